@@ -1,0 +1,3 @@
+namespace VexaWORKS;
+
+internal static class SdkAssembly { }

@@ -1,0 +1,7 @@
+namespace Game.Tests;
+
+public class AssemblyLoads
+{
+    [Fact]
+    public void Builds() => Assert.True(true);
+}

@@ -1,0 +1,7 @@
+namespace Platform.Tests;
+
+public class AssemblyLoads
+{
+    [Fact]
+    public void Builds() => Assert.True(true);
+}
