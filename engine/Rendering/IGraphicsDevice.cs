@@ -7,5 +7,5 @@ public interface IGraphicsDevice
     Color32[] ReadPixels(RenderTexture? source, int x, int y, int width, int height);
 
     /// <summary>Draws one camera now into its target (or the window).</summary>
-    // RENDERCAMERA
+    void RenderCamera(Camera camera);
 }
