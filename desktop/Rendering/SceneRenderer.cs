@@ -32,6 +32,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     Matrix4x4 _lightVP = Matrix4x4.Identity;
     bool _shadowsThisFrame;
     readonly List<Item> _opaque = [], _alpha = [];
+    readonly List<Renderer> _frame = [];
     int _windowW, _windowH;
 
     /// <summary>Draw calls issued in the last frame (tests and benchmarks).</summary>
@@ -92,7 +93,10 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         drawCalls = 0;
         meshes.Collect();
         textures.Collect();
-        var renderers = RenderRegistry.renderers.ToArray();
+        // A copy, so scene code run from a renderer hook cannot change the list under the loop; reused to spare garbage.
+        _frame.Clear();
+        _frame.AddRange(RenderRegistry.renderers);
+        var renderers = _frame;
         foreach (var r in renderers) if (r.isVisible) r.PrepareFrame();
         var cams = RenderRegistry.cameras.Where(c => c.isActiveAndEnabled).ToList();
         // Stable by depth: equal depths keep the order the cameras were enabled in.
@@ -106,11 +110,10 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     public void RenderCamera(ECamera camera)
     {
         if (camera.targetTexture == null) return; // the window is drawn with the frame
-        var renderers = RenderRegistry.renderers.ToArray();
-        DrawCamera(camera, renderers);
+        DrawCamera(camera, [.. RenderRegistry.renderers]);
     }
 
-    void RenderShadows(Renderer[] renderers, List<ECamera> cams)
+    void RenderShadows(List<Renderer> renderers, List<ECamera> cams)
     {
         _shadowsThisFrame = false;
         var light = Light.main;
@@ -184,7 +187,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         0, 0, 2f / (f - n), 0,
         0, 0, -(f + n) / (f - n), 1);
 
-    void DrawCamera(ECamera cam, Renderer[] renderers)
+    void DrawCamera(ECamera cam, List<Renderer> renderers)
     {
         var rt = cam.targetTexture;
         int tw, th;
@@ -276,7 +279,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
-    void Collect(ECamera cam, Renderer[] renderers, Matrix4x4 view)
+    void Collect(ECamera cam, List<Renderer> renderers, Matrix4x4 view)
     {
         _opaque.Clear(); _alpha.Clear();
         int order = 0;
