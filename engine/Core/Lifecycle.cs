@@ -62,7 +62,11 @@ internal static class Lifecycle
     /// <summary>Adds a behaviour to the phase lists its type overrides (append keeps creation order).</summary>
     internal static void Register(Behaviour b)
     {
-        var flags = OverrideCache.Get(b.GetType());
+        var info = OverrideCache.Get(b.GetType());
+        var flags = info.flags;
+        if (info.hiddenFixedUpdate is not null) b.fixedUpdateHook = (Action)Delegate.CreateDelegate(typeof(Action), b, info.hiddenFixedUpdate);
+        if (info.hiddenUpdate is not null) b.updateHook = (Action)Delegate.CreateDelegate(typeof(Action), b, info.hiddenUpdate);
+        if (info.hiddenLateUpdate is not null) b.lateUpdateHook = (Action)Delegate.CreateDelegate(typeof(Action), b, info.hiddenLateUpdate);
         if ((flags & OverrideFlags.FixedUpdate) != 0) fixedUpdates.Add(b);
         if ((flags & OverrideFlags.Update) != 0) updates.Add(b);
         if ((flags & OverrideFlags.LateUpdate) != 0) lateUpdates.Add(b);
