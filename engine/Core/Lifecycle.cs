@@ -101,15 +101,16 @@ internal static class Lifecycle
         startQueue.Add(b);
     }
 
-    internal static void OnEnabledChanged(Behaviour b)
+    /// <summary>A component's own enabled flag changed (behaviours; engine components with an enabled flag call it too).</summary>
+    internal static void OnEnabledChanged(Component b)
     {
         if (b.isDestroyed || !b.awoken || !b.owner.activeInHierarchyFlag) return;
-        if (b.enabledFlag && !b.live && !b.destroyPending)
+        if (b.wantsEnable && !b.live && !b.destroyPending)
         {
             b.live = true;
             Safe.Enable(b);
         }
-        else if (!b.enabledFlag && b.live)
+        else if (!b.wantsEnable && b.live)
         {
             b.live = false;
             Safe.Disable(b);
