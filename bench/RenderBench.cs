@@ -35,6 +35,7 @@ public unsafe class RenderBench
     public void SetupEngine()
     {
         Start();
+        Console.WriteLine("// engine draw calls per frame (shadow + colour passes): " + _backend.renderer.drawCalls);
     }
 
     [GlobalSetup(Target = nameof(BareRaylibFrame))]
@@ -85,6 +86,7 @@ public unsafe class RenderBench
         Rlgl.EnableFramebuffer(_fbo);
         Rlgl.FramebufferAttach(_fbo, _shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.DisableFramebuffer();
+        Console.WriteLine("// bare draw calls per frame (shadow + colour passes): " + 2 * _bare.Length);
     }
 
     void Start()
