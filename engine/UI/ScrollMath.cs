@@ -29,15 +29,23 @@ public static class ScrollMath
     }
 
     /// <summary>
-    /// How far the content lies past the allowed range (negative or positive), 0 inside it.
-    /// Small content rests with its high edge at the view's high edge.
+    /// Content smaller than the view counts as filling it, placed by its pivot (0 = low end):
+    /// a list hanging from the top (pivot 1) rests against the view's top.
     /// </summary>
-    public static float Overshoot(float viewMin, float viewSize, float contentMin, float contentSize)
+    public static (float min, float size) PadToView(float contentMin, float contentSize, float viewSize, float pivot)
     {
-        float viewMax = viewMin + viewSize, contentMax = contentMin + contentSize;
-        if (contentSize <= viewSize) return contentMax - viewMax;
-        if (contentMin > viewMin) return contentMin - viewMin;
-        if (contentMax < viewMax) return contentMax - viewMax;
+        float excess = viewSize - contentSize;
+        if (excess <= 0) return (contentMin, contentSize);
+        return (contentMin - excess * pivot, viewSize);
+    }
+
+    /// <summary>The move that brings (padded) content back inside the view's range; 0 when it is inside.</summary>
+    public static float Offset(float viewMin, float viewSize, float contentMin, float contentSize)
+    {
+        float minOffset = viewMin - contentMin;
+        float maxOffset = viewMin + viewSize - (contentMin + contentSize);
+        if (minOffset < -0.001f) return minOffset;
+        if (maxOffset > 0.001f) return maxOffset;
         return 0f;
     }
 
