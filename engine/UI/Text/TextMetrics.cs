@@ -1,15 +1,15 @@
 namespace Engine.UI;
 
-/// <summary>The text measure in use; the desktop backend replaces it with the bundled font's metrics.</summary>
+/// <summary>The text measure in use: the bundled font's metrics unless a test sets another.</summary>
 public static class TextMetrics
 {
-    private static ITextMeasure s_current = FixedTextMeasure.Instance;
+    private static ITextMeasure s_current = FontTextMeasure.Instance;
 
     public static ITextMeasure current
     {
         get => s_current;
-        set => s_current = value ?? FixedTextMeasure.Instance;
+        set => s_current = value ?? FontTextMeasure.Instance;
     }
 
-    internal static void Reset() => s_current = FixedTextMeasure.Instance;
+    internal static void Reset() => s_current = FontTextMeasure.Instance;
 }
