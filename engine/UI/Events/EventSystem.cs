@@ -153,9 +153,9 @@ public sealed class EventSystem : Behaviour
         p.pointerCurrentRaycast = hits.Count > 0 ? hits[0] : default;
         var target = hits.Count > 0 ? hits[0].sceneObject : null;
 
-        if (pressed) Press(p, target);
-        // A finger hovers only while it is down; the mouse always hovers.
+        // A finger hovers only while it is down; the mouse always hovers. Enter comes before down.
         if (hovers || held || pressed) UpdateHover(p, target);
+        if (pressed) Press(p, target);
         if (held && !pressed) Drag(p);
         if (released) { Release(p, cancelled: false); if (!hovers) UpdateHover(p, null); }
 
