@@ -60,7 +60,7 @@ public static class Sdf
         q.X = Math.Abs(q.X);
         // two lobes and a point below
         float lobe = Vector2.Distance(q, new Vector2(0.45f, 0.3f)) - 0.5f;
-        var tri = new[] { new Vector2(0, -0.95f), new Vector2(0.92f, 0.12f), new Vector2(0, 0.45f) };
+        var tri = new[] { new Vector2(0, -0.95f), new Vector2(0.92f, 0.12f), new Vector2(0, 0.45f), new Vector2(-0.92f, 0.12f) };
         float point = Polygon(new Vector2(q.X, q.Y), tri);
         return Math.Min(lobe, point) * s;
     }
