@@ -78,8 +78,9 @@ public static class UIFactory
         var rt = CreateRect(name, parent, size ?? new Vector2(96, 96));
         var img = rt.sceneObject.AddComponent<Image>()!;
         img.sprite = UISprites.Get(icon);
-        img.type = icon is UIIcon.RoundedRect or UIIcon.RoundedPanel ? Image.Type.Sliced : Image.Type.Simple;
-        img.preserveAspect = true;
+        bool sliced = icon is UIIcon.RoundedRect or UIIcon.RoundedPanel;
+        img.type = sliced ? Image.Type.Sliced : Image.Type.Simple;
+        img.preserveAspect = !sliced;
         img.color = color ?? Color.white;
         return img;
     }
@@ -116,8 +117,13 @@ public static class UIFactory
         img.sprite = UISprites.panel; img.type = Image.Type.Sliced;
         img.color = color ?? buttonColor;
 
+        // The whole rectangle takes the press; the face shrinks a little while pressed.
+        var hit = rt.sceneObject.AddComponent<Image>()!;
+        hit.color = Color.clear;
+        img.raycastTarget = false;
         var button = rt.sceneObject.AddComponent<Button>()!;
         button.targetGraphic = img;
+        button.pressedScale = 0.94f;
         float left = 16;
         if (icon is UIIcon i)
         {
@@ -151,8 +157,13 @@ public static class UIFactory
         var face = CreateImage("Face", rt, UIIcon.Circle, new Vector2(size, size), color ?? buttonColor);
         var glyph = CreateImage("Icon", face.rectTransform!, icon, new Vector2(size * 0.55f, size * 0.55f));
         glyph.raycastTarget = false;
+        var hit = rt.sceneObject.AddComponent<Image>()!;
+        hit.sprite = UISprites.circle;
+        hit.color = Color.clear;
+        face.raycastTarget = false;
         var button = rt.sceneObject.AddComponent<Button>()!;
         button.targetGraphic = face;
+        button.pressedScale = 0.94f;
         return button;
     }
 

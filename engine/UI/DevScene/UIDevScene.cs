@@ -23,6 +23,8 @@ public static class UIDevScene
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = Palette.sky;
         camObj.transform.position = new Vector3(0, 0, -10);
+        var sun = new SceneObject("Sun").AddComponent<Light>()!;
+        sun.transform.rotation = Mathx.Euler(50, -30, 0);
 
         UIFactory.CreateEventSystem();
         var canvas = UIFactory.CreateCanvas("Widgets Canvas");
@@ -50,7 +52,7 @@ public static class UIDevScene
         UIFactory.Place(rt, new Vector2(0.5f, 0.5f), new Vector2(x, -10), new Vector2(580, 880));
         var group = rt.sceneObject.AddComponent<VerticalLayoutGroup>()!;
         group.padding = new RectOffset(24, 24, 24, 24);
-        group.spacing = 18;
+        group.spacing = 12;
         group.childAlignment = TextAnchor.UpperCenter;
         group.childControlWidth = false;
         group.childControlHeight = false;
@@ -79,7 +81,9 @@ public static class UIDevScene
             b.onClick.AddListener(() => say(name + " pressed"));
         }
 
-        var group = UIFactory.CreateRect("Toggle Group", col, new Vector2(10, 1)).sceneObject.AddComponent<ToggleGroup>()!;
+        var groupRt = UIFactory.CreateRect("Toggle Group", col, new Vector2(10, 1));
+        groupRt.sceneObject.AddComponent<LayoutElement>()!.ignoreLayout = true;
+        var group = groupRt.sceneObject.AddComponent<ToggleGroup>()!;
         var music = UIFactory.CreateToggle("Music Toggle", col, "Music", true);
         music.onValueChanged.AddListener(v => say("Music " + (v ? "on" : "off")));
         foreach (var (n, on) in new[] { ("Small", true), ("Big", false) })
@@ -120,7 +124,8 @@ public static class UIDevScene
                 "<color=#" + colours[i % colours.Length] + ">[" + (i + 1).ToString(CultureInfo.InvariantCulture) + "]</color> log line with <b>bold</b> and <size=20>small</size> text",
                 24, TextAnchor.UpperLeft);
         }
-        log.verticalNormalizedPosition = 0;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(log.content);
+        log.verticalNormalizedPosition = 0; // a log view starts at its newest line
     }
 
     private static void BuildRightColumn(RectTransform root, Action<string> say, Camera worldCamera)
@@ -152,6 +157,7 @@ public static class UIDevScene
         hl.spacing = 20; hl.childAlignment = TextAnchor.MiddleCenter;
         hl.childControlWidth = hl.childControlHeight = false; hl.childForceExpandWidth = hl.childForceExpandHeight = false;
         var ring = UIFactory.CreateImage("Radial Timer", fills, UIIcon.Ring, new Vector2(130, 130), Palette.roofOrange);
+        ring.preserveAspect = false;
         ring.type = Image.Type.Filled; ring.fillMethod = Image.FillMethod.Radial360; ring.fillAmount = 0.7f;
         var barBack = UIFactory.CreateImage("Bar", fills, UIIcon.RoundedRect, new Vector2(300, 48), Palette.Darker(Palette.wallWarm, 0.1f));
         var bar = UIFactory.CreateImage("Bar Fill", barBack.rectTransform!, UIIcon.RoundedRect, new Vector2(300, 48), Palette.coin);
