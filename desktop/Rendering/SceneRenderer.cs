@@ -32,6 +32,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     Matrix4x4 _lightVP = Matrix4x4.Identity;
     bool _shadowsThisFrame;
     readonly List<Item> _opaque = [], _alpha = [];
+    readonly List<Renderer> _frame = [];
     int _windowW, _windowH;
 
     /// <summary>Draw calls issued in the last frame (tests and benchmarks).</summary>
@@ -92,7 +93,10 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         drawCalls = 0;
         meshes.Collect();
         textures.Collect();
-        var renderers = RenderRegistry.renderers.ToArray();
+        // A copy, so scene code run from a renderer hook cannot change the list under the loop; reused to spare garbage.
+        _frame.Clear();
+        _frame.AddRange(RenderRegistry.renderers);
+        var renderers = _frame;
         foreach (var r in renderers) if (r.isVisible) r.PrepareFrame();
         var cams = RenderRegistry.cameras.Where(c => c.isActiveAndEnabled).ToList();
         // Stable by depth: equal depths keep the order the cameras were enabled in.
@@ -106,11 +110,10 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     public void RenderCamera(ECamera camera)
     {
         if (camera.targetTexture == null) return; // the window is drawn with the frame
-        var renderers = RenderRegistry.renderers.ToArray();
-        DrawCamera(camera, renderers);
+        DrawCamera(camera, [.. RenderRegistry.renderers]);
     }
 
-    void RenderShadows(Renderer[] renderers, List<ECamera> cams)
+    void RenderShadows(List<Renderer> renderers, List<ECamera> cams)
     {
         _shadowsThisFrame = false;
         var light = Light.main;
@@ -147,6 +150,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.SetShaderValueMatrix(_depth, _dLightVP, Matrix4x4.Transpose(_lightVP));
+        FrustumPlanes(_lightVP, _planes);
         foreach (var r in renderers)
         {
             if (!r.isVisible || r.shadowCastingMode == ShadowCastingMode.Off) continue;
@@ -155,7 +159,9 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
             if (mesh == null) continue;
             var gpu = meshes.Get(mesh);
             if (gpu == null) continue;
-            var model = Matrix4x4.Transpose(r.GetMatrix(view));
+            var world = r.GetMatrix(view);
+            if (!Inside(Renderer.TransformBounds(mesh.bounds, world), _planes)) continue;
+            var model = Matrix4x4.Transpose(world);
             for (int s = 0; s < gpu.subMeshes.Count; s++)
             {
                 var mat = r.GetDrawMaterial(s);
@@ -184,7 +190,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         0, 0, 2f / (f - n), 0,
         0, 0, -(f + n) / (f - n), 1);
 
-    void DrawCamera(ECamera cam, Renderer[] renderers)
+    void DrawCamera(ECamera cam, List<Renderer> renderers)
     {
         var rt = cam.targetTexture;
         int tw, th;
@@ -276,9 +282,33 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
-    void Collect(ECamera cam, Renderer[] renderers, Matrix4x4 view)
+    readonly Vector4[] _planes = new Vector4[6];
+
+    /// <summary>The six planes (xyz normal pointing inside, w offset) of a row-vector view-projection matrix.</summary>
+    static void FrustumPlanes(Matrix4x4 m, Vector4[] into)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        into[0] = c4 + c1; into[1] = c4 - c1; into[2] = c4 + c2; into[3] = c4 - c2; into[4] = c4 + c3; into[5] = c4 - c3;
+    }
+
+    static bool Inside(Bounds b, Vector4[] planes)
+    {
+        var c = b.center; var e = b.extents;
+        foreach (var p in planes)
+        {
+            float r = e.X * MathF.Abs(p.X) + e.Y * MathF.Abs(p.Y) + e.Z * MathF.Abs(p.Z);
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W + r < 0) return false;
+        }
+        return true;
+    }
+
+    void Collect(ECamera cam, List<Renderer> renderers, Matrix4x4 view)
     {
         _opaque.Clear(); _alpha.Clear();
+        FrustumPlanes(view * cam.projectionMatrix, _planes);
         int order = 0;
         foreach (var r in renderers)
         {
@@ -289,7 +319,9 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
             var gpu = meshes.Get(mesh);
             if (gpu == null) continue;
             var model = r.GetMatrix(cam);
-            float dist = Vector3.Transform(Vector3.Transform(mesh.bounds.center, model), view).Z;
+            var world = Renderer.TransformBounds(mesh.bounds, model);
+            if (!Inside(world, _planes)) continue;
+            float dist = Vector3.Transform(world.center, view).Z;
             for (int s = 0; s < gpu.subMeshes.Count; s++)
             {
                 var mat = r.GetDrawMaterial(s);
