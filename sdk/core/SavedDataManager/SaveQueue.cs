@@ -41,7 +41,7 @@ internal sealed class SaveQueue
         }
     }
 
-    bool IsRetired
+    public bool IsRetired
     {
         get { lock (tasks) return retired; }
     }
