@@ -1,0 +1,132 @@
+using Engine;
+using Platform.AdQuality;
+using Sdk.Tests.SavedData;
+using VexaWORKS;
+
+namespace Sdk.Tests.Config;
+
+/// <summary>
+/// One run of the SDK's configuration services over a temporary data folder, with clean statics,
+/// a recorded metrics listener and a captured log. Frames are driven with scripted frame times.
+/// </summary>
+public sealed class ConfigRun : IDisposable
+{
+    public readonly SavedDataRun saved;
+    public readonly MetricsRecorder metrics = new();
+    readonly List<string> log = new();
+    public readonly int mainThread = Environment.CurrentManagedThreadId;
+
+    public ConfigRun()
+    {
+        saved = new SavedDataRun("-config");
+        ResetServices();
+        Log.messageReceived += OnLog;
+    }
+
+    public string Folder => saved.Folder;
+    public string CacheJson => Path.Combine(Folder, AppConfig.CONFIG_FILE_NAME_JSON);
+    public string CacheXml => Path.Combine(Folder, AppConfig.CONFIG_FILE_NAME_XML);
+
+    public string[] LogLines
+    {
+        get { lock (log) return log.ToArray(); }
+    }
+
+    void OnLog(string message, string stack, LogType type)
+    {
+        lock (log) log.Add(message);
+    }
+
+    public void ResetServices()
+    {
+        MainThread.Pump();
+        AppConfig.Reset();
+        ABTesting.Reset();
+        PrivacySettings.Reset();
+        SoomlaWrapper.Reset();
+        IronSourceAdQuality.Reset();
+        AdServices.state = AdServices.STATE_DISABLED;
+        VexaMetricsListener.SetListener(metrics);
+        Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Application.bundleIdentifier = "com.vexaworks.vexatown";
+        Application.systemLanguage = SystemLanguage.English;
+    }
+
+    /// <summary>The SDK's start-up for these services: saved data, the bootstrap's hook, the configuration, A/B.</summary>
+    public void Start()
+    {
+        saved.Init();
+        SoomlaWrapper.Init();
+        AppConfig.Init();
+        ABTesting.Init();
+    }
+
+    /// <summary>One frame: posted work runs, then the configuration's per-frame step.</summary>
+    public void Frame(double dt = 1.0 / 60)
+    {
+        MainThread.Pump();
+        AppConfig.Tick(dt);
+    }
+
+    public void Frames(int count, double dt = 1.0 / 60)
+    {
+        for (int i = 0; i < count; i++) Frame(dt);
+    }
+
+    /// <summary>Frames until the condition holds; a download in flight is waited for before each frame.</summary>
+    public void RunUntil(Func<bool> condition, int maxFrames = 600, double dt = 1.0 / 60, bool waitForDownloads = true)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            if (waitForDownloads) WaitForDownload();
+            Frame(dt);
+        }
+        Assert.True(condition(), "condition not reached in " + maxFrames + " frames");
+    }
+
+    public static void WaitForDownload()
+    {
+        var loader = AppConfig.config_loader;
+        if (loader != null && !loader.isDone)
+            Assert.True(loader.completion.Wait(TimeSpan.FromSeconds(20)), "download did not end");
+    }
+
+    /// <summary>Pumps the main thread until the file tasks' results have all been delivered.</summary>
+    public static void FlushFiles()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        MainThread.Pump();
+        while (FrameRoutines.Count > 0)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "file tasks did not finish");
+            Thread.Yield();
+            MainThread.Pump();
+        }
+    }
+
+    public void Offline() => Application.internetReachability = NetworkReachability.NotReachable;
+
+    public void Dispose()
+    {
+        Log.messageReceived -= OnLog;
+        AppConfig.config_loader?.Abort();
+        ResetServices();
+        VexaMetricsListener.SetListener(null);
+        saved.Dispose();
+    }
+}
+
+public sealed class MetricsRecorder : IVexaMetricsBaseListener
+{
+    public readonly List<(string source, int loadTime)> configLoaded = new();
+
+    public void TrackConfigLoaded(string source, int loadTime) => configLoaded.Add((source, loadTime));
+}
+
+/// <summary>A random source that always draws the same share and the same index.</summary>
+public sealed class FixedRandom(double share, int index = 0) : Random
+{
+    public override double NextDouble() => share;
+    public override int Next(int maxValue) => Math.Min(index, maxValue - 1);
+}
