@@ -46,10 +46,14 @@ public sealed class ConfigRun : IDisposable
         SoomlaWrapper.Reset();
         IronSourceAdQuality.Reset();
         AdServices.state = AdServices.STATE_DISABLED;
+        metrics.configLoaded.Clear();
         VexaMetricsListener.SetListener(metrics);
         Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         Application.bundleIdentifier = "com.vexaworks.vexatown";
         Application.systemLanguage = SystemLanguage.English;
+        // Closed ports unless a test points the hosts at its dev server.
+        Settings.Set(AppConfig.SETTING_CONFIG_URL_1, "http://127.0.0.1:9/config1/");
+        Settings.Set(AppConfig.SETTING_CONFIG_URL_2, "http://127.0.0.1:9/config2/");
     }
 
     /// <summary>The SDK's start-up for these services: saved data, the bootstrap's hook, the configuration, A/B.</summary>
@@ -85,6 +89,9 @@ public sealed class ConfigRun : IDisposable
         Assert.True(condition(), "condition not reached in " + maxFrames + " frames");
     }
 
+    /// <summary>Waits, on the test's main thread, for work that another thread finishes.</summary>
+    public static void Await(Task task) => Assert.True(task.Wait(TimeSpan.FromSeconds(20)), "background work did not end");
+
     public static void WaitForDownload()
     {
         var loader = AppConfig.config_loader;
@@ -103,6 +110,21 @@ public sealed class ConfigRun : IDisposable
             Thread.Yield();
             MainThread.Pump();
         }
+    }
+
+    /// <summary>A small valid document; <paramref name="settings"/> is the inside of its settings object.</summary>
+    public static string Document(string settings = "\"ads_enabled\":true", string country = "US", string productionAppId = "1591") =>
+        "{\"info\":{\"bundle_id\":\"com.vexaworks.vexatown\",\"production_app_id\":\"" + productionAppId + "\",\"country\":\"" + country
+        + "\"},\"ads\":[],\"settings\":{" + settings + "},\"ad_networks\":[]}";
+
+    /// <summary>Starts offline over a cached document and runs until it has been applied.</summary>
+    public void StartFromCache(string document)
+    {
+        File.WriteAllText(CacheJson, document);
+        Offline();
+        Start();
+        RunUntil(() => metrics.configLoaded.Count > 0, 10);
+        Assert.Equal("cached", metrics.configLoaded[0].source);
     }
 
     public void Offline() => Application.internetReachability = NetworkReachability.NotReachable;
