@@ -342,18 +342,8 @@ public static class AppConfig
 
     static bool TryApplyPacked()
     {
-        string? text = LoadPackedText(CONFIG_FILE_NAME_ANDROID);
+        string? text = Resources.LoadText(CONFIG_FILE_NAME_ANDROID);
         return text != null && InitData(text) == ApplyResult.Applied;
-    }
-
-    // TODO(core): Resources.LoadText once the engine's resources land.
-    internal static string packed_root = Path.Combine(AppContext.BaseDirectory, "assets");
-
-    static string? LoadPackedText(string name)
-    {
-        string path = Path.Combine(packed_root, name);
-        try { return File.Exists(path) ? File.ReadAllText(path) : null; }
-        catch (IOException) { return null; }
     }
 
     static void WriteConfigToFile(string text)

@@ -16,9 +16,12 @@ public sealed class ConfigRun : IDisposable
     readonly List<string> log = new();
     public readonly int mainThread = Environment.CurrentManagedThreadId;
 
+    public EngineHost host { get; private set; }
+
     public ConfigRun()
     {
         saved = new SavedDataRun("-config");
+        host = new EngineHost(new EngineHostOptions { DataPath = saved.Folder });
         ResetServices();
         Log.messageReceived += OnLog;
     }
@@ -65,20 +68,20 @@ public sealed class ConfigRun : IDisposable
         ABTesting.Init();
     }
 
-    /// <summary>One frame: posted work runs, then the configuration's per-frame step.</summary>
-    public void Frame(double dt = 1.0 / 60)
+    /// <summary>One engine frame of scripted time (posted work runs in it), then the configuration's per-frame step.</summary>
+    public void Frame(float dt = 1f / 60)
     {
-        MainThread.Pump();
-        AppConfig.Tick(dt);
+        host.Step(1, dt);
+        AppConfig.Update();
     }
 
-    public void Frames(int count, double dt = 1.0 / 60)
+    public void Frames(int count, float dt = 1f / 60)
     {
         for (int i = 0; i < count; i++) Frame(dt);
     }
 
     /// <summary>Frames until the condition holds; a download in flight is waited for before each frame.</summary>
-    public void RunUntil(Func<bool> condition, int maxFrames = 600, double dt = 1.0 / 60, bool waitForDownloads = true)
+    public void RunUntil(Func<bool> condition, int maxFrames = 600, float dt = 1f / 60, bool waitForDownloads = true)
     {
         for (int i = 0; i < maxFrames; i++)
         {
@@ -135,6 +138,7 @@ public sealed class ConfigRun : IDisposable
         AppConfig.config_loader?.Abort();
         ResetServices();
         VexaMetricsListener.SetListener(null);
+        host.Dispose();
         saved.Dispose();
     }
 }
