@@ -1,4 +1,5 @@
 using Engine;
+using Microsoft.Extensions.Time.Testing;
 using Platform.AdQuality;
 using Sdk.Tests.SavedData;
 using VexaWORKS;
@@ -15,6 +16,8 @@ public sealed class ConfigRun : IDisposable
     public readonly MetricsRecorder metrics = new();
     readonly List<string> log = new();
     public readonly int mainThread = Environment.CurrentManagedThreadId;
+    /// <summary>The clock of the ad-quality fall-back and of the plugin stand-in's answer: it moves only when a test says.</summary>
+    public readonly FakeTimeProvider clock = new();
 
     public EngineHost host { get; private set; }
 
@@ -48,6 +51,8 @@ public sealed class ConfigRun : IDisposable
         PrivacySettings.Reset();
         SoomlaWrapper.Reset();
         IronSourceAdQuality.Reset();
+        SoomlaWrapper.time = clock;
+        IronSourceAdQuality.time = clock;
         AdServices.state = AdServices.STATE_DISABLED;
         metrics.configLoaded.Clear();
         VexaMetricsListener.SetListener(metrics);
@@ -146,8 +151,14 @@ public sealed class ConfigRun : IDisposable
 public sealed class MetricsRecorder : IVexaMetricsBaseListener
 {
     public readonly List<(string source, int loadTime)> configLoaded = new();
+    /// <summary>Engine real time at each report.</summary>
+    public readonly List<float> reportedAt = new();
 
-    public void TrackConfigLoaded(string source, int loadTime) => configLoaded.Add((source, loadTime));
+    public void TrackConfigLoaded(string source, int loadTime)
+    {
+        configLoaded.Add((source, loadTime));
+        reportedAt.Add(Time.realtimeSinceStartup);
+    }
 }
 
 /// <summary>A random source that always draws the same share and the same index.</summary>

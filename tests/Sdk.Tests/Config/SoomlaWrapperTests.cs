@@ -9,14 +9,9 @@ namespace Sdk.Tests.Config;
 public class SoomlaWrapperTests : IDisposable
 {
     readonly ConfigRun run = new();
-    readonly FakeTimeProvider clock = new();
     readonly List<(int state, int thread)> changes = new();
 
-    public SoomlaWrapperTests()
-    {
-        SoomlaWrapper.time = clock;
-        IronSourceAdQuality.time = clock;
-    }
+    FakeTimeProvider clock => run.clock;
 
     public void Dispose() => run.Dispose();
 
@@ -120,7 +115,6 @@ public class SoomlaWrapperTests : IDisposable
 
         run.saved.Restart();
         run.ResetServices();
-        SoomlaWrapper.time = clock;
         IronSourceAdQuality.response = AdQualityResponse.Silent;
         run.StartFromCache(WithKey());
 
