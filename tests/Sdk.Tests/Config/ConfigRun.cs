@@ -19,12 +19,11 @@ public sealed class ConfigRun : IDisposable
     /// <summary>The clock of the ad-quality fall-back and of the plugin stand-in's answer: it moves only when a test says.</summary>
     public readonly FakeTimeProvider clock = new();
 
-    public EngineHost host { get; private set; }
+    EngineHost host => saved.Host;
 
     public ConfigRun()
     {
         saved = new SavedDataRun("-config");
-        host = new EngineHost(new EngineHostOptions { DataPath = saved.Folder });
         ResetServices();
         Log.messageReceived += OnLog;
     }
@@ -107,17 +106,22 @@ public sealed class ConfigRun : IDisposable
             Assert.True(loader.completion.Wait(TimeSpan.FromSeconds(20)), "download did not end");
     }
 
-    /// <summary>Pumps the main thread until the file tasks' results have all been delivered.</summary>
-    public static void FlushFiles()
+    /// <summary>Frames until the condition holds, for work that other threads finish (file writes).</summary>
+    public void WaitUntil(Func<bool> condition)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        MainThread.Pump();
-        while (FrameRoutines.Count > 0)
+        while (!condition())
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "file tasks did not finish");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "condition not reached");
             Thread.Yield();
-            MainThread.Pump();
+            Frame();
         }
+    }
+
+    public static string? ReadIfPresent(string path)
+    {
+        try { return File.Exists(path) ? File.ReadAllText(path) : null; }
+        catch (IOException) { return null; }
     }
 
     /// <summary>A small valid document; <paramref name="settings"/> is the inside of its settings object.</summary>
@@ -143,7 +147,6 @@ public sealed class ConfigRun : IDisposable
         AppConfig.config_loader?.Abort();
         ResetServices();
         VexaMetricsListener.SetListener(null);
-        host.Dispose();
         saved.Dispose();
     }
 }

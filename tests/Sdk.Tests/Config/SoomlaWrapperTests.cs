@@ -101,6 +101,7 @@ public class SoomlaWrapperTests : IDisposable
 
         ConfigRun.Await(IronSourceAdQuality.last_response);
         Assert.Equal(AppConfig.STATE_LOADED, AppConfig.state);
+        run.Frame(); // lines logged on other threads reach listeners at the pump
         Assert.Contains("Ad Quality Sdk Init Failed: NO_NETWORK_CONNECTION, error: stand-in failure", run.LogLines);
     }
 
