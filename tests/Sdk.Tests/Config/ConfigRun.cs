@@ -99,6 +99,17 @@ public sealed class ConfigRun : IDisposable
     /// <summary>Waits, on the test's main thread, for work that another thread finishes.</summary>
     public static void Await(Task task) => Assert.True(task.Wait(TimeSpan.FromSeconds(20)), "background work did not end");
 
+    /// <summary>Runs asynchronous work on the thread pool and blocks for it, so that none of its
+    /// continuations wait for the main thread's next frame.</summary>
+    public static T Sync<T>(Func<Task<T>> work)
+    {
+        var task = Task.Run(work);
+        Await(task);
+        return task.Result;
+    }
+
+    public static void Sync(Func<Task> work) => Await(Task.Run(work));
+
     public static void WaitForDownload()
     {
         var loader = AppConfig.config_loader;
