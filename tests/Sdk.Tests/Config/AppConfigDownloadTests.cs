@@ -107,6 +107,21 @@ public class AppConfigDownloadTests : IDisposable
     }
 
     [Fact]
+    public void A_request_past_its_http_time_out_ends_as_a_failure_of_that_host()
+    {
+        server.SetConfigDocument(DocumentName, ConfigRun.Document(country: "FR"));
+        server.SetConfigFault(1, ConfigFault.Slow);
+        AppConfig.http_timeout = TimeSpan.FromMilliseconds(100);
+        run.Start();
+        AppConfig.http_timeout = TimeSpan.FromSeconds(30);
+
+        run.RunUntil(() => run.metrics.configLoaded.Count > 0);
+
+        Assert.Equal(AppConfig.config_urls[1], run.metrics.configLoaded[0].source);
+        Assert.True(run.metrics.configLoaded[0].loadTime < 1000, "gave up by the request's own time-out, not by frame time");
+    }
+
+    [Fact]
     public void Requests_carry_the_language_and_the_production_app_id()
     {
         server.SetConfigDocument(DocumentName, ConfigRun.Document());
