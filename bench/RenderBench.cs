@@ -61,9 +61,7 @@ public unsafe class RenderBench
         _view = cam.worldToCameraMatrix;
         _vp = _view * cam.projectionMatrix;
         var sun = Light.main!;
-        var rot = sun.transform.rotation;
-        var eye = -sun.transform.forward * 80f;
-        _lightVP = Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot)) * SceneRenderer.Ortho(40, 40, 0, 160);
+        _lightVP = _backend.renderer.lightViewProjection; // the same shadow box the engine fitted
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "lit"), 1, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "shadowsOn"), 1, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "receiveShadows"), 1, ShaderUniformDataType.Int);

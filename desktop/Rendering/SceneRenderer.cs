@@ -35,6 +35,9 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     readonly List<Renderer> _frame = [];
     int _windowW, _windowH;
 
+    /// <summary>The light's view-projection of the last shadow pass (benchmarks compare against it).</summary>
+    internal Matrix4x4 lightViewProjection => _lightVP;
+
     /// <summary>Draw calls issued in the last frame (tests and benchmarks).</summary>
     public int drawCalls { get; private set; }
 
@@ -253,6 +256,8 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
 
     void SetFrameUniforms(ECamera cam, Matrix4x4 view, Matrix4x4 vp, Vector3 eye)
     {
+        _uMode = _uLit = _uReceive = -1;
+        _uST = new Vector4(float.NaN);
         Raylib.SetShaderValueMatrix(_lit, _l.matVP, Matrix4x4.Transpose(vp));
         Raylib.SetShaderValueMatrix(_lit, _l.matView, Matrix4x4.Transpose(view));
         Raylib.SetShaderValueMatrix(_lit, _l.lightVP, Matrix4x4.Transpose(_lightVP));
@@ -342,7 +347,8 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
             : a.order != b.order ? a.order.CompareTo(b.order) : b.distance.CompareTo(a.distance));
     }
 
-    EMaterial? _lastMat;
+    int _uMode = -1, _uLit = -1, _uReceive = -1;
+    Vector4 _uST = new(float.NaN);
 
     void Draw(in Item it)
     {
@@ -352,10 +358,11 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         int lit = name is EShader.Unlit or EShader.Sprite or EShader.SeeThroughMask ? 0 : 1;
         int receive = it.receiveShadows ? 1 : 0;
         var st = m.TryGetVector("_MainTex_ST", out var v) ? v : new Vector4(1, 1, 0, 0);
-        Raylib.SetShaderValue(_lit, _l.vertexMode, mode, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, _l.lit, lit, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, _l.receive, receive, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, _l.uvST, st, ShaderUniformDataType.Vec4);
+        // Uniforms keep their values between draws: only changes go to the GPU.
+        if (mode != _uMode) { _uMode = mode; Raylib.SetShaderValue(_lit, _l.vertexMode, mode, ShaderUniformDataType.Int); }
+        if (lit != _uLit) { _uLit = lit; Raylib.SetShaderValue(_lit, _l.lit, lit, ShaderUniformDataType.Int); }
+        if (receive != _uReceive) { _uReceive = receive; Raylib.SetShaderValue(_lit, _l.receive, receive, ShaderUniformDataType.Int); }
+        if (st != _uST) { _uST = st; Raylib.SetShaderValue(_lit, _l.uvST, st, ShaderUniformDataType.Vec4); }
         if (mode == 1)
         {
             Raylib.SetShaderValue(_lit, _l.curvature, m.GetFloat("_Curvature"), ShaderUniformDataType.Float);
@@ -366,7 +373,6 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
             Raylib.SetShaderValue(_lit, _l.wingSpeed, m.GetFloat("_WingSpeed"), ShaderUniformDataType.Float);
             Raylib.SetShaderValue(_lit, _l.amplitude, m.GetFloat("_Amplitude"), ShaderUniformDataType.Float);
         }
-        _lastMat = m;
         var c = m.color;
         if (name == EShader.SeeThroughMask && m.TryGetFloat("_Alpha", out var a)) c = c.WithAlpha(c.a * a);
         _litMat.Maps[0].Texture = textures.Get(m.mainTexture);
