@@ -45,6 +45,8 @@ internal sealed class RaylibBackend : IEngineBackend, IDisposable
         _fonts = new FontSet(assetsRoot);
         _painter = new UiPainter(_renderer.textures, _fonts);
         Graphics.device = _renderer;
+        Clipboard.read = () => Raylib.GetClipboardText_() ?? "";
+        Clipboard.write = t => Raylib.SetClipboardText(t);
         _audio = new AudioOutput(audio);
         UpdateScreen();
     }
@@ -158,6 +160,8 @@ internal sealed class RaylibBackend : IEngineBackend, IDisposable
         if (_disposed) return;
         _disposed = true;
         if (ReferenceEquals(Graphics.device, _renderer)) Graphics.device = null;
+        Clipboard.read = null;
+        Clipboard.write = null;
         _audio.Dispose();
         _painter.Dispose();
         _fonts.Dispose();

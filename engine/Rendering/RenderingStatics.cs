@@ -19,6 +19,7 @@ internal static class RenderingStatics
         RenderTexture.active = null;
         UiDrawList.ResetPainters();
         UiDrawList.frame.Clear();
+        Clipboard.Reset();
         Audio.AudioMixer.Reset();
         Audio.AudioListener.Reset();
     }
