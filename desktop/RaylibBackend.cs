@@ -78,9 +78,17 @@ internal sealed class RaylibBackend : IEngineBackend, IDisposable
         if (w != Screen.width || h != Screen.height) Screen.Set(w, h, Screen.dpi);
     }
 
+    bool _hadFocus, _focused;
+
     public void PollInput(InputState state)
     {
         UpdateScreen();
+        // Focus changes reach the scenes once the window has had focus at all (a virtual display
+        // without a window manager never gives it, and that is not a loss of focus).
+        bool focused = Raylib.IsWindowFocused();
+        if (focused) _hadFocus = true;
+        if (_hadFocus && focused != _focused) EngineHost.SetFocus(focused);
+        _focused = focused;
         Read(_raw);
         InputMapper.Fill(_raw, state);
     }
