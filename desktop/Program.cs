@@ -52,7 +52,7 @@ public static class Program
             if (cl.screenshot != null)
             {
                 backend.screenshotPath = cl.screenshot;
-                backend.screenshotFrame = cl.frames ?? 1;
+                backend.screenshotFrame = cl.frames ?? -1;
             }
             using var host = new EngineHost(new EngineHostOptions
             {

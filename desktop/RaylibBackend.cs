@@ -22,7 +22,7 @@ internal sealed class RaylibBackend : IEngineBackend, IDisposable
     bool _inFrame, _disposed;
     int _presents;
 
-    /// <summary>Write the window to this PNG file when present number <see cref="screenshotFrame"/> is shown.</summary>
+    /// <summary>Write the window to this PNG file when present number <see cref="screenshotFrame"/> is shown (or, with no number, the frame the game quits after).</summary>
     public string? screenshotPath;
     public int screenshotFrame = -1;
     public string? screenshotError { get; private set; }
@@ -138,7 +138,9 @@ internal sealed class RaylibBackend : IEngineBackend, IDisposable
     {
         if (!_inFrame) return;
         _presents++;
-        if (screenshotPath != null && _presents == screenshotFrame) Capture(screenshotPath);
+        // The last frame: the numbered one, or without a number the one after which the game quits.
+        bool last = screenshotFrame > 0 ? _presents == screenshotFrame : Raylib.WindowShouldClose() || Application.quitRequested;
+        if (screenshotPath != null && !screenshotWritten && last) Capture(screenshotPath);
         Raylib.EndDrawing();
         _inFrame = false;
     }

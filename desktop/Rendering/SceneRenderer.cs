@@ -334,7 +334,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
                 var it = new Item
                 {
                     chunks = gpu.subMeshes[s], material = mat, model = model, distance = dist,
-                    order = r.sortingOrder, doubleSided = r.doubleSided || mat.renderQueue >= 2500, receiveShadows = r.receiveShadows,
+                    order = r.sortingOrder, doubleSided = r.doubleSided, receiveShadows = r.receiveShadows,
                 };
                 (mat.renderQueue >= 2500 ? _alpha : _opaque).Add(it);
             }
