@@ -48,6 +48,45 @@ public sealed class WindowTests
     }
 }
 
+public sealed class WindowPassTests
+{
+    [DisplayFact]
+    public void Two_d_pass_uses_bottom_left_pixels_over_the_camera_image()
+    {
+        var dir = Directory.CreateTempSubdirectory("vexa-2d").FullName;
+        try
+        {
+            using var backend = new RaylibBackend(320, 240, "test", audio: false, hidden: true);
+            using var host = new EngineHost(new EngineHostOptions { ScreenWidth = 320, ScreenHeight = 240, Backend = backend });
+            var cam = new SceneObject("Cam").AddComponent<Camera>();
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = EColor.Hex("8ED6F5");
+            var clip = new Rect(0, 0, 40, 30);
+            UiDrawList.build += l =>
+            {
+                l.Quad(new Rect(0, 0, 40, 40), EColor.red);                 // bottom-left corner
+                l.PushClip(clip);
+                l.Quad(new Rect(200, 0, 40, 40), EColor.green);             // clipped away entirely
+                l.PopClip();
+                l.RoundedRect(new Rect(260, 180, 50, 50), 10, EColor.blue, 4, EColor.black);
+            };
+            backend.screenshotPath = Path.Combine(dir, "frame.png");
+            backend.screenshotFrame = 1;
+            host.Step();
+            Assert.True(backend.screenshotWritten, backend.screenshotError);
+            var px = Png.Decode(File.ReadAllBytes(backend.screenshotPath), out int w, out int h);
+            Assert.Equal((320, 240), (w, h));
+            Color32 At(int x, int y) => px[y * w + x];
+            Assert.Equal(new Color32(255, 0, 0, 255), At(10, 10));
+            Assert.Equal(new Color32(0x8E, 0xD6, 0xF5, 255), At(10, 60));
+            Assert.Equal(new Color32(0x8E, 0xD6, 0xF5, 255), At(210, 10));   // the clip held
+            Assert.Equal(new Color32(0, 0, 255, 255), At(285, 205));
+            Assert.Equal(new Color32(0, 0, 0, 255), At(285, 181));            // outline
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
+
 public sealed class DisplayCheckTests
 {
     [DisplayFact]
