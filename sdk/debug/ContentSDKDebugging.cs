@@ -72,7 +72,7 @@ public class ContentSDKDebugging : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     /// <summary>Forgets every registration and line (tests).</summary>
