@@ -25,7 +25,7 @@ public class VexaTools : Behaviour
     {
         if (instance == null)
         {
-            vexaTools = new VexaToolsAndroid();
+            vexaTools = new VexaToolsDummy(); // PENDING-JAVA
             instance = this;
             Init();
             KeepAcrossLoads(sceneObject);
@@ -85,10 +85,10 @@ public class VexaTools : Behaviour
     void OnReceiveNativeEvent(string key_value_pair)
     {
         if (string.IsNullOrEmpty(key_value_pair)) return;
-        Utils.VexaToolsEventData data;
+        Tools.Utils.VexaToolsEventData data;
         try
         {
-            data = Utils.ParseEventJson(key_value_pair);
+            data = Tools.Utils.ParseEventJson(key_value_pair);
         }
         catch (Exception e)
         {
