@@ -14,7 +14,7 @@ public static class SdkStartup
     /// <summary>Appends the SDK's hooks to an engine start-up table.</summary>
     public static void AddTo(List<(string Name, Action Run)> startup)
     {
-        // PENDING-JAVA startup.Add(("Android platform stand-in", AndroidPlatform.Register));
+        startup.Add(("Android platform stand-in", AndroidPlatform.Register));
         // Ad-network and house-ads adapters join the mediation's uninitialised services here,
         // then the analytics listeners and the event-service connector.
         startup.Add(("Ad-quality bootstrap", SoomlaWrapper.Init));
