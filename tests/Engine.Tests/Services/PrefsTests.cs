@@ -1,0 +1,125 @@
+namespace Engine.Tests.Services;
+
+public class PrefsTests : IDisposable
+{
+    readonly TempFolder folder = new();
+    readonly List<string> errors = new();
+
+    public PrefsTests()
+    {
+        Prefs.ResetForTests();
+        Log.ResetForTests();
+        Log.writeToStandardError = false;
+        Log.messageReceived += (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
+    }
+
+    public void Dispose()
+    {
+        Log.ResetForTests();
+        Prefs.ResetForTests();
+        folder.Dispose();
+    }
+
+    static void Reload() => Prefs.ResetForTests();
+
+    [Fact]
+    public void ValuesSurviveAReloadOverTheSameFolder()
+    {
+        Prefs.SetInt("coins", 120);
+        Prefs.SetFloat("volume", 0.1f);
+        Prefs.SetString("name", "Ann \"A\" ü");
+        Prefs.SetInt("gone", 1);
+        Prefs.DeleteKey("gone");
+        Prefs.Save();
+        Reload();
+        Assert.Equal(120, Prefs.GetInt("coins"));
+        Assert.Equal(0.1f, Prefs.GetFloat("volume"));
+        Assert.Equal("Ann \"A\" ü", Prefs.GetString("name"));
+        Assert.False(Prefs.HasKey("gone"));
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void UnsavedChangesAreNotOnDiskAndKindsDoNotMix()
+    {
+        Prefs.SetInt("a", 1);
+        Assert.Equal(0f, Prefs.GetFloat("a"));
+        Assert.Equal("x", Prefs.GetString("a", "x"));
+        Reload();
+        Assert.False(Prefs.HasKey("a"));
+    }
+
+    [Fact]
+    public void ChangingTheDataFolderLoadsThatFolder()
+    {
+        Prefs.SetInt("here", 1);
+        Prefs.Save();
+        using (var other = new TempFolder())
+        {
+            Assert.False(Prefs.HasKey("here"));
+            Prefs.SetInt("there", 2);
+            Prefs.Save();
+        }
+        Application.persistentDataPath = folder.path;
+        Assert.Equal((1, false), (Prefs.GetInt("here"), Prefs.HasKey("there")));
+    }
+
+    [Fact]
+    public void ALeftoverTempFileFromAnInterruptedSaveIsIgnored()
+    {
+        Prefs.SetInt("coins", 5);
+        Prefs.Save();
+        File.WriteAllText(folder.File("prefs.json.tmp"), "{\"ints\":{\"coins\":99");
+        Reload();
+        Assert.Equal(5, Prefs.GetInt("coins"));
+        Assert.False(File.Exists(folder.File("prefs.json.tmp")));
+        Assert.Empty(errors);
+    }
+
+    [Theory]
+    [InlineData("{\"ints\":{\"coins\":9")]   // truncated
+    [InlineData("")]
+    [InlineData("\u0000\u0000\u0000")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"ints\":{\"coins\":\"lots\"}}")]
+    public void AnUnreadableFileStartsEmptyIsReportedOnceAndIsReplacedOnSave(string content)
+    {
+        File.WriteAllText(folder.File("prefs.json"), content);
+        Assert.Equal(0, Prefs.GetInt("coins"));
+        Assert.False(Prefs.HasKey("coins"));
+        Prefs.GetString("x");
+        Assert.Single(errors);
+        Assert.Contains("prefs.json", errors[0]);
+
+        Prefs.Save();
+        Reload();
+        Prefs.GetInt("coins");
+        Assert.Single(errors);
+        Prefs.SetInt("coins", 3);
+        Prefs.Save();
+        Reload();
+        Assert.Equal(3, Prefs.GetInt("coins"));
+    }
+
+    [Fact]
+    public void SaveLeavesOnlyTheMainFileAndDeleteAllEmptiesIt()
+    {
+        Prefs.SetFloat("f", -0.5f);
+        Prefs.Save();
+        Assert.Equal(new[] { "prefs.json" }, Directory.GetFiles(folder.path).Select(Path.GetFileName));
+        Prefs.DeleteAll();
+        Prefs.Save();
+        Reload();
+        Assert.False(Prefs.HasKey("f"));
+    }
+
+    [Fact]
+    public void WithoutADataFolderValuesLiveInMemory()
+    {
+        Application.persistentDataPath = "";
+        Prefs.SetInt("a", 4);
+        Prefs.Save();
+        Assert.Equal(4, Prefs.GetInt("a"));
+        Assert.Empty(Directory.GetFiles(folder.path));
+    }
+}
