@@ -19,7 +19,7 @@ public sealed class InputState
     public readonly bool[] mouseButtons = new bool[MouseButtonCount];
     /// <summary>Scroll movement this frame (cleared after it is read).</summary>
     public Vector2 mouseScrollDelta;
-    /// <summary>Keys held down (keyboard keys only; mouse and controller buttons have their own fields).</summary>
+    /// <summary>Keyboard keys held down (mouse and controller buttons have their own fields; <see cref="SetKey"/> routes them).</summary>
     public readonly HashSet<KeyCode> keys = new();
     /// <summary>Text typed this frame (cleared after it is read); '\b' for backspace, '\n' for return.</summary>
     public string inputString = "";
@@ -38,9 +38,13 @@ public sealed class InputState
         mouseButtons[0] = leftHeld;
     }
 
+    /// <summary>Holds or releases a key; mouse and controller button codes go to their own fields.</summary>
     public void SetKey(KeyCode key, bool held)
     {
-        if (held) keys.Add(key); else keys.Remove(key);
+        if (key >= KeyCode.Mouse0 && key <= KeyCode.Mouse2) mouseButtons[key - KeyCode.Mouse0] = held;
+        else if (key >= KeyCode.JoystickButton0 && key <= KeyCode.JoystickButton19) controllerButtons[key - KeyCode.JoystickButton0] = held;
+        else if (held) keys.Add(key);
+        else keys.Remove(key);
     }
 
     public void SetAxis(string name, float value) => axes[name] = value;

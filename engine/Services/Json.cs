@@ -14,7 +14,8 @@ namespace Engine;
 /// <list type="bullet">
 /// <item>a record (class or struct) is an object of its public instance fields, base class first, in
 /// declaration order; properties, private, static, readonly and [NonSerialized] fields are not written,
-/// nor fields holding engine objects, delegates, interfaces or other runtime-only references;</item>
+/// nor fields whose type is a class of the engine (scene objects, components, sprites, clips...), a
+/// framework type other than those below, a delegate, an interface or an abstract class;</item>
 /// <item>enumerations are their integers; lists and arrays are arrays; Dictionary with text or integer
 /// keys is an object; Vector2/3/4 and Quaternion are {"x","y","z"(,"w")}; null is null;</item>
 /// <item>numbers use the invariant culture; floats and doubles are written in their shortest form that
@@ -99,8 +100,9 @@ public static partial class Json
         if (t.ContainsGenericParameters) return Kind.Skip;
         if (asField)
         {
-            // Runtime-only references: engine objects (scene objects, components) and framework types.
-            if (t.IsAbstract || IsEngineObject(t)) return Kind.Skip;
+            // Runtime-only references: the engine's classes (scene objects, components, sprites, clips,
+            // materials, curves...) and framework types. The engine's structs (Color, Rect...) are data.
+            if (t.IsAbstract || (!t.IsValueType && t.Assembly == typeof(Json).Assembly) || IsEngineObject(t)) return Kind.Skip;
             if (t.Namespace != null && (t.Namespace == "System" || t.Namespace.StartsWith("System.", StringComparison.Ordinal))) return Kind.Skip;
         }
         return Kind.Record;

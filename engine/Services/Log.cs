@@ -7,8 +7,12 @@ public enum LogType { Error, Assert, Warning, Log, Exception }
 
 /// <summary>
 /// The engine log: standard error, a rolling file in the data folder ("logs/engine.log", rolled at
-/// about 1 MB, two older files kept as engine.1.log and engine.2.log), and an event for listeners.
-/// Safe to call from any thread; <see cref="messageReceived"/> runs on the calling thread.
+/// about 1 MB, two older files kept as engine.1.log and engine.2.log), and events for listeners.
+/// Safe to call from any thread. <see cref="messageReceived"/> is raised on the main thread, because its
+/// listeners (debug console, crash reporter) touch engine objects: at once for lines logged there, at
+/// the next <see cref="MainThread.Pump"/> for lines logged on other threads. Before a main thread is
+/// installed it is raised on the calling thread. <see cref="messageReceivedThreaded"/> is raised at once
+/// on the calling thread.
 /// </summary>
 public static partial class Log
 {
@@ -22,12 +26,15 @@ public static partial class Log
     /// <summary>Also write to standard error (on by default).</summary>
     public static bool writeToStandardError { get; set; } = true;
 
-    /// <summary>Raised for every line: message, stack trace (may be empty), type.</summary>
+    /// <summary>Raised on the main thread for every line: message, stack trace (empty or ending in a line end), type.</summary>
     public static event Action<string, string, LogType>? messageReceived;
+
+    /// <summary>Raised for every line on the thread that logged it.</summary>
+    public static event Action<string, string, LogType>? messageReceivedThreaded;
 
     public static void Info(string message) => Write(message, "", LogType.Log);
     public static void Warning(string message) => Write(message, "", LogType.Warning);
-    public static void Error(string message) => Write(message, Environment.StackTrace, LogType.Error);
+    public static void Error(string message) => Write(message, new System.Diagnostics.StackTrace(1, false).ToString(), LogType.Error);
     public static void Exception(Exception exception) => Write(exception.GetType().Name + ": " + exception.Message, exception.StackTrace ?? "", LogType.Exception);
 
     static readonly object gate = new();
@@ -44,6 +51,7 @@ public static partial class Log
     static void Write(string message, string stackTrace, LogType type)
     {
         message ??= "";
+        if (stackTrace.Length > 0 && !stackTrace.EndsWith('\n')) stackTrace += "\n";
         lock (gate)
         {
             if (writeToStandardError)
@@ -53,7 +61,14 @@ public static partial class Log
             }
             WriteFile(message, stackTrace, type);
         }
-        var handlers = messageReceived;
+        Raise(messageReceivedThreaded, message, stackTrace, type);
+        if (messageReceived == null) return;
+        if (MainThread.IsMainThread || !MainThread.isInstalled) Raise(messageReceived, message, stackTrace, type);
+        else MainThread.Post(() => Raise(messageReceived, message, stackTrace, type));
+    }
+
+    static void Raise(Action<string, string, LogType>? handlers, string message, string stackTrace, LogType type)
+    {
         if (handlers == null) return;
         foreach (Action<string, string, LogType> h in handlers.GetInvocationList())
         {
@@ -134,6 +149,7 @@ public static partial class Log
     {
         Close();
         messageReceived = null;
+        messageReceivedThreaded = null;
         rollSize = 1024 * 1024;
         writeToStandardError = true;
     }

@@ -14,6 +14,8 @@ public static partial class MainThread
     /// <summary>True on the thread that called <see cref="Install"/>.</summary>
     public static bool IsMainThread => mainThreadId != 0 && Environment.CurrentManagedThreadId == mainThreadId;
 
+    internal static bool isInstalled => mainThreadId != 0;
+
     /// <summary>The context that <see cref="Install"/> sets (for code that wants to post through it).</summary>
     public static SynchronizationContext synchronizationContext => context;
 

@@ -1,1 +1,50 @@
-Console.WriteLine("devserver: not built yet");
+using System.Globalization;
+using DevServer;
+
+// Standalone run: dotnet run --project tools/devserver -- [--port 8765] [--documents DIR]
+var port = 8765;
+string? documents = null;
+for (var i = 0; i < args.Length; i++)
+{
+    var value = i + 1 < args.Length ? args[i + 1] : null;
+    switch (args[i])
+    {
+        case "--port" when value != null && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p <= 65535:
+            port = p;
+            i++;
+            break;
+        case "--documents" when value != null:
+            documents = value;
+            i++;
+            break;
+        default:
+            Console.Error.WriteLine("usage: DevServer [--port N] [--documents DIR]");
+            return 2;
+    }
+}
+
+documents ??= Path.Combine(AppContext.BaseDirectory, "documents");
+if (!Directory.Exists(documents))
+    Console.Error.WriteLine("devserver: documents folder not found, every configuration request answers 404: " + Path.GetFullPath(documents));
+
+DevServerHost host;
+try
+{
+    host = await DevServerHost.StartAsync(port, documents);
+}
+catch (IOException e)
+{
+    Console.Error.WriteLine("devserver: cannot listen on 127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture) + ": " + e.Message);
+    return 1;
+}
+
+await using (host)
+{
+    Console.WriteLine("devserver listening on " + host.BaseAddress);
+    Console.WriteLine("  error reports:  " + host.BaseAddress + DevServerHost.ErrorReportPath);
+    Console.WriteLine("  configuration:  " + host.ConfigBaseAddress(1) + " and " + host.ConfigBaseAddress(2));
+    Console.WriteLine("  documents:      " + Path.GetFullPath(documents));
+    Console.WriteLine("Press Ctrl+C to stop.");
+    await host.WaitForShutdownAsync();
+}
+return 0;

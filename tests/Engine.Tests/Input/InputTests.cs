@@ -49,6 +49,11 @@ public class InputTests : IDisposable
         Assert.True(Input.GetMouseButtonUp(0));
         Assert.True(Input.GetKeyUp(KeyCode.JoystickButton1));
         Assert.False(Input.GetMouseButton(7));
+        state.SetKey(KeyCode.Mouse1, true);
+        state.SetKey(KeyCode.JoystickButton5, true);
+        Frame();
+        Assert.True(Input.GetMouseButtonDown(1));
+        Assert.True(Input.GetKeyDown(KeyCode.JoystickButton5));
     }
 
     [Fact]

@@ -232,6 +232,28 @@ public class JsonTests
         Assert.Throws<FormatException>(() => Json.ToJson(n));
     }
 
+    public class WithRuntimeReferences
+    {
+        public int resourceType = 2;
+        public AnimationCurve curve = AnimationCurve.Linear(0, 0, 1, 1);
+        public InputState? state = new();
+        public Keyframe key = new(1, 2);
+        public Rect area = new(1, 2, 3, 4);
+        public DateTime when = DateTime.UnixEpoch;
+        public object? anything = 5;
+    }
+
+    [Fact]
+    public void EngineClassesAndFrameworkTypesAreRuntimeOnlyButEngineStructsAreData()
+    {
+        Assert.Equal(
+            "{\"resourceType\":2,\"key\":{\"time\":1,\"value\":2,\"inTangent\":0,\"outTangent\":0},\"area\":{\"x\":1,\"y\":2,\"width\":3,\"height\":4}}",
+            Json.ToJson(new WithRuntimeReferences()));
+        var back = Json.FromJson<WithRuntimeReferences>("{\"area\":{\"width\":9},\"curve\":{}}");
+        Assert.Equal(new Rect(1, 2, 9, 4), back.area);
+        Assert.Equal(2, back.curve.length);
+    }
+
     public class Keyed { public Dictionary<int, string> byId = new(); public Dictionary<Fruit, float> byFruit = new(); }
 
     [Fact]

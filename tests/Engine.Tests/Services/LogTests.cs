@@ -58,20 +58,56 @@ public class LogTests : IDisposable
     }
 
     [Fact]
-    public void ListenersRunOnTheCallingThreadAndLinesFromManyThreadsAreWhole()
+    public void LinesFromOtherThreadsReachMainThreadListenersAtThePumpAndAreWhole()
     {
-        var threads = new System.Collections.Concurrent.ConcurrentBag<(int caller, int listener)>();
-        Log.messageReceived += (m, _, _) => threads.Add((int.Parse(m.Split(' ')[0]), Environment.CurrentManagedThreadId));
-        Parallel.For(0, 8, _ =>
+        var savedContext = SynchronizationContext.Current;
+        MainThread.ResetForTests();
+        MainThread.Install();
+        try
         {
-            for (int i = 0; i < 50; i++) Log.Info(Environment.CurrentManagedThreadId + " message");
-        });
-        Assert.Equal(400, threads.Count);
-        Assert.All(threads, p => Assert.Equal(p.caller, p.listener));
-        Log.Close();
-        var lines = File.ReadAllLines(LogFile());
-        Assert.Equal(400, lines.Length);
-        Assert.All(lines, l => Assert.EndsWith(" message", l));
+            int mainId = Environment.CurrentManagedThreadId;
+            var threaded = new System.Collections.Concurrent.ConcurrentBag<(int caller, int listener)>();
+            var onMain = new List<int>();
+            Log.messageReceivedThreaded += (m, _, _) => threaded.Add((int.Parse(m.Split(' ')[0]), Environment.CurrentManagedThreadId));
+            Log.messageReceived += (_, _, _) => onMain.Add(Environment.CurrentManagedThreadId);
+            var workers = Enumerable.Range(0, 8).Select(_ => new Thread(() =>
+            {
+                for (int i = 0; i < 50; i++) Log.Info(Environment.CurrentManagedThreadId + " message");
+            })).ToList();
+            workers.ForEach(t => t.Start());
+            workers.ForEach(t => t.Join());
+
+            Assert.Equal(400, threaded.Count);
+            Assert.All(threaded, p => Assert.Equal(p.caller, p.listener));
+            Assert.Empty(onMain);
+            Log.Info("0 from main");
+            Assert.Single(onMain);
+            MainThread.Pump();
+            Assert.Equal(401, onMain.Count);
+            Assert.All(onMain, id => Assert.Equal(mainId, id));
+
+            Log.Close();
+            var lines = File.ReadAllLines(LogFile());
+            Assert.Equal(401, lines.Length);
+            Assert.All(lines, l => Assert.Contains(" [Log] ", l));
+        }
+        finally
+        {
+            MainThread.ResetForTests();
+            SynchronizationContext.SetSynchronizationContext(savedContext);
+        }
+    }
+
+    [Fact]
+    public void StackTracesEndWithALineEnd()
+    {
+        string? trace = null;
+        Log.messageReceived += (_, st, t) => { if (t == LogType.Exception) trace = st; };
+        try { throw new InvalidOperationException("x"); }
+        catch (Exception e) { Log.Exception(e); }
+        Assert.NotNull(trace);
+        Assert.EndsWith("\n", trace);
+        Assert.Contains(nameof(StackTracesEndWithALineEnd), trace);
     }
 
     [Fact]

@@ -1,0 +1,47 @@
+using System.Reflection;
+
+namespace Engine;
+
+[Flags]
+internal enum OverrideFlags { None = 0, FixedUpdate = 1, Update = 2, LateUpdate = 4 }
+
+/// <summary>
+/// Which frame callbacks a behaviour type has, found once per type: an override of the virtual, or a
+/// parameterless method of the same name that hides it (<c>public new void Update()</c>, for scripts
+/// whose frame step is also called from outside).
+/// </summary>
+internal static class OverrideCache
+{
+    internal sealed class Info
+    {
+        public OverrideFlags flags;
+        public MethodInfo? hiddenFixedUpdate, hiddenUpdate, hiddenLateUpdate;
+    }
+
+    static readonly Dictionary<Type, Info> cache = new();
+
+    internal static Info Get(Type type)
+    {
+        if (cache.TryGetValue(type, out var info)) return info;
+        info = new Info();
+        if (Find(type, "FixedUpdate", out info.hiddenFixedUpdate)) info.flags |= OverrideFlags.FixedUpdate;
+        if (Find(type, "Update", out info.hiddenUpdate)) info.flags |= OverrideFlags.Update;
+        if (Find(type, "LateUpdate", out info.hiddenLateUpdate)) info.flags |= OverrideFlags.LateUpdate;
+        cache[type] = info;
+        return info;
+    }
+
+    static bool Find(Type type, string name, out MethodInfo? hidden)
+    {
+        hidden = null;
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
+            if (m is null || m.ReturnType != typeof(void) || m.IsAbstract) continue;
+            if (m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true; // an override
+            hidden = m;
+            return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,4 @@
+namespace Engine;
+
+/// <summary>The frame a transform operation is expressed in.</summary>
+public enum Space { World, Self }

@@ -1,0 +1,159 @@
+using System.Net;
+
+namespace DevServer.Tests;
+
+public sealed class DevServerHostTests : IAsyncLifetime
+{
+    const string DocumentName = "com.vexaworks.app.town.free.android.json";
+    const string Document = "{\"info\":{\"bundle_id\":\"com.vexaworks.app.town.free\",\"production_app_id\":\"1591\"},\"settings\":{}}";
+
+    DevServerHost server = null!;
+    readonly HttpClient client = new();
+
+    public async Task InitializeAsync()
+    {
+        server = await DevServerHost.StartAsync();
+        server.SetConfigDocument(DocumentName, Document);
+    }
+
+    public async Task DisposeAsync()
+    {
+        client.Dispose();
+        await server.DisposeAsync();
+    }
+
+    string ConfigUrl(int baseNumber, string name = DocumentName) =>
+        server.ConfigBaseAddress(baseNumber) + name + "?lang=en&production_app_id=1591";
+
+    [Fact]
+    public async Task Binds_loopback_on_a_system_chosen_port()
+    {
+        Assert.NotEqual(0, server.Port);
+        Assert.Equal("http://127.0.0.1:" + server.Port, server.BaseAddress);
+        Assert.Equal(server.BaseAddress + "/config2/", server.ConfigBaseAddress(2));
+        await using var second = await DevServerHost.StartAsync();
+        Assert.NotEqual(server.Port, second.Port);
+    }
+
+    [Fact]
+    public async Task Error_report_is_answered_and_recorded_with_its_decoded_query()
+    {
+        var message = "SavedData::GetSavedData: Failed To read /data/saved_data.json a&b=c#d";
+        var query = "?title=test&bundle_id=com.vexaworks.app.town.free&param1=saved_data_error_v2&param2=error_message&event_data="
+            + Uri.EscapeDataString(message);
+
+        using var response = await client.GetAsync(server.BaseAddress + "/v3/insert/temp_event" + query);
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("ok", await response.Content.ReadAsStringAsync());
+        var report = Assert.Single(server.ErrorReports);
+        Assert.Equal(["title", "bundle_id", "param1", "param2", "event_data"], report.Query.Keys);
+        Assert.Equal("test", report.Query["title"]);
+        Assert.Equal("com.vexaworks.app.town.free", report.Query["bundle_id"]);
+        Assert.Equal(message, report.Query["event_data"]);
+        Assert.Equal(query, report.RawQuery);
+        Assert.Empty(server.ConfigRequests);
+
+        server.ClearRecords();
+        Assert.Empty(server.ErrorReports);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public async Task Config_document_is_served_from_either_base_and_the_request_recorded(int baseNumber)
+    {
+        using var response = await client.GetAsync(ConfigUrl(baseNumber));
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(Document, await response.Content.ReadAsStringAsync());
+        var request = Assert.Single(server.ConfigRequests);
+        Assert.Equal(baseNumber, request.BaseNumber);
+        Assert.Equal(DocumentName, request.DocumentName);
+        Assert.Equal("en", request.Query["lang"]);
+        Assert.Equal("1591", request.Query["production_app_id"]);
+        Assert.Equal("?lang=en&production_app_id=1591", request.RawQuery);
+    }
+
+    [Fact]
+    public async Task Missing_document_answers_404_and_is_still_recorded()
+    {
+        using var response = await client.GetAsync(ConfigUrl(1, "com.other.app.android.json"));
+
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+        Assert.Equal("com.other.app.android.json", Assert.Single(server.ConfigRequests).DocumentName);
+    }
+
+    [Theory]
+    [InlineData(ConfigFault.Http500, HttpStatusCode.InternalServerError, "{\"error\":\"internal\"}")]
+    [InlineData(ConfigFault.NotJson, HttpStatusCode.OK, "<!DOCTYPE html>")]
+    [InlineData(ConfigFault.Truncated, HttpStatusCode.OK, null)]
+    public async Task Fault_applies_to_its_own_base_only(ConfigFault fault, HttpStatusCode status, string? bodyStart)
+    {
+        server.SetConfigFault(1, fault);
+
+        using var faulty = await client.GetAsync(ConfigUrl(1));
+        var body = await faulty.Content.ReadAsStringAsync();
+        Assert.Equal(status, faulty.StatusCode);
+        if (fault == ConfigFault.Truncated)
+        {
+            Assert.Equal(Document.Substring(0, Document.Length / 2), body);
+        }
+        else
+        {
+            Assert.StartsWith(bodyStart!, body);
+        }
+
+        using var healthy = await client.GetAsync(ConfigUrl(2));
+        Assert.Equal(Document, await healthy.Content.ReadAsStringAsync());
+
+        server.SetConfigFault(1, ConfigFault.None);
+        using var repaired = await client.GetAsync(ConfigUrl(1));
+        Assert.Equal(Document, await repaired.Content.ReadAsStringAsync());
+        Assert.Equal([1, 2, 1], server.ConfigRequests.Select(r => r.BaseNumber));
+    }
+
+    [Fact]
+    public async Task Drop_aborts_the_connection_without_a_response()
+    {
+        server.SetConfigFault(2, ConfigFault.Drop);
+
+        await Assert.ThrowsAsync<HttpRequestException>(() => client.GetAsync(ConfigUrl(2)));
+        Assert.Single(server.ConfigRequests);
+    }
+
+    [Fact]
+    public async Task Slow_answers_the_document_after_the_delay()
+    {
+        server.SlowDelay = TimeSpan.FromMilliseconds(50);
+        server.SetConfigFault(1, ConfigFault.Slow);
+
+        using var response = await client.GetAsync(ConfigUrl(1));
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(Document, await response.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task Slow_honours_a_cancelled_request_and_does_not_hold_up_shutdown()
+    {
+        server.SetConfigFault(1, ConfigFault.Slow); // default delay, far beyond the test's life
+        using var cancel = new CancellationTokenSource(TimeSpan.FromMilliseconds(100));
+
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => client.GetAsync(ConfigUrl(1), cancel.Token));
+
+        // A slow request still pending at shutdown is released rather than waited for.
+        var pending = client.GetAsync(ConfigUrl(1));
+        while (server.ConfigRequests.Count < 2) await Task.Delay(1);
+        await server.DisposeAsync();
+        await Assert.ThrowsAsync<HttpRequestException>(() => pending);
+    }
+
+    [Fact]
+    public void Document_names_must_be_plain_file_names()
+    {
+        Assert.Throws<ArgumentException>(() => server.SetConfigDocument("../escape.json", "{}"));
+        Assert.Throws<ArgumentException>(() => server.SetConfigDocument("", "{}"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => server.SetConfigFault(3, ConfigFault.Drop));
+    }
+}

@@ -1,0 +1,17 @@
+namespace DevServer;
+
+/// <summary>How a configuration base misbehaves, so clients can be tested against bad hosts.</summary>
+public enum ConfigFault
+{
+    None,
+    /// <summary>Status 500 with a JSON-looking error body (a client must not mistake it for a document).</summary>
+    Http500,
+    /// <summary>Status 200 with an HTML page.</summary>
+    NotJson,
+    /// <summary>Status 200 with only the first half of the document.</summary>
+    Truncated,
+    /// <summary>Answers normally after <see cref="DevServerHost.SlowDelay"/>.</summary>
+    Slow,
+    /// <summary>Aborts the connection without any response.</summary>
+    Drop,
+}
