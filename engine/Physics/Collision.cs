@@ -2,12 +2,26 @@ using System.Numerics;
 
 namespace Engine.Physics;
 
-/// <summary>A contact reported to OnCollisionEnter/Stay/Exit (shell; the physics module fills it in).</summary>
-public class Collision
+/// <summary>What a collision message tells the receiver about the other side.</summary>
+public sealed class Collision
 {
-    /// <summary>The other collider.</summary>
-    public Collider collider { get; init; } = null!;
+    readonly ContactPoint[] contactArray;
+
+    internal Collision(Collider other, ContactPoint[] contacts, Vector3 relativeVelocity)
+    {
+        collider = other;
+        contactArray = contacts;
+        this.relativeVelocity = relativeVelocity;
+    }
+
+    /// <summary>The collider that was hit.</summary>
+    public Collider collider { get; }
+    public RigidBody? rigidbody => collider == null ? null : collider.attachedRigidbody;
     public SceneObject sceneObject => collider.sceneObject;
     public Transform transform => collider.transform;
-    public Vector3 relativeVelocity { get; init; }
+    /// <summary>Velocity of this object relative to the other at the moment of contact.</summary>
+    public Vector3 relativeVelocity { get; }
+    public int contactCount => contactArray.Length;
+    public ContactPoint[] contacts => contactArray;
+    public ContactPoint GetContact(int index) => contactArray[index];
 }
