@@ -433,7 +433,11 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
             var ja = shapeA.RigidBody; var jbody = shapeB.RigidBody;
             Vector3 mid = (V(pointA) + V(pointB)) * 0.5f;
             Vector3 va = PointVelocity(ja, mid), vb = PointVelocity(jbody, mid);
-            pc = new PairContact { first = aFirst ? a.collider : b.collider, second = aFirst ? b.collider : a.collider, relativeVelocityFirst = aFirst ? va - vb : vb - va };
+            pc = contactPool.Count > 0 ? contactPool.Pop() : new PairContact();
+            pc.first = aFirst ? a.collider : b.collider;
+            pc.second = aFirst ? b.collider : a.collider;
+            pc.relativeVelocityFirst = aFirst ? va - vb : vb - va;
+            pc.points.Clear();
             contactsNow[key] = pc;
         }
         // Jitter's normal pushes shape B; store it as pointing toward the pair's first collider.
@@ -490,15 +494,16 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
 
     // ---------------------------------------------------------------- messages
 
+    enum Kind { Collision, Trigger }
+    readonly record struct Delivery(Kind kind, Phase phase, PairContact? contact, Collider? a, Collider? b);
+    readonly List<Delivery> deliveries = new();
+
     void DispatchEvents()
     {
-        var deliveries = new List<Action>();
-        // Collisions.
+        // Work out every transition first, then send: callbacks may add or remove colliders.
+        deliveries.Clear();
         foreach (var (key, pc) in contactsNow)
-        {
-            if (contactsBefore.ContainsKey(key)) deliveries.Add(() => SendCollision(pc, Phase.Stay));
-            else deliveries.Add(() => SendCollision(pc, Phase.Enter));
-        }
+            deliveries.Add(new Delivery(Kind.Collision, contactsBefore.ContainsKey(key) ? Phase.Stay : Phase.Enter, pc, null, null));
         foreach (var (key, pc) in contactsBefore)
         {
             if (contactsNow.ContainsKey(key)) continue;
@@ -509,24 +514,34 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
                 contactsNow[key] = pc;
                 continue;
             }
-            deliveries.Add(() => SendCollision(pc, Phase.Exit));
+            deliveries.Add(new Delivery(Kind.Collision, Phase.Exit, pc, null, null));
         }
-        // Triggers.
         foreach (var key in triggersNow)
         {
             var (a, b) = pairColliders[key];
-            var phase = triggersBefore.Contains(key) ? Phase.Stay : Phase.Enter;
-            deliveries.Add(() => SendTrigger(a, b, phase));
+            deliveries.Add(new Delivery(Kind.Trigger, triggersBefore.Contains(key) ? Phase.Stay : Phase.Enter, null, a, b));
         }
         foreach (var key in triggersBefore)
         {
             if (triggersNow.Contains(key)) continue;
             if (!pairColliders.Remove(key, out var pair)) continue;
             if (!Alive(pair.a) || !Alive(pair.b)) continue;
-            deliveries.Add(() => SendTrigger(pair.a, pair.b, Phase.Exit));
+            deliveries.Add(new Delivery(Kind.Trigger, Phase.Exit, null, pair.a, pair.b));
         }
-        foreach (var d in deliveries) d();
+        for (int i = 0; i < deliveries.Count; i++)
+        {
+            var d = deliveries[i];
+            if (d.kind == Kind.Collision) SendCollision(d.contact!, d.phase);
+            else SendTrigger(d.a!, d.b!, d.phase);
+        }
+        deliveries.Clear();
+        // Contacts of the previous step that did not carry over are reused.
+        foreach (var (key, pc) in contactsBefore)
+            if (!contactsNow.TryGetValue(key, out var kept) || !ReferenceEquals(kept, pc)) contactPool.Push(pc);
+        contactsBefore.Clear();
     }
+
+    readonly Stack<PairContact> contactPool = new();
 
     bool Alive(Collider c) => c && colliders.ContainsKey(c);
 
@@ -549,8 +564,24 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
 
     void SendCollision(PairContact pc, Phase phase)
     {
-        Deliver(pc.first, pc.second, phase, MakeCollision(pc, true, phase));
-        Deliver(pc.second, pc.first, phase, MakeCollision(pc, false, phase));
+        // Most bodies carry no scripts; build the message only for someone who can hear it.
+        if (Listens(pc.first)) Deliver(pc.first, pc.second, phase, MakeCollision(pc, true, phase));
+        if (Listens(pc.second)) Deliver(pc.second, pc.first, phase, MakeCollision(pc, false, phase));
+    }
+
+    static bool Listens(Collider c)
+    {
+        if (!c) return false;
+        if (HasBehaviour(c.sceneObject)) return true;
+        var rb = c.attachedRigidbody;
+        return rb is not null && rb && HasBehaviour(rb.sceneObject);
+    }
+
+    static bool HasBehaviour(SceneObject obj)
+    {
+        var list = obj.components;
+        for (int i = 0; i < list.Count; i++) if (list[i] is Behaviour) return true;
+        return false;
     }
 
     static Collision MakeCollision(PairContact pc, bool forFirst, Phase phase)
@@ -733,7 +764,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
 
     internal sealed class PairContact
     {
-        public required Collider first, second;
+        public Collider first = null!, second = null!;
         public Vector3 relativeVelocityFirst;
         public readonly List<(Vector3 point, Vector3 normal, float separation)> points = new();
     }
