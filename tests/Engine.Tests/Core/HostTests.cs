@@ -85,4 +85,19 @@ public class HostTests : EngineTestBase
         Assert.NotEqual(dataFolder, Application.persistentDataPath);
         Directory.Delete(Application.persistentDataPath, true);
     }
+
+    [Fact]
+    public void ANewHostOverAnUndisposedOneDropsItsObjectsButKeepsWhatTheTestRegistered()
+    {
+        StartHost();
+        var stale = new SceneObject("Stale");
+        SceneTable.Register(0, "Fresh", _ => new SceneObject("FreshObj"));
+        int loads = 0;
+        SceneManager.sceneLoaded += (_, _) => loads++;
+        using var second = new EngineHost(new EngineHostOptions { DataPath = dataFolder, StartScene = 0 });
+        Assert.Contains(warnings, w => w.Contains("previous host was not disposed"));
+        Assert.Null(SceneObject.Find("Stale"));
+        Assert.NotNull(SceneObject.Find("FreshObj"));
+        Assert.Equal(1, loads);
+    }
 }
