@@ -81,7 +81,13 @@ public abstract class Collider : Component
     /// The base shape for the given world scale, centred at its origin, plus where its centre sits in
     /// this transform's (scaled) frame and how it is turned there.
     /// </summary>
-    internal abstract RigidBodyShape? BuildShape(Vector3 scale, out Vector3 localCenter, out Quaternion localRotation);
+    internal virtual RigidBodyShape? BuildShape(Vector3 scale, out Vector3 localCenter, out Quaternion localRotation)
+    {
+        // A collider type without a shape of its own takes part in nothing.
+        localCenter = Vector3.Zero;
+        localRotation = Quaternion.Identity;
+        return null;
+    }
 
     /// <summary>Wheels are simulated by ray casts, not as shapes.</summary>
     internal virtual bool isWheel => false;
