@@ -18,8 +18,8 @@ public static class SdkStartup
         // Ad-network and house-ads adapters join the mediation's uninitialised services here,
         // then the analytics listeners and the event-service connector.
         startup.Add(("Ad-quality bootstrap", SoomlaWrapper.Init));
-        // PENDING startup.Add(("Intro scene", RegisterScenes));
+        startup.Add(("Intro scene", RegisterScenes));
     }
 
-    // PENDING
+    public static void RegisterScenes() => SceneTable.Register(INTRO_BUILD_INDEX, IntroScene.NAME, IntroScene.Build);
 }
