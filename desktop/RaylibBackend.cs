@@ -31,6 +31,7 @@ internal sealed class RaylibBackend : IEngineBackend, IDisposable
 
     public RaylibBackend(int width, int height, string title = "Vexa Town", string? assetsRoot = null, bool audio = true, bool hidden = false)
     {
+        CheckDisplay();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
@@ -46,6 +47,24 @@ internal sealed class RaylibBackend : IEngineBackend, IDisposable
         Graphics.device = _renderer;
         _audio = new AudioOutput(audio);
         UpdateScreen();
+    }
+
+    /// <summary>
+    /// raylib does not stop when its window cannot open and then crashes, so a missing X display is
+    /// caught here first as a plain error.
+    /// </summary>
+    internal static void CheckDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) throw new InvalidOperationException("no display: DISPLAY is not set (run under xvfb-run for a virtual one)");
+        if (display.StartsWith(':'))
+        {
+            var number = display[1..].Split('.')[0];
+            var socket = "/tmp/.X11-unix/X" + number;
+            if (!File.Exists(socket) && !Directory.Exists(socket))
+                throw new InvalidOperationException("no display: nothing serves DISPLAY " + display);
+        }
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();

@@ -150,6 +150,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.SetShaderValueMatrix(_depth, _dLightVP, Matrix4x4.Transpose(_lightVP));
+        FrustumPlanes(_lightVP, _planes);
         foreach (var r in renderers)
         {
             if (!r.isVisible || r.shadowCastingMode == ShadowCastingMode.Off) continue;
@@ -158,7 +159,9 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
             if (mesh == null) continue;
             var gpu = meshes.Get(mesh);
             if (gpu == null) continue;
-            var model = Matrix4x4.Transpose(r.GetMatrix(view));
+            var world = r.GetMatrix(view);
+            if (!Inside(Renderer.TransformBounds(mesh.bounds, world), _planes)) continue;
+            var model = Matrix4x4.Transpose(world);
             for (int s = 0; s < gpu.subMeshes.Count; s++)
             {
                 var mat = r.GetDrawMaterial(s);
@@ -279,9 +282,33 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
+    readonly Vector4[] _planes = new Vector4[6];
+
+    /// <summary>The six planes (xyz normal pointing inside, w offset) of a row-vector view-projection matrix.</summary>
+    static void FrustumPlanes(Matrix4x4 m, Vector4[] into)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        into[0] = c4 + c1; into[1] = c4 - c1; into[2] = c4 + c2; into[3] = c4 - c2; into[4] = c4 + c3; into[5] = c4 - c3;
+    }
+
+    static bool Inside(Bounds b, Vector4[] planes)
+    {
+        var c = b.center; var e = b.extents;
+        foreach (var p in planes)
+        {
+            float r = e.X * MathF.Abs(p.X) + e.Y * MathF.Abs(p.Y) + e.Z * MathF.Abs(p.Z);
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W + r < 0) return false;
+        }
+        return true;
+    }
+
     void Collect(ECamera cam, List<Renderer> renderers, Matrix4x4 view)
     {
         _opaque.Clear(); _alpha.Clear();
+        FrustumPlanes(view * cam.projectionMatrix, _planes);
         int order = 0;
         foreach (var r in renderers)
         {
@@ -292,7 +319,9 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
             var gpu = meshes.Get(mesh);
             if (gpu == null) continue;
             var model = r.GetMatrix(cam);
-            float dist = Vector3.Transform(Vector3.Transform(mesh.bounds.center, model), view).Z;
+            var world = Renderer.TransformBounds(mesh.bounds, model);
+            if (!Inside(world, _planes)) continue;
+            float dist = Vector3.Transform(world.center, view).Z;
             for (int s = 0; s < gpu.subMeshes.Count; s++)
             {
                 var mat = r.GetDrawMaterial(s);

@@ -52,6 +52,24 @@ public sealed class ScreenshotSmokeTests
         }
     }
 
+    [Theory]
+    [InlineData(null, "--frames", "1")]
+    [InlineData(":", "--frames", "1")]
+    [InlineData(null, "--frames", "0")]
+    public void Without_a_display_or_with_bad_flags_it_exits_with_a_message_not_a_crash(string? display, string flag, string value)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "VexaTown.dll"), flag, value, "--data-dir", Path.Combine(Path.GetTempPath(), "vexa-nodisplay") })
+            psi.ArgumentList.Add(a);
+        if (display == null) psi.Environment.Remove("DISPLAY"); else psi.Environment["DISPLAY"] = display + "987";
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000));
+        Assert.InRange(p.ExitCode, 1, 2);
+        Assert.Contains("VexaTown:", err);
+    }
+
     static bool Near(int r, int g, int b, int R, int G, int B, int tol) => Math.Abs(r - R) + Math.Abs(g - G) + Math.Abs(b - B) <= tol;
 
     static (Process, string) StartXvfb()

@@ -47,3 +47,9 @@ public sealed class WindowTests
         Assert.Equal(new Color32(0x8E, 0xD6, 0xF5, 255), (Color32)tex.GetPixel(21, 24));
     }
 }
+
+public sealed class DisplayCheckTests
+{
+    [DisplayFact]
+    public void A_live_display_passes_the_check() => RaylibBackend.CheckDisplay();
+}
