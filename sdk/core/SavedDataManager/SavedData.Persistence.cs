@@ -38,6 +38,15 @@ public static partial class SavedData
     /// </summary>
     public static bool DrainWrites(TimeSpan timeout) => pending_saves.Drain(timeout);
 
+    static readonly Func<TimeSpan, bool> quit_drain = DrainWrites;
+
+    /// <summary>The quit path waits (bounded) for the writes still queued, so the file holds the last save.</summary>
+    static void RegisterQuitDrain()
+    {
+        Application.UnregisterQuitDrain(quit_drain);
+        Application.RegisterQuitDrain(quit_drain);
+    }
+
     static void RetireWrites()
     {
         if (!pending_saves.Retire(RETIRE_WAIT))
