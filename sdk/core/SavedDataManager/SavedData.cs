@@ -269,8 +269,9 @@ public static partial class SavedData
             }
         }
         WriteSessionFacts();
-        SaveToFile(GenerateJSON(data ?? pairs), "");
-        Prefs.Save();
+        // The preferences go to disk right after the file, on the same background task: the main
+        // thread only builds the text.
+        SaveToFile(GenerateJSON(data ?? pairs), "", savePreferences: true);
         has_modifications = false;
         return true;
     }
