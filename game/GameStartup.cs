@@ -12,6 +12,13 @@ public static class GameStartup
         startup.Add(("Game scenes", PlaceholderStartScene.Register));
     }
 
+    /// <summary>The scene table alone (the executable checks its start scene before the host starts).</summary>
+    public static void RegisterScenes()
+    {
+        SdkStartup.RegisterScenes();
+        PlaceholderStartScene.Register();
+    }
+
     /// <summary>Host options that start at the intro (build index 0).</summary>
     public static EngineHostOptions CreateOptions()
     {

@@ -22,7 +22,7 @@ public class InstallRefererData
 
     /// <summary>
     /// Builds the record from a percent-encoded "key=value&amp;..." text and saves it. No text: an
-    /// empty record, nothing saved. A malformed text still gives a record: a piece without "="
+    /// empty record, nothing saved. A malformed text still gives a record: a part without "="
     /// contributes nothing, and of a key given twice the first occurrence counts.
     /// </summary>
     public InstallRefererData(string? referrerData)
@@ -41,17 +41,17 @@ public class InstallRefererData
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         string text = Uri.UnescapeDataString(referrerData);
-        foreach (var piece in text.Split('&'))
+        foreach (var part in text.Split('&'))
         {
-            int eq = piece.IndexOf('=');
+            int eq = part.IndexOf('=');
             if (eq < 0)
             {
-                if (piece.Length > 0) Log.Warning("InstallRefererData: skipped a referrer part without '=': \"" + piece + "\"");
+                if (part.Length > 0) Log.Warning("InstallRefererData: skipped a referrer part without '=': \"" + part + "\"");
                 continue;
             }
-            string key = piece.Substring(0, eq);
-            int next = piece.IndexOf('=', eq + 1);
-            string value = next < 0 ? piece.Substring(eq + 1) : piece.Substring(eq + 1, next - eq - 1);
+            string key = part.Substring(0, eq);
+            int next = part.IndexOf('=', eq + 1);
+            string value = next < 0 ? part.Substring(eq + 1) : part.Substring(eq + 1, next - eq - 1);
             if (!values.TryAdd(key, value)) Log.Warning("InstallRefererData: referrer key \"" + key + "\" given twice; the first value counts");
         }
         return values;

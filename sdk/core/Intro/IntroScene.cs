@@ -85,13 +85,13 @@ public static class IntroScene
         var label = UIFactory.CreateLabel("vexa", canvas, "<b>Vexa</b>WORKS", 96, TextAnchor.MiddleCenter, Color.white, new Vector2(900, 140));
         label.outlineWidth = 4f;
         label.outlineColor = Color.Hex("6C8CE3");
-        return UIFactory.Place(label.rectTransform!, new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(900, 140));
+        return UIFactory.Place(label.rectTransform!, new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(900, 140));
     }
 
     static (SceneObject holder, ProgressBar bar) BuildProgressBar(Transform canvas)
     {
         var track = UIFactory.CreatePanel("ProgressBarHolder", canvas, Color.Hex("FFF4E0"), new Vector2(860, 72));
-        UIFactory.Place(track.rectTransform!, new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(860, 72));
+        UIFactory.Place(track.rectTransform!, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(860, 72));
 
         var barRect = UIFactory.CreateRect("ProgressBar", track.transform);
         UIFactory.Fill(barRect, 10);

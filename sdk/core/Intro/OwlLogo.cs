@@ -23,7 +23,10 @@ public static class OwlLogo
     public static Parts Build()
     {
         var root = new SceneObject("Logo");
-        var owl = Empty("owl", root.transform, Vector3.Zero);
+        root.transform.position = new Vector3(0f, 0.8f, 0f);
+        // "owl" is what the portrait fix scales; the clip animates the figure inside it.
+        var owlPart = Empty("owl", root.transform, Vector3.Zero);
+        var owl = Empty("Figure", owlPart, Vector3.Zero);
 
         Part("Body", owl, MeshGenerator.Sphere(1f), body, Vector3.Zero, new Vector3(1.2f, 1.35f, 1.05f));
         Part("Belly", owl, MeshGenerator.Sphere(1f), belly, new Vector3(0f, -0.25f, -0.62f), new Vector3(0.8f, 0.9f, 0.5f));
@@ -47,30 +50,30 @@ public static class OwlLogo
             Part("Feathers", pivot, MeshGenerator.Sphere(1f), wing, new Vector3(x * 0.15f, -0.55f, 0f), new Vector3(0.32f, 0.8f, 0.65f));
             Part("Foot" + side, owl, MeshGenerator.Sphere(0.5f), beak, new Vector3(x * 0.42f, -1.35f, -0.35f), new Vector3(0.45f, 0.2f, 0.5f));
         }
-        return new Parts(root, owl);
+        return new Parts(root, owlPart);
     }
 
     /// <summary>The logo clip: it calls PlayIntroSound as it starts.</summary>
     public static AnimationClip LogoClip(float length)
     {
         var clip = new ClipBuilder("owl_full", length, loop: false)
-            .Move("owl", 'y', (0f, 6f), (0.22f, -0.15f), (0.3f, 0.2f), (0.38f, 0f), (1f, 0f))
-            .Pose("owl/WingL", 'z', (0f, 0f), (0.45f, 0f), (0.5f, -55f), (0.56f, 0f), (0.62f, -55f), (0.68f, 0f), (1f, 0f))
-            .Pose("owl/WingR", 'z', (0f, 0f), (0.45f, 0f), (0.5f, 55f), (0.56f, 0f), (0.62f, 55f), (0.68f, 0f), (1f, 0f))
-            .Pose("owl/Head", 'z', (0f, 0f), (0.72f, 0f), (0.78f, 12f), (0.86f, -8f), (0.93f, 0f), (1f, 0f))
+            .Move("owl/Figure", 'y', (0f, 6f), (0.22f, -0.15f), (0.3f, 0.2f), (0.38f, 0f), (1f, 0f))
+            .Pose("owl/Figure/WingL", 'z', (0f, 0f), (0.45f, 0f), (0.5f, -55f), (0.56f, 0f), (0.62f, -55f), (0.68f, 0f), (1f, 0f))
+            .Pose("owl/Figure/WingR", 'z', (0f, 0f), (0.45f, 0f), (0.5f, 55f), (0.56f, 0f), (0.62f, 55f), (0.68f, 0f), (1f, 0f))
+            .Pose("owl/Figure/Head", 'z', (0f, 0f), (0.72f, 0f), (0.78f, 12f), (0.86f, -8f), (0.93f, 0f), (1f, 0f))
             .Event(0.02f, nameof(IntroSoundController.PlayIntroSound))
             .clipValue;
-        Scale(clip, "owl", 'y', (0f, 1f), (0.22f, 1f), (0.26f, 0.78f), (0.33f, 1.08f), (0.4f, 1f), (1f, 1f));
-        Scale(clip, "owl", 'x', (0f, 1f), (0.22f, 1f), (0.26f, 1.15f), (0.33f, 0.95f), (0.4f, 1f), (1f, 1f));
-        foreach (var eye in new[] { "owl/Head/EyeL", "owl/Head/EyeR" })
+        Scale(clip, "owl/Figure", 'y', (0f, 1f), (0.22f, 1f), (0.26f, 0.78f), (0.33f, 1.08f), (0.4f, 1f), (1f, 1f));
+        Scale(clip, "owl/Figure", 'x', (0f, 1f), (0.22f, 1f), (0.26f, 1.15f), (0.33f, 0.95f), (0.4f, 1f), (1f, 1f));
+        foreach (var eye in new[] { "owl/Figure/Head/EyeL", "owl/Figure/Head/EyeR" })
             Scale(clip, eye, 'y', (0f, 1f), (0.8f, 1f), (0.83f, 0.1f), (0.86f, 1f), (1f, 1f));
         return clip;
     }
 
     public static AnimationClip IdleClip() =>
         new ClipBuilder("owl_idle", 2f, loop: true)
-            .Bob("owl", 'y', 0.08f)
-            .Swing("owl/Head", 'z', 3f, 0f, 0.25f);
+            .Bob("owl/Figure", 'y', 0.08f)
+            .Swing("owl/Figure/Head", 'z', 3f, 0f, 0.25f);
 
     static void Scale(AnimationClip clip, string path, char axis, params (float at, float value)[] keys)
     {
