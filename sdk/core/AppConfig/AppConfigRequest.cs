@@ -60,6 +60,7 @@ public sealed class AppConfigRequest
         finally
         {
             done = true;
+            cancel.Dispose();
         }
     }
 

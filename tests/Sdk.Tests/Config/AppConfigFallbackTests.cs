@@ -68,6 +68,14 @@ public class AppConfigFallbackTests : IDisposable
     }
 
     [Fact]
+    public void The_applied_frame_time_cap_reaches_the_frame_time_utilities()
+    {
+        run.StartFromCache(ConfigRun.Document("\"unscaled_delta_time_cap\":2"));
+        run.Frame(3f);
+        Assert.Equal(2f, VexaWORKS.Utils.TimeUtils.unscaled_delta_time);
+    }
+
+    [Fact]
     public void Offline_without_a_cache_applies_the_packed_copy_as_country_XX()
     {
         run.Offline();
