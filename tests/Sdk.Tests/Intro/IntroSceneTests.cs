@@ -72,4 +72,21 @@ public sealed class IntroSceneTests : IDisposable
         Assert.Equal(new Vector3(0.3f, 0.3f, 1f), owl.localScale);
         Assert.Equal(new Vector3(0.3f, 0.3f, 1f), vexa.localScale);
     }
+
+    [Fact]
+    public void The_overlay_canvas_covers_the_screen_while_an_ad_is_on_screen()
+    {
+        var host = Start();
+        host.Step(2);
+        AdServices.state = AdServices.STATE_SHOWING_AD;
+        host.Step(1);
+        var overlay = Root.adOverlay!.sceneObject;
+        Assert.True(overlay.activeInHierarchy);
+        var dim = overlay.transform.Find("Dim")!.GetComponent<Engine.UI.Image>()!;
+        Assert.True(dim.isActiveAndEnabled);
+        AdServices.state = AdServices.STATE_ENABLED;
+        host.Step(1);
+        Assert.False(overlay.activeSelf);
+        Assert.Empty(run.Errors);
+    }
 }

@@ -131,4 +131,31 @@ public sealed class VexaWORKSRootTests : IDisposable
         Assert.True(AdsPerMinuteTracker.IsEnabled);
         Assert.Equal(new[] { SDKDebug.ServiceName.StatsTracker }, ContentSDKDebugging.activated_debug_services);
     }
+
+    sealed class PauseRecorder : AdService
+    {
+        public readonly List<bool> pauses = new();
+        public override int service_id => 7;
+        public override void OnApplicationPause(bool paused) => pauses.Add(paused);
+    }
+
+    [Fact]
+    public void With_the_real_services_pause_and_resume_reach_the_adapters_and_store_the_milestones_without_writing_the_file()
+    {
+        var host = run.Start(0, ("scenes", () => SceneTable.Register(0, "RootScene", _ => BuildRoot())));
+        host.Step(2);
+        Assert.True(VexaWORKS.SavedData.DrainWrites(TimeSpan.FromSeconds(10)));
+        var file = Path.Combine(run.Folder, VexaWORKS.SavedData.SAVED_DATA_FILE);
+        var before = File.ReadAllText(file);
+        var adapter = new PauseRecorder();
+        AdServices.ad_services!.Add(adapter);
+
+        EngineHost.SetPaused(true);
+        EngineHost.SetPaused(false);
+        Assert.True(VexaWORKS.SavedData.DrainWrites(TimeSpan.FromSeconds(10)));
+
+        Assert.Equal(new[] { true, false }, adapter.pauses);
+        Assert.Equal("1|0|0|0|0", VexaWORKS.SavedData.GetJSON(AdsPerMinuteTracker.ADS_OVER_TIME_SAVEDATA_KEY, null));
+        Assert.Equal(before, File.ReadAllText(file));
+    }
 }
