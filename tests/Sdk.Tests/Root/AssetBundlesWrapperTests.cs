@@ -49,7 +49,7 @@ public sealed class AssetBundlesWrapperTests : IDisposable
         var waits = new List<TimeSpan>();
         int mainThread = Environment.CurrentManagedThreadId;
         var threads = new List<int>();
-        AssetBundlesWrapper.wait = d => { waits.Add(d); threads.Add(Environment.CurrentManagedThreadId); return Task.Delay(1); };
+        AssetBundlesWrapper.wait = d => { waits.Add(d); threads.Add(Environment.CurrentManagedThreadId); return Task.Run(() => { }); };
 
         var bundle = Finish(AssetBundlesWrapper.LoadAssetBundle("town"));
 
