@@ -16,7 +16,7 @@ internal static class BenchScene
         s_renderers.Clear();
         var cam = new SceneObject("Main Camera") { tag = "MainCamera" };
         var c = cam.AddComponent<Camera>();
-        c.orthographic = true; c.orthographicSize = 22f; c.nearClipPlane = -40f; c.farClipPlane = 200f;
+        c.orthographic = true; c.orthographicSize = 27f; c.nearClipPlane = -40f; c.farClipPlane = 200f;
         c.clearFlags = CameraClearFlags.SolidColor; c.backgroundColor = Color.Hex("8ED6F5");
         cam.transform.rotation = Mathx.Euler(38f, 45f, 0f);
         cam.transform.position = -cam.transform.forward * 30f;

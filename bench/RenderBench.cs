@@ -31,16 +31,11 @@ public unsafe class RenderBench
     Matrix4x4 _vp, _view, _lightVP;
     int _locVP, _locView, _locLightVP, _locDepthVP, _locShadow;
 
-    [GlobalSetup(Target = nameof(EngineFrame))]
-    public void SetupEngine()
+    [GlobalSetup]
+    public void Setup()
     {
         Start();
-    }
-
-    [GlobalSetup(Target = nameof(BareRaylibFrame))]
-    public void SetupBare()
-    {
-        Start();
+        Console.WriteLine("// engine draw calls per frame (shadow + colour passes): " + _backend.renderer.drawCalls);
         // Same meshes (already on the GPU), same transforms and colours, same shader sources.
         var list = new List<(Raylib_cs.Mesh, Matrix4x4, Raylib_cs.Color)>();
         var uploader = _backend.renderer.meshes;
@@ -85,6 +80,26 @@ public unsafe class RenderBench
         Rlgl.EnableFramebuffer(_fbo);
         Rlgl.FramebufferAttach(_fbo, _shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.DisableFramebuffer();
+        Console.WriteLine("// bare draw calls per frame (shadow + colour passes): " + 2 * _bare.Length);
+        Paired(25);
+    }
+
+    /// <summary>
+    /// Alternates engine and bare frames and prints the ratio of their medians: a figure that holds up
+    /// when other work shares the machine (the software rasteriser uses every core).
+    /// </summary>
+    void Paired(int rounds)
+    {
+        var engine = new List<double>(); var bare = new List<double>();
+        var sw = new System.Diagnostics.Stopwatch();
+        for (int i = 0; i < rounds; i++)
+        {
+            sw.Restart(); EngineFrame(); engine.Add(sw.Elapsed.TotalMilliseconds);
+            sw.Restart(); BareRaylibFrame(); bare.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        static double Median(List<double> x) { x.Sort(); return x[x.Count / 2]; }
+        double e = Median(engine), b = Median(bare);
+        Console.WriteLine(FormattableString.Invariant($"// paired medians over {rounds} rounds: engine {e:F1} ms, bare {b:F1} ms, ratio {e / b:F2}"));
     }
 
     void Start()

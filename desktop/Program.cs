@@ -4,6 +4,8 @@ namespace Desktop;
 
 public static class Program
 {
+    public const string HandheldKey = "device.handheld";
+
     public static int Main(string[] args)
     {
         var cl = CommandLine.Parse(args);
@@ -25,6 +27,8 @@ public static class Program
         int width = Math.Max(320, Settings.GetInt(Settings.WindowWidthKey, 1280));
         int height = Math.Max(240, Settings.GetInt(Settings.WindowHeightKey, 720));
         if (cl.seed is int seed) Rng.InitState(seed);
+        // The device kind is a setting ("device.handheld"); without it the engine's default stands.
+        if (Settings.HasKey(HandheldKey)) Application.isHandheld = Settings.GetBool(HandheldKey, Application.isHandheld);
 
         RaylibBackend backend;
         try { backend = new RaylibBackend(width, height); }

@@ -40,7 +40,7 @@ internal sealed class RaylibBackend : IEngineBackend, IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available?)");
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
-        assetsRoot ??= Path.Combine(AppContext.BaseDirectory, "assets");
+        assetsRoot ??= Resources.AssetsRoot;
         _renderer = new SceneRenderer();
         _fonts = new FontSet(assetsRoot);
         _painter = new UiPainter(_renderer.textures, _fonts);

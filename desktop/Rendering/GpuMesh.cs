@@ -12,6 +12,8 @@ internal sealed class GpuMesh
     public int version;
     /// <summary>The uploader (and so the GL context) the buffers belong to.</summary>
     public object? owner;
+    /// <summary>The engine mesh, weakly: buffers of meshes that were dropped without Destroy are freed on a sweep.</summary>
+    public WeakReference<Engine.Rendering.Mesh>? source;
 
     public void Unload()
     {

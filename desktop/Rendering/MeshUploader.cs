@@ -8,7 +8,8 @@ namespace Desktop.Rendering;
 internal sealed unsafe class MeshUploader : IDisposable
 {
     const int MaxChunkVertices = 65535;
-    readonly List<GpuMesh> _live = [];
+    readonly HashSet<GpuMesh> _live = [];
+    int _collects;
     readonly Queue<GpuMesh> _toFree = new();
     readonly object _lock = new();
 
@@ -24,6 +25,9 @@ internal sealed unsafe class MeshUploader : IDisposable
     {
         lock (_lock)
             while (_toFree.Count > 0) { var g = _toFree.Dequeue(); g.Unload(); _live.Remove(g); }
+        if (++_collects % 120 != 0) return;
+        // Meshes the game let go of without destroying them: their GPU copies go too.
+        foreach (var g in _live.Where(g => g.source == null || !g.source.TryGetTarget(out _)).ToList()) { g.Unload(); _live.Remove(g); }
     }
 
     public GpuMesh? Get(EMesh mesh)
@@ -34,6 +38,7 @@ internal sealed unsafe class MeshUploader : IDisposable
         if (mesh.gpuHandle is GpuMesh old && old.owner == this) { old.Unload(); _live.Remove(old); }
         g = Upload(mesh);
         g.owner = this;
+        g.source = new WeakReference<EMesh>(mesh);
         mesh.gpuHandle = g;
         _live.Add(g);
         return g;

@@ -9,10 +9,11 @@ namespace Desktop.Rendering;
 /// <summary>Engine textures and render textures on the GPU, made on first use and freed on release.</summary>
 internal sealed unsafe class TextureUploader : IDisposable
 {
-    sealed class GpuTexture { public object? owner; public RTexture2D texture; public int version; public FilterMode filter; public TextureWrapMode wrap; }
-    sealed class GpuTarget { public object? owner; public RenderTexture2D target; public int width, height; }
+    sealed class GpuTexture { public WeakReference<Texture>? source; public object? owner; public RTexture2D texture; public int version; public FilterMode filter; public TextureWrapMode wrap; }
+    sealed class GpuTarget { public WeakReference<Texture>? source; public object? owner; public RenderTexture2D target; public int width, height; }
 
     readonly HashSet<object> _live = [];
+    int _collects;
     readonly Queue<object> _toFree = new();
     readonly object _lock = new();
     RTexture2D _white;
@@ -35,12 +36,22 @@ internal sealed unsafe class TextureUploader : IDisposable
         lock (_lock) _toFree.Enqueue(h);
     }
 
+    static bool Alive(object h)
+    {
+        var w = h is GpuTexture g ? g.source : h is GpuTarget r ? r.source : null;
+        return w != null && w.TryGetTarget(out _);
+    }
+
     bool Owns(object h) => h is GpuTexture g ? g.owner == this : h is GpuTarget r && r.owner == this;
 
     public void Collect()
     {
         lock (_lock)
             while (_toFree.Count > 0) Free(_toFree.Dequeue());
+        if (++_collects % 120 != 0) return;
+        // Textures and render targets the game dropped without releasing (a new screen-sized target
+        // after a resize, say): their GPU storage goes once the engine object is gone.
+        foreach (var h in _live.Where(h => !Alive(h)).ToList()) Free(h);
     }
 
     void Free(object h)
@@ -82,7 +93,7 @@ internal sealed unsafe class TextureUploader : IDisposable
         fixed (Engine.Color32* p = tex.pixelSpan)
         {
             img = new Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            g = new GpuTexture { owner = this, texture = Raylib.LoadTextureFromImage(img), version = tex.version };
+            g = new GpuTexture { source = new WeakReference<Texture>(tex), owner = this, texture = Raylib.LoadTextureFromImage(img), version = tex.version };
         }
         if (tex.mipChain) Raylib.GenTextureMipmaps(ref g.texture);
         ApplySampling(g, tex);
@@ -114,7 +125,7 @@ internal sealed unsafe class TextureUploader : IDisposable
         if (rt.gpuHandle != null && !Owns(rt.gpuHandle)) rt.gpuHandle = null;
         if (rt.gpuHandle is GpuTarget g && g.width == rt.width && g.height == rt.height) return g.target;
         if (rt.gpuHandle is GpuTarget old) Free(old);
-        g = new GpuTarget { owner = this, target = Raylib.LoadRenderTexture(rt.width, rt.height), width = rt.width, height = rt.height };
+        g = new GpuTarget { source = new WeakReference<Texture>(rt), owner = this, target = Raylib.LoadRenderTexture(rt.width, rt.height), width = rt.width, height = rt.height };
         Raylib.SetTextureFilter(g.target.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(g.target.Texture, TextureWrap.Clamp);
         rt.gpuHandle = g;

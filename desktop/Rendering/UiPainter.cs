@@ -33,6 +33,9 @@ internal sealed class UiPainter : IDisposable
     {
         _screenH = screenHeight;
         _clips.Clear();
+        // Triangles may wind either way on screen; nothing in the 2D pass is culled.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         foreach (var c in list.commands)
         {
             switch (c.kind)
@@ -41,6 +44,7 @@ internal sealed class UiPainter : IDisposable
                 case UiCommandKind.NineSlice: NineSlice(c); break;
                 case UiCommandKind.RoundedRect: Rounded(c); break;
                 case UiCommandKind.Text: Text(c); break;
+                case UiCommandKind.Triangles: Triangles(c); break;
                 case UiCommandKind.PushClip:
                     {
                         var r = _clips.Count > 0 ? Intersect(_clips.Peek(), c.rect) : c.rect;
@@ -55,6 +59,34 @@ internal sealed class UiPainter : IDisposable
             }
         }
         if (_clips.Count > 0) { _clips.Clear(); Raylib.EndScissorMode(); }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void Triangles(in UiCommand c)
+    {
+        var v = c.vertices!;
+        var tex = _textures.Get(c.texture);
+        for (int start = 0; start < v.Length; start += 3 * 1000)
+        {
+            int end = Math.Min(v.Length, start + 3 * 1000);
+            Rlgl.DrawRenderBatchActive();
+            // Mode first: raylib resets a draw's texture when the mode changes.
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(tex.Id);
+            for (int i = start; i < end; i++)
+            {
+                var p = v[i];
+                var col = ToR(p.color);
+                Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+                Rlgl.TexCoord2f(p.uv.X, p.uv.Y); // engine textures are stored bottom row first, as these coordinates count
+                Rlgl.Vertex2f(p.position.X, _screenH - p.position.Y);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            // Back to raylib's quad batch, or the next textured quad would lose its texture.
+            Rlgl.DrawRenderBatchActive();
+        }
     }
 
     void ApplyClip()

@@ -62,6 +62,20 @@ public sealed class AudioSource : Behaviour
         _shots.Add(AudioMixer.Start(oneShot, this, false, true, volumeScale));
     }
 
+    /// <summary>Plays a clip once from a short-lived object at <paramref name="position"/>, gone when the clip ends.</summary>
+    public static void PlayClipAtPoint(AudioClip? clip, System.Numerics.Vector3 position, float volume = 1f)
+    {
+        if (clip == null) return;
+        var o = new SceneObject("One shot audio");
+        o.transform.position = position;
+        var s = o.AddComponent<AudioSource>();
+        s.playOnAwake = false;
+        s.clip = clip;
+        s.volume = volume;
+        s.Play();
+        Destroy(o, clip.length + 0.05f);
+    }
+
     void StopShots()
     {
         foreach (var s in _shots) AudioMixer.Remove(s);

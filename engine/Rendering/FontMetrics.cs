@@ -34,7 +34,7 @@ public sealed class FontMetrics : IFontMetrics
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return null; }
     }
 
-    static string DefaultAssetsRoot() => Path.Combine(AppContext.BaseDirectory, "assets");
+    static string DefaultAssetsRoot() => Resources.AssetsRoot;
 
     public bool usesFontFile => _regular != null;
 

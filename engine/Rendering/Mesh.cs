@@ -33,6 +33,16 @@ public sealed partial class Mesh
 
     public int vertexCount => _vertices.Length;
 
+    /// <summary>Always 32-bit in storage; setting it changes nothing (there is no vertex limit).</summary>
+    public IndexFormat indexFormat { get; set; } = IndexFormat.UInt32;
+
+    public void SetVertices(List<Vector3> list) => vertices = [.. list];
+    public void SetNormals(List<Vector3> list) => normals = [.. list];
+    public void SetUVs(int channel, List<Vector2> list) { if (channel == 0) uv = [.. list]; }
+    public void SetColors(List<Color> list) => colors = [.. list];
+    /// <summary>Accepted for code that marks meshes it rebuilds often; uploads are the same either way.</summary>
+    public void MarkDynamic() { }
+
     /// <summary>Setting the vertices also refits <see cref="bounds"/>, so culling never hides a mesh built in code.</summary>
     public Vector3[] vertices { get => (Vector3[])_vertices.Clone(); set { _vertices = Copy(value); RecalculateBounds(); Touch(); } }
     public Vector3[] normals { get => (Vector3[])_normals.Clone(); set { _normals = Copy(value); Touch(); } }

@@ -131,6 +131,10 @@ public sealed class Texture2D : Texture
         catch (FormatException) { return false; }
     }
 
+    static Texture2D? s_white, s_black;
+    public static Texture2D whiteTexture => s_white ??= SolidColor(Color.white);
+    public static Texture2D blackTexture => s_black ??= SolidColor(Color.black);
+
     public static Texture2D SolidColor(Color color, int size = 4)
     {
         var t = new Texture2D(size, size);

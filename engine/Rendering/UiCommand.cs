@@ -11,7 +11,7 @@ public struct UiCommand
     public UiCommandKind kind;
     public Rect rect;
     public Color color;
-    /// <summary>Quad and nine-slice: the texture (render textures included); none draws plain colour.</summary>
+    /// <summary>Quad, nine-slice and triangles: the texture (render textures included); none draws plain colour.</summary>
     public Texture? texture;
     /// <summary>Quad: the texture area in normalised coordinates, bottom-left origin.</summary>
     public Rect uv;
@@ -28,4 +28,6 @@ public struct UiCommand
     public string? text;
     public float fontSize;
     public bool bold;
+    /// <summary>Triangles: three corners per triangle, any winding (rotated images, radial fills, shapes).</summary>
+    public UiVertex[]? vertices;
 }

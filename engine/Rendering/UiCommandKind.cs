@@ -1,3 +1,3 @@
 namespace Engine.Rendering;
 
-public enum UiCommandKind { Quad, NineSlice, RoundedRect, Text, PushClip, PopClip }
+public enum UiCommandKind { Quad, NineSlice, RoundedRect, Text, PushClip, PopClip, Triangles }

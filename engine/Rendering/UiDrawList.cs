@@ -69,6 +69,28 @@ public sealed class UiDrawList
         });
     }
 
+    /// <summary>Triangles with per-corner texture coordinates and colours (three vertices each).</summary>
+    public void Triangles(UiVertex[] vertices, Texture? texture = null)
+    {
+        ArgumentNullException.ThrowIfNull(vertices);
+        if (vertices.Length % 3 != 0) throw new ArgumentException("three vertices per triangle", nameof(vertices));
+        if (vertices.Length == 0) return;
+        _commands.Add(new UiCommand { kind = UiCommandKind.Triangles, vertices = (UiVertex[])vertices.Clone(), texture = texture, color = Color.white });
+    }
+
+    /// <summary>A rectangle turned by <paramref name="degrees"/> (counter-clockwise) about <paramref name="pivot"/>.</summary>
+    public void RotatedQuad(Rect rect, float degrees, Vector2 pivot, Color color, Texture? texture = null, Rect? uv = null)
+    {
+        var u = uv ?? new Rect(0, 0, 1, 1);
+        float a = degrees * MathF.PI / 180f, c = MathF.Cos(a), s = MathF.Sin(a);
+        Vector2 R(Vector2 p) { var d = p - pivot; return pivot + new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c); }
+        var bl = new UiVertex(R(new(rect.xMin, rect.yMin)), new(u.xMin, u.yMin), color);
+        var br = new UiVertex(R(new(rect.xMax, rect.yMin)), new(u.xMax, u.yMin), color);
+        var tr = new UiVertex(R(new(rect.xMax, rect.yMax)), new(u.xMax, u.yMax), color);
+        var tl = new UiVertex(R(new(rect.xMin, rect.yMax)), new(u.xMin, u.yMax), color);
+        Triangles([bl, br, tr, bl, tr, tl], texture);
+    }
+
     /// <summary>Limits the following commands to <paramref name="rect"/> intersected with the enclosing clip.</summary>
     public void PushClip(Rect rect) { _commands.Add(new UiCommand { kind = UiCommandKind.PushClip, rect = rect }); _clipDepth++; }
 

@@ -35,4 +35,17 @@ public sealed class UiDrawListTests : IDisposable
         list.PopClip(); // unbalanced pop is ignored
         Assert.Equal(2, list.count);
     }
+
+    [Fact]
+    public void Rotated_quads_turn_counter_clockwise_about_their_pivot()
+    {
+        var list = new UiDrawList();
+        list.RotatedQuad(new Rect(0, 0, 10, 10), 90f, Vector2.Zero, Color.white);
+        var v = list.commands[0].vertices!;
+        Assert.Equal(6, v.Length);
+        Assert.Equal(0f, v[1].position.X, 4);  // (10, 0) turned a quarter to (0, 10)
+        Assert.Equal(10f, v[1].position.Y, 4);
+        Assert.Equal(new Vector2(1, 0), v[1].uv);
+        Assert.Throws<ArgumentException>(() => list.Triangles(new UiVertex[4]));
+    }
 }
