@@ -144,7 +144,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         foreach (var s in st.shapes)
         {
             shapeOwner.Remove(s);
-            if (s.RigidBody is { } owner && owner.Shapes.Contains(s)) owner.RemoveShape(s);
+            if (s.RigidBody is { } owner && owner.Shapes.Contains(s)) owner.RemoveShape(s, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
         }
         st.shapes.Clear();
     }
@@ -255,7 +255,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         var jb = st.staticBody;
         if (c is MeshCollider mc && mc.isTriangleMesh)
         {
-            foreach (var s in mc.BuildTriangleShapes(st.lastScale)) { st.shapes.Add(s); shapeOwner[s] = st; jb.AddShape(s); }
+            foreach (var s in mc.BuildTriangleShapes(st.lastScale)) { st.shapes.Add(s); shapeOwner[s] = st; jb.AddShape(s, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve); }
             jb.Position = J(st.lastPos);
             jb.Orientation = J(st.lastRot);
         }
@@ -263,7 +263,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         {
             var shape = c.BuildShape(st.lastScale, out var lc, out var lr);
             if (shape is null) return;
-            st.shapes.Add(shape); shapeOwner[shape] = st; jb.AddShape(shape);
+            st.shapes.Add(shape); shapeOwner[shape] = st; jb.AddShape(shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
             jb.Position = J(st.lastPos + Vector3.Transform(lc, st.lastRot));
             jb.Orientation = J(st.lastRot * lr);
         }
