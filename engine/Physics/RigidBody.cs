@@ -34,7 +34,7 @@ public sealed class RigidBody : Component
     }
     public CollisionDetectionMode collisionDetectionMode { get => ccd; set { ccd = value; Settings(); } }
     /// <summary>Kept for scene data; the pose is written once per step without interpolation.</summary>
-    public int interpolation { get; set; }
+    public RigidbodyInterpolation interpolation { get; set; }
 
     /// <summary>Centre of mass in the body's local frame.</summary>
     public Vector3 centerOfMass
