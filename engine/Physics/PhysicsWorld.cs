@@ -154,6 +154,8 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         if (bodies.ContainsKey(rb)) return;
         var jb = world.CreateRigidBody();
         jb.Tag = rb;
+        // Jitter's default (about 0.3 m/s) would freeze slowly rolling bodies mid-roll.
+        jb.DeactivationThreshold = (0.15f, 0.1f);
         var bs = new BodyState { rb = rb, jb = jb };
         bodies[rb] = bs;
         bodyOrder.Add(bs);
@@ -408,7 +410,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     public void AddForceAt(BodyState bs, Vector3 force, Vector3 at)
     {
         var f = J(force); var p = J(at);
-        bs.jb.AddForce(f, p);
+        bs.jb.AddForce(f, p, false);
     }
 
     // ---------------------------------------------------------------- filters

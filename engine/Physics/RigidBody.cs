@@ -54,7 +54,7 @@ public sealed class RigidBody : Component
 
     public Vector3 velocity
     {
-        get { var st = state; return st is null ? pendingVelocity : PhysicsWorld.V(st.jb.Velocity); }
+        get { var st = state; return st is null ? pendingVelocity : st.jb.IsActive || st.jb.MotionType != Jitter2.Dynamics.MotionType.Dynamic ? PhysicsWorld.V(st.jb.Velocity) : Vector3.Zero; }
         set
         {
             var st = state;
@@ -66,7 +66,7 @@ public sealed class RigidBody : Component
 
     public Vector3 angularVelocity
     {
-        get { var st = state; return st is null ? pendingAngularVelocity : PhysicsWorld.V(st.jb.AngularVelocity); }
+        get { var st = state; return st is null ? pendingAngularVelocity : st.jb.IsActive || st.jb.MotionType != Jitter2.Dynamics.MotionType.Dynamic ? PhysicsWorld.V(st.jb.AngularVelocity) : Vector3.Zero; }
         set
         {
             var st = state;
