@@ -228,7 +228,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
             var c = st.collider;
             if (c.isWheel) continue;
             var t = c.transform;
-            var baseShape = c.BuildShape(t.lossyScale, out var lc, out var lr);
+            var baseShape = SafeShape(c, t.lossyScale, out var lc, out var lr);
             if (baseShape is null) continue;
             Vector3 world = t.position + Vector3.Transform(lc, t.rotation);
             Vector3 rel = Vector3.Transform(world - bodyPos, inv) - com;
@@ -257,13 +257,16 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         var jb = st.staticBody;
         if (c is MeshCollider mc && mc.isTriangleMesh)
         {
-            foreach (var s in mc.BuildTriangleShapes(st.lastScale)) { st.shapes.Add(s); shapeOwner[s] = st; jb.AddShape(s, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve); }
+            List<RigidBodyShape> tris;
+            try { tris = mc.BuildTriangleShapes(st.lastScale); }
+            catch (Exception e) { Log.Error("MeshCollider on \"" + c.name + "\" has an unusable mesh: " + e.Message); tris = new(); }
+            foreach (var s in tris) { st.shapes.Add(s); shapeOwner[s] = st; jb.AddShape(s, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve); }
             jb.Position = J(st.lastPos);
             jb.Orientation = J(st.lastRot);
         }
         else
         {
-            var shape = c.BuildShape(st.lastScale, out var lc, out var lr);
+            var shape = SafeShape(c, st.lastScale, out var lc, out var lr);
             if (shape is null) return;
             st.shapes.Add(shape); shapeOwner[shape] = st; jb.AddShape(shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
             jb.Position = J(st.lastPos + Vector3.Transform(lc, st.lastRot));
@@ -271,6 +274,22 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         }
         ApplyMaterial(jb, c.sharedMaterial);
     }
+
+    /// <summary>A shape for the collider, or none (logged) when its geometry cannot make one.</summary>
+    static RigidBodyShape? SafeShape(Collider c, Vector3 scale, out Vector3 localCenter, out Quaternion localRotation)
+    {
+        localCenter = Vector3.Zero; localRotation = Quaternion.Identity;
+        if (!Finite(scale)) { Log.Error("Collider on \"" + c.name + "\" has a non-finite scale."); return null; }
+        try { return c.BuildShape(scale, out localCenter, out localRotation); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            Log.Error(c.GetType().Name + " on \"" + c.name + "\" cannot be simulated: " + e.Message);
+            return null;
+        }
+    }
+
+    internal static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    internal static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     JBody CreateStaticBody()
     {
@@ -352,7 +371,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
             Vector3 p = t.position, s = t.lossyScale;
             Quaternion r = t.rotation;
             if (Vector3.DistanceSquared(s, st.lastScale) > 1e-10f) { RebuildStatic(st); continue; }
-            if (Vector3.DistanceSquared(p, st.lastPos) > 1e-10f || MathF.Abs(Quaternion.Dot(r, st.lastRot)) < 0.9999999f)
+            if ((Vector3.DistanceSquared(p, st.lastPos) > 1e-10f || MathF.Abs(Quaternion.Dot(r, st.lastRot)) < 0.9999999f) && Finite(p) && Finite(r))
             {
                 st.collider.BuildShape(s, out var lc, out var lr);
                 if (st.collider is MeshCollider mc && mc.isTriangleMesh) { lc = Vector3.Zero; lr = Quaternion.Identity; }
@@ -376,6 +395,13 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
 
     public void Teleport(BodyState bs, Vector3 position, Quaternion rotation)
     {
+        if (!Finite(position) || !Finite(rotation))
+        {
+            // A broken pose would poison the whole simulation; keep the body where it was.
+            Log.Error("RigidBody on \"" + bs.rb.name + "\" was given a non-finite pose; ignored.");
+            bs.rb.transform.SetPositionAndRotation(bs.lastPos, bs.lastRot);
+            return;
+        }
         bs.jb.Position = J(position + Vector3.Transform(bs.rb.centerOfMass, rotation));
         bs.jb.Orientation = J(rotation);
         bs.lastPos = position;
@@ -640,7 +666,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, HashSet<Shape>? exclude, JBody? ignoreBody, out RaycastHit hit)
     {
         hit = default;
-        if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0)) return false;
+        if (!Finite(origin) || !Finite(direction) || direction.LengthSquared() < 1e-12f || !(maxDistance > 0)) return false;
         SyncForQuery();
         Vector3 dir = Vector3.Normalize(direction);
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
@@ -672,7 +698,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, out RaycastHit hit)
     {
         hit = default;
-        if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0) || !(radius > 0)) return false;
+        if (!Finite(origin) || !Finite(direction) || direction.LengthSquared() < 1e-12f || !(maxDistance > 0) || !(radius > 0) || !float.IsFinite(radius)) return false;
         SyncForQuery();
         Vector3 dir = Vector3.Normalize(direction);
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
@@ -691,6 +717,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
 
     public Collider[] Overlap(RigidBodyShape probe, Vector3 position, Quaternion rotation, int layerMask, bool hitTriggers)
     {
+        if (!Finite(position) || !Finite(rotation)) return Array.Empty<Collider>();
         SyncForQuery();
         JQuaternion o = J(rotation);
         JVector p = J(position);

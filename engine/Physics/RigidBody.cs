@@ -58,6 +58,7 @@ public sealed class RigidBody : Component
         set
         {
             var st = state;
+            if (!PhysicsWorld.Finite(value)) { Log.Error("RigidBody on \"" + name + "\": non-finite velocity ignored."); return; }
             if (st is null) { pendingVelocity = value; return; }
             st.jb.Velocity = PhysicsWorld.J(value);
             if (value != Vector3.Zero) st.jb.SetActivationState(true);
@@ -70,6 +71,7 @@ public sealed class RigidBody : Component
         set
         {
             var st = state;
+            if (!PhysicsWorld.Finite(value)) { Log.Error("RigidBody on \"" + name + "\": non-finite angular velocity ignored."); return; }
             if (st is null) { pendingAngularVelocity = value; return; }
             st.jb.AngularVelocity = PhysicsWorld.J(value);
             if (value != Vector3.Zero) st.jb.SetActivationState(true);
@@ -95,6 +97,7 @@ public sealed class RigidBody : Component
     /// </summary>
     public void MovePosition(Vector3 target)
     {
+        if (!PhysicsWorld.Finite(target)) { Log.Error("RigidBody on \"" + name + "\": non-finite MovePosition ignored."); return; }
         var st = state;
         if (st is null) { transform.position = target; return; }
         st.hasMovePosition = true;
@@ -113,6 +116,7 @@ public sealed class RigidBody : Component
     {
         var st = state;
         if (st is null || kinematic) return;
+        if (!PhysicsWorld.Finite(force)) { Log.Error("RigidBody on \"" + name + "\": non-finite force ignored."); return; }
         var jb = st.jb;
         switch (mode)
         {
@@ -140,6 +144,7 @@ public sealed class RigidBody : Component
     {
         var st = state;
         if (st is null || kinematic) return;
+        if (!PhysicsWorld.Finite(torque)) { Log.Error("RigidBody on \"" + name + "\": non-finite torque ignored."); return; }
         var jb = st.jb;
         switch (mode)
         {

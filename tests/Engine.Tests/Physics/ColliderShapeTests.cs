@@ -93,4 +93,31 @@ public sealed class ColliderShapeTests : IDisposable
         crate.SetActive(true);
         Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20f));
     }
+
+    [Fact]
+    public void Non_finite_input_is_refused_without_poisoning_the_world()
+    {
+        sim.Ground();
+        var crate = sim.Box("Crate", new Vector3(0, 2, 0), Vector3.One, dynamic: true);
+        var rb = crate.GetComponent<RigidBody>()!;
+        sim.Run(0.1f);
+        crate.transform.position = new Vector3(float.NaN, 0, 0);
+        rb.velocity = new Vector3(float.PositiveInfinity, 0, 0);
+        rb.AddForce(new Vector3(float.NaN, 0, 0));
+        rb.MovePosition(new Vector3(0, float.NaN, 0));
+        sim.Run(3f);
+        Assert.InRange(crate.transform.position.Y, 0.47f, 0.52f);
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(float.NaN, 0, 0), Vector3.UnitY, 10f));
+        Assert.False(Engine.Physics.Physics.Raycast(Vector3.Zero, new Vector3(0, float.NaN, 0), 10f));
+        Assert.Empty(Engine.Physics.Physics.OverlapSphere(new Vector3(float.NaN, 0, 0), 1f));
+
+        // A flat "hull" cannot be a convex shape: it is reported and left out.
+        var flat = new SceneObject("Flat");
+        var m = flat.AddComponent<MeshCollider>();
+        m.convex = true;
+        m.SetMesh(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, new Vector3(1, 0, 1) }, new[] { 0, 1, 2, 1, 3, 2 });
+        flat.AddComponent<RigidBody>();
+        sim.Run(0.2f);
+        Assert.InRange(crate.transform.position.Y, 0.47f, 0.52f);
+    }
 }
