@@ -321,6 +321,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         (contactsBefore, contactsNow) = (contactsNow, contactsBefore);
         contactsNow.Clear();
         world.Step(dt, false);
+        DropRejectedContacts();
 
         WriteBack();
         DetectTriggers();
@@ -445,13 +446,24 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     {
         if (!shapeOwner.TryGetValue((Shape)proxyA, out var a) || !shapeOwner.TryGetValue((Shape)proxyB, out var b)) return true;
         if (a.collider.isTrigger || b.collider.isTrigger) return false; // triggers are found by DetectTriggers
-        return Physics.CanCollide(a.collider, b.collider);
+        if (Physics.CanCollide(a.collider, b.collider)) return true;
+        // A pair that touched before a layer or ignore change keeps Jitter's contact otherwise.
+        var ja = ((RigidBodyShape)proxyA).RigidBody; var jbody = ((RigidBodyShape)proxyB).RigidBody;
+        if (ja.Contacts.Count > 0 && jbody.Contacts.Count > 0) rejected.Add((ja, jbody));
+        return false;
     }
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         if (!shapeOwner.TryGetValue(shapeA, out var a) || !shapeOwner.TryGetValue(shapeB, out var b)) return true;
         if (a.collider.isTrigger || b.collider.isTrigger) return false;
+        // Pairs found before a layer or ignore setting changed are still filtered here.
+        if (!Physics.CanCollide(a.collider, b.collider))
+        {
+            // Jitter keeps a persistent contact; drop it after the step so the pair really parts.
+            rejected.Add((shapeA.RigidBody, shapeB.RigidBody));
+            return false;
+        }
         // Speculative contacts arrive before touching; only real touches count as a collision.
         if (penetration < -Physics.defaultContactOffset) return true;
         var key = new PairKey(a.collider, b.collider);
@@ -473,6 +485,21 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         Vector3 towardFirst = aFirst ? -n : n;
         pc.points.Add(((V(pointA) + V(pointB)) * 0.5f, towardFirst, -penetration));
         return true;
+    }
+
+    readonly List<(JBody, JBody)> rejected = new();
+    readonly List<Jitter2.Dynamics.Arbiter> arbiterBuffer = new();
+
+    void DropRejectedContacts()
+    {
+        foreach (var (a, b) in rejected)
+        {
+            arbiterBuffer.Clear();
+            foreach (var arb in a.Contacts)
+                if (ReferenceEquals(arb.Body1, b) || ReferenceEquals(arb.Body2, b)) arbiterBuffer.Add(arb);
+            foreach (var arb in arbiterBuffer) world.Remove(arb);
+        }
+        rejected.Clear();
     }
 
     static Vector3 PointVelocity(JBody b, Vector3 p)
@@ -675,7 +702,9 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
             result => result.Lambda > 0 || result.Normal.LengthSquared() > 0, // a ray that starts inside a shape does not hit it
             out var proxyHit, out var normal, out float lambda);
         if (!found || proxyHit is not Shape shapeHit || !shapeOwner.TryGetValue(shapeHit, out var st)) return false;
-        hit = new RaycastHit { point = origin + dir * lambda, normal = V(normal), distance = lambda, collider = st.collider };
+        Vector3 n = V(normal);
+        if (Vector3.Dot(n, dir) > 0) n = -n; // two-sided triangles: report the face the ray met
+        hit = new RaycastHit { point = origin + dir * lambda, normal = n, distance = lambda, collider = st.collider };
         hitShape = shapeHit;
         return true;
     }

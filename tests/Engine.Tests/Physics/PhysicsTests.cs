@@ -195,6 +195,19 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void Moving_a_resting_body_to_a_separated_layer_drops_it_through()
+    {
+        sim.Ground();
+        var crate = sim.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, dynamic: true);
+        sim.Run(0.5f);
+        Engine.Physics.Physics.IgnoreLayerCollision(0, 9);
+        crate.layer = 9;
+        crate.GetComponent<RigidBody>()!.WakeUp();
+        sim.Run(1f);
+        Assert.True(crate.transform.position.Y < -1f);
+    }
+
+    [Fact]
     public void Kinematic_MovePosition_pushes_a_dynamic_body()
     {
         sim.Ground();
