@@ -20,6 +20,7 @@ public sealed class AnimationClip
 {
     readonly List<ClipCurve> curves = new();
     readonly List<AnimationEvent> eventList = new();
+    AnimationEvent[]? sortedEvents;
     float? explicitLength;
 
     public string name;
@@ -45,7 +46,8 @@ public sealed class AnimationClip
     }
 
     public IReadOnlyList<ClipCurve> Curves => curves;
-    public AnimationEvent[] events => eventList.OrderBy(e => e.time).ToArray();
+    /// <summary>The events in time order (a shared array: do not modify).</summary>
+    public AnimationEvent[] events => sortedEvents ??= eventList.OrderBy(e => e.time).ToArray();
 
     public void SetCurve(string relativePath, Type type, string propertyName, AnimationCurve? curve)
     {
@@ -60,6 +62,7 @@ public sealed class AnimationClip
         ArgumentNullException.ThrowIfNull(e);
         if (string.IsNullOrEmpty(e.functionName)) throw new ArgumentException("An animation event needs a method name.", nameof(e));
         eventList.Add(e);
+        sortedEvents = null;
     }
 
     public void AddEvent(float time, string functionName, object? argument = null) => AddEvent(new AnimationEvent(time, functionName, argument));
@@ -116,13 +119,15 @@ internal sealed class ClipBinder
         return t is not null && t ? t : null;
     }
 
+    // Reused every frame: grouping per target so a rotation is written once.
+    readonly Dictionary<Transform, (Vector3 v, bool x, bool y, bool z)> pos = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Transform, (Vector3 v, bool x, bool y, bool z)> euler = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Transform, Vector4> quat = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Transform, (Vector3 v, bool x, bool y, bool z)> scale = new(ReferenceEqualityComparer.Instance);
+
     public void Apply(Dictionary<ChannelKey, float> values)
     {
-        // Group transform channels per target so a rotation is written once.
-        var pos = new Dictionary<Transform, (Vector3 v, bool x, bool y, bool z)>(ReferenceEqualityComparer.Instance);
-        var euler = new Dictionary<Transform, (Vector3 v, bool x, bool y, bool z)>(ReferenceEqualityComparer.Instance);
-        var quat = new Dictionary<Transform, Vector4>(ReferenceEqualityComparer.Instance);
-        var scale = new Dictionary<Transform, (Vector3 v, bool x, bool y, bool z)>(ReferenceEqualityComparer.Instance);
+        pos.Clear(); euler.Clear(); quat.Clear(); scale.Clear();
         foreach (var (key, value) in values)
         {
             var t = Find(key.path);

@@ -327,7 +327,8 @@ public sealed class Animator : Behaviour
         var evs = clip.events;
         if (evs.Length == 0) return;
         float len = Length(state);
-        var due = new List<(float at, AnimationEvent e)>();
+        var due = dueEvents;
+        due.Clear();
         if (clip.isLooping)
         {
             int first = Math.Max(0, (int)MathF.Floor(from) - 1), last = (int)MathF.Floor(to);
@@ -344,8 +345,15 @@ public sealed class Animator : Behaviour
                 float at = Math.Clamp(e.time / len, 0f, 1f);
                 if (at >= from && at < to) due.Add((at, e));
             }
-        foreach (var (_, e) in due.OrderBy(d => d.at)) Send(e);
+        if (due.Count > 1) due.Sort((x, y) => x.at.CompareTo(y.at));
+        // Copy out first: a receiver may change this animator.
+        var toSend = due.Count == 1 ? null : due.Select(d => d.e).ToArray();
+        if (toSend is null) Send(due[0].e);
+        else foreach (var e in toSend) Send(e);
+        due.Clear();
     }
+
+    [NonSerialized] readonly List<(float at, AnimationEvent e)> dueEvents = new();
 
     internal void Send(AnimationEvent e)
     {
