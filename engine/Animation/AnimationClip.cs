@@ -14,7 +14,9 @@ public sealed class ClipCurve
 /// <summary>
 /// Keyframe tracks on child transforms (by path, "" for the animated object itself) and on named
 /// component values, with events. Transform properties: "localPosition.x|y|z",
-/// "localEulerAngles.x|y|z" (degrees), "localRotation.x|y|z|w", "localScale.x|y|z".
+/// "localEulerAngles.x|y|z" (degrees), "localRotation.x|y|z|w", "localScale.x|y|z". Renderer
+/// properties: "material.NAME" (a float) and "material.NAME.r|g|b|a" (a colour channel). Any other
+/// component type receives its values through <see cref="IAnimatedProperties"/>.
 /// </summary>
 public sealed class AnimationClip
 {
@@ -154,7 +156,9 @@ internal sealed class ClipBinder
             else
             {
                 var c = t.sceneObject.GetComponent(key.type);
-                if (c is IAnimatedProperties target && c) target.SetAnimatedFloat(key.property, value);
+                if (c is null || !c) continue;
+                if (c is IAnimatedProperties target) target.SetAnimatedFloat(key.property, value);
+                else if (c is Engine.Rendering.Renderer renderer) SetMaterialValue(renderer, key.property, value);
             }
         }
         foreach (var (t, e) in pos) t.localPosition = e.v;
@@ -165,6 +169,25 @@ internal sealed class ClipBinder
             t.localRotation = new Quaternion(n.X, n.Y, n.Z, n.W);
         }
         foreach (var (t, e) in scale) t.localScale = e.v;
+    }
+
+    /// <summary>"material._Alpha" sets a float; "material._Color.r" one channel of a colour (the renderer's own material).</summary>
+    static void SetMaterialValue(Engine.Rendering.Renderer renderer, string property, float value)
+    {
+        const string prefix = "material.";
+        if (!property.StartsWith(prefix, StringComparison.Ordinal)) return;
+        var m = renderer.material;
+        if (m is null) return;
+        string name = property[prefix.Length..];
+        int dot = name.LastIndexOf('.');
+        if (dot > 0 && name.Length - dot == 2 && "rgba".Contains(name[^1]))
+        {
+            string colour = name[..dot];
+            var c = m.GetColor(colour);
+            switch (name[^1]) { case 'r': c.r = value; break; case 'g': c.g = value; break; case 'b': c.b = value; break; default: c.a = value; break; }
+            m.SetColor(colour, c);
+        }
+        else m.SetFloat(name, value);
     }
 
     static void Put(Dictionary<Transform, (Vector3 v, bool x, bool y, bool z)> map, Transform t, string axis, float value, Vector3 start)

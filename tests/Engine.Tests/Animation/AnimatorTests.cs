@@ -223,6 +223,27 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Material_values_of_a_renderer_are_animated_on_its_own_material()
+    {
+        var (obj, animator, c) = Figure();
+        var renderer = obj.AddComponent<Engine.Rendering.MeshRenderer>();
+        var shared = new Engine.Rendering.Material("Standard") { color = Color.white };
+        renderer.sharedMaterial = shared;
+        var clip = new AnimationClip("seeThrough");
+        clip.SetCurve("", typeof(Engine.Rendering.MeshRenderer), "material._Alpha", AnimationCurve.Linear(0, 1, 1, 0));
+        clip.SetCurve("", typeof(Engine.Rendering.MeshRenderer), "material._Color.g", AnimationCurve.Linear(0, 1, 1, 0));
+        c.layers[0].stateMachine.AddState("Fade", clip);
+        animator.runtimeAnimatorController = c;
+        host.Step(1, 0.01f);
+        animator.Play("Fade", 0, 0.5f);
+        animator.Update(0);
+        Assert.Equal(0.5f, renderer.material!.GetFloat("_Alpha"), 3);
+        Assert.Equal(0.5f, renderer.material!.color.g, 3);
+        Assert.Equal(1f, renderer.material!.color.r, 3);
+        Assert.Equal(1f, shared.color.g, 3);
+    }
+
+    [Fact]
     public void Legacy_animation_plays_one_clip_and_reports_isPlaying()
     {
         var obj = new SceneObject("Door");

@@ -69,6 +69,21 @@ public sealed class ColliderShapeTests : IDisposable
     }
 
     [Fact]
+    public void Mesh_collider_takes_a_renderer_mesh()
+    {
+        var ground = new SceneObject("Ground");
+        ground.AddComponent<MeshCollider>().sharedMesh = Engine.Rendering.MeshGenerator.Plane(20, 20);
+        var rock = new SceneObject("Rock");
+        rock.transform.position = new Vector3(0, 3, 0);
+        var hull = rock.AddComponent<MeshCollider>();
+        hull.convex = true;
+        hull.sharedMesh = Engine.Rendering.MeshGenerator.Sphere(0.5f, 12, 8);
+        rock.AddComponent<RigidBody>();
+        sim.Run(3f);
+        Assert.InRange(rock.transform.position.Y, 0.45f, 0.52f);
+    }
+
+    [Fact]
     public void Removing_the_floor_under_a_sleeping_body_lets_it_fall()
     {
         var floor = sim.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
