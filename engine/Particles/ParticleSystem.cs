@@ -125,10 +125,20 @@ public sealed class ParticleSystem : Behaviour
         if (useAutoRandomSeed) randomSeed = (uint)GetInstanceID() * 2654435761u;
     }
 
+    static readonly List<ParticleSystem> enabledSystems = new();
+
+    /// <summary>Every enabled particle system on an active object, for the renderer.</summary>
+    public static IReadOnlyList<ParticleSystem> allEnabled => enabledSystems;
+
+    internal static void ResetRegistry() => enabledSystems.Clear();
+
     protected override void OnEnable()
     {
+        enabledSystems.Add(this);
         if (main.playOnAwake && !playing) Play();
     }
+
+    protected override void OnDisable() => enabledSystems.Remove(this);
 
     public void Play(bool withChildren = true)
     {

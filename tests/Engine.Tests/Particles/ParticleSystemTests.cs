@@ -35,6 +35,9 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(0, ps.particleCount);
         host.Step(1, 0.05f);
         Assert.False(ps.isPlaying, "a finished one-shot system stops");
+        Assert.Contains(ps, ParticleSystem.allEnabled);
+        ps.sceneObject.SetActive(false);
+        Assert.DoesNotContain(ps, ParticleSystem.allEnabled);
     }
 
     [Fact]
