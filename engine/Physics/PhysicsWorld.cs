@@ -30,7 +30,7 @@ internal sealed class BodyState
     public required JBody jb;
     public readonly List<ColliderState> colliders = new();
     public readonly List<WheelCollider> wheels = new();
-    public Vector3 lastPos;
+    public Vector3 lastPos, lastScale;
     public Quaternion lastRot;
     public bool shapesDirty = true;
     public bool hasMovePosition, hasMoveRotation, kinematicMoving;
@@ -215,6 +215,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     void RebuildBodyShapes(BodyState bs)
     {
         bs.shapesDirty = false;
+        bs.lastScale = bs.rb.transform.lossyScale;
         var jb = bs.jb;
         var rbT = bs.rb.transform;
         Vector3 bodyPos = rbT.position;
@@ -333,9 +334,11 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     {
         foreach (var bs in bodyOrder)
         {
-            if (bs.shapesDirty) RebuildBodyShapes(bs);
             var rb = bs.rb;
             var t = rb.transform;
+            // A rescaled body (an item shrunk into a hand, say) needs its shapes rebuilt.
+            if (!bs.shapesDirty && Vector3.DistanceSquared(t.lossyScale, bs.lastScale) > 1e-10f) bs.shapesDirty = true;
+            if (bs.shapesDirty) RebuildBodyShapes(bs);
             Vector3 p = t.position;
             Quaternion r = t.rotation;
             bool moved = Vector3.DistanceSquared(p, bs.lastPos) > 1e-10f || MathF.Abs(Quaternion.Dot(r, bs.lastRot)) < 0.9999999f;

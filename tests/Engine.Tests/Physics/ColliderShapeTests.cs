@@ -69,6 +69,20 @@ public sealed class ColliderShapeTests : IDisposable
     }
 
     [Fact]
+    public void Rescaling_a_body_rescales_its_shapes()
+    {
+        sim.Ground();
+        var crate = sim.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, dynamic: true);
+        sim.Run(1f);
+        crate.transform.localScale = new Vector3(3, 3, 3);
+        crate.transform.position = new Vector3(0, 3, 0);
+        sim.Run(3f);
+        Assert.InRange(crate.transform.position.Y, 1.45f, 1.52f);
+        Assert.True(Engine.Physics.Physics.Raycast(new Vector3(1.4f, 10, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal("Crate", hit.collider.name);
+    }
+
+    [Fact]
     public void Mesh_collider_takes_a_renderer_mesh()
     {
         var ground = new SceneObject("Ground");
