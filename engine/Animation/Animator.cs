@@ -33,6 +33,9 @@ public sealed class Animator : Behaviour
 
     public float speed { get; set; } = 1f;
     public bool applyRootMotion { get; set; }
+    /// <summary>Off (the default): an animator switched off and on again starts over from its defaults.</summary>
+    public bool keepAnimatorStateOnDisable { get; set; }
+    [NonSerialized] bool wasDisabled;
 
     public AnimatorController? runtimeAnimatorController
     {
@@ -401,4 +404,12 @@ public sealed class Animator : Behaviour
     {
         if (controller is not null && runs.Count == 0) Rebind();
     }
+
+    protected override void OnEnable()
+    {
+        if (wasDisabled && !keepAnimatorStateOnDisable && controller is not null) { Rebind(); pendingSample = true; }
+        wasDisabled = false;
+    }
+
+    protected override void OnDisable() => wasDisabled = true;
 }

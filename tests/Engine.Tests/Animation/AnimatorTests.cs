@@ -208,6 +208,27 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Switching_an_animator_off_and_on_starts_it_over_unless_asked_to_keep_state()
+    {
+        var (obj, animator, c) = Figure();
+        var sm = c.layers[0].stateMachine;
+        sm.AddState("Hidden", Clip("hidden", 1, true));
+        sm.AddState("Shown", Clip("shown", 1, true));
+        animator.runtimeAnimatorController = c;
+        host.Step(1, 0.1f);
+        animator.Play("Shown", 0, 0);
+        host.Step(1, 0.1f);
+        obj.SetActive(false);
+        obj.SetActive(true);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Hidden"));
+        animator.keepAnimatorStateOnDisable = true;
+        animator.Play("Shown", 0, 0);
+        obj.SetActive(false);
+        obj.SetActive(true);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Shown"));
+    }
+
+    [Fact]
     public void Material_values_reach_a_named_float_receiver()
     {
         var (obj, animator, c) = Figure();
