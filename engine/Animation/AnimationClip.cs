@@ -14,12 +14,15 @@ public sealed class ClipCurve
 /// <summary>
 /// Keyframe tracks on child transforms (by path, "" for the animated object itself) and on named
 /// component values, with events. Transform properties: "localPosition.x|y|z",
-/// "localEulerAngles.x|y|z" (degrees), "localRotation.x|y|z|w", "localScale.x|y|z".
+/// "localEulerAngles.x|y|z" (degrees), "localRotation.x|y|z|w", "localScale.x|y|z". Renderer
+/// properties: "material.NAME" (a float) and "material.NAME.r|g|b|a" (a colour channel). Any other
+/// component type receives its values through <see cref="IAnimatedProperties"/>.
 /// </summary>
 public sealed class AnimationClip
 {
     readonly List<ClipCurve> curves = new();
     readonly List<AnimationEvent> eventList = new();
+    AnimationEvent[]? sortedEvents;
     float? explicitLength;
 
     public string name;
@@ -45,7 +48,8 @@ public sealed class AnimationClip
     }
 
     public IReadOnlyList<ClipCurve> Curves => curves;
-    public AnimationEvent[] events => eventList.OrderBy(e => e.time).ToArray();
+    /// <summary>The events in time order (a shared array: do not modify).</summary>
+    public AnimationEvent[] events => sortedEvents ??= eventList.OrderBy(e => e.time).ToArray();
 
     public void SetCurve(string relativePath, Type type, string propertyName, AnimationCurve? curve)
     {
@@ -60,6 +64,7 @@ public sealed class AnimationClip
         ArgumentNullException.ThrowIfNull(e);
         if (string.IsNullOrEmpty(e.functionName)) throw new ArgumentException("An animation event needs a method name.", nameof(e));
         eventList.Add(e);
+        sortedEvents = null;
     }
 
     public void AddEvent(float time, string functionName, object? argument = null) => AddEvent(new AnimationEvent(time, functionName, argument));
@@ -116,13 +121,15 @@ internal sealed class ClipBinder
         return t is not null && t ? t : null;
     }
 
+    // Reused every frame: grouping per target so a rotation is written once.
+    readonly Dictionary<Transform, (Vector3 v, bool x, bool y, bool z)> pos = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Transform, (Vector3 v, bool x, bool y, bool z)> euler = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Transform, Vector4> quat = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Transform, (Vector3 v, bool x, bool y, bool z)> scale = new(ReferenceEqualityComparer.Instance);
+
     public void Apply(Dictionary<ChannelKey, float> values)
     {
-        // Group transform channels per target so a rotation is written once.
-        var pos = new Dictionary<Transform, (Vector3 v, bool x, bool y, bool z)>(ReferenceEqualityComparer.Instance);
-        var euler = new Dictionary<Transform, (Vector3 v, bool x, bool y, bool z)>(ReferenceEqualityComparer.Instance);
-        var quat = new Dictionary<Transform, Vector4>(ReferenceEqualityComparer.Instance);
-        var scale = new Dictionary<Transform, (Vector3 v, bool x, bool y, bool z)>(ReferenceEqualityComparer.Instance);
+        pos.Clear(); euler.Clear(); quat.Clear(); scale.Clear();
         foreach (var (key, value) in values)
         {
             var t = Find(key.path);
@@ -149,7 +156,9 @@ internal sealed class ClipBinder
             else
             {
                 var c = t.sceneObject.GetComponent(key.type);
-                if (c is IAnimatedProperties target && c) target.SetAnimatedFloat(key.property, value);
+                if (c is null || !c) continue;
+                if (c is IAnimatedProperties target) target.SetAnimatedFloat(key.property, value);
+                else if (c is Engine.Rendering.Renderer renderer) SetMaterialValue(renderer, key.property, value);
             }
         }
         foreach (var (t, e) in pos) t.localPosition = e.v;
@@ -160,6 +169,25 @@ internal sealed class ClipBinder
             t.localRotation = new Quaternion(n.X, n.Y, n.Z, n.W);
         }
         foreach (var (t, e) in scale) t.localScale = e.v;
+    }
+
+    /// <summary>"material._Alpha" sets a float; "material._Color.r" one channel of a colour (the renderer's own material).</summary>
+    static void SetMaterialValue(Engine.Rendering.Renderer renderer, string property, float value)
+    {
+        const string prefix = "material.";
+        if (!property.StartsWith(prefix, StringComparison.Ordinal)) return;
+        var m = renderer.material;
+        if (m is null) return;
+        string name = property[prefix.Length..];
+        int dot = name.LastIndexOf('.');
+        if (dot > 0 && name.Length - dot == 2 && "rgba".Contains(name[^1]))
+        {
+            string colour = name[..dot];
+            var c = m.GetColor(colour);
+            switch (name[^1]) { case 'r': c.r = value; break; case 'g': c.g = value; break; case 'b': c.b = value; break; default: c.a = value; break; }
+            m.SetColor(colour, c);
+        }
+        else m.SetFloat(name, value);
     }
 
     static void Put(Dictionary<Transform, (Vector3 v, bool x, bool y, bool z)> map, Transform t, string axis, float value, Vector3 start)

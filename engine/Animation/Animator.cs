@@ -25,13 +25,17 @@ public sealed class Animator : Behaviour
     }
 
     AnimatorController? controller;
-    readonly List<LayerRun> runs = new();
-    readonly Dictionary<string, Param> parameterMap = new();
-    ClipBinder? binder;
-    readonly Dictionary<ChannelKey, float> layerValues = new(), blendValues = new(), result = new();
+    // Runtime state: a clone starts with its own (rebuilt when it wakes).
+    [NonSerialized] readonly List<LayerRun> runs = new();
+    [NonSerialized] readonly Dictionary<string, Param> parameterMap = new();
+    [NonSerialized] ClipBinder? binder;
+    [NonSerialized] readonly Dictionary<ChannelKey, float> layerValues = new(), blendValues = new(), result = new();
 
     public float speed { get; set; } = 1f;
     public bool applyRootMotion { get; set; }
+    /// <summary>Off (the default): an animator switched off and on again starts over from its defaults.</summary>
+    public bool keepAnimatorStateOnDisable { get; set; }
+    [NonSerialized] bool wasDisabled;
 
     public AnimatorController? runtimeAnimatorController
     {
@@ -159,7 +163,7 @@ public sealed class Animator : Behaviour
         StartBlend(run, state, fixedTransitionDuration, normalizedTimeOffset);
     }
 
-    bool pendingSample;
+    [NonSerialized] bool pendingSample;
 
     bool Locate(string stateName, int layer, out LayerRun run, out AnimatorState state)
     {
@@ -326,7 +330,8 @@ public sealed class Animator : Behaviour
         var evs = clip.events;
         if (evs.Length == 0) return;
         float len = Length(state);
-        var due = new List<(float at, AnimationEvent e)>();
+        var due = dueEvents;
+        due.Clear();
         if (clip.isLooping)
         {
             int first = Math.Max(0, (int)MathF.Floor(from) - 1), last = (int)MathF.Floor(to);
@@ -343,8 +348,15 @@ public sealed class Animator : Behaviour
                 float at = Math.Clamp(e.time / len, 0f, 1f);
                 if (at >= from && at < to) due.Add((at, e));
             }
-        foreach (var (_, e) in due.OrderBy(d => d.at)) Send(e);
+        if (due.Count > 1) due.Sort((x, y) => x.at.CompareTo(y.at));
+        // Copy out first: a receiver may change this animator.
+        var toSend = due.Count == 1 ? null : due.Select(d => d.e).ToArray();
+        if (toSend is null) Send(due[0].e);
+        else foreach (var e in toSend) Send(e);
+        due.Clear();
     }
+
+    [NonSerialized] readonly List<(float at, AnimationEvent e)> dueEvents = new();
 
     internal void Send(AnimationEvent e)
     {
@@ -392,4 +404,12 @@ public sealed class Animator : Behaviour
     {
         if (controller is not null && runs.Count == 0) Rebind();
     }
+
+    protected override void OnEnable()
+    {
+        if (wasDisabled && !keepAnimatorStateOnDisable && controller is not null) { Rebind(); pendingSample = true; }
+        wasDisabled = false;
+    }
+
+    protected override void OnDisable() => wasDisabled = true;
 }

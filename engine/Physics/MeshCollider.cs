@@ -18,6 +18,20 @@ public sealed class MeshCollider : Collider
     public Vector3[] vertices => vertexArray;
     public int[] triangles => triangleArray;
 
+    Engine.Rendering.Mesh? meshRef;
+
+    /// <summary>The mesh whose vertices and triangles (all sub-meshes) the collider takes; read when assigned.</summary>
+    public Engine.Rendering.Mesh? sharedMesh
+    {
+        get => meshRef;
+        set
+        {
+            meshRef = value;
+            if (value is null) { vertexArray = Array.Empty<Vector3>(); triangleArray = Array.Empty<int>(); Changed(); return; }
+            SetMesh(value.vertices, value.triangles);
+        }
+    }
+
     /// <summary>Sets the collision mesh; indices are checked against the vertex count.</summary>
     public void SetMesh(Vector3[] vertices, int[] triangles)
     {

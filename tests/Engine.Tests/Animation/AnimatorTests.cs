@@ -208,6 +208,27 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Switching_an_animator_off_and_on_starts_it_over_unless_asked_to_keep_state()
+    {
+        var (obj, animator, c) = Figure();
+        var sm = c.layers[0].stateMachine;
+        sm.AddState("Hidden", Clip("hidden", 1, true));
+        sm.AddState("Shown", Clip("shown", 1, true));
+        animator.runtimeAnimatorController = c;
+        host.Step(1, 0.1f);
+        animator.Play("Shown", 0, 0);
+        host.Step(1, 0.1f);
+        obj.SetActive(false);
+        obj.SetActive(true);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Hidden"));
+        animator.keepAnimatorStateOnDisable = true;
+        animator.Play("Shown", 0, 0);
+        obj.SetActive(false);
+        obj.SetActive(true);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Shown"));
+    }
+
+    [Fact]
     public void Material_values_reach_a_named_float_receiver()
     {
         var (obj, animator, c) = Figure();
@@ -220,6 +241,27 @@ public sealed class AnimatorTests : IDisposable
         animator.Play("Fade", 0, 0.25f);
         animator.Update(0);
         Assert.Equal(0.75f, fade.values["_Alpha"], 3);
+    }
+
+    [Fact]
+    public void Material_values_of_a_renderer_are_animated_on_its_own_material()
+    {
+        var (obj, animator, c) = Figure();
+        var renderer = obj.AddComponent<Engine.Rendering.MeshRenderer>();
+        var shared = new Engine.Rendering.Material("Standard") { color = Color.white };
+        renderer.sharedMaterial = shared;
+        var clip = new AnimationClip("seeThrough");
+        clip.SetCurve("", typeof(Engine.Rendering.MeshRenderer), "material._Alpha", AnimationCurve.Linear(0, 1, 1, 0));
+        clip.SetCurve("", typeof(Engine.Rendering.MeshRenderer), "material._Color.g", AnimationCurve.Linear(0, 1, 1, 0));
+        c.layers[0].stateMachine.AddState("Fade", clip);
+        animator.runtimeAnimatorController = c;
+        host.Step(1, 0.01f);
+        animator.Play("Fade", 0, 0.5f);
+        animator.Update(0);
+        Assert.Equal(0.5f, renderer.material!.GetFloat("_Alpha"), 3);
+        Assert.Equal(0.5f, renderer.material!.color.g, 3);
+        Assert.Equal(1f, renderer.material!.color.r, 3);
+        Assert.Equal(1f, shared.color.g, 3);
     }
 
     [Fact]
@@ -250,4 +292,34 @@ public sealed class FadeReceiver : Component, IAnimatedProperties
 {
     public readonly Dictionary<string, float> values = new();
     public void SetAnimatedFloat(string property, float value) => values[property] = value;
+}
+
+public sealed class AnimatorCloneTests : IDisposable
+{
+    readonly EngineHost host = new(new EngineHostOptions());
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void A_clone_runs_its_own_state_machine()
+    {
+        var obj = new SceneObject("Kid");
+        var arm = new SceneObject("Arm");
+        arm.transform.SetParent(obj.transform, false);
+        var c = new AnimatorController();
+        c.AddParameter("Go", AnimatorControllerParameterType.Trigger);
+        var sm = c.layers[0].stateMachine;
+        var idle = sm.AddState("Idle");
+        var run = sm.AddState("Run");
+        idle.AddTransition(run).AddCondition(AnimatorConditionMode.If, 0, "Go").duration = 0;
+        var animator = obj.AddComponent<Animator>();
+        animator.runtimeAnimatorController = c;
+        host.Step(1, 0.1f);
+        var copy = EngineObject.Instantiate(obj).GetComponent<Animator>()!;
+        host.Step(1, 0.1f);
+        copy.SetTrigger("Go");
+        host.Step(1, 0.1f);
+        Assert.True(copy.GetCurrentAnimatorStateInfo(0).IsName("Run"));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        Assert.Same(c, copy.runtimeAnimatorController);
+    }
 }
