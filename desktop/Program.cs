@@ -42,6 +42,7 @@ public static class Program
         using (backend)
         {
             int start = cl.scene ?? 0;
+            Game.GameStartup.RegisterScenes();
             if (SceneTable.count == 0) DemoScene.Register(start);
             if (!SceneTable.Contains(start))
             {
@@ -54,14 +55,16 @@ public static class Program
                 backend.screenshotPath = cl.screenshot;
                 backend.screenshotFrame = cl.frames ?? -1;
             }
-            using var host = new EngineHost(new EngineHostOptions
+            var options = new EngineHostOptions
             {
                 DataPath = dataDir,
                 ScreenWidth = width,
                 ScreenHeight = height,
                 StartScene = start,
                 Backend = backend,
-            });
+            };
+            Game.GameStartup.AddTo(options.Startup);
+            using var host = new EngineHost(options);
             host.Run(cl.frames ?? -1);
             if (cl.screenshot != null && !backend.screenshotWritten)
             {

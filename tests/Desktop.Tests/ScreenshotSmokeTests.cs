@@ -4,7 +4,7 @@ using System.IO.Compression;
 
 namespace Desktop.Tests;
 
-/// <summary>Runs the built executable for 120 frames and checks the screenshot it writes.</summary>
+/// <summary>Runs the built executable through the intro to the start screen and checks the screenshot it writes.</summary>
 public sealed class ScreenshotSmokeTests
 {
     [DisplayOrXvfbFact]
@@ -21,7 +21,7 @@ public sealed class ScreenshotSmokeTests
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
             };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "VexaTown.dll"), "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") })
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "VexaTown.dll"), "--frames", "300", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") })
                 psi.ArgumentList.Add(a);
             if (!Display.available) (xvfb, psi.Environment["DISPLAY"]) = StartXvfb();
             using var p = Process.Start(psi)!;
@@ -29,6 +29,8 @@ public sealed class ScreenshotSmokeTests
             var outText = p.StandardOutput.ReadToEndAsync();
             Assert.True(p.WaitForExit(90_000), "the desktop run did not finish");
             Assert.True(p.ExitCode == 0, "exit " + p.ExitCode + ": " + err.Result + outText.Result);
+            // The intro (build index 0) hands over to build index 1 within the frame budget.
+            Assert.Contains("StartScreen: placeholder start screen loaded", err.Result + outText.Result);
 
             var (w, h, px) = ReadPng(File.ReadAllBytes(shot));
             Assert.Equal((1280, 720), (w, h));
