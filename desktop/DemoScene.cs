@@ -11,6 +11,8 @@ namespace Desktop;
 internal static class DemoScene
 {
     public const string Name = "Demo";
+    /// <summary>Developer start index of the demo (<c>--scene 900</c>) when the game has its own scenes.</summary>
+    public const int BuildIndex = 900;
 
     public static readonly Color Sky = Color.Hex("8ED6F5");
     public static readonly Color Grass = Color.Hex("7BC96F");

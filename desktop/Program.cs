@@ -44,6 +44,8 @@ public static class Program
             int start = cl.scene ?? 0;
             Game.GameStartup.RegisterScenes();
             if (SceneTable.count == 0) DemoScene.Register(start);
+            // The renderer's demo stays reachable for checks once the game has scenes of its own.
+            else if (start == DemoScene.BuildIndex && !SceneTable.Contains(start)) DemoScene.Register(start);
             if (!SceneTable.Contains(start))
             {
                 Console.Error.WriteLine("VexaTown: there is no scene " + start.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -7,8 +7,15 @@ namespace Desktop.Tests;
 /// <summary>Runs the built executable through the intro to the start screen and checks the screenshot it writes.</summary>
 public sealed class ScreenshotSmokeTests
 {
+    /// <summary>The renderer's demo scene: content that does not change with the game's start-up.</summary>
     [DisplayOrXvfbFact]
-    public void Desktop_run_writes_a_screenshot_with_sky_and_grass()
+    public void Desktop_run_writes_a_screenshot_with_sky_and_grass() => Run(["--scene", "900"], checkColours: true);
+
+    /// <summary>The default start (the game's first scene): a real frame of the right size.</summary>
+    [DisplayOrXvfbFact]
+    public void Default_start_writes_a_screenshot() => Run([], checkColours: false);
+
+    static void Run(string[] extra, bool checkColours)
     {
         var dir = Directory.CreateTempSubdirectory("vexa-shot").FullName;
         Process? xvfb = null;
@@ -44,6 +51,7 @@ public sealed class ScreenshotSmokeTests
                 if (Near(r, g, b, 0x7B, 0xC9, 0x6F, 60) || Near(r, g, b, 0x5F, 0xB3, 0x5A, 60)) grass++;
             }
             Assert.True(distinct.Count > 50, "the frame is (nearly) one colour");
+            if (!checkColours) return;
             Assert.True(sky > w * h / 20, "sky pixels: " + sky);
             Assert.True(grass > w * h / 10, "grass pixels: " + grass);
         }
