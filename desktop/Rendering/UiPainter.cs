@@ -201,6 +201,16 @@ internal sealed class UiPainter : IDisposable
         var metrics = FontMetrics.current;
         var font = _fonts.Pick(c.fontSize, c.bold);
         var top = new Vector2(c.rect.xMin, _screenH - c.rect.yMax);
+        if (c.italic)
+        {
+            // Slant about the baseline: glyph tops lean right.
+            float baseline = top.Y + metrics.Ascent(c.fontSize, c.bold);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(0, baseline, 0);
+            Rlgl.MultMatrixf(new Matrix4x4(1, -0.2f, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1));
+            Rlgl.Translatef(0, -baseline, 0);
+        }
         if (c.outlineWidth > 0)
         {
             var oc = ToR(c.outlineColor);
@@ -212,6 +222,11 @@ internal sealed class UiPainter : IDisposable
             }
         }
         Line(font, metrics, text, top, c.fontSize, c.bold, ToR(c.color));
+        if (c.italic)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+        }
     }
 
     static void Line(Font font, IFontMetrics metrics, string text, Vector2 pen, float size, bool bold, RColor color)

@@ -28,6 +28,8 @@ public struct UiCommand
     public string? text;
     public float fontSize;
     public bool bold;
+    /// <summary>Text: slanted (the font has no italic face).</summary>
+    public bool italic;
     /// <summary>Triangles: three corners per triangle, any winding (rotated images, radial fills, shapes).</summary>
     public UiVertex[]? vertices;
 }

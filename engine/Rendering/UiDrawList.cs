@@ -57,7 +57,7 @@ public sealed class UiDrawList
         _commands.Add(new UiCommand { kind = UiCommandKind.RoundedRect, rect = rect, scale = radius, color = fill, outlineWidth = outlineWidth, outlineColor = outlineColor });
 
     /// <summary>One line of text with its top-left corner at <paramref name="topLeft"/> (bottom-left screen origin).</summary>
-    public void Text(string text, Vector2 topLeft, float fontSize, Color color, bool bold = false, float outlineWidth = 0f, Color outlineColor = default)
+    public void Text(string text, Vector2 topLeft, float fontSize, Color color, bool bold = false, float outlineWidth = 0f, Color outlineColor = default, bool italic = false)
     {
         if (string.IsNullOrEmpty(text)) return;
         var m = FontMetrics.current;
@@ -65,7 +65,7 @@ public sealed class UiDrawList
         _commands.Add(new UiCommand
         {
             kind = UiCommandKind.Text, text = text, rect = new Rect(topLeft.X, topLeft.Y - h, w, h), fontSize = fontSize,
-            color = color, bold = bold, outlineWidth = outlineWidth, outlineColor = outlineColor,
+            color = color, bold = bold, italic = italic, outlineWidth = outlineWidth, outlineColor = outlineColor,
         });
     }
 
