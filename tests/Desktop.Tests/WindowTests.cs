@@ -48,6 +48,41 @@ public sealed class WindowTests
     }
 }
 
+public sealed class BigMeshWindowTests
+{
+    [DisplayFact]
+    public void A_mesh_past_65535_vertices_draws_all_of_its_parts()
+    {
+        using var backend = new RaylibBackend(320, 240, "test", audio: false, hidden: true);
+        using var host = new EngineHost(new EngineHostOptions { ScreenWidth = 320, ScreenHeight = 240, Backend = backend });
+        // 25 spheres in a row, about 80,000 vertices in one sub-mesh: the GPU copy is split in chunks.
+        var sphere = MeshGenerator.Sphere(0.4f, 64, 48);
+        var parts = Enumerable.Range(0, 25).Select(i => new CombineInstance(sphere, 0, Matrix4x4.CreateTranslation(-12 + i, 0, 0))).ToArray();
+        var big = new Mesh();
+        big.CombineMeshes(parts);
+        Assert.True(big.vertexCount > 65535);
+        var o = new SceneObject("Row");
+        o.AddComponent<MeshFilter>().sharedMesh = big;
+        o.AddComponent<MeshRenderer>().sharedMaterial = new Material(Engine.Rendering.Shader.Unlit) { color = EColor.red };
+        var rt = new RenderTexture(250, 20);
+        var cam = new SceneObject("Cam").AddComponent<Camera>();
+        cam.orthographic = true; cam.orthographicSize = 1f; cam.nearClipPlane = -5; cam.farClipPlane = 5;
+        cam.targetTexture = rt; cam.clearFlags = CameraClearFlags.SolidColor; cam.backgroundColor = EColor.black;
+        host.Step();
+        RenderTexture.active = rt;
+        var tex = new Texture2D(250, 20);
+        tex.ReadPixels(new Rect(0, 0, 250, 20), 0, 0);
+        RenderTexture.active = null;
+        // Each sphere's centre: 10 pixels per unit, the first at x = 5, the last at x = 245.
+        for (int i = 0; i < 25; i++)
+        {
+            var p = (Color32)tex.GetPixel(5 + i * 10, 10);
+            Assert.True(p.r > 240 && p.g < 10, "sphere " + i + " missing: " + p);
+        }
+        Assert.True(backend.renderer.drawCalls >= 2, "drawn in more than one chunk");
+    }
+}
+
 public sealed class WindowPassTests
 {
     [DisplayFact]
