@@ -33,7 +33,7 @@ public class EngineFrameBench
         public Vector3 last;
         protected override void LateUpdate()
         {
-            if (target is not null) last = target.position;
+            if (target != null) last = target.position;
         }
     }
 
@@ -76,7 +76,7 @@ public class EngineFrameBench
             for (int depth = 0; depth < 10; depth++)
             {
                 var o = new SceneObject("N" + chain + "_" + depth);
-                if (parent is not null) o.transform.SetParent(parent, false);
+                if (parent != null) o.transform.SetParent(parent, false);
                 o.transform.localPosition = new Vector3(1, 0, 0);
                 parent = o.transform;
                 all.Add(o);
