@@ -56,7 +56,7 @@ internal static class ObjectCloner
     static SceneObject CloneTree(SceneObject src, Dictionary<object, object> map, List<(Component, Component)> pairs)
     {
         var st = src.transformComponent;
-        var dst = new SceneObject(src.name, st.GetType());
+        var dst = new SceneObject(st.GetType(), src.name);
         dst.activeInHierarchyFlag = false; // computed once the whole clone stands
         dst.activeSelfFlag = src.activeSelfFlag;
         dst.CopyTagAndLayer(src);

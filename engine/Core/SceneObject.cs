@@ -20,7 +20,7 @@ public sealed class SceneObject : EngineObject
     internal readonly long order;
 
     public SceneObject(string name = "SceneObject", params Type[] components)
-        : this(name, PickTransformType(components))
+        : this(PickTransformType(components), name)
     {
         foreach (var t in components)
         {
@@ -29,7 +29,9 @@ public sealed class SceneObject : EngineObject
         }
     }
 
-    internal SceneObject(string name, Type transformType)
+    // Parameters in this order so that friend assemblies calling new SceneObject("x", typeof(T))
+    // still reach the public params constructor.
+    internal SceneObject(Type transformType, string name)
     {
         objectName = name;
         order = SceneRegistry.NextOrder();

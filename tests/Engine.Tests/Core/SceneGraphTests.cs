@@ -48,6 +48,16 @@ public class SceneGraphTests : EngineTestBase
     }
 
     [Fact]
+    public void ConstructorWithOneComponentTypeAddsThatComponent()
+    {
+        // Engine.Tests is a friend assembly: it must still reach the public constructor.
+        StartHost();
+        var o = new SceneObject("Solo", typeof(Other));
+        Assert.NotNull(o.GetComponent<Other>());
+        Assert.Equal(typeof(Transform), o.transform.GetType());
+    }
+
+    [Fact]
     public void LayerNamesNumbersAndMasks()
     {
         Assert.Equal(0, LayerMask.NameToLayer("Default"));
