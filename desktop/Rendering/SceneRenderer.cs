@@ -116,12 +116,26 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         DrawCamera(camera, [.. RenderRegistry.renderers]);
     }
 
+    // The shadow map follows the main window camera, else any window camera, else the first one.
+    static ECamera? ShadowViewCamera(List<ECamera> cams)
+    {
+        ECamera? window = null;
+        foreach (var c in cams)
+        {
+            if (c.targetTexture != null) continue;
+            if (c.CompareTag("MainCamera")) return c;
+            if (window == null) window = c;
+        }
+        if (window != null) return window;
+        return cams.Count > 0 ? cams[0] : null;
+    }
+
     void RenderShadows(List<Renderer> renderers, List<ECamera> cams)
     {
         _shadowsThisFrame = false;
         var light = Light.main;
         if (!_shadowOk || light == null || light.shadows == LightShadows.None) return;
-        var view = cams.FirstOrDefault(c => c.targetTexture == null && c.CompareTag("MainCamera")) ?? cams.FirstOrDefault(c => c.targetTexture == null) ?? cams.FirstOrDefault();
+        var view = ShadowViewCamera(cams);
         if (view == null) return;
         // Fit the light's box around what the viewing camera looks at.
         Vector3 centre; float radius;
