@@ -91,10 +91,6 @@ public static class AppConfig
     public static double load_config_start_time;
     public static bool using_embeded_config;
 
-    /// <summary>Time-out of one HTTP request in real time; the download also times out after
-    /// <see cref="CONFIG_LOAD_TIMEOUT"/> of frame time.</summary>
-    internal static TimeSpan http_timeout = TimeSpan.FromSeconds(CONFIG_LOAD_TIMEOUT);
-
     static readonly object state_gate = new();
     static int _state = STATE_LOADING;
     static volatile bool _initializing_app_config_data;
@@ -194,10 +190,10 @@ public static class AppConfig
     static void UpdateDownload()
     {
         var loader = config_loader;
-        if (loader == null) return;
+        // An abandoned or already handled request is never read again.
+        if (loader == null || loader.handled) return;
         if (loader.isDone)
         {
-            if (loader.handled) return;
             loader.handled = true;
             string text = loader.text;
             switch (InitData(text))
@@ -228,7 +224,8 @@ public static class AppConfig
         string url = config_urls[url_index];
         Log.Info("Loading config: " + url);
         config_loader?.Abort();
-        config_loader = new AppConfigRequest(url, http_timeout);
+        // No time-out of its own: the download is given up after CONFIG_LOAD_TIMEOUT of frame time.
+        config_loader = new AppConfigRequest(url);
     }
 
     enum ApplyResult { Applied, Ignored, Invalid }
@@ -445,7 +442,6 @@ public static class AppConfig
         retry_timeout = 0;
         load_config_start_time = 0;
         using_embeded_config = false;
-        http_timeout = TimeSpan.FromSeconds(CONFIG_LOAD_TIMEOUT);
         OnStateChanged = null;
         OnConfigInitialized = null;
     }

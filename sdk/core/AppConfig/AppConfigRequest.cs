@@ -20,7 +20,7 @@ public sealed class AppConfigRequest
     public string text { get; private set; } = "";
     /// <summary>HTTP status of the answer; 0 when none arrived.</summary>
     public int responseCode { get; private set; }
-    /// <summary>No answer arrived (refused, dropped, timed out or aborted).</summary>
+    /// <summary>No answer arrived (refused, dropped or aborted).</summary>
     public bool isConnectionError { get; private set; }
     /// <summary>An answer arrived with a status outside 2xx.</summary>
     public bool isProtocolError { get; private set; }
@@ -30,10 +30,9 @@ public sealed class AppConfigRequest
 
     internal bool handled;
 
-    public AppConfigRequest(string url, TimeSpan timeout)
+    public AppConfigRequest(string url)
     {
         this.url = url;
-        cancel.CancelAfter(timeout);
         completion = Task.Run(Run);
     }
 
@@ -55,7 +54,7 @@ public sealed class AppConfigRequest
             // A body cut off mid-way is as good as no answer.
             text = "";
             isConnectionError = true;
-            error = e is OperationCanceledException ? "Request aborted or timed out" : e.Message;
+            error = e is OperationCanceledException ? "Request aborted" : e.Message;
         }
         finally
         {

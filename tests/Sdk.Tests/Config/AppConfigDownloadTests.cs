@@ -1,5 +1,6 @@
 using DevServer;
 using Engine;
+using Platform.AdQuality;
 using VexaWORKS;
 
 namespace Sdk.Tests.Config;
@@ -107,18 +108,23 @@ public class AppConfigDownloadTests : IDisposable
     }
 
     [Fact]
-    public void A_request_past_its_http_time_out_ends_as_a_failure_of_that_host()
+    public void A_download_given_up_for_the_cached_copy_is_not_counted_again()
     {
+        IronSourceAdQuality.response = AdQualityResponse.Silent;
+        File.WriteAllText(run.CacheJson, ConfigRun.Document("\"soomla_app_key\":\"k\",\"ads_enabled\":true"));
         server.SetConfigDocument(DocumentName, ConfigRun.Document(country: "FR"));
         server.SetConfigFault(1, ConfigFault.Slow);
-        AppConfig.http_timeout = TimeSpan.FromMilliseconds(100);
+        server.SetConfigFault(2, ConfigFault.Slow);
+
         run.Start();
-        AppConfig.http_timeout = TimeSpan.FromSeconds(30);
+        run.Frames(240, 0.25f);
+        Assert.Equal("cached", Assert.Single(run.metrics.configLoaded).source);
 
-        run.RunUntil(() => run.metrics.configLoaded.Count > 0);
-
-        Assert.Equal(AppConfig.config_urls[1], run.metrics.configLoaded[0].source);
-        Assert.True(run.metrics.configLoaded[0].loadTime < 1000, "gave up by the request's own time-out, not by frame time");
+        // The abandoned second download is still past its time-out while the service stays silent.
+        run.Frames(20, 0.25f);
+        Assert.Equal(2, run.LogLines.Count(l => l == "Config failed to load"));
+        Assert.Equal(1, AppConfig.app_config_fail_counter);
+        Assert.Equal(AppConfig.STATE_LOADING, AppConfig.state);
     }
 
     [Fact]
