@@ -166,4 +166,26 @@ public sealed class SDKDebugTests : IDisposable
         Assert.False(kept.sceneObject.activeSelf);
         Assert.DoesNotContain(gone, SDKDebuggingLogEntry.instances);
     }
+
+    [Fact]
+    public void Showing_the_tab_brings_its_list_back_to_the_left_edge()
+    {
+        var canvas = Engine.UI.UIFactory.CreateCanvas("Console");
+        var view = Engine.UI.UIFactory.CreateRect("Tab-SDK Debugging", canvas.transform, new System.Numerics.Vector2(300, 200));
+        view.sceneObject.AddComponent<Engine.UI.Image>();
+        var scroll = view.sceneObject.AddComponent<Engine.UI.ScrollRect>();
+        scroll.vertical = false;
+        scroll.inertia = false;
+        scroll.content = Engine.UI.UIFactory.CreateRect("List", view, new System.Numerics.Vector2(900, 200));
+        var tab = view.sceneObject.AddComponent<ContentSDKDebugging>();
+        tab.scroll_rect = scroll;
+        tab.Init();
+
+        scroll.horizontalNormalizedPosition = 1;
+        Assert.Equal(1, scroll.horizontalNormalizedPosition, 3);
+        view.sceneObject.SetActive(false);
+        view.sceneObject.SetActive(true);
+
+        Assert.Equal(0, scroll.horizontalNormalizedPosition, 3);
+    }
 }
