@@ -83,9 +83,10 @@ public static class AdServices
         forced_ads_timeout -= dt;
         forced_location_branch_end_timeout -= dt;
 
+        // By index: the step runs every frame and must not allocate.
         if (state != STATE_DISABLED && state != STATE_LOADING_CONFIG && ad_services != null)
         {
-            foreach (var service in ad_services.ToArray()) service.Update();
+            for (int i = 0; i < ad_services.Count; i++) ad_services[i].Update();
         }
 
         if (state == STATE_SHOWING_AD)

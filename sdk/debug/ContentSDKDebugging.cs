@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.UI;
 
 namespace VexaWORKS;
 
@@ -22,7 +23,13 @@ public class ContentSDKDebugging : Behaviour
     /// <summary>The one tab, unset until the console has woken.</summary>
     public static ContentSDKDebugging? instance;
 
-    /// <summary>Raised for every registration made while the tab exists (the tab adds a switch row).</summary>
+    /// <summary>The switch row every registration is copied from, set with the console's templates.</summary>
+    public SDKDebuggingEntry? entryTemplate;
+    /// <summary>The container the switch rows are placed in.</summary>
+    public Transform? tList;
+    public ScrollRect? scroll_rect;
+
+    /// <summary>Raised for every switch row the tab adds, with its service.</summary>
     public event Action<SDKDebug.ServiceName>? debugEntryAdded;
 
     /// <summary>Called once by the console after creating the tab; a second tab destroys itself.</summary>
@@ -43,8 +50,23 @@ public class ContentSDKDebugging : Behaviour
         activated_debug_services.Add(service);
     }
 
-    /// <summary>Adds the switch row of one service.</summary>
-    public void InitDebugEntry(SDKDebug.ServiceName service) => debugEntryAdded?.Invoke(service);
+    /// <summary>Adds the switch row of one service, a copy of the row template under <see cref="tList"/>.</summary>
+    public void InitDebugEntry(SDKDebug.ServiceName service)
+    {
+        if (entryTemplate != null && tList != null)
+        {
+            var row = Instantiate(entryTemplate, tList);
+            row.sceneObject.SetActive(true);
+            row.Init(service);
+        }
+        debugEntryAdded?.Invoke(service);
+    }
+
+    /// <summary>Each time the tab is shown its list starts at the left edge again.</summary>
+    protected override void OnEnable()
+    {
+        if (scroll_rect != null) scroll_rect.horizontalNormalizedPosition = 0f;
+    }
 
     internal static void Enqueue(SDKLog line)
     {
@@ -81,5 +103,7 @@ public class ContentSDKDebugging : Behaviour
         logQueue.Clear();
         activated_debug_services.Clear();
         instance = null;
+        SDKDebuggingEntry.ResetStatics();
+        SDKDebuggingLogEntry.ResetStatics();
     }
 }
