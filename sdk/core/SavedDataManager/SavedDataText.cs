@@ -9,8 +9,8 @@ namespace VexaWORKS.SavedDataManager;
 /// Documents stored with <c>SetJSON</c> are held with every quote written as backslash-quote (the
 /// "quote-escaped form"); a document read back from the file arrives plain. Both forms reach the
 /// file as the plain document under ordinary JSON string escaping, so for every key, plain value
-/// and backslash-free document the bytes are those of the established layout, while quotes,
-/// backslashes and control characters anywhere can no longer break the file.
+/// and backslash-free document (object or array) the bytes are those of the established layout,
+/// while quotes, backslashes and control characters anywhere can no longer break the file.
 /// </summary>
 internal static class SavedDataText
 {
@@ -52,19 +52,21 @@ internal static class SavedDataText
     /// <summary>Appends a stored value: a document (first character "{") as its plain form, anything else as it is.</summary>
     public static void AppendValue(StringBuilder sb, string value)
     {
-        if (value.Length == 0 || value[0] != '{')
+        if (value.AsSpan().IndexOfAny(mustEscape) < 0)
         {
-            AppendEscaped(sb, value);
+            sb.Append(value);
             return;
         }
-        if (IsQuoteEscapedForm(value))
+        // A quote-escaped value without backslashes or control characters of its own (a SetJSON
+        // document, an object or an array) is already valid string content: it keeps the bytes it
+        // always had and reads back as its plain document.
+        if (IsQuoteEscapedForm(value) && !HasBackslashOutsideQuotePairs(value) && !HasControl(value))
         {
-            // The common case: a SetJSON document without backslashes of its own is already its own escaping.
-            if (!HasBackslashOutsideQuotePairs(value) && !HasControl(value))
-            {
-                sb.Append(value);
-                return;
-            }
+            sb.Append(value);
+            return;
+        }
+        if (value.Length > 0 && value[0] == '{' && IsQuoteEscapedForm(value))
+        {
             AppendEscaped(sb, UnescapeQuotes(value));
             return;
         }

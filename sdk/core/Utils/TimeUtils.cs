@@ -6,7 +6,7 @@ namespace VexaWORKS.Utils;
 public static class TimeUtils
 {
     /// <summary>The unscaled frame time capped at the engine's maximum frame time.</summary>
-    public static float capped_unscaled_delta_time => Clamp(Time.rawDeltaTime, float.Epsilon, Time.maximumDeltaTime);
+    public static float capped_unscaled_delta_time => Mathx.Clamp(Time.rawDeltaTime, float.Epsilon, Time.maximumDeltaTime);
 
     /// <summary>The unscaled frame time capped at the configuration's cap (5 s until one applies).</summary>
     public static float unscaled_delta_time => GetUnscaledDeltaTime();
@@ -22,14 +22,6 @@ public static class TimeUtils
     static float GetUnscaledDeltaTime()
     {
         float cap = unscaled_delta_time_cap_source?.Invoke() ?? DEFAULT_UNSCALED_DELTA_TIME_CAP;
-        return Clamp(Time.rawDeltaTime, float.Epsilon, cap);
-    }
-
-    /// <summary>Lower bound first, then the upper bound wins, as the engine's clamp does.</summary>
-    internal static float Clamp(float value, float min, float max)
-    {
-        if (value < min) value = min;
-        if (value > max) value = max;
-        return value;
+        return Mathx.Clamp(Time.rawDeltaTime, float.Epsilon, cap);
     }
 }

@@ -18,12 +18,13 @@ public class FileTextTests
     [InlineData("{\\\"a\\\":1,\\\"b\\\":[\\\"x\\\"]}", "{\\\"a\\\":1,\\\"b\\\":[\\\"x\\\"]}")]    // a SetJSON document
     [InlineData("{\"a\":1,\"b\":[\"x\"]}", "{\\\"a\\\":1,\\\"b\\\":[\\\"x\\\"]}")]              // the same document read back
     [InlineData("ünïcødé ✓", "ünïcødé ✓")]
+    [InlineData("[{\\\"a\\\":1},\\\"b\\\"]", "[{\\\"a\\\":1},\\\"b\\\"]")]                      // a SetJSON array
+    [InlineData("[{\"a\":1}]", "[{\\\"a\\\":1}]")]                                              // the same array read back
     // Escaped where the old layout broke the file or changed the value:
     [InlineData("a\"b", "a\\\"b")]
     [InlineData("C:\\dir", "C:\\\\dir")]
     [InlineData("l1\nl2\t\r", "l1\\nl2\\t\\r")]
     [InlineData("bell\u0007", "bell\\u0007")]
-    [InlineData("[{\\\"a\\\":1}]", "[{\\\\\\\"a\\\\\\\":1}]")]
     [InlineData("{\\\"m\\\":\\\"x\\\\\"y\\\"}", "{\\\"m\\\":\\\"x\\\\\\\"y\\\"}")]               // a document holding an escaped quote
     [InlineData("{\\\"p\\\":\\\"a\\\\b\\\"}", "{\\\"p\\\":\\\"a\\\\\\\\b\\\"}")]                    // a document holding an escaped backslash
     [InlineData("{\n\\\"a\\\": 1\n}", "{\\n\\\"a\\\": 1\\n}")]                                      // a pretty-printed document
@@ -34,7 +35,7 @@ public class FileTextTests
 
         // Whatever was stored reads back as the same document (or the same plain value).
         string back = SavedDataParserPairs.Parse(text).ToDictionary()["k"];
-        if (stored.StartsWith('{')) Assert.Equal(SavedDataText.ToDocument(stored), SavedDataText.ToDocument(back));
+        if (stored.StartsWith('{') || stored.StartsWith('[')) Assert.Equal(SavedDataText.ToDocument(stored), SavedDataText.ToDocument(back));
         else Assert.Equal(stored, back);
     }
 

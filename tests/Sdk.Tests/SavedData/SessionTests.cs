@@ -108,6 +108,8 @@ public class SessionTests
         // An install referrer mapped to a record: the text brought a quote and a backslash from outside.
         "{\"name\":\"spring\\\"sale\\\\\",\"medium\":\"cpc\",\"source\":null}",
         "{}",
+        // An array document keeps its file bytes and comes back whole as well.
+        "[{\"id\":1},\"two words\"]",
     };
 
     [Theory]

@@ -39,6 +39,10 @@ public sealed class TimeUtilsTests : IDisposable
         Assert.Equal(2f, TimeUtils.unscaled_delta_time);
         TimeUtils.unscaled_delta_time_cap_source = () => null;
         Assert.Equal(3f, TimeUtils.unscaled_delta_time);
+        // Even a cap of zero leaves a zero-length frame at the smallest positive value.
+        TimeUtils.unscaled_delta_time_cap_source = () => 0f;
+        host.Step(1, 0f);
+        Assert.Equal(float.Epsilon, TimeUtils.unscaled_delta_time);
     }
 
     [Fact]
