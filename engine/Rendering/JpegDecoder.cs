@@ -3,12 +3,7 @@ namespace Engine.Rendering;
 /// <summary>Baseline JPEG reader (8-bit, grey or YCbCr, any 1..2 sampling, restart markers). Progressive files are refused.</summary>
 public static class JpegDecoder
 {
-    static readonly byte[] Zig =
-    [
-        0, 1, 8, 16, 9, 2, 3, 10, 17, 24, 32, 25, 18, 11, 4, 5, 12, 19, 26, 33, 40, 48, 41, 34, 27, 20, 13, 6, 7, 14, 21,
-        28, 35, 42, 49, 56, 57, 50, 43, 36, 29, 22, 15, 23, 30, 37, 44, 51, 58, 59, 52, 45, 38, 31, 39, 46, 53, 60, 61,
-        54, 47, 55, 62, 63,
-    ];
+    static ReadOnlySpan<byte> Zig => JpegTables.ZigZag;
 
     sealed class Huff
     {
