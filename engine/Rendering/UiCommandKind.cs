@@ -1,0 +1,3 @@
+namespace Engine.Rendering;
+
+public enum UiCommandKind { Quad, NineSlice, RoundedRect, Text, PushClip, PopClip }

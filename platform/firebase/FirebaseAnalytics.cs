@@ -1,0 +1,76 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Engine;
+
+namespace Firebase.Analytics;
+
+/// <summary>
+/// Desktop stand-in for Firebase Analytics: nothing leaves the machine. Every event is kept in
+/// memory (for tests and the debug tools) and appended as one line to a log file in the data folder.
+/// Safe to call from any thread.
+/// </summary>
+public static class FirebaseAnalytics
+{
+    /// <summary>The log file's name in the data folder.</summary>
+    public const string LOG_FILE = "firebase_analytics.log";
+
+    static readonly object gate = new();
+    static readonly List<LoggedEvent> events = new();
+
+    public static void LogEvent(string name) => Record(name, Array.Empty<Parameter>());
+
+    public static void LogEvent(string name, string parameterName, string parameterValue) =>
+        Record(name, new[] { new Parameter(parameterName, parameterValue) });
+
+    public static void LogEvent(string name, string parameterName, long parameterValue) =>
+        Record(name, new[] { new Parameter(parameterName, parameterValue) });
+
+    public static void LogEvent(string name, string parameterName, double parameterValue) =>
+        Record(name, new[] { new Parameter(parameterName, parameterValue) });
+
+    public static void LogEvent(string name, params Parameter[] parameters) => Record(name, parameters ?? Array.Empty<Parameter>());
+
+    /// <summary>A copy of every event logged so far, oldest first.</summary>
+    public static IReadOnlyList<LoggedEvent> LoggedEvents
+    {
+        get { lock (gate) return events.ToArray(); }
+    }
+
+    /// <summary>Forgets the in-memory events (tests); the log file is left alone.</summary>
+    public static void ClearLoggedEvents()
+    {
+        lock (gate) events.Clear();
+    }
+
+    static void Record(string name, Parameter[] parameters)
+    {
+        var list = new List<KeyValuePair<string, string>>(parameters.Length);
+        foreach (var p in parameters) list.Add(new KeyValuePair<string, string>(p.Name, p.Value));
+        var logged = new LoggedEvent(name, list);
+        string folder = Application.persistentDataPath;
+        lock (gate)
+        {
+            events.Add(logged);
+            if (string.IsNullOrEmpty(folder)) return;
+            try
+            {
+                File.AppendAllText(Path.Combine(folder, LOG_FILE), FormatLine(logged), Encoding.UTF8);
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    static string FormatLine(LoggedEvent e)
+    {
+        var sb = new StringBuilder();
+        sb.Append(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
+        sb.Append(' ').Append(e.Name).Append(' ');
+        var dict = new Dictionary<string, string>();
+        foreach (var p in e.Parameters) dict[p.Key] = p.Value;
+        sb.Append(JsonSerializer.Serialize(dict));
+        sb.Append('\n');
+        return sb.ToString();
+    }
+}

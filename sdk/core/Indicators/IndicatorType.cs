@@ -1,0 +1,8 @@
+namespace VexaWORKS.Indicators;
+
+public enum IndicatorType
+{
+    Music = 0,
+    Sounds = 1,
+    Vibration = 2,
+}

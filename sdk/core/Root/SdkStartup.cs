@@ -1,0 +1,25 @@
+using Engine;
+using Platform.Android;
+
+namespace VexaWORKS;
+
+/// <summary>
+/// The SDK's load-time registrations, in the order they must run before the first scene's objects
+/// wake, and the intro scene at build index 0. The executable's start-up table runs these first.
+/// </summary>
+public static class SdkStartup
+{
+    public const int INTRO_BUILD_INDEX = 0;
+
+    /// <summary>Appends the SDK's hooks to an engine start-up table.</summary>
+    public static void AddTo(List<(string Name, Action Run)> startup)
+    {
+        // PENDING-JAVA startup.Add(("Android platform stand-in", AndroidPlatform.Register));
+        // Ad-network and house-ads adapters join the mediation's uninitialised services here,
+        // then the analytics listeners and the event-service connector.
+        startup.Add(("Ad-quality bootstrap", SoomlaWrapper.Init));
+        // PENDING startup.Add(("Intro scene", RegisterScenes));
+    }
+
+    // PENDING
+}

@@ -1,0 +1,158 @@
+using Engine;
+using Platform.AdQuality;
+using Sdk.Tests.SavedData;
+using VexaWORKS;
+
+namespace Sdk.Tests.Config;
+
+/// <summary>
+/// One run of the SDK's configuration services over a temporary data folder, with clean statics,
+/// a recorded metrics listener and a captured log. Frames are driven with scripted frame times.
+/// </summary>
+public sealed class ConfigRun : IDisposable
+{
+    public readonly SavedDataRun saved;
+    public readonly MetricsRecorder metrics = new();
+    readonly List<string> log = new();
+    public readonly int mainThread = Environment.CurrentManagedThreadId;
+
+    public EngineHost host { get; private set; }
+
+    public ConfigRun()
+    {
+        saved = new SavedDataRun("-config");
+        host = new EngineHost(new EngineHostOptions { DataPath = saved.Folder });
+        ResetServices();
+        Log.messageReceived += OnLog;
+    }
+
+    public string Folder => saved.Folder;
+    public string CacheJson => Path.Combine(Folder, AppConfig.CONFIG_FILE_NAME_JSON);
+    public string CacheXml => Path.Combine(Folder, AppConfig.CONFIG_FILE_NAME_XML);
+
+    public string[] LogLines
+    {
+        get { lock (log) return log.ToArray(); }
+    }
+
+    void OnLog(string message, string stack, LogType type)
+    {
+        lock (log) log.Add(message);
+    }
+
+    public void ResetServices()
+    {
+        MainThread.Pump();
+        AppConfig.Reset();
+        ABTesting.Reset();
+        PrivacySettings.Reset();
+        SoomlaWrapper.Reset();
+        IronSourceAdQuality.Reset();
+        AdServices.state = AdServices.STATE_DISABLED;
+        metrics.configLoaded.Clear();
+        VexaMetricsListener.SetListener(metrics);
+        Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Application.bundleIdentifier = "com.vexaworks.vexatown";
+        Application.systemLanguage = SystemLanguage.English;
+        // Closed ports unless a test points the hosts at its dev server.
+        Settings.Set(AppConfig.SETTING_CONFIG_URL_1, "http://127.0.0.1:9/config1/");
+        Settings.Set(AppConfig.SETTING_CONFIG_URL_2, "http://127.0.0.1:9/config2/");
+    }
+
+    /// <summary>The SDK's start-up for these services: saved data, the bootstrap's hook, the configuration, A/B.</summary>
+    public void Start()
+    {
+        saved.Init();
+        SoomlaWrapper.Init();
+        AppConfig.Init();
+        ABTesting.Init();
+    }
+
+    /// <summary>One engine frame of scripted time (posted work runs in it), then the configuration's per-frame step.</summary>
+    public void Frame(float dt = 1f / 60)
+    {
+        host.Step(1, dt);
+        AppConfig.Update();
+    }
+
+    public void Frames(int count, float dt = 1f / 60)
+    {
+        for (int i = 0; i < count; i++) Frame(dt);
+    }
+
+    /// <summary>Frames until the condition holds; a download in flight is waited for before each frame.</summary>
+    public void RunUntil(Func<bool> condition, int maxFrames = 600, float dt = 1f / 60, bool waitForDownloads = true)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            if (waitForDownloads) WaitForDownload();
+            Frame(dt);
+        }
+        Assert.True(condition(), "condition not reached in " + maxFrames + " frames");
+    }
+
+    /// <summary>Waits, on the test's main thread, for work that another thread finishes.</summary>
+    public static void Await(Task task) => Assert.True(task.Wait(TimeSpan.FromSeconds(20)), "background work did not end");
+
+    public static void WaitForDownload()
+    {
+        var loader = AppConfig.config_loader;
+        if (loader != null && !loader.isDone)
+            Assert.True(loader.completion.Wait(TimeSpan.FromSeconds(20)), "download did not end");
+    }
+
+    /// <summary>Pumps the main thread until the file tasks' results have all been delivered.</summary>
+    public static void FlushFiles()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        MainThread.Pump();
+        while (FrameRoutines.Count > 0)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "file tasks did not finish");
+            Thread.Yield();
+            MainThread.Pump();
+        }
+    }
+
+    /// <summary>A small valid document; <paramref name="settings"/> is the inside of its settings object.</summary>
+    public static string Document(string settings = "\"ads_enabled\":true", string country = "US", string productionAppId = "1591") =>
+        "{\"info\":{\"bundle_id\":\"com.vexaworks.vexatown\",\"production_app_id\":\"" + productionAppId + "\",\"country\":\"" + country
+        + "\"},\"ads\":[],\"settings\":{" + settings + "},\"ad_networks\":[]}";
+
+    /// <summary>Starts offline over a cached document and runs until it has been applied.</summary>
+    public void StartFromCache(string document)
+    {
+        File.WriteAllText(CacheJson, document);
+        Offline();
+        Start();
+        RunUntil(() => metrics.configLoaded.Count > 0, 10);
+        Assert.Equal("cached", metrics.configLoaded[0].source);
+    }
+
+    public void Offline() => Application.internetReachability = NetworkReachability.NotReachable;
+
+    public void Dispose()
+    {
+        Log.messageReceived -= OnLog;
+        AppConfig.config_loader?.Abort();
+        ResetServices();
+        VexaMetricsListener.SetListener(null);
+        host.Dispose();
+        saved.Dispose();
+    }
+}
+
+public sealed class MetricsRecorder : IVexaMetricsBaseListener
+{
+    public readonly List<(string source, int loadTime)> configLoaded = new();
+
+    public void TrackConfigLoaded(string source, int loadTime) => configLoaded.Add((source, loadTime));
+}
+
+/// <summary>A random source that always draws the same share and the same index.</summary>
+public sealed class FixedRandom(double share, int index = 0) : Random
+{
+    public override double NextDouble() => share;
+    public override int Next(int maxValue) => Math.Min(index, maxValue - 1);
+}

@@ -1,0 +1,186 @@
+using System.Text;
+using DevServer;
+using Engine;
+using Firebase.Analytics;
+using VexaWORKS.SavedDataManager;
+using Store = VexaWORKS.SavedData;
+
+namespace Sdk.Tests.SavedData;
+
+public sealed class DevServerFixture : IAsyncLifetime
+{
+    public DevServerHost Server { get; private set; } = null!;
+    public async Task InitializeAsync() => Server = await DevServerHost.StartAsync(0);
+    public async Task DisposeAsync() => await Server.DisposeAsync();
+}
+
+/// <summary>Start-up over damaged or missing copies: which copy wins, what is reported and logged.</summary>
+public class DamageTests : IClassFixture<DevServerFixture>
+{
+    readonly DevServerHost server;
+
+    public DamageTests(DevServerFixture fixture)
+    {
+        server = fixture.Server;
+        server.ClearRecords();
+    }
+
+    SavedDataRun NewRun(string? folderName = null)
+    {
+        var run = new SavedDataRun(folderName);
+        Settings.Set("sdk.event_host", server.BaseAddress);
+        return run;
+    }
+
+    /// <summary>A first run that leaves marker = "mirror" in the store, on disk and in the preferences.</summary>
+    static void FirstRun(SavedDataRun run)
+    {
+        run.Init();
+        Store.SetString("marker", "mirror");
+        Store.Save();
+        run.Restart();
+    }
+
+    static string ValidCopy(string marker)
+    {
+        var text = new StringBuilder(Store.GenerateJSON(new Dictionary<string, string>
+        {
+            ["player_id"] = Prefs.GetString("player_id", ""),
+            ["session_num"] = "1",
+            ["marker"] = marker,
+        }));
+        Store.AddPadding(text);
+        return text.ToString();
+    }
+
+    /// <summary>A copy cut off half-way, as a crash during writing leaves it.</summary>
+    static string CorruptCopy(string marker)
+    {
+        string text = ValidCopy(marker).TrimEnd();
+        return text[..(text.Length / 2)];
+    }
+
+    async Task<IReadOnlyList<ErrorReport>> ReportsAsync()
+    {
+        await Store.WhenReportsSent();
+        return server.ErrorReports;
+    }
+
+    public enum Copy { Valid, Corrupt, Missing }
+
+    [Theory]
+    [InlineData(Copy.Corrupt, Copy.Valid, Copy.Valid, "temp", 1, null)]
+    [InlineData(Copy.Corrupt, Copy.Corrupt, Copy.Valid, "backup", 2, null)]
+    [InlineData(Copy.Missing, Copy.Valid, Copy.Valid, "mirror", 0, "file_does_not_exist")]
+    [InlineData(Copy.Missing, Copy.Missing, Copy.Missing, "mirror", 0, "file_does_not_exist")]
+    [InlineData(Copy.Corrupt, Copy.Corrupt, Copy.Corrupt, "mirror", 3, "file_parse_failed")]
+    [InlineData(Copy.Valid, Copy.Corrupt, Copy.Corrupt, "main", 0, null)]
+    public async Task Damaged_copies_fall_through_in_order(Copy main, Copy temp, Copy backup, string winner, int reports, string? recoveredCause)
+    {
+        using var run = NewRun();
+        FirstRun(run);
+        string id = Prefs.GetString("player_id", "");
+        foreach (var (path, state, marker) in new[] { (run.MainFile, main, "main"), (run.TempFile, temp, "temp"), (run.BackupFile, backup, "backup") })
+        {
+            File.Delete(path);
+            if (state == Copy.Valid) File.WriteAllText(path, ValidCopy(marker));
+            if (state == Copy.Corrupt) File.WriteAllText(path, CorruptCopy(marker));
+        }
+
+        Store.Init();
+        run.Drain();
+
+        Assert.Equal(winner, Store.GetString("marker", ""));
+        Assert.Equal(id, Store.player_id);
+        Assert.Equal(2, Store.session_num);
+        Assert.False(Store.first_run);
+        var sent = await ReportsAsync();
+        Assert.Equal(reports, sent.Count);
+        Assert.All(sent, r => Assert.StartsWith("SavedData::GetSavedData: Failed To read " + run.Folder, r.Query["event_data"]));
+        var recovered = FirebaseAnalytics.LoggedEvents.Where(e => e.Name == "saved_data_recovered").ToList();
+        if (recoveredCause == null) Assert.Empty(recovered);
+        else Assert.Equal(recoveredCause, Assert.Single(recovered)["error_cause"]);
+        // The new start-up write replaced the main copy; a player recovered from the mirror keeps
+        // the other keys in the preferences, which the getters read.
+        var onDisk = SavedDataRun.ReadPairs(run.MainFile);
+        Assert.Equal(id, onDisk["player_id"]);
+        if (recoveredCause == null) Assert.Equal(winner, onDisk["marker"]);
+    }
+
+    [Fact]
+    public async Task A_report_carries_its_message_whole_as_one_query_value()
+    {
+        using var run = NewRun(" a&b #c=d");
+        FirstRun(run);
+        string corrupt = CorruptCopy("main");
+        File.WriteAllText(run.MainFile, corrupt);
+        string parseError;
+        try { SavedDataParserPairs.Parse(corrupt); parseError = ""; }
+        catch (Exception e) { parseError = e.Message; }
+
+        Store.Init();
+        run.Drain();
+
+        var report = Assert.Single(await ReportsAsync());
+        Assert.Equal("SavedData::GetSavedData: Failed To read " + run.MainFile + " " + parseError, report.Query["event_data"]);
+        Assert.Equal("test", report.Query["title"]);
+        Assert.Equal(Application.bundleIdentifier, report.Query["bundle_id"]);
+        Assert.Equal("saved_data_error_v2", report.Query["param1"]);
+        Assert.Equal("error_message", report.Query["param2"]);
+        Assert.StartsWith("?title=test&bundle_id=", report.RawQuery);
+        Assert.Contains("&param1=saved_data_error_v2&param2=error_message&event_data=", report.RawQuery);
+        Assert.Equal(5, report.Query.Count);
+    }
+
+    [Fact]
+    public async Task Six_failures_in_one_initialisation_send_five_reports()
+    {
+        using var run = NewRun();
+        FirstRun(run);
+        string before = File.ReadAllText(run.MainFile);
+        // Every write now leaves a cut-off temporary copy, so each validation fails.
+        Store.fileSystem = new ScriptedFileSystem { TransformWrite = (_, text) => text[..60] };
+
+        Store.Init();
+        for (int i = 0; i < 5; i++)
+        {
+            Store.SetInt("n", i);
+            Store.Save();
+        }
+        run.Drain();
+
+        var sent = await ReportsAsync();
+        Assert.Equal(5, sent.Count);
+        Assert.All(sent, r => Assert.StartsWith("SavedData::IsJsonFileValid: ", r.Query["event_data"]));
+        Assert.Equal(before, File.ReadAllText(run.MainFile));
+
+        // A new initialisation allows five more.
+        server.ClearRecords();
+        Store.Init();
+        run.Drain();
+        Assert.Single(await ReportsAsync());
+    }
+
+    [Fact]
+    public void A_moved_data_folder_is_read_where_it_was_and_written_where_it_is()
+    {
+        using var run = NewRun();
+        FirstRun(run);
+        string id = Prefs.GetString("player_id", "");
+        string moved = Path.Combine(run.Folder, "moved");
+        Directory.CreateDirectory(moved);
+        Application.persistentDataPath = moved;
+
+        Store.Init();
+        run.Drain();
+
+        var e = Assert.Single(FirebaseAnalytics.LoggedEvents);
+        Assert.Equal("saved_data_recovered", e.Name);
+        Assert.Equal("data_path_changed", e["error_cause"]);
+        Assert.Equal(id, Store.player_id);
+        Assert.Equal("mirror", Store.GetString("marker", ""));
+        Assert.Equal(moved, Prefs.GetString("android_persistentDataPath", ""));
+        Assert.Equal(id, SavedDataRun.ReadPairs(Path.Combine(moved, "saved_data.json"))["player_id"]);
+        Assert.Contains("saved_data_recovered", File.ReadAllText(Path.Combine(moved, FirebaseAnalytics.LOG_FILE)));
+    }
+}
