@@ -1,0 +1,262 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Turns the mouse and the fingers into UI events each frame: enter, exit, down, up, click,
+/// begin-drag, drag, end-drag and scroll, per pointer (the mouse is pointer -1; finger 0 is the
+/// mouse itself, so only further fingers add pointers). The top-most graphic under a pointer
+/// receives its events; a press that travels past the drag threshold no longer clicks. Keeps the
+/// selected object, which also has the keyboard focus.
+/// </summary>
+public sealed class EventSystem : Behaviour
+{
+    private static EventSystem? s_current;
+
+    /// <summary>Pixels a press must travel before it counts as a drag.</summary>
+    public int pixelDragThreshold = 10;
+
+    [NonSerialized] private Dictionary<int, PointerEventData>? m_pointers;
+    [NonSerialized] private SceneObject? m_selected;
+    [NonSerialized] private bool m_selecting;
+
+    /// <summary>The active event system of the scene (the first enabled one).</summary>
+    public static EventSystem? current
+    {
+        get => s_current != null ? s_current : null;
+        set => s_current = value;
+    }
+
+    private Dictionary<int, PointerEventData> pointers => m_pointers ??= new Dictionary<int, PointerEventData>();
+
+    /// <summary>The selected UI object (the last pressed selectable), or null. It receives keyboard input.</summary>
+    public SceneObject? currentSelectedObject => m_selected != null ? m_selected : null;
+
+    public bool alreadySelecting => m_selecting;
+
+    protected override void OnEnable() { if (s_current == null) s_current = this; }
+
+    protected override void OnDisable()
+    {
+        if (s_current == this) s_current = null;
+        foreach (var p in pointers.Values.ToArray()) Release(p, cancelled: true);
+        pointers.Clear();
+    }
+
+    public void SetSelectedObject(SceneObject? selected)
+    {
+        if (m_selecting) return;
+        var old = currentSelectedObject;
+        if (old == selected) return;
+        m_selecting = true;
+        try
+        {
+            ExecuteEvents.Execute<IDeselectHandler>(old, h => h.OnDeselect());
+            m_selected = selected;
+            ExecuteEvents.Execute<ISelectHandler>(selected, h => h.OnSelect());
+        }
+        finally { m_selecting = false; }
+    }
+
+    // ---- queries ----
+
+    /// <summary>Every UI graphic under <paramref name="screenPoint"/>, top-most first (canvas order, then drawing order).</summary>
+    public static List<RaycastResult> RaycastAll(Vector2 screenPoint)
+    {
+        var results = new List<RaycastResult>();
+        RaycastAll(screenPoint, results);
+        return results;
+    }
+
+    public void RaycastAll(PointerEventData eventData, List<RaycastResult> results) => RaycastAll(eventData.position, results);
+
+    public static void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        results.Clear();
+        Canvas.ForceUpdateCanvases();
+        var order = UIPass.DrawOrder();
+        foreach (var rc in GraphicRaycaster.all.ToArray())
+        {
+            if (rc == null || !rc.isActiveAndEnabled) continue;
+            var c = rc.canvas;
+            if (c == null || !c!.isRootCanvas) continue;
+            rc.Raycast(screenPoint, results);
+        }
+        // later-drawn canvases on top; within a canvas, the raycaster already put later graphics first
+        results.Sort((a, b) =>
+        {
+            int ra = a.canvas is null ? -1 : order.IndexOf(a.canvas), rb = b.canvas is null ? -1 : order.IndexOf(b.canvas);
+            if (ra != rb) return rb.CompareTo(ra);
+            return b.depth.CompareTo(a.depth);
+        });
+    }
+
+    /// <summary>
+    /// True when the pointer is over a UI graphic that takes ray casts: -1 (or 0, the first finger,
+    /// which is the mouse) for the mouse, otherwise a finger id. Checked at the pointer's current position.
+    /// </summary>
+    public bool IsPointerOverUI(int pointerId = PointerEventData.MousePointerId)
+    {
+        if (pointerId <= 0) return RaycastAll(Input.mousePosition).Count > 0;
+        foreach (var t in Input.touches)
+            if (t.fingerId == pointerId) return RaycastAll(t.position).Count > 0;
+        return false;
+    }
+
+    /// <summary>The pointer record of a pointer, or null when it has none yet.</summary>
+    public PointerEventData? GetPointer(int pointerId) => pointers.TryGetValue(pointerId, out var p) ? p : null;
+
+    // ---- per frame ----
+
+    protected override void Update()
+    {
+        if (s_current == null) s_current = this;
+        if (s_current != this) return;
+
+        ProcessPointer(PointerEventData.MousePointerId, Input.mousePosition,
+            Input.GetMouseButtonDown(0), Input.GetMouseButton(0), Input.GetMouseButtonUp(0), Input.mouseScrollDelta, hovers: true);
+
+        var seen = new HashSet<int>();
+        foreach (var t in Input.touches)
+        {
+            if (t.fingerId == 0) continue; // the first finger is the mouse's left button
+            seen.Add(t.fingerId);
+            bool down = t.phase == TouchPhase.Began;
+            bool up = t.phase is TouchPhase.Ended or TouchPhase.Canceled;
+            ProcessPointer(t.fingerId, t.position, down, !up, up, Vector2.Zero, hovers: false);
+            if (up) pointers.Remove(t.fingerId);
+        }
+        foreach (var id in pointers.Keys.Where(k => k > 0 && !seen.Contains(k)).ToArray())
+        {
+            Release(pointers[id], cancelled: true);
+            pointers.Remove(id);
+        }
+
+        var sel = currentSelectedObject;
+        if (sel != null) ExecuteEvents.Execute<IUpdateSelectedHandler>(sel, h => h.OnUpdateSelected());
+    }
+
+    /// <summary>Runs one pointer's frame: hover, press, drag, release and wheel.</summary>
+    internal void ProcessPointer(int id, Vector2 position, bool pressed, bool held, bool released, Vector2 scroll, bool hovers)
+    {
+        if (!pointers.TryGetValue(id, out var p))
+        {
+            p = new PointerEventData(this) { pointerId = id, position = position };
+            pointers[id] = p;
+        }
+        p.delta = position - p.position;
+        p.position = position;
+        p.scrollDelta = scroll;
+        p.button = PointerButton.Left;
+
+        var hits = RaycastAll(position);
+        p.pointerCurrentRaycast = hits.Count > 0 ? hits[0] : default;
+        var target = hits.Count > 0 ? hits[0].sceneObject : null;
+
+        // A finger hovers only while it is down; the mouse always hovers. Enter comes before down.
+        if (hovers || held || pressed) UpdateHover(p, target);
+        if (pressed) Press(p, target);
+        if (held && !pressed) Drag(p);
+        if (released) { Release(p, cancelled: false); if (!hovers) UpdateHover(p, null); }
+
+        if (scroll != Vector2.Zero && target != null)
+            ExecuteEvents.ExecuteHierarchy<IScrollHandler>(target, h => h.OnScroll(p));
+    }
+
+    private void UpdateHover(PointerEventData p, SceneObject? target)
+    {
+        var chain = new List<SceneObject>();
+        for (var t = target == null ? null : target!.transform; t is not null; t = t.parent) chain.Add(t.sceneObject);
+        // exits for objects no longer under the pointer (innermost first), then enters (outermost first)
+        foreach (var old in p.hovered.ToArray())
+        {
+            if (chain.Contains(old)) continue;
+            p.hovered.Remove(old);
+            ExecuteEvents.Execute<IPointerExitHandler>(old, h => h.OnPointerExit(p));
+        }
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            var o = chain[i];
+            if (p.hovered.Contains(o)) continue;
+            p.hovered.Add(o);
+            ExecuteEvents.Execute<IPointerEnterHandler>(o, h => h.OnPointerEnter(p));
+        }
+        p.pointerEnter = target;
+    }
+
+    private void Press(PointerEventData p, SceneObject? target)
+    {
+        p.eligibleForClick = true;
+        p.dragging = false;
+        p.used = false;
+        p.useDragThreshold = true;
+        p.pressPosition = p.position;
+        p.pointerPressRaycast = p.pointerCurrentRaycast;
+        p.rawPointerPress = target;
+
+        // Pressing elsewhere than the selected object deselects it.
+        var selectable = ExecuteEvents.GetEventHandler<ISelectHandler>(target);
+        if (selectable != currentSelectedObject) SetSelectedObject(null);
+
+        var pressed = ExecuteEvents.ExecuteHierarchy<IPointerDownHandler>(target, h => h.OnPointerDown(p));
+        if (pressed == null) pressed = ExecuteEvents.GetEventHandler<IPointerClickHandler>(target);
+        float now = Time.unscaledTime;
+        if (pressed != null && pressed == p.pointerPress && now - p.clickTime < 0.3f) p.clickCount++;
+        else p.clickCount = 1;
+        p.clickTime = now;
+        p.pointerPress = pressed;
+
+        p.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(target);
+        if (p.pointerDrag != null) ExecuteEvents.Execute<IInitializePotentialDragHandler>(p.pointerDrag, h => h.OnInitializePotentialDrag(p));
+    }
+
+    private void Drag(PointerEventData p)
+    {
+        bool beyond = (p.position - p.pressPosition).LengthSquared() >= (float)pixelDragThreshold * pixelDragThreshold;
+        // A press that travels is no longer a tap.
+        if (beyond) p.eligibleForClick = false;
+        if (p.pointerDrag == null) return;
+        if (!p.dragging && (beyond || !p.useDragThreshold) && p.IsPointerMoving())
+        {
+            ExecuteEvents.Execute<IBeginDragHandler>(p.pointerDrag, h => h.OnBeginDrag(p));
+            p.dragging = true;
+        }
+        if (!p.dragging) return;
+        // Once a drag runs, the pressed object (a button in a list, say) lets go.
+        if (p.pointerPress != null && p.pointerPress != p.pointerDrag)
+        {
+            ExecuteEvents.Execute<IPointerUpHandler>(p.pointerPress, h => h.OnPointerUp(p));
+            p.eligibleForClick = false;
+            p.pointerPress = null;
+            p.rawPointerPress = null;
+        }
+        if (p.IsPointerMoving()) ExecuteEvents.Execute<IDragHandler>(p.pointerDrag, h => h.OnDrag(p));
+    }
+
+    private void Release(PointerEventData p, bool cancelled)
+    {
+        var target = p.pointerCurrentRaycast.sceneObject;
+        if (p.pointerPress != null)
+        {
+            ExecuteEvents.Execute<IPointerUpHandler>(p.pointerPress, h => h.OnPointerUp(p));
+            var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(target);
+            if (!cancelled && p.eligibleForClick && clickHandler != null && clickHandler == p.pointerPress)
+                ExecuteEvents.Execute<IPointerClickHandler>(p.pointerPress, h => h.OnPointerClick(p));
+        }
+        if (p.pointerDrag != null && p.dragging)
+            ExecuteEvents.Execute<IEndDragHandler>(p.pointerDrag, h => h.OnEndDrag(p));
+        p.eligibleForClick = false;
+        p.pointerPress = null;
+        p.rawPointerPress = null;
+        p.pointerDrag = null;
+        p.dragging = false;
+        if (cancelled)
+        {
+            foreach (var o in p.hovered.ToArray()) ExecuteEvents.Execute<IPointerExitHandler>(o, h => h.OnPointerExit(p));
+            p.hovered.Clear();
+            p.pointerEnter = null;
+        }
+    }
+
+    internal static void ResetAll() => s_current = null;
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Text in a rectangle: font size, style, alignment, wrapping, overflow, line spacing and rich
+/// text (&lt;color=#RRGGBB[AA]&gt;, &lt;b&gt;, &lt;i&gt;, &lt;size=N&gt;). Reports its preferred size to layouts.
+/// </summary>
+public sealed class Label : Graphic, ILayoutElement
+{
+    private string m_text = "";
+
+    public string text { get => m_text; set => m_text = value ?? ""; }
+    public float fontSize = 14;
+    public FontStyle fontStyle = FontStyle.Normal;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
+    public float lineSpacing = 1f;
+    public bool supportRichText = true;
+    /// <summary>An outline around the letters (0 = none), in canvas units.</summary>
+    public float outlineWidth;
+    public Color outlineColor = new(0, 0, 0, 0.6f);
+
+    public Label() { color = Palette.text; }
+
+    public TextSettings Settings(float width, float height) => new()
+    {
+        fontSize = fontSize, fontStyle = fontStyle, color = color, alignment = alignment,
+        horizontalOverflow = horizontalOverflow, verticalOverflow = verticalOverflow,
+        lineSpacing = lineSpacing, richText = supportRichText, width = width, height = height,
+    };
+
+    /// <summary>The layout of the text in the current rectangle.</summary>
+    public TextLayoutResult Layout()
+    {
+        var r = rectTransform is RectTransform rt ? rt.rect : new Rect(0, 0, 0, 0);
+        return TextLayout.Layout(m_text, Settings(r.width, r.height));
+    }
+
+    /// <summary>Width of the text on one line per paragraph.</summary>
+    public float preferredWidth => TextLayout.PreferredWidth(m_text, Settings(0, 0));
+
+    /// <summary>Height of the text wrapped at the current width.</summary>
+    public float preferredHeight
+    {
+        get
+        {
+            var r = rectTransform is RectTransform rt ? rt.rect : new Rect(0, 0, 0, 0);
+            return TextLayout.PreferredHeight(m_text, Settings(r.width, r.height));
+        }
+    }
+
+    public float minWidth => 0;
+    public float flexibleWidth => -1;
+    public float minHeight => 0;
+    public float flexibleHeight => -1;
+    public int layoutPriority => 0;
+
+    protected override void OnDraw(UiDrawList list, Color color)
+    {
+        if (m_text.Length == 0) return;
+        var rt = rectTransform!;
+        var r = rt.rect;
+        var settings = Settings(r.width, r.height);
+        settings.color = color;
+        var layout = TextLayout.Layout(m_text, settings);
+        float fade = this.color.a > 0 ? color.a / this.color.a : 0;
+        var m = rt.localToWorldMatrix;
+        var cv = rt.CanvasOf();
+        float scale = ScreenScale();
+        foreach (var line in layout.lines)
+        foreach (var seg in line.segments)
+        {
+            var world = Vector3.Transform(new Vector3(r.xMin + seg.x, r.yMax - seg.top, 0), m);
+            var topLeft = cv == null ? new Vector2(world.X, world.Y) : cv!.WorldToScreen(world);
+            var c = seg.color;
+            if (c != color) c.a *= fade; // a colour tag keeps its hue but fades with the label
+            list.Text(seg.text, topLeft, seg.fontSize * scale, c, seg.bold, outlineWidth * scale, outlineColor);
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>Base of the groups that place their children (active, not ignoring layout) inside their rectangle.</summary>
+public abstract class LayoutGroup : Behaviour, ILayoutElement
+{
+    public RectOffset padding = new();
+    public TextAnchor childAlignment = TextAnchor.UpperLeft;
+
+    public RectTransform? rectTransform => transform as RectTransform;
+
+    /// <summary>The children the group places, in sibling order.</summary>
+    public List<RectTransform> rectChildren
+    {
+        get
+        {
+            var list = new List<RectTransform>();
+            if (rectTransform is not RectTransform rt) return list;
+            for (int i = 0; i < rt.childCount; i++)
+                if (rt.GetChild(i) is RectTransform c && c.sceneObject.activeInHierarchy && !LayoutUtility.IgnoresLayout(c)) list.Add(c);
+            return list;
+        }
+    }
+
+    /// <summary>Sizes and places the children along one axis (0 horizontal, 1 vertical).</summary>
+    public abstract void SetLayout(int axis);
+
+    /// <summary>The group's (min, preferred, flexible) along one axis, from its children.</summary>
+    public abstract AxisSizes CalculateLayout(int axis);
+
+    public float minWidth => CalculateLayout(0).min;
+    public float preferredWidth => CalculateLayout(0).preferred;
+    public float flexibleWidth => CalculateLayout(0).flexible;
+    public float minHeight => CalculateLayout(1).min;
+    public float preferredHeight => CalculateLayout(1).preferred;
+    public float flexibleHeight => CalculateLayout(1).flexible;
+    public int layoutPriority => 0;
+
+    /// <summary>Places a child along an axis: <paramref name="pos"/> from the group's left (axis 0) or top (axis 1) edge, with an optional size.</summary>
+    protected static void SetChildAlongAxis(RectTransform child, int axis, float pos, float? size)
+    {
+        // Children of a layout group hang from the top-left corner.
+        var amin = child.anchorMin; var amax = child.anchorMax;
+        if (axis == 0) { amin.X = 0; amax.X = 0; } else { amin.Y = 1; amax.Y = 1; }
+        if (child.anchorMin != amin) child.anchorMin = amin;
+        if (child.anchorMax != amax) child.anchorMax = amax;
+        var sd = child.sizeDelta;
+        float s = size ?? (axis == 0 ? sd.X : sd.Y);
+        if (size is float v)
+        {
+            var nsd = axis == 0 ? new Vector2(v, sd.Y) : new Vector2(sd.X, v);
+            if (nsd != sd) child.sizeDelta = nsd;
+        }
+        var ap = child.anchoredPosition;
+        var nap = axis == 0 ? new Vector2(pos + s * child.pivot.X, ap.Y) : new Vector2(ap.X, -pos - s * (1 - child.pivot.Y));
+        if (nap != ap) child.anchoredPosition = nap;
+    }
+
+    protected static AxisSizes ChildSizes(RectTransform child, int axis, bool controlSize, bool forceExpand)
+    {
+        float min, pref, flex;
+        if (controlSize)
+        {
+            min = LayoutUtility.GetMinSize(child, axis);
+            pref = LayoutUtility.GetPreferredSize(child, axis);
+            flex = LayoutUtility.GetFlexibleSize(child, axis);
+        }
+        else
+        {
+            min = pref = axis == 0 ? child.sizeDelta.X : child.sizeDelta.Y;
+            flex = 0;
+        }
+        if (forceExpand) flex = Math.Max(flex, 1);
+        return new AxisSizes(min, pref, flex);
+    }
+}

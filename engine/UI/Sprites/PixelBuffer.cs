@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// An RGBA image in memory that shapes are painted into. Row 0 is the bottom row, as in
+/// textures; coordinates are in pixels with (0, 0) the bottom-left corner of the image.
+/// </summary>
+public sealed class PixelBuffer
+{
+    public readonly int width, height;
+    public readonly Color32[] pixels;
+
+    public PixelBuffer(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "PixelBuffer needs a positive size");
+        this.width = width; this.height = height;
+        pixels = new Color32[width * height];
+    }
+
+    public Color32 this[int x, int y]
+    {
+        get => pixels[y * width + x];
+        set => pixels[y * width + x] = value;
+    }
+
+    /// <summary>
+    /// Paints <paramref name="color"/> over the image where the signed distance is negative,
+    /// with one pixel of anti-aliasing at the edge. <paramref name="sdf"/> gets pixel centres.
+    /// </summary>
+    public void Paint(Func<Vector2, float> sdf, Color color)
+    {
+        for (int y = 0; y < height; y++)
+        for (int x = 0; x < width; x++)
+        {
+            float d = sdf(new Vector2(x + 0.5f, y + 0.5f));
+            float cover = Math.Clamp(0.5f - d, 0f, 1f);
+            if (cover <= 0) continue;
+            Blend(x, y, color, cover);
+        }
+    }
+
+    /// <summary>Paints a vertical gradient from <paramref name="bottom"/> to <paramref name="top"/> inside the shape.</summary>
+    public void PaintGradient(Func<Vector2, float> sdf, Color bottom, Color top)
+    {
+        for (int y = 0; y < height; y++)
+        {
+            var c = Color.Lerp(bottom, top, height <= 1 ? 0 : y / (float)(height - 1));
+            for (int x = 0; x < width; x++)
+            {
+                float cover = Math.Clamp(0.5f - sdf(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
+                if (cover > 0) Blend(x, y, c, cover);
+            }
+        }
+    }
+
+    /// <summary>Paints a band of <paramref name="thickness"/> pixels just inside the shape's edge.</summary>
+    public void Outline(Func<Vector2, float> sdf, Color color, float thickness) =>
+        Paint(p => { float d = sdf(p); return Math.Max(d, -(d + thickness)); }, color);
+
+    private void Blend(int x, int y, Color c, float cover)
+    {
+        int i = y * width + x;
+        Color dst = pixels[i];
+        float sa = c.a * cover;
+        float oa = sa + dst.a * (1 - sa);
+        if (oa <= 0) { pixels[i] = default; return; }
+        var o = new Color(
+            (c.r * sa + dst.r * dst.a * (1 - sa)) / oa,
+            (c.g * sa + dst.g * dst.a * (1 - sa)) / oa,
+            (c.b * sa + dst.b * dst.a * (1 - sa)) / oa,
+            oa);
+        pixels[i] = o;
+    }
+}

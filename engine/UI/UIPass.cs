@@ -1,0 +1,111 @@
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The per-frame UI work: canvases placed and laid out, then drawn into the 2D draw list in
+/// order (camera and world canvases by sorting order, then overlay canvases on top; within a
+/// canvas, parents before children and siblings in order). Ray casts walk the same order.
+/// </summary>
+public static class UIPass
+{
+    /// <summary>What the walk knows at one object: groups' fade and flags, and the clip of the masks above.</summary>
+    internal struct WalkState
+    {
+        public float alpha;
+        public bool blocksRaycasts;
+        public bool interactable;
+        public Rect? clip;
+    }
+
+    /// <summary>Subscribes the UI to the 2D pass (idempotent; canvases call it when they wake).</summary>
+    public static void EnsureInstalled()
+    {
+        UiDrawList.build -= Paint;
+        UiDrawList.build += Paint;
+    }
+
+    /// <summary>Lays out and draws every canvas into <paramref name="list"/>.</summary>
+    public static void Paint(UiDrawList list)
+    {
+        Canvas.ForceUpdateCanvases();
+        foreach (var canvas in DrawOrder())
+        {
+            int depth = 0;
+            if (canvas.transform is not RectTransform rt) continue;
+            WalkDraw(list, rt, new WalkState { alpha = 1, blocksRaycasts = true, interactable = true }, ref depth);
+        }
+    }
+
+    /// <summary>Active root canvases in drawing order (first drawn first).</summary>
+    public static List<Canvas> DrawOrder()
+    {
+        var roots = new List<Canvas>();
+        foreach (var c in Canvas.allCanvases)
+            if (c != null && c.isActiveAndEnabled && c.isRootCanvas) roots.Add(c);
+        // stable: equal keys keep creation order
+        return roots.Select((c, i) => (c, i))
+            .OrderBy(p => p.c.renderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0)
+            .ThenBy(p => p.c.sortingOrder)
+            .ThenBy(p => p.i)
+            .Select(p => p.c).ToList();
+    }
+
+    private static void WalkDraw(UiDrawList list, RectTransform rt, WalkState state, ref int depth)
+    {
+        var obj = rt.sceneObject;
+        if (!obj.activeInHierarchy) return;
+        state = Enter(obj, state);
+        foreach (var g in obj.GetComponents<Graphic>())
+        {
+            if (!g.isActiveAndEnabled) continue;
+            g.depth = depth++;
+            if (state.alpha > 0 && IsVisible(g, state.clip)) g.Draw(list, state.alpha);
+        }
+        var mask = obj.GetComponent<RectMask>();
+        bool clips = mask != null && mask!.isActiveAndEnabled;
+        if (clips) list.PushClip(mask!.screenRect);
+        for (int i = 0; i < rt.childCount; i++)
+            if (rt.GetChild(i) is RectTransform child) WalkDraw(list, child, clips ? Clip(state, mask!) : state, ref depth);
+        if (clips) list.PopClip();
+    }
+
+    private static bool IsVisible(Graphic g, Rect? clip)
+    {
+        if (clip is not Rect c) return true;
+        if (c.width <= 0 || c.height <= 0) return false;
+        return g.rectTransform is RectTransform rt && rt.GetScreenRect().Overlaps(c);
+    }
+
+    /// <summary>Applies the canvas groups on <paramref name="obj"/>.</summary>
+    internal static WalkState Enter(SceneObject obj, WalkState state)
+    {
+        foreach (var g in obj.GetComponents<CanvasGroup>())
+        {
+            if (!g.isActiveAndEnabled) continue;
+            if (g.ignoreParentGroups) { state.alpha = 1; state.blocksRaycasts = true; state.interactable = true; }
+            state.alpha *= g.alpha;
+            state.blocksRaycasts &= g.blocksRaycasts;
+            state.interactable &= g.interactable;
+        }
+        return state;
+    }
+
+    internal static WalkState Clip(WalkState state, RectMask mask)
+    {
+        var r = mask.screenRect;
+        if (state.clip is Rect outer)
+        {
+            float x0 = MathF.Max(outer.xMin, r.xMin), y0 = MathF.Max(outer.yMin, r.yMin);
+            float x1 = MathF.Min(outer.xMax, r.xMax), y1 = MathF.Min(outer.yMax, r.yMax);
+            r = Rect.MinMaxRect(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
+        }
+        state.clip = r;
+        return state;
+    }
+
+    internal static void ResetAll()
+    {
+        UiDrawList.build -= Paint;
+    }
+}

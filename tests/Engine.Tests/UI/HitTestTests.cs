@@ -1,0 +1,83 @@
+using System.Numerics;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public class HitTestTests : UITestBase
+{
+    [Fact]
+    public void TopMostTargetWinsBySiblingOrderThenCanvasSorting()
+    {
+        StartUI();
+        var log = new List<string>();
+        var under = MakeButton("Under", canvas.transform, 100, 100, 200, 200, log);
+        var over = MakeButton("Over", canvas.transform, 150, 150, 200, 200, log);
+        var hits = EventSystem.RaycastAll(new Vector2(200, 200));
+        Assert.Equal(new[] { "Over", "Under" }, hits.Select(h => h.sceneObject!.name));
+
+        // a canvas sorted above wins even over a later sibling of a lower canvas
+        var top = MakeCanvas("Top", 5);
+        MakeButton("OnTop", top.transform, 180, 180, 50, 50, log);
+        Assert.Equal("OnTop", EventSystem.RaycastAll(new Vector2(200, 200))[0].sceneObject!.name);
+
+        // changing sibling order changes the winner
+        top.sceneObject.SetActive(false);
+        under.transform.SetAsLastSibling();
+        Assert.Equal("Under", EventSystem.RaycastAll(new Vector2(200, 200))[0].sceneObject!.name);
+
+        Tap(200, 200);
+        Assert.Equal(new[] { "Under.click" }, log);
+        Assert.True(events.IsPointerOverUI(-1));
+        MoveTo(1000, 600);
+        Assert.False(events.IsPointerOverUI(-1));
+    }
+
+    [Fact]
+    public void RaycastTargetOffAndNonBlockingGroupsLetThePointerThrough()
+    {
+        StartUI();
+        var log = new List<string>();
+        MakeButton("Back", canvas.transform, 0, 0, 400, 400, log);
+        var decor = Rect("Decor", canvas.transform, 0, 0, 400, 400);
+        With<Image>(decor).raycastTarget = false;
+        Assert.Equal("Back", EventSystem.RaycastAll(new Vector2(50, 50))[0].sceneObject!.name);
+
+        var group = Rect("Group", canvas.transform, 0, 0, 400, 400);
+        var g = With<CanvasGroup>(group);
+        MakeButton("Front", group, 0, 0, 400, 400, log);
+        Assert.Equal("Front", EventSystem.RaycastAll(new Vector2(50, 50))[0].sceneObject!.name);
+        g.blocksRaycasts = false;
+        Assert.Equal(new[] { "Back" }, EventSystem.RaycastAll(new Vector2(50, 50)).Select(h => h.sceneObject!.name));
+        Tap(50, 50);
+        Assert.Equal(new[] { "Back.click" }, log);
+
+        // a group that forbids interaction still catches the pointer but its button does not click
+        g.blocksRaycasts = true;
+        g.interactable = false;
+        Tap(50, 50);
+        Assert.Equal(new[] { "Back.click" }, log);
+    }
+
+    [Fact]
+    public void TheClippedOutPartOfAScrolledItemIsNotHit()
+    {
+        StartUI();
+        var log = new List<string>();
+        var view = Rect("View", canvas.transform, 100, 100, 300, 200);
+        With<Image>(view);
+        With<RectMask>(view);
+        var content = Rect("Content", view, 0, 0, 300, 600);
+        // the item sits across the view's top edge: y 150..250 in view space, view is 0..200
+        var item = MakeButton("Item", content, 0, 150, 300, 100, log);
+
+        Assert.Equal("Item", EventSystem.RaycastAll(new Vector2(200, 100 + 175))[0].sceneObject!.name);
+        var outside = EventSystem.RaycastAll(new Vector2(200, 100 + 225));
+        Assert.DoesNotContain(outside, h => h.sceneObject!.name == "Item");
+        Tap(200, 325);
+        Assert.Empty(log);
+
+        // nothing outside the mask is drawn either: the draw list clips the content
+        var list = Engine.Rendering.UiDrawList.Build();
+        Assert.Contains(list.commands, c => c.kind == Engine.Rendering.UiCommandKind.PushClip && c.rect == new Rect(100, 100, 300, 200));
+    }
+}
