@@ -14,8 +14,11 @@ internal sealed class FontSet : IDisposable
     public FontSet(string assetsRoot)
     {
         var codepoints = Codepoints();
+        // A few accented capitals overhang the rasteriser's box; its notices about that are noise.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Load(Path.Combine(assetsRoot, FontMetrics.RegularFile), _regular, codepoints);
         Load(Path.Combine(assetsRoot, FontMetrics.BoldFile), _bold, codepoints);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (_bold.Count == 0) _bold.AddRange(_regular);
     }
 

@@ -10,6 +10,8 @@ internal sealed class GpuMesh
 {
     public readonly List<Raylib_cs.Mesh[]> subMeshes = [];
     public int version;
+    /// <summary>The uploader (and so the GL context) the buffers belong to.</summary>
+    public object? owner;
 
     public void Unload()
     {

@@ -16,7 +16,7 @@ internal sealed unsafe class MeshUploader : IDisposable
 
     void OnReleased(EMesh m)
     {
-        if (m.gpuHandle is GpuMesh g) { m.gpuHandle = null; lock (_lock) _toFree.Enqueue(g); }
+        if (m.gpuHandle is GpuMesh g && g.owner == this) { m.gpuHandle = null; lock (_lock) _toFree.Enqueue(g); }
     }
 
     /// <summary>Frees meshes released since the last frame (releases may come from any thread).</summary>
@@ -29,9 +29,11 @@ internal sealed unsafe class MeshUploader : IDisposable
     public GpuMesh? Get(EMesh mesh)
     {
         if (mesh.isDestroyed) return null;
-        if (mesh.gpuHandle is GpuMesh g && g.version == mesh.version) return g;
-        if (mesh.gpuHandle is GpuMesh old) { old.Unload(); _live.Remove(old); }
+        if (mesh.gpuHandle is GpuMesh g && g.owner == this && g.version == mesh.version) return g;
+        // A handle from an earlier window's context is dropped, not freed: that context is gone.
+        if (mesh.gpuHandle is GpuMesh old && old.owner == this) { old.Unload(); _live.Remove(old); }
         g = Upload(mesh);
+        g.owner = this;
         mesh.gpuHandle = g;
         _live.Add(g);
         return g;

@@ -96,7 +96,8 @@ internal static class ShaderSources
                 c = base.rgb * (ambient + lightColor * ndl * s);
             }
             if (fogMode != 0) {
-                float d = abs(fragDepth);
+                // Distance ahead of the eye; what stands behind an orthographic eye (negative near plane) gets none.
+                float d = max(fragDepth, 0.0);
                 float f = 1.0;
                 if (fogMode == 1) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
                 else if (fogMode == 2) f = exp(-fogParams.z * d);

@@ -9,8 +9,8 @@ namespace Desktop.Rendering;
 /// <summary>Engine textures and render textures on the GPU, made on first use and freed on release.</summary>
 internal sealed unsafe class TextureUploader : IDisposable
 {
-    sealed class GpuTexture { public RTexture2D texture; public int version; public FilterMode filter; public TextureWrapMode wrap; }
-    sealed class GpuTarget { public RenderTexture2D target; public int width, height; }
+    sealed class GpuTexture { public object? owner; public RTexture2D texture; public int version; public FilterMode filter; public TextureWrapMode wrap; }
+    sealed class GpuTarget { public object? owner; public RenderTexture2D target; public int width, height; }
 
     readonly HashSet<object> _live = [];
     readonly Queue<object> _toFree = new();
@@ -30,10 +30,12 @@ internal sealed unsafe class TextureUploader : IDisposable
     void OnReleased(Texture t)
     {
         var h = t.gpuHandle;
-        if (h == null) return;
+        if (h == null || !Owns(h)) return;
         t.gpuHandle = null;
         lock (_lock) _toFree.Enqueue(h);
     }
+
+    bool Owns(object h) => h is GpuTexture g ? g.owner == this : h is GpuTarget r && r.owner == this;
 
     public void Collect()
     {
@@ -62,6 +64,7 @@ internal sealed unsafe class TextureUploader : IDisposable
 
     RTexture2D GetTexture(ETexture2D tex)
     {
+        if (tex.gpuHandle != null && !Owns(tex.gpuHandle)) tex.gpuHandle = null; // from an earlier window
         if (tex.gpuHandle is GpuTexture g && g.version == tex.version)
         {
             if (g.filter != tex.filterMode || g.wrap != tex.wrapMode) ApplySampling(g, tex);
@@ -79,7 +82,7 @@ internal sealed unsafe class TextureUploader : IDisposable
         fixed (Engine.Color32* p = tex.pixelSpan)
         {
             img = new Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            g = new GpuTexture { texture = Raylib.LoadTextureFromImage(img), version = tex.version };
+            g = new GpuTexture { owner = this, texture = Raylib.LoadTextureFromImage(img), version = tex.version };
         }
         if (tex.mipChain) Raylib.GenTextureMipmaps(ref g.texture);
         ApplySampling(g, tex);
@@ -108,9 +111,10 @@ internal sealed unsafe class TextureUploader : IDisposable
     /// <summary>The GPU target of a render texture, made (or remade at a new size) as needed.</summary>
     public RenderTexture2D GetTarget(RenderTexture rt)
     {
+        if (rt.gpuHandle != null && !Owns(rt.gpuHandle)) rt.gpuHandle = null;
         if (rt.gpuHandle is GpuTarget g && g.width == rt.width && g.height == rt.height) return g.target;
         if (rt.gpuHandle is GpuTarget old) Free(old);
-        g = new GpuTarget { target = Raylib.LoadRenderTexture(rt.width, rt.height), width = rt.width, height = rt.height };
+        g = new GpuTarget { owner = this, target = Raylib.LoadRenderTexture(rt.width, rt.height), width = rt.width, height = rt.height };
         Raylib.SetTextureFilter(g.target.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(g.target.Texture, TextureWrap.Clamp);
         rt.gpuHandle = g;

@@ -14,6 +14,8 @@ public abstract class Behaviour : Component
     internal bool inStartQueue;
     internal int runningCoroutines;
     internal int pendingInvokes;
+    // Frame steps declared with `new` (hiding the virtual) are called through these.
+    internal Action? fixedUpdateHook, updateHook, lateUpdateHook;
 
     public bool enabled
     {
@@ -57,9 +59,9 @@ public abstract class Behaviour : Component
     internal override void EngineDestroy() => OnDestroy();
 
     internal void CallStart() => Start();
-    internal void CallFixedUpdate() => FixedUpdate();
-    internal void CallUpdate() => Update();
-    internal void CallLateUpdate() => LateUpdate();
+    internal void CallFixedUpdate() { if (fixedUpdateHook is not null) fixedUpdateHook(); else FixedUpdate(); }
+    internal void CallUpdate() { if (updateHook is not null) updateHook(); else Update(); }
+    internal void CallLateUpdate() { if (lateUpdateHook is not null) lateUpdateHook(); else LateUpdate(); }
     internal void CallPause(bool paused) => OnApplicationPause(paused);
     internal void CallFocus(bool focused) => OnApplicationFocus(focused);
     internal void CallQuit() => OnApplicationQuit();

@@ -37,7 +37,12 @@ public abstract class Component : EngineObject
     /// <summary>Whether the enable hook should run when the object is active (behaviours: <c>enabled</c>).</summary>
     internal virtual bool wantsEnable => true;
 
-    // Engine-side lifecycle hooks; Behaviour maps them onto the script callbacks.
+    // Engine-side lifecycle hooks; Behaviour maps them onto the script callbacks. An engine component
+    // registers itself (with the physics world, the renderer lists) in EngineEnable and leaves in
+    // EngineDisable; one with its own enabled flag overrides wantsEnable and calls NotifyEnabledChanged.
+    internal void NotifyEnabledChanged() => Lifecycle.OnEnabledChanged(this);
+    /// <summary>True while the enable hook is in force (enabled, object active, not destroyed).</summary>
+    internal bool isLive => live;
     internal virtual void EngineAwake() { }
     internal virtual void EngineEnable() { }
     internal virtual void EngineDisable() { }

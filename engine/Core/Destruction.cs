@@ -139,12 +139,19 @@ internal static class Destruction
         c.destroyPending = true;
     }
 
-    /// <summary>Disables, then destroys, every root object of <paramref name="scene"/> with its hierarchy.</summary>
+    /// <summary>
+    /// Disables, then destroys, every root object of <paramref name="scene"/> with its hierarchy.
+    /// Objects that those callbacks create in the scene go too (a few rounds at most).
+    /// </summary>
     internal static void UnloadScene(Scene scene)
     {
-        var roots = SceneRegistry.Roots(scene);
-        foreach (var r in roots) DisableTree(r);
-        foreach (var r in roots) DestroyTree(r);
+        for (int round = 0; round < 4; round++)
+        {
+            var roots = SceneRegistry.Roots(scene);
+            if (roots.Length == 0) break;
+            foreach (var r in roots) DisableTree(r);
+            foreach (var r in roots) DestroyTree(r);
+        }
         listsDirty = true;
     }
 }

@@ -62,7 +62,11 @@ internal static class Lifecycle
     /// <summary>Adds a behaviour to the phase lists its type overrides (append keeps creation order).</summary>
     internal static void Register(Behaviour b)
     {
-        var flags = OverrideCache.Get(b.GetType());
+        var info = OverrideCache.Get(b.GetType());
+        var flags = info.flags;
+        if (info.hiddenFixedUpdate is not null) b.fixedUpdateHook = (Action)Delegate.CreateDelegate(typeof(Action), b, info.hiddenFixedUpdate);
+        if (info.hiddenUpdate is not null) b.updateHook = (Action)Delegate.CreateDelegate(typeof(Action), b, info.hiddenUpdate);
+        if (info.hiddenLateUpdate is not null) b.lateUpdateHook = (Action)Delegate.CreateDelegate(typeof(Action), b, info.hiddenLateUpdate);
         if ((flags & OverrideFlags.FixedUpdate) != 0) fixedUpdates.Add(b);
         if ((flags & OverrideFlags.Update) != 0) updates.Add(b);
         if ((flags & OverrideFlags.LateUpdate) != 0) lateUpdates.Add(b);
@@ -97,15 +101,16 @@ internal static class Lifecycle
         startQueue.Add(b);
     }
 
-    internal static void OnEnabledChanged(Behaviour b)
+    /// <summary>A component's own enabled flag changed (behaviours; engine components with an enabled flag call it too).</summary>
+    internal static void OnEnabledChanged(Component b)
     {
         if (b.isDestroyed || !b.awoken || !b.owner.activeInHierarchyFlag) return;
-        if (b.enabledFlag && !b.live && !b.destroyPending)
+        if (b.wantsEnable && !b.live && !b.destroyPending)
         {
             b.live = true;
             Safe.Enable(b);
         }
-        else if (!b.enabledFlag && b.live)
+        else if (!b.wantsEnable && b.live)
         {
             b.live = false;
             Safe.Disable(b);

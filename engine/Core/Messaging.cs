@@ -12,6 +12,8 @@ internal static class Messaging
     {
         if (target.isDestroyed) return;
         bool received = false;
+        // Inactive objects receive no messages.
+        if (!target.activeInHierarchyFlag) { Log.Error("SendMessage " + method + " has no receiver: \"" + target.name + "\" is inactive"); return; }
         var list = target.components;
         for (int i = 0; i < list.Count; i++)
         {

@@ -21,8 +21,10 @@ internal static class ObjectCloner
     internal static T Clone<T>(T original, Transform? parent, bool setPose, Vector3 position, Quaternion rotation) where T : EngineObject
     {
         if (original == null) throw new ArgumentException("Instantiate: the object to clone is null or destroyed", nameof(original));
-        SceneObject srcRoot = original is Component oc ? oc.owner : original as SceneObject
-            ?? throw new ArgumentException("Instantiate: " + original.GetType().Name + " cannot be cloned", nameof(original));
+        SceneObject srcRoot;
+        if (original is Component oc) srcRoot = oc.owner;
+        else if (original is SceneObject so) srcRoot = so;
+        else throw new ArgumentException("Instantiate: " + original.GetType().Name + " cannot be cloned", nameof(original));
 
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component src, Component dst)>();

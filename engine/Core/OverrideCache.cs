@@ -5,25 +5,43 @@ namespace Engine;
 [Flags]
 internal enum OverrideFlags { None = 0, FixedUpdate = 1, Update = 2, LateUpdate = 4 }
 
-/// <summary>Which frame callbacks a behaviour type overrides, found once per type.</summary>
+/// <summary>
+/// Which frame callbacks a behaviour type has, found once per type: an override of the virtual, or a
+/// parameterless method of the same name that hides it (<c>public new void Update()</c>, for scripts
+/// whose frame step is also called from outside).
+/// </summary>
 internal static class OverrideCache
 {
-    static readonly Dictionary<Type, OverrideFlags> cache = new();
-
-    internal static OverrideFlags Get(Type type)
+    internal sealed class Info
     {
-        if (cache.TryGetValue(type, out var f)) return f;
-        f = OverrideFlags.None;
-        if (Overrides(type, "FixedUpdate")) f |= OverrideFlags.FixedUpdate;
-        if (Overrides(type, "Update")) f |= OverrideFlags.Update;
-        if (Overrides(type, "LateUpdate")) f |= OverrideFlags.LateUpdate;
-        cache[type] = f;
-        return f;
+        public OverrideFlags flags;
+        public MethodInfo? hiddenFixedUpdate, hiddenUpdate, hiddenLateUpdate;
     }
 
-    static bool Overrides(Type type, string method)
+    static readonly Dictionary<Type, Info> cache = new();
+
+    internal static Info Get(Type type)
     {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
-        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+        if (cache.TryGetValue(type, out var info)) return info;
+        info = new Info();
+        if (Find(type, "FixedUpdate", out info.hiddenFixedUpdate)) info.flags |= OverrideFlags.FixedUpdate;
+        if (Find(type, "Update", out info.hiddenUpdate)) info.flags |= OverrideFlags.Update;
+        if (Find(type, "LateUpdate", out info.hiddenLateUpdate)) info.flags |= OverrideFlags.LateUpdate;
+        cache[type] = info;
+        return info;
+    }
+
+    static bool Find(Type type, string name, out MethodInfo? hidden)
+    {
+        hidden = null;
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
+            if (m is null || m.ReturnType != typeof(void) || m.IsAbstract) continue;
+            if (m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true; // an override
+            hidden = m;
+            return true;
+        }
+        return false;
     }
 }

@@ -110,6 +110,7 @@ public sealed class SceneObject : EngineObject
             throw new ArgumentException("AddComponent: " + type.Name + " is not a concrete component type", nameof(type));
         if (typeof(Transform).IsAssignableFrom(type))
             throw new ArgumentException("AddComponent: an object has exactly one transform", nameof(type));
+        if (isDestroyed) throw new InvalidOperationException("AddComponent: \"" + objectName + "\" has been destroyed");
         var c = ComponentFactory.Create(type);
         c.owner = this;
         components.Add(c);

@@ -31,8 +31,8 @@ public sealed class EngineHost : IDisposable
     {
         if (current is not null)
         {
-            Log.Warning("EngineHost: a previous host was not disposed; resetting engine state");
-            ResetStatics();
+            Log.Warning("EngineHost: a previous host was not disposed; resetting its objects and timers");
+            ResetStatics(keepRegistrations: true);
         }
         Options = options ?? new EngineHostOptions();
         current = this;
@@ -182,7 +182,11 @@ public sealed class EngineHost : IDisposable
     }
 
     /// <summary>Forgets every object, scene, timer and setting of the engine (tests).</summary>
-    public static void ResetStatics()
+    public static void ResetStatics() => ResetStatics(keepRegistrations: false);
+
+    /// <summary>With <paramref name="keepRegistrations"/> what a test sets up before its host (scene table, templates, tags,
+    /// layer names, settings, log listeners) stays.</summary>
+    static void ResetStatics(bool keepRegistrations)
     {
         current = null;
         paused = false;
@@ -193,19 +197,25 @@ public sealed class EngineHost : IDisposable
         Invokes.Reset();
         Destruction.Reset();
         SceneRegistry.Reset();
-        SceneManager.Reset();
-        SceneTable.Reset();
-        Resources.Reset();
-        Tags.Reset();
-        LayerMask.Reset();
+        SceneManager.Reset(keepHandlers: keepRegistrations);
+        if (!keepRegistrations)
+        {
+            SceneTable.Reset();
+            Resources.Reset();
+            Tags.Reset();
+            LayerMask.Reset();
+        }
         NativeMessages.Reset();
         Screen.Reset();
         Time.Reset();
         global::Engine.Input.Reset();
         MainThread.ResetForTests();
         Prefs.ResetForTests();
-        Settings.Reset();
-        Log.ResetForTests();
+        if (!keepRegistrations)
+        {
+            Settings.Reset();
+            Log.ResetForTests();
+        }
         Application.ResetQuitState();
         Application.isPlaying = false;
         Action[] extra;

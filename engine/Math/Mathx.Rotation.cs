@@ -125,9 +125,8 @@ public static partial class Mathx
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegreesDelta)
     {
         float angle = Angle(from, to);
-        if (angle == 0f) return to;
-        float t = MathF.Min(1f, maxDegreesDelta / angle);
-        return Quaternion.Slerp(from, to, t);
+        if (angle == 0f || maxDegreesDelta >= angle) return to;
+        return Quaternion.Slerp(from, to, maxDegreesDelta / angle);
     }
 
     /// <summary>Spherical interpolation with <paramref name="t"/> clamped to 0..1.</summary>

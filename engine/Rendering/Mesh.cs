@@ -33,7 +33,8 @@ public sealed partial class Mesh
 
     public int vertexCount => _vertices.Length;
 
-    public Vector3[] vertices { get => (Vector3[])_vertices.Clone(); set { _vertices = Copy(value); Touch(); } }
+    /// <summary>Setting the vertices also refits <see cref="bounds"/>, so culling never hides a mesh built in code.</summary>
+    public Vector3[] vertices { get => (Vector3[])_vertices.Clone(); set { _vertices = Copy(value); RecalculateBounds(); Touch(); } }
     public Vector3[] normals { get => (Vector3[])_normals.Clone(); set { _normals = Copy(value); Touch(); } }
     public Vector2[] uv { get => (Vector2[])_uv.Clone(); set { _uv = Copy(value); Touch(); } }
     public Color32[] colors32 { get => (Color32[])_colors.Clone(); set { _colors = Copy(value); Touch(); } }

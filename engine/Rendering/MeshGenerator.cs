@@ -39,7 +39,9 @@ public static class MeshGenerator
             for (int s = 0; s <= segments; s++)
             {
                 float th = 2 * MathF.PI * s / segments;
-                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
+                // Exact poles, so the rings there collapse to one point and their slivers are dropped.
+                float sp = r == 0 || r == rings ? 0f : MathF.Sin(phi), cp = r == 0 ? 1f : r == rings ? -1f : MathF.Cos(phi);
+                var n = new Vector3(sp * MathF.Cos(th), cp, sp * MathF.Sin(th));
                 grid[r, s] = b.Vertex(n * radius, n, new((float)s / segments, 1f - (float)r / rings));
             }
         }
@@ -66,7 +68,8 @@ public static class MeshGenerator
             for (int s = 0; s <= segments; s++)
             {
                 float th = 2 * MathF.PI * s / segments;
-                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
+                float sp = r == 0 || r == rows - 1 ? 0f : MathF.Sin(phi), cp = r == 0 ? 1f : r == rows - 1 ? -1f : MathF.Cos(phi);
+                var n = new Vector3(sp * MathF.Cos(th), cp, sp * MathF.Sin(th));
                 var p = n * radius + new Vector3(0, yOff, 0);
                 grid[r, s] = b.Vertex(p, n, new((float)s / segments, height > 0 ? p.Y / height + 0.5f : 0.5f));
             }

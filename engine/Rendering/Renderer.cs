@@ -9,7 +9,8 @@ namespace Engine.Rendering;
 public abstract class Renderer : Component
 {
     Material?[] _materials = [];
-    bool _instanced;
+    // A copy instances its materials again on first use rather than sharing the original's instances.
+    [NonSerialized] bool _instanced;
 
     public bool enabled = true;
     public ShadowCastingMode shadowCastingMode = ShadowCastingMode.On;

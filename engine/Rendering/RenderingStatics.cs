@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace Engine.Rendering;
 
-/// <summary>Hooks the rendering module's static state into the host's reset, so each test starts clean.</summary>
+/// <summary>Hooks the rendering and audio modules' static state into the host's reset, so each test starts clean.</summary>
 internal static class RenderingStatics
 {
 #pragma warning disable CA2255 // the engine is one assembly: this is its own module's start-up, not a library's
@@ -19,5 +19,7 @@ internal static class RenderingStatics
         RenderTexture.active = null;
         UiDrawList.ResetPainters();
         UiDrawList.frame.Clear();
+        Audio.AudioMixer.Reset();
+        Audio.AudioListener.Reset();
     }
 }

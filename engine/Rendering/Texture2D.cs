@@ -108,6 +108,29 @@ public sealed class Texture2D : Texture
     /// <summary>PNG bytes (8-bit RGBA, top row first as PNG stores it).</summary>
     public byte[] EncodeToPNG() => Png.Encode(_pixels, _width, _height);
 
+    /// <summary>JPEG bytes of the pixels (alpha dropped); quality 1..100.</summary>
+    public byte[] EncodeToJPG(int quality = 75) => JpegEncoder.Encode(_pixels, _width, _height, quality);
+
+    /// <summary>
+    /// Replaces size and pixels with a PNG or JPEG image. False, with the texture unchanged, when the
+    /// bytes are not an image this can read.
+    /// </summary>
+    public bool LoadImage(byte[] data)
+    {
+        if (data == null || data.Length < 8) return false;
+        try
+        {
+            Color32[] px; int w, h;
+            if (data[0] == 0x89 && data[1] == (byte)'P') px = Png.Decode(data, out w, out h);
+            else if (data[0] == 0xFF && data[1] == 0xD8) px = JpegDecoder.Decode(data, out w, out h);
+            else return false;
+            _width = w; _height = h; _pixels = px;
+            version++;
+            return true;
+        }
+        catch (FormatException) { return false; }
+    }
+
     public static Texture2D SolidColor(Color color, int size = 4)
     {
         var t = new Texture2D(size, size);

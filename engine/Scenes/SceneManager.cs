@@ -16,6 +16,7 @@ public static class SceneManager
 
     static SceneTable.Entry? pendingEntry;
     static AsyncOperation? pendingOp;
+    static bool requestedWhileWaking;
 
     /// <summary>True while a scene is being built and woken.</summary>
     internal static bool waking;
@@ -26,14 +27,15 @@ public static class SceneManager
 
     public static Scene GetActiveScene() => activeScene;
 
-    internal static void Reset()
+    internal static void Reset(bool keepHandlers = false)
     {
         nextHandle = 2;
         activeScene = new Scene(1, -1, "");
         pendingEntry = null;
         pendingOp = null;
+        requestedWhileWaking = false;
         waking = false;
-        sceneLoaded = null;
+        if (!keepHandlers) sceneLoaded = null;
     }
 
     public static void LoadScene(int buildIndex)
@@ -81,6 +83,7 @@ public static class SceneManager
         }
         pendingEntry = e;
         pendingOp = op;
+        requestedWhileWaking = waking;
     }
 
     /// <summary>End of frame: advances an async load, or performs a requested load (and any load it pre-empts with).</summary>
@@ -104,10 +107,13 @@ public static class SceneManager
             var e = pendingEntry;
             pendingEntry = null;
             pendingOp = null;
+            requestedWhileWaking = false;
             LoadNow(e);
+            bool preempted = pendingEntry is not null && pendingOp is null && requestedWhileWaking;
             if (op is not null) op.Finish();
-            // A synchronous request made while waking pre-empts at once; an async one runs its frames.
-            if (pendingOp is not null) return;
+            // A synchronous request made while waking pre-empts at once; anything else waits for
+            // the next frame's end (an async request runs its frames).
+            if (!preempted) return;
         }
     }
 
@@ -124,7 +130,7 @@ public static class SceneManager
             try { e.builder(activeScene); }
             catch (Exception ex) { Log.Exception(ex); }
             finally { Lifecycle.ReleaseWakes(); }
-            if (pendingEntry is null || pendingOp is not null)
+            if (!(pendingEntry is not null && pendingOp is null && requestedWhileWaking))
             {
                 try { sceneLoaded?.Invoke(activeScene, LoadSceneMode.Single); }
                 catch (Exception ex) { Log.Exception(ex); }

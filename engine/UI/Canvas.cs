@@ -94,16 +94,18 @@ public sealed class Canvas : Behaviour
         _ => null,
     };
 
-    /// <summary>True when this canvas's world space is the screen itself.</summary>
-    internal bool isOverlayLike => rootCanvas.renderMode == RenderMode.ScreenSpaceOverlay
-        || rootCanvas.renderMode == RenderMode.ScreenSpaceCamera && rootCanvas.worldCamera == null;
+    /// <summary>True when this (root) canvas's world space is the screen itself.</summary>
+    private bool screenIsWorld => renderMode == RenderMode.ScreenSpaceOverlay
+        || renderMode == RenderMode.ScreenSpaceCamera && worldCamera == null;
 
     /// <summary>Screen pixel (origin bottom-left) of a world point drawn by this canvas.</summary>
-    public Vector2 WorldToScreen(Vector3 world)
+    public Vector2 WorldToScreen(Vector3 world) => rootCanvas.ProjectAsRoot(world);
+
+    /// <summary>Projection by this canvas taken as the root (the UI pass knows the root already).</summary>
+    internal Vector2 ProjectAsRoot(Vector3 world)
     {
-        var root = rootCanvas;
-        if (root.isOverlayLike) return new Vector2(world.X, world.Y);
-        var cam = root.ViewCamera();
+        if (screenIsWorld) return new Vector2(world.X, world.Y);
+        var cam = ViewCamera();
         if (cam == null) return new Vector2(world.X, world.Y);
         var s = cam!.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
@@ -113,7 +115,7 @@ public sealed class Canvas : Behaviour
     public Ray ScreenRay(Vector2 screen)
     {
         var root = rootCanvas;
-        var cam = root.isOverlayLike ? null : root.ViewCamera();
+        var cam = root.screenIsWorld ? null : root.ViewCamera();
         if (cam == null) return new Ray(new Vector3(screen.X, screen.Y, -1e4f), Vector3.UnitZ);
         return cam!.ScreenPointToRay(new Vector3(screen.X, screen.Y, 0));
     }

@@ -73,10 +73,13 @@ public abstract class Graphic : Behaviour
     protected abstract void OnDraw(UiDrawList list, Color color);
 
     /// <summary>Screen rectangle (bounding box) of a rectangle in this graphic's local space.</summary>
+    internal Rect ScreenRect(Rect local) => ToScreen(local);
+
+    /// <summary>Screen rectangle (bounding box) of a rectangle in this graphic's local space.</summary>
     protected Rect ToScreen(Rect local)
     {
         var rt = rectTransform!;
-        var cv = rt.CanvasOf();
+        var cv = rt.ProjectingCanvas();
         var m = rt.localToWorldMatrix;
         Span<Vector2> s = stackalloc Vector2[4];
         s[0] = Project(cv, Vector3.Transform(new Vector3(local.xMin, local.yMin, 0), m));
@@ -97,5 +100,5 @@ public abstract class Graphic : Behaviour
         return unit.height;
     }
 
-    private static Vector2 Project(Canvas? canvas, Vector3 world) => canvas == null ? new Vector2(world.X, world.Y) : canvas!.WorldToScreen(world);
+    private static Vector2 Project(Canvas? root, Vector3 world) => root == null ? new Vector2(world.X, world.Y) : root!.ProjectAsRoot(world);
 }

@@ -28,7 +28,10 @@ public sealed class GraphicRaycaster : Behaviour
         if (c == null || !c!.isActiveAndEnabled || c.transform is not RectTransform rt) return;
         var found = new List<RaycastResult>();
         int depth = 0;
-        Walk(rt, c, screenPoint, new UIPass.WalkState { alpha = 1, blocksRaycasts = true, interactable = true }, ref depth, found);
+        var outer = UIPass.walkRoot;
+        UIPass.walkRoot = c.rootCanvas;
+        try { Walk(rt, c, screenPoint, new UIPass.WalkState { alpha = 1, blocksRaycasts = true, interactable = true }, ref depth, found); }
+        finally { UIPass.walkRoot = outer; }
         found.Sort((a, b) => b.depth.CompareTo(a.depth));
         results.AddRange(found);
     }
@@ -45,8 +48,8 @@ public sealed class GraphicRaycaster : Behaviour
             if (!g.raycastTarget || !state.blocksRaycasts) continue;
             if (state.clip is Rect clip && !clip.Contains(point)) continue;
             if (!g.Raycast(point)) continue;
-            var root = canvas.rootCanvas;
-            var ray = canvas.ScreenRay(point);
+            var root = UIPass.walkRoot!;
+            var ray = root.ScreenRay(point);
             var plane = new Plane(rt.forward, rt.position);
             plane.Raycast(ray, out float enter);
             found.Add(new RaycastResult

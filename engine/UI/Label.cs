@@ -23,7 +23,23 @@ public sealed class Label : Graphic, ILayoutElement
     public float outlineWidth;
     public Color outlineColor = new(0, 0, 0, 0.6f);
 
+    // The last few layouts, keyed by text and settings: layout groups ask for sizes many times a frame.
+    [NonSerialized] private (string text, TextSettings settings, ITextMeasure measure, TextLayoutResult result)[]? m_cache;
+    [NonSerialized] private int m_cacheNext;
+
     public Label() { color = Palette.text; }
+
+    private TextLayoutResult Cached(TextSettings s)
+    {
+        var measure = TextMetrics.current;
+        m_cache ??= new (string, TextSettings, ITextMeasure, TextLayoutResult)[4];
+        foreach (var e in m_cache)
+            if (e.result is not null && ReferenceEquals(e.measure, measure) && e.settings == s && string.Equals(e.text, m_text, StringComparison.Ordinal)) return e.result;
+        var r = TextLayout.Layout(m_text, s, measure);
+        m_cache[m_cacheNext] = (m_text, s, measure, r);
+        m_cacheNext = (m_cacheNext + 1) % m_cache.Length;
+        return r;
+    }
 
     public TextSettings Settings(float width, float height) => new()
     {
@@ -36,11 +52,20 @@ public sealed class Label : Graphic, ILayoutElement
     public TextLayoutResult Layout()
     {
         var r = rectTransform is RectTransform rt ? rt.rect : new Rect(0, 0, 0, 0);
-        return TextLayout.Layout(m_text, Settings(r.width, r.height));
+        return Cached(Settings(r.width, r.height));
     }
 
     /// <summary>Width of the text on one line per paragraph.</summary>
-    public float preferredWidth => TextLayout.PreferredWidth(m_text, Settings(0, 0));
+    public float preferredWidth
+    {
+        get
+        {
+            var s = Settings(0, 0);
+            s.horizontalOverflow = HorizontalWrapMode.Overflow;
+            s.verticalOverflow = VerticalWrapMode.Overflow;
+            return Cached(s).width;
+        }
+    }
 
     /// <summary>Height of the text wrapped at the current width.</summary>
     public float preferredHeight
@@ -48,7 +73,9 @@ public sealed class Label : Graphic, ILayoutElement
         get
         {
             var r = rectTransform is RectTransform rt ? rt.rect : new Rect(0, 0, 0, 0);
-            return TextLayout.PreferredHeight(m_text, Settings(r.width, r.height));
+            var s = Settings(r.width, 0);
+            s.verticalOverflow = VerticalWrapMode.Overflow;
+            return Cached(s).fullHeight;
         }
     }
 
@@ -65,16 +92,16 @@ public sealed class Label : Graphic, ILayoutElement
         var r = rt.rect;
         var settings = Settings(r.width, r.height);
         settings.color = color;
-        var layout = TextLayout.Layout(m_text, settings);
+        var layout = Cached(settings);
         float fade = this.color.a > 0 ? color.a / this.color.a : 0;
         var m = rt.localToWorldMatrix;
-        var cv = rt.CanvasOf();
+        var cv = rt.ProjectingCanvas();
         float scale = ScreenScale();
         foreach (var line in layout.lines)
         foreach (var seg in line.segments)
         {
             var world = Vector3.Transform(new Vector3(r.xMin + seg.x, r.yMax - seg.top, 0), m);
-            var topLeft = cv == null ? new Vector2(world.X, world.Y) : cv!.WorldToScreen(world);
+            var topLeft = cv == null ? new Vector2(world.X, world.Y) : cv!.ProjectAsRoot(world);
             var c = seg.color;
             if (c != color) c.a *= fade; // a colour tag keeps its hue but fades with the label
             list.Text(seg.text, topLeft, seg.fontSize * scale, c, seg.bold, outlineWidth * scale, outlineColor);

@@ -124,9 +124,9 @@ public class RectTransform : Transform
     {
         var world = new Vector3[4];
         GetWorldCorners(world);
-        var canvas = CanvasOf();
+        var root = ProjectingCanvas();
         var result = new Vector2[4];
-        for (int i = 0; i < 4; i++) result[i] = canvas == null ? new Vector2(world[i].X, world[i].Y) : canvas!.WorldToScreen(world[i]);
+        for (int i = 0; i < 4; i++) result[i] = root == null ? new Vector2(world[i].X, world[i].Y) : root!.ProjectAsRoot(world[i]);
         return result;
     }
 
@@ -139,6 +139,15 @@ public class RectTransform : Transform
         float y0 = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));
         float y1 = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
         return Rect.MinMaxRect(x0, y0, x1, y1);
+    }
+
+    /// <summary>The root canvas that maps this rectangle to the screen (known without a search while the UI pass walks it).</summary>
+    internal Canvas? ProjectingCanvas()
+    {
+        var walking = UIPass.walkRoot;
+        if (walking != null) return walking;
+        var c = CanvasOf();
+        return c == null ? null : c!.rootCanvas;
     }
 
     /// <summary>The nearest canvas at or above this rectangle, or null.</summary>

@@ -11,7 +11,7 @@ public static class RectTransformUtility
         localPoint = default;
         if (rect == null) return false;
         rect!.SyncChain();
-        var canvas = rect.CanvasOf();
+        var canvas = rect.ProjectingCanvas();
         var ray = canvas == null ? new Ray(new Vector3(screenPoint.X, screenPoint.Y, -1e4f), Vector3.UnitZ) : canvas!.ScreenRay(screenPoint);
         var plane = new Plane(rect.forward, rect.position);
         if (!plane.Raycast(ray, out float enter)) return false;

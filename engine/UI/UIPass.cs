@@ -18,6 +18,9 @@ public static class UIPass
         public Rect? clip;
     }
 
+    /// <summary>The root canvas being walked (drawn or ray-cast), or null outside a walk.</summary>
+    internal static Canvas? walkRoot { get; set; }
+
     /// <summary>Subscribes the UI to the 2D pass (idempotent; canvases call it when they wake).</summary>
     public static void EnsureInstalled()
     {
@@ -33,7 +36,9 @@ public static class UIPass
         {
             int depth = 0;
             if (canvas.transform is not RectTransform rt) continue;
-            WalkDraw(list, rt, new WalkState { alpha = 1, blocksRaycasts = true, interactable = true }, ref depth);
+            walkRoot = canvas;
+            try { WalkDraw(list, rt, new WalkState { alpha = 1, blocksRaycasts = true, interactable = true }, ref depth); }
+            finally { walkRoot = null; }
         }
     }
 
@@ -74,7 +79,7 @@ public static class UIPass
     {
         if (clip is not Rect c) return true;
         if (c.width <= 0 || c.height <= 0) return false;
-        return g.rectTransform is RectTransform rt && rt.GetScreenRect().Overlaps(c);
+        return g.rectTransform is RectTransform rt && g.ScreenRect(rt.rect).Overlaps(c);
     }
 
     /// <summary>Applies the canvas groups on <paramref name="obj"/>.</summary>
@@ -106,6 +111,7 @@ public static class UIPass
 
     internal static void ResetAll()
     {
+        walkRoot = null;
         UiDrawList.build -= Paint;
     }
 }

@@ -17,6 +17,7 @@ public static class IronSourceAdQuality
 
     static readonly object gate = new();
     static readonly List<InitCall> calls = new();
+    static CancellationTokenSource pending = new();
 
     public static AdQualityResponse response = AdQualityResponse.Success;
     public static TimeSpan response_delay = TimeSpan.FromMilliseconds(500);
@@ -54,16 +55,21 @@ public static class IronSourceAdQuality
             last_response = Task.CompletedTask;
             return;
         }
-        last_response = Task.Delay(response_delay, time).ContinueWith(_ =>
+        var error = failure_error;
+        var message = failure_message;
+        var token = pending.Token;
+        last_response = Task.Delay(response_delay, time, token).ContinueWith(_ =>
         {
             if (answer == AdQualityResponse.Success) callback.adQualitySdkInitSuccess();
-            else callback.adQualitySdkInitFailed(failure_error, failure_message);
-        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            else callback.adQualitySdkInitFailed(error, message);
+        }, token, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
     }
 
-    /// <summary>Forgets every call and restores the default answer (tests).</summary>
+    /// <summary>Forgets every call, drops answers not yet delivered and restores the default answer (tests).</summary>
     public static void Reset()
     {
+        pending.Cancel();
+        pending = new CancellationTokenSource();
         lock (gate) calls.Clear();
         response = AdQualityResponse.Success;
         response_delay = TimeSpan.FromMilliseconds(500);

@@ -201,10 +201,12 @@ public sealed class EventSystem : Behaviour
         var pressed = ExecuteEvents.ExecuteHierarchy<IPointerDownHandler>(target, h => h.OnPointerDown(p));
         if (pressed == null) pressed = ExecuteEvents.GetEventHandler<IPointerClickHandler>(target);
         float now = Time.unscaledTime;
-        if (pressed != null && pressed == p.pointerPress && now - p.clickTime < 0.3f) p.clickCount++;
+        // presses on the same object within 0.3 s count up (double taps)
+        if (pressed != null && pressed == p.lastPress && now - p.clickTime < 0.3f) p.clickCount++;
         else p.clickCount = 1;
         p.clickTime = now;
         p.pointerPress = pressed;
+        p.lastPress = pressed;
 
         p.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(target);
         if (p.pointerDrag != null) ExecuteEvents.Execute<IInitializePotentialDragHandler>(p.pointerDrag, h => h.OnInitializePotentialDrag(p));

@@ -37,6 +37,8 @@ public sealed class PointerEventData
     public SceneObject? pointerPress;
     /// <summary>The object that was hit when the press happened.</summary>
     public SceneObject? rawPointerPress;
+    /// <summary>The object of the previous press, for counting repeated taps.</summary>
+    public SceneObject? lastPress;
     /// <summary>The object that takes drag events of this press.</summary>
     public SceneObject? pointerDrag;
     public RaycastResult pointerCurrentRaycast;

@@ -29,12 +29,26 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
     /// <summary>The group's (min, preferred, flexible) along one axis, from its children.</summary>
     public abstract AxisSizes CalculateLayout(int axis);
 
-    public float minWidth => CalculateLayout(0).min;
-    public float preferredWidth => CalculateLayout(0).preferred;
-    public float flexibleWidth => CalculateLayout(0).flexible;
-    public float minHeight => CalculateLayout(1).min;
-    public float preferredHeight => CalculateLayout(1).preferred;
-    public float flexibleHeight => CalculateLayout(1).flexible;
+    // Within one axis of a layout pass the sizes cannot change, so they are worked out once.
+    [NonSerialized] private int m_cacheStamp;
+    [NonSerialized] private int m_cacheAxis = -1;
+    [NonSerialized] private AxisSizes m_cached;
+
+    private AxisSizes Sizes(int axis)
+    {
+        int stamp = LayoutPass.stamp;
+        if (stamp != 0 && stamp == m_cacheStamp && axis == m_cacheAxis) return m_cached;
+        var r = CalculateLayout(axis);
+        if (stamp != 0) { m_cacheStamp = stamp; m_cacheAxis = axis; m_cached = r; }
+        return r;
+    }
+
+    public float minWidth => Sizes(0).min;
+    public float preferredWidth => Sizes(0).preferred;
+    public float flexibleWidth => Sizes(0).flexible;
+    public float minHeight => Sizes(1).min;
+    public float preferredHeight => Sizes(1).preferred;
+    public float flexibleHeight => Sizes(1).flexible;
     public int layoutPriority => 0;
 
     /// <summary>Places a child along an axis: <paramref name="pos"/> from the group's left (axis 0) or top (axis 1) edge, with an optional size.</summary>

@@ -6,11 +6,20 @@ namespace Engine.UI;
 /// </summary>
 public static class LayoutPass
 {
+    private static int s_counter;
+
+    /// <summary>Non-zero while one axis of a pass runs; size caches keyed by it hold for that axis.</summary>
+    internal static int stamp { get; private set; }
+
     public static void Run(RectTransform root)
     {
         root.SyncTree();
-        SetAxis(root, 0);
-        SetAxis(root, 1);
+        for (int axis = 0; axis < 2; axis++)
+        {
+            stamp = ++s_counter == 0 ? ++s_counter : s_counter;
+            try { SetAxis(root, axis); }
+            finally { stamp = 0; }
+        }
     }
 
     private static void SetAxis(RectTransform rt, int axis)

@@ -3,7 +3,7 @@ using System.Text;
 namespace Engine.UI;
 
 /// <summary>Settings of one text layout.</summary>
-public struct TextSettings
+public record struct TextSettings
 {
     public float fontSize;
     public FontStyle fontStyle;

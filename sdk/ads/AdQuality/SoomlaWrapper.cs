@@ -21,6 +21,7 @@ public static class SoomlaWrapper
     internal static TimeProvider time = TimeProvider.System;
     /// <summary>The running fall-back, so tests can wait for it to end.</summary>
     internal static Task timeout_task = Task.CompletedTask;
+    static CancellationTokenSource timeout_cancel = new();
 
     public static bool is_initialized => initialized;
 
@@ -63,8 +64,8 @@ public static class SoomlaWrapper
         initialized = true;
 
         // Runs on the thread pool; the confirmation is atomic and hands its event to the main thread.
-        timeout_task = Task.Delay(TimeSpan.FromMilliseconds(TIMEOUT_MS), time)
-            .ContinueWith(_ => TimeOut(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        timeout_task = Task.Delay(TimeSpan.FromMilliseconds(TIMEOUT_MS), time, timeout_cancel.Token)
+            .ContinueWith(_ => TimeOut(), timeout_cancel.Token, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
     }
 
     public static string RandomString(int length)
@@ -83,6 +84,8 @@ public static class SoomlaWrapper
     {
         AppConfig.OnConfigInitialized -= OnAppConfigInitialized;
         initialized = false;
+        timeout_cancel.Cancel();
+        timeout_cancel = new CancellationTokenSource();
         time = TimeProvider.System;
         timeout_task = Task.CompletedTask;
     }

@@ -60,12 +60,14 @@ public sealed class AppConfigRequest
         finally
         {
             done = true;
+            cancel.Dispose();
         }
     }
 
-    /// <summary>Abandons the request; it ends as a connection error.</summary>
+    /// <summary>Abandons the request; it ends as a connection error and its answer is never read.</summary>
     public void Abort()
     {
+        handled = true;
         try { cancel.Cancel(); } catch (ObjectDisposedException) { }
     }
 }

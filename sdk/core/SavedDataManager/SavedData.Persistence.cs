@@ -38,6 +38,15 @@ public static partial class SavedData
     /// </summary>
     public static bool DrainWrites(TimeSpan timeout) => pending_saves.Drain(timeout);
 
+    static readonly Func<TimeSpan, bool> quit_drain = DrainWrites;
+
+    /// <summary>The quit path waits (bounded) for the writes still queued, so the file holds the last save.</summary>
+    static void RegisterQuitDrain()
+    {
+        Application.UnregisterQuitDrain(quit_drain);
+        Application.RegisterQuitDrain(quit_drain);
+    }
+
     static void RetireWrites()
     {
         if (!pending_saves.Retire(RETIRE_WAIT))
@@ -73,12 +82,28 @@ public static partial class SavedData
     }
 
     /// <summary>Queues the background write of a file text into a sub-folder ("" for the data folder itself).</summary>
-    internal static void SaveToFile(string text, string sub_folder)
+    internal static void SaveToFile(string text, string sub_folder, bool savePreferences = false)
     {
         string folder = sub_folder.Length == 0 ? Application.persistentDataPath : Path.Combine(Application.persistentDataPath, sub_folder);
         bool createFolder = sub_folder.Length != 0;
         var fs = fileSystem;
-        pending_saves.Add(() => WriteCopies(fs, text, folder, createFolder));
+        pending_saves.Add(() =>
+        {
+            WriteCopies(fs, text, folder, createFolder);
+            if (savePreferences) SavePreferences();
+        });
+    }
+
+    static void SavePreferences()
+    {
+        try
+        {
+            Prefs.Save();
+        }
+        catch (Exception e)
+        {
+            Log.Warning("SavedData::Save: preferences not saved: " + e.Message);
+        }
     }
 
     /// <summary>

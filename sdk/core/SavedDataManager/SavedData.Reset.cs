@@ -1,9 +1,13 @@
+using Engine;
 using VexaWORKS.SavedDataManager;
 
 namespace VexaWORKS;
 
 public static partial class SavedData
 {
+    // An engine reset (a test's host ending) also forgets the store, as a new process would.
+    static SavedData() => EngineHost.RegisterStaticReset(ResetStatics);
+
     /// <summary>
     /// Puts every static back to its state at process start, as a fresh run would find it (tests).
     /// Writes still queued are finished first; files and preferences are left alone.

@@ -61,6 +61,7 @@ public static partial class SavedData
         {
             RetireWrites();
             pending_saves = new SaveQueue();
+            RegisterQuitDrain();
             pairs = new Dictionary<string, string>();
             player_id = null;
             has_modifications = false;
@@ -81,8 +82,14 @@ public static partial class SavedData
                 Prefs.SetString(PREFS_DATA_PATH, currentFolder);
             }
 
-            // After a move the copies are read where the main file was found; writes go to the current folder.
+            // After a move the copies are read where a main file is found, the recorded folder first;
+            // writes always go to the current folder.
             bool mainExists = SafeExists(Path.Combine(folder, SAVED_DATA_FILE));
+            if (!mainExists && folder != currentFolder && SafeExists(Path.Combine(currentFolder, SAVED_DATA_FILE)))
+            {
+                folder = currentFolder;
+                mainExists = true;
+            }
             if (mainExists)
             {
                 var record = GetSavedData(folder);
@@ -262,8 +269,9 @@ public static partial class SavedData
             }
         }
         WriteSessionFacts();
-        SaveToFile(GenerateJSON(data ?? pairs), "");
-        Prefs.Save();
+        // The preferences go to disk right after the file, on the same background task: the main
+        // thread only builds the text.
+        SaveToFile(GenerateJSON(data ?? pairs), "", savePreferences: true);
         has_modifications = false;
         return true;
     }

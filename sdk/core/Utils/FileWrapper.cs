@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Text;
 using Engine;
 
@@ -6,17 +7,40 @@ namespace VexaWORKS;
 /// <summary>
 /// Text-file reads, writes and appends and record (de)serialisation on worker threads. Tasks on one
 /// path run one after another in request order; different paths run independently. Results come
-/// back on the main thread: each request's routine looks at its task once per frame.
+/// back on the main thread: each request's coroutine on the one persistent <c>FileWrapper</c> object
+/// looks at its task once per frame and calls the callback when the task has ended.
 /// </summary>
-public sealed partial class FileWrapper
+public sealed class FileWrapper : Behaviour
 {
     public delegate void OnFileSavedCallback(FileTaskCode code);
     public delegate void OnFileReadCallback(FileTaskCode code, string contents);
+
+    /// <summary>The one live <c>FileWrapper</c>; a request made while none lives creates it.</summary>
+    public static FileWrapper? instance;
 
     /// <summary>The queue of tasks per path: the running task at the head, the waiting ones behind it.</summary>
     static readonly Dictionary<string, Queue<Task>> pending_operations = new();
 
     static readonly Encoding utf8 = new UTF8Encoding(false);
+
+    static FileWrapper() => EngineHost.RegisterStaticReset(() => instance = null);
+
+    protected override void Awake()
+    {
+        if (instance)
+        {
+            DestroyImmediate(sceneObject);
+            return;
+        }
+        instance = this;
+        KeepAcrossLoads(sceneObject);
+    }
+
+    static FileWrapper Instance()
+    {
+        if (!instance) _ = new SceneObject("FileWrapper", typeof(FileWrapper));
+        return instance!;
+    }
 
     public static void ReadFileAsync(string? path, OnFileReadCallback? callback)
     {
@@ -25,14 +49,14 @@ public sealed partial class FileWrapper
             callback?.Invoke(FileTaskCode.FileNotFound, "");
             return;
         }
-        var data = new FileData(path, callback);
+        Instance().StartCoroutine(ReadRoutine(new FileData(path, callback)));
+    }
+
+    static IEnumerator ReadRoutine(FileData data)
+    {
         var task = AddTaskToList(data, () => ReadTask(data));
-        StartRoutine(() =>
-        {
-            if (!task.IsCompleted) return false;
-            data.read_callback?.Invoke(data.code, data.code == FileTaskCode.Success ? data.contents : "");
-            return true;
-        });
+        while (!task.IsCompleted) yield return null;
+        data.read_callback?.Invoke(data.code, data.code == FileTaskCode.Success ? data.contents : "");
     }
 
     public static void WriteFileAsync(string? path, string contents, OnFileSavedCallback? callback = null) =>
@@ -48,68 +72,56 @@ public sealed partial class FileWrapper
             callback?.Invoke(FileTaskCode.FileNotFound);
             return;
         }
-        var data = new FileData(path, contents, callback);
+        Instance().StartCoroutine(WriteRoutine(new FileData(path, contents, callback), append));
+    }
+
+    static IEnumerator WriteRoutine(FileData data, bool append)
+    {
         var task = AddTaskToList(data, () => WriteTask(data, append));
-        StartRoutine(() =>
-        {
-            if (!task.IsCompleted) return false;
-            data.write_callback?.Invoke(data.code);
-            return true;
-        });
+        while (!task.IsCompleted) yield return null;
+        data.write_callback?.Invoke(data.code);
     }
 
     /// <summary>Writes a record as JSON; the callback gets <see cref="FileTaskCode.Error"/> when it cannot be converted.</summary>
-    public static void Serialize<T>(string path, T record, OnFileSavedCallback callback)
+    public static void Serialize<T>(string path, T record, OnFileSavedCallback callback) =>
+        Instance().StartCoroutine(SerializeRoutine(path, record, callback));
+
+    static IEnumerator SerializeRoutine<T>(string path, T record, OnFileSavedCallback callback)
     {
         var convert = Task.Run(() => Json.ToJson(record));
-        FileTaskCode inner = FileTaskCode.NotCompleted;
-        bool writing = false;
-        StartRoutine(() =>
+        while (!convert.IsCompleted) yield return null;
+        string? text = convert.IsCompletedSuccessfully ? convert.Result : null;
+        if (string.IsNullOrEmpty(text))
         {
-            if (!writing)
-            {
-                if (!convert.IsCompleted) return false;
-                string? text = convert.IsCompletedSuccessfully ? convert.Result : null;
-                if (string.IsNullOrEmpty(text))
-                {
-                    if (convert.Exception != null) Log.Warning("FileWrapper::Serialize: " + convert.Exception.InnerException?.Message);
-                    callback(FileTaskCode.Error);
-                    return true;
-                }
-                writing = true;
-                WriteFileAsync(path, text, code => inner = code);
-            }
-            if (inner == FileTaskCode.NotCompleted) return false;
-            callback(inner);
-            return true;
-        });
+            if (convert.Exception != null) Log.Warning("FileWrapper::Serialize: " + convert.Exception.InnerException?.Message);
+            callback(FileTaskCode.Error);
+            yield break;
+        }
+        FileTaskCode written = FileTaskCode.NotCompleted;
+        WriteFileAsync(path, text, code => written = code);
+        while (written == FileTaskCode.NotCompleted) yield return null;
+        callback(written);
     }
 
-    /// <summary>Reads a record from a JSON file; the callback gets the default when the file cannot be read or mapped.</summary>
-    public static void Deserialize<T>(string path, Action<T?> callback)
+    /// <summary>Reads a record from a JSON file; the callback gets none when the file cannot be read or mapped.</summary>
+    public static void Deserialize<T>(string path, Action<T?> callback) =>
+        Instance().StartCoroutine(DeserializeRoutine(path, callback));
+
+    static IEnumerator DeserializeRoutine<T>(string path, Action<T?> callback)
     {
         FileTaskCode readCode = FileTaskCode.NotCompleted;
         string readText = "";
-        Task<T?>? convert = null;
         ReadFileAsync(path, (code, text) => { readCode = code; readText = text; });
-        StartRoutine(() =>
+        while (readCode == FileTaskCode.NotCompleted) yield return null;
+        if (readCode != FileTaskCode.Success)
         {
-            if (convert == null)
-            {
-                if (readCode == FileTaskCode.NotCompleted) return false;
-                if (readCode != FileTaskCode.Success)
-                {
-                    callback(default);
-                    return true;
-                }
-                string text = readText;
-                convert = Task.Run(() => (T?)Json.FromJson<T>(text));
-            }
-            if (!convert.IsCompleted) return false;
-            if (convert.Exception != null) Log.Warning("FileWrapper::Deserialize: " + convert.Exception.InnerException?.Message);
-            callback(convert.IsCompletedSuccessfully ? convert.Result : default);
-            return true;
-        });
+            callback(default);
+            yield break;
+        }
+        var convert = Task.Run(() => (T?)Json.FromJson<T>(readText));
+        while (!convert.IsCompleted) yield return null;
+        if (convert.Exception != null) Log.Warning("FileWrapper::Deserialize: " + convert.Exception.InnerException?.Message);
+        callback(convert.IsCompletedSuccessfully ? convert.Result : default);
     }
 
     /// <summary>Queues a task behind the others of its path; it starts at once when the path has none.</summary>
@@ -143,7 +155,6 @@ public sealed partial class FileWrapper
             if (queue.Count == 0) pending_operations.Remove(data.path);
             else queue.Peek().Start(TaskScheduler.Default);
         }
-        FrameRoutines.Wake();
     }
 
     static void ReadTask(FileData data)
@@ -188,6 +199,4 @@ public sealed partial class FileWrapper
         }
     }
 
-    /// <summary>Checks the routine at once (a task may already be done), then once per frame until it ends.</summary>
-    static void StartRoutine(Func<bool> step) => FrameRoutines.Start(step);
 }

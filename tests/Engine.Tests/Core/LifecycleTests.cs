@@ -207,4 +207,21 @@ public class LifecycleTests : EngineTestBase
         Host.Step(3);
         Assert.Equal(1, Time.frameCount);
     }
+
+    public class PublicStep : Behaviour
+    {
+        public int steps;
+        // A frame step that other code may also call by hand.
+        public new void Update() => steps++;
+    }
+
+    [Fact]
+    public void PublicFrameStepDeclaredWithNewIsCalledEachFrame()
+    {
+        StartHost();
+        var p = new SceneObject("P").AddComponent<PublicStep>();
+        p.Update();
+        Host.Step(3);
+        Assert.Equal(4, p.steps); // once by hand, then once in each frame
+    }
 }

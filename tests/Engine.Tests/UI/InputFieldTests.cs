@@ -61,6 +61,19 @@ public class InputFieldTests : UITestBase
     }
 
     [Fact]
+    public void FocusedFieldDrawsItsSelectionAndCaret()
+    {
+        MakeField();
+        field.text = "abc";
+        Tap(200, 120);
+        var quads = Engine.Rendering.UiDrawList.Build().commands.Where(c => c.kind == Engine.Rendering.UiCommandKind.Quad).ToList();
+        Assert.Contains(quads, q => q.color == field.selectionColor && MathF.Abs(q.rect.width - 3 * 7) < 0.01f); // "abc" selected at 14 px
+        Key(KeyCode.RightArrow);
+        quads = Engine.Rendering.UiDrawList.Build().commands.Where(c => c.kind == Engine.Rendering.UiCommandKind.Quad).ToList();
+        Assert.Contains(quads, q => q.color == field.caretColor && q.rect.width == 2 && MathF.Abs(q.rect.x - (100 + 21 - 1)) < 0.01f);
+    }
+
+    [Fact]
     public void PressingElsewhereEndsTheEditAndEscapeRestoresTheText()
     {
         MakeField();

@@ -165,6 +165,25 @@ public class WidgetTests : UITestBase
     }
 
     [Fact]
+    public void HorizontalScrollRunsFromLeftToRight()
+    {
+        StartUI();
+        var viewRt = Rect("View", canvas.transform, 0, 0, 300, 200);
+        With<Image>(viewRt);
+        var scroll = With<ScrollRect>(viewRt);
+        scroll.vertical = false;
+        scroll.inertia = false;
+        var content = Rect("Content", viewRt, 0, 0, 900, 200);
+        scroll.content = content;
+        Assert.Equal(0, scroll.horizontalNormalizedPosition, 4);
+        scroll.horizontalNormalizedPosition = 1;
+        Assert.Equal(-600, content.anchoredPosition.X, 3);
+        DragBy(200, 100, 50, 30, 2); // only the horizontal part of a drag moves it
+        Assert.Equal(-550, content.anchoredPosition.X, 1);
+        Assert.Equal(0, content.anchoredPosition.Y);
+    }
+
+    [Fact]
     public void FlingKeepsMovingAndSlowsDown()
     {
         StartUI();

@@ -1,4 +1,5 @@
 using Engine;
+using Microsoft.Extensions.Time.Testing;
 using Platform.AdQuality;
 using Sdk.Tests.SavedData;
 using VexaWORKS;
@@ -15,13 +16,14 @@ public sealed class ConfigRun : IDisposable
     public readonly MetricsRecorder metrics = new();
     readonly List<string> log = new();
     public readonly int mainThread = Environment.CurrentManagedThreadId;
+    /// <summary>The clock of the ad-quality fall-back and of the plugin stand-in's answer: it moves only when a test says.</summary>
+    public readonly FakeTimeProvider clock = new();
 
-    public EngineHost host { get; private set; }
+    EngineHost host => saved.Host;
 
     public ConfigRun()
     {
         saved = new SavedDataRun("-config");
-        host = new EngineHost(new EngineHostOptions { DataPath = saved.Folder });
         ResetServices();
         Log.messageReceived += OnLog;
     }
@@ -48,6 +50,8 @@ public sealed class ConfigRun : IDisposable
         PrivacySettings.Reset();
         SoomlaWrapper.Reset();
         IronSourceAdQuality.Reset();
+        SoomlaWrapper.time = clock;
+        IronSourceAdQuality.time = clock;
         AdServices.state = AdServices.STATE_DISABLED;
         metrics.configLoaded.Clear();
         VexaMetricsListener.SetListener(metrics);
@@ -95,6 +99,17 @@ public sealed class ConfigRun : IDisposable
     /// <summary>Waits, on the test's main thread, for work that another thread finishes.</summary>
     public static void Await(Task task) => Assert.True(task.Wait(TimeSpan.FromSeconds(20)), "background work did not end");
 
+    /// <summary>Runs asynchronous work on the thread pool and blocks for it, so that none of its
+    /// continuations wait for the main thread's next frame.</summary>
+    public static T Sync<T>(Func<Task<T>> work)
+    {
+        var task = Task.Run(work);
+        Await(task);
+        return task.Result;
+    }
+
+    public static void Sync(Func<Task> work) => Await(Task.Run(work));
+
     public static void WaitForDownload()
     {
         var loader = AppConfig.config_loader;
@@ -102,17 +117,22 @@ public sealed class ConfigRun : IDisposable
             Assert.True(loader.completion.Wait(TimeSpan.FromSeconds(20)), "download did not end");
     }
 
-    /// <summary>Pumps the main thread until the file tasks' results have all been delivered.</summary>
-    public static void FlushFiles()
+    /// <summary>Frames until the condition holds, for work that other threads finish (file writes).</summary>
+    public void WaitUntil(Func<bool> condition)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        MainThread.Pump();
-        while (FrameRoutines.Count > 0)
+        while (!condition())
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "file tasks did not finish");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "condition not reached");
             Thread.Yield();
-            MainThread.Pump();
+            Frame();
         }
+    }
+
+    public static string? ReadIfPresent(string path)
+    {
+        try { return File.Exists(path) ? File.ReadAllText(path) : null; }
+        catch (IOException) { return null; }
     }
 
     /// <summary>A small valid document; <paramref name="settings"/> is the inside of its settings object.</summary>
@@ -138,7 +158,6 @@ public sealed class ConfigRun : IDisposable
         AppConfig.config_loader?.Abort();
         ResetServices();
         VexaMetricsListener.SetListener(null);
-        host.Dispose();
         saved.Dispose();
     }
 }
@@ -146,8 +165,14 @@ public sealed class ConfigRun : IDisposable
 public sealed class MetricsRecorder : IVexaMetricsBaseListener
 {
     public readonly List<(string source, int loadTime)> configLoaded = new();
+    /// <summary>Engine real time at each report.</summary>
+    public readonly List<float> reportedAt = new();
 
-    public void TrackConfigLoaded(string source, int loadTime) => configLoaded.Add((source, loadTime));
+    public void TrackConfigLoaded(string source, int loadTime)
+    {
+        configLoaded.Add((source, loadTime));
+        reportedAt.Add(Time.realtimeSinceStartup);
+    }
 }
 
 /// <summary>A random source that always draws the same share and the same index.</summary>

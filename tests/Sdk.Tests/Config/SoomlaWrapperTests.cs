@@ -9,14 +9,9 @@ namespace Sdk.Tests.Config;
 public class SoomlaWrapperTests : IDisposable
 {
     readonly ConfigRun run = new();
-    readonly FakeTimeProvider clock = new();
     readonly List<(int state, int thread)> changes = new();
 
-    public SoomlaWrapperTests()
-    {
-        SoomlaWrapper.time = clock;
-        IronSourceAdQuality.time = clock;
-    }
+    FakeTimeProvider clock => run.clock;
 
     public void Dispose() => run.Dispose();
 
@@ -106,6 +101,7 @@ public class SoomlaWrapperTests : IDisposable
 
         ConfigRun.Await(IronSourceAdQuality.last_response);
         Assert.Equal(AppConfig.STATE_LOADED, AppConfig.state);
+        run.Frame(); // lines logged on other threads reach listeners at the pump
         Assert.Contains("Ad Quality Sdk Init Failed: NO_NETWORK_CONNECTION, error: stand-in failure", run.LogLines);
     }
 
@@ -120,7 +116,6 @@ public class SoomlaWrapperTests : IDisposable
 
         run.saved.Restart();
         run.ResetServices();
-        SoomlaWrapper.time = clock;
         IronSourceAdQuality.response = AdQualityResponse.Silent;
         run.StartFromCache(WithKey());
 

@@ -27,8 +27,8 @@ public class DamageTests : IClassFixture<DevServerFixture>
 
     SavedDataRun NewRun(string? folderName = null)
     {
-        var run = new SavedDataRun(folderName);
-        Settings.Set("sdk.event_host", server.BaseAddress);
+        var run = new SavedDataRun(folderName) { OnStart = () => Settings.Set("sdk.event_host", server.BaseAddress) };
+        run.OnStart();
         return run;
     }
 
@@ -60,9 +60,11 @@ public class DamageTests : IClassFixture<DevServerFixture>
         return text[..(text.Length / 2)];
     }
 
-    async Task<IReadOnlyList<ErrorReport>> ReportsAsync()
+    /// <summary>The reports the server has, once every report sent so far has been answered.</summary>
+    IReadOnlyList<ErrorReport> Reports()
     {
-        await Store.WhenReportsSent();
+        // Blocking on purpose: the engine's main-thread context would hold an await until the next frame.
+        Assert.True(Store.WhenReportsSent().Wait(TimeSpan.FromSeconds(10)), "error reports were not answered");
         return server.ErrorReports;
     }
 
@@ -75,7 +77,7 @@ public class DamageTests : IClassFixture<DevServerFixture>
     [InlineData(Copy.Missing, Copy.Missing, Copy.Missing, "mirror", 0, "file_does_not_exist")]
     [InlineData(Copy.Corrupt, Copy.Corrupt, Copy.Corrupt, "mirror", 3, "file_parse_failed")]
     [InlineData(Copy.Valid, Copy.Corrupt, Copy.Corrupt, "main", 0, null)]
-    public async Task Damaged_copies_fall_through_in_order(Copy main, Copy temp, Copy backup, string winner, int reports, string? recoveredCause)
+    public void Damaged_copies_fall_through_in_order(Copy main, Copy temp, Copy backup, string winner, int reports, string? recoveredCause)
     {
         using var run = NewRun();
         FirstRun(run);
@@ -94,7 +96,7 @@ public class DamageTests : IClassFixture<DevServerFixture>
         Assert.Equal(id, Store.player_id);
         Assert.Equal(2, Store.session_num);
         Assert.False(Store.first_run);
-        var sent = await ReportsAsync();
+        var sent = Reports();
         Assert.Equal(reports, sent.Count);
         Assert.All(sent, r => Assert.StartsWith("SavedData::GetSavedData: Failed To read " + run.Folder, r.Query["event_data"]));
         var recovered = FirebaseAnalytics.LoggedEvents.Where(e => e.Name == "saved_data_recovered").ToList();
@@ -108,7 +110,7 @@ public class DamageTests : IClassFixture<DevServerFixture>
     }
 
     [Fact]
-    public async Task A_report_carries_its_message_whole_as_one_query_value()
+    public void A_report_carries_its_message_whole_as_one_query_value()
     {
         using var run = NewRun(" a&b #c=d");
         FirstRun(run);
@@ -121,7 +123,7 @@ public class DamageTests : IClassFixture<DevServerFixture>
         Store.Init();
         run.Drain();
 
-        var report = Assert.Single(await ReportsAsync());
+        var report = Assert.Single(Reports());
         Assert.Equal("SavedData::GetSavedData: Failed To read " + run.MainFile + " " + parseError, report.Query["event_data"]);
         Assert.Equal("test", report.Query["title"]);
         Assert.Equal(Application.bundleIdentifier, report.Query["bundle_id"]);
@@ -133,7 +135,7 @@ public class DamageTests : IClassFixture<DevServerFixture>
     }
 
     [Fact]
-    public async Task Six_failures_in_one_initialisation_send_five_reports()
+    public void Six_failures_in_one_initialisation_send_five_reports()
     {
         using var run = NewRun();
         FirstRun(run);
@@ -149,7 +151,7 @@ public class DamageTests : IClassFixture<DevServerFixture>
         }
         run.Drain();
 
-        var sent = await ReportsAsync();
+        var sent = Reports();
         Assert.Equal(5, sent.Count);
         Assert.All(sent, r => Assert.StartsWith("SavedData::IsJsonFileValid: ", r.Query["event_data"]));
         Assert.Equal(before, File.ReadAllText(run.MainFile));
@@ -158,18 +160,26 @@ public class DamageTests : IClassFixture<DevServerFixture>
         server.ClearRecords();
         Store.Init();
         run.Drain();
-        Assert.Single(await ReportsAsync());
+        Assert.Single(Reports());
     }
 
-    [Fact]
-    public void A_moved_data_folder_is_read_where_it_was_and_written_where_it_is()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_moved_data_folder_is_reported_and_its_data_kept(bool oldFolderKept)
     {
         using var run = NewRun();
         FirstRun(run);
         string id = Prefs.GetString("player_id", "");
-        string moved = Path.Combine(run.Folder, "moved");
-        Directory.CreateDirectory(moved);
-        Application.persistentDataPath = moved;
+        string old = run.Folder;
+        string moved = SavedDataRun.NewFolder("-moved");
+        // The folder is copied whole (the preferences file with it); the old copy may stay or go.
+        run.Restart(moved, () =>
+        {
+            foreach (var file in Directory.GetFiles(old)) File.Copy(file, Path.Combine(moved, Path.GetFileName(file)), true);
+            if (!oldFolderKept)
+                foreach (var file in Directory.GetFiles(old, "saved_data*")) File.Delete(file);
+        });
 
         Store.Init();
         run.Drain();
@@ -178,9 +188,11 @@ public class DamageTests : IClassFixture<DevServerFixture>
         Assert.Equal("saved_data_recovered", e.Name);
         Assert.Equal("data_path_changed", e["error_cause"]);
         Assert.Equal(id, Store.player_id);
-        Assert.Equal("mirror", Store.GetString("marker", ""));
+        Assert.Equal(2, Store.session_num);
+        Assert.Equal("mirror", Store.pairs!["marker"]);
         Assert.Equal(moved, Prefs.GetString("android_persistentDataPath", ""));
-        Assert.Equal(id, SavedDataRun.ReadPairs(Path.Combine(moved, "saved_data.json"))["player_id"]);
-        Assert.Contains("saved_data_recovered", File.ReadAllText(Path.Combine(moved, FirebaseAnalytics.LOG_FILE)));
+        Assert.Equal("2", SavedDataRun.ReadPairs(Path.Combine(moved, "saved_data.json"))["session_num"]);
+        Assert.Contains("data_path_changed", File.ReadAllText(Path.Combine(moved, FirebaseAnalytics.LOG_FILE)));
+        try { Directory.Delete(old, true); } catch (IOException) { }
     }
 }

@@ -1,28 +1,42 @@
 using Engine;
 using Firebase.Analytics;
-using VexaWORKS;
 
 namespace Sdk.Tests.SavedData;
 
 /// <summary>
-/// A temporary data folder for the saved data, with clean statics. <see cref="Restart"/> simulates
-/// the next run of the application over the same folder: the store's statics start fresh while the
-/// files and the preferences store stay.
+/// A headless engine over a temporary data folder with clean statics. <see cref="Restart"/> ends the
+/// run through the quit path and starts the next one over the same folder: every static (the store,
+/// preferences, settings, clock) starts fresh while the files stay.
 /// </summary>
 public sealed class SavedDataRun : IDisposable
 {
-    public string Folder { get; }
+    public string Folder { get; private set; }
+    public EngineHost Host { get; private set; }
+
+    /// <summary>Runs at the start of every run, after the engine came up (settings, hooks).</summary>
+    public Action? OnStart { get; set; }
 
     public SavedDataRun(string? folderName = null)
     {
-        Folder = Path.Combine(Path.GetTempPath(), "vexa-saved-" + Guid.NewGuid().ToString("N")[..8] + (folderName ?? ""));
-        Directory.CreateDirectory(Folder);
-        VexaWORKS.SavedData.ResetStatics();
-        Settings.Reset();
-        Prefs.DeleteAll();
+        Folder = NewFolder(folderName);
+        EngineHost.ResetStatics();
+        Host = Start(Folder);
+    }
+
+    public static string NewFolder(string? suffix = null)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "vexa-saved-" + Guid.NewGuid().ToString("N")[..8] + (suffix ?? ""));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    EngineHost Start(string folder)
+    {
+        var host = new EngineHost(new EngineHostOptions { DataPath = folder });
         FirebaseAnalytics.ClearLoggedEvents();
-        Application.persistentDataPath = Folder;
         Application.version = "1.0.0";
+        OnStart?.Invoke();
+        return host;
     }
 
     public string MainFile => Path.Combine(Folder, VexaWORKS.SavedData.SAVED_DATA_FILE);
@@ -38,12 +52,17 @@ public sealed class SavedDataRun : IDisposable
 
     public void Drain() => Assert.True(VexaWORKS.SavedData.DrainWrites(TimeSpan.FromSeconds(10)), "saved-data writes did not finish");
 
-    /// <summary>Ends this run (pending writes finish) and starts the statics of the next one.</summary>
-    public void Restart()
+    /// <summary>
+    /// Quits this run (writes drained, preferences saved) and starts the next one, in the same data
+    /// folder or, after <paramref name="between"/> has had its say, in another.
+    /// </summary>
+    public void Restart(string? folder = null, Action? between = null)
     {
-        Drain();
-        VexaWORKS.SavedData.ResetStatics();
-        FirebaseAnalytics.ClearLoggedEvents();
+        Host.Quit();
+        Host.Dispose();
+        between?.Invoke();
+        if (folder != null) Folder = folder;
+        Host = Start(Folder);
     }
 
     /// <summary>The pairs of a saved-data file as the store's reader sees them.</summary>
@@ -56,9 +75,8 @@ public sealed class SavedDataRun : IDisposable
 
     public void Dispose()
     {
-        VexaWORKS.SavedData.ResetStatics();
-        Prefs.DeleteAll();
-        Settings.Reset();
+        Host.Dispose();
+        EngineHost.ResetStatics();
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
 }

@@ -173,6 +173,17 @@ public class SessionTests
     }
 
     [Fact]
+    public void A_save_also_brings_the_preferences_mirror_to_disk()
+    {
+        using var run = new SavedDataRun();
+        run.Init();
+        Store.SetString("coins", "5");
+        Store.Save();
+        run.Drain();
+        Assert.Contains("\"coins\"", File.ReadAllText(Path.Combine(run.Folder, Prefs.FileName)));
+    }
+
+    [Fact]
     public void Setters_before_initialisation_are_ignored_and_HasKey_initialises()
     {
         using var run = new SavedDataRun();

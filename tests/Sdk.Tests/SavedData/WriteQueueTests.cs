@@ -74,7 +74,7 @@ public class WriteQueueTests
     }
 
     [Fact]
-    public async Task Clear_and_Init_while_writes_are_queued_bring_no_old_data_back()
+    public void Clear_and_Init_while_writes_are_queued_bring_no_old_data_back()
     {
         using var run = new SavedDataRun();
         run.Init();
@@ -95,16 +95,17 @@ public class WriteQueueTests
         Assert.True(entered.Wait(Limit));
         var oldQueue = Store.CurrentQueue;
         // The running write is let go only once the clear has retired its queue.
-        var release = Task.Run(() =>
+        var release = new Thread(() =>
         {
             SpinWait.SpinUntil(() => oldQueue.IsRetired, Limit);
             gate.Set();
         });
+        release.Start();
 
         Store.Clear();
         Store.Init();
         run.Drain();
-        await release;
+        release.Join();
 
         Assert.NotEqual(oldId, Store.player_id);
         Assert.True(Store.first_run);

@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using Desktop.Input;
+using Desktop.Rendering;
+using Engine;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>
+/// The window: a resizable raylib window that polls input into the engine, draws every camera and the
+/// 2D pass, presents, and reports the close button. Escape does not close it (the game decides).
+/// </summary>
+internal sealed class RaylibBackend : IEngineBackend, IDisposable
+{
+    readonly Stopwatch _clock = Stopwatch.StartNew();
+    readonly RawInput _raw = new();
+    readonly SceneRenderer _renderer;
+    readonly FontSet _fonts;
+    readonly UiPainter _painter;
+    readonly AudioOutput _audio;
+    bool _inFrame, _disposed;
+    int _presents;
+
+    /// <summary>Write the window to this PNG file when present number <see cref="screenshotFrame"/> is shown.</summary>
+    public string? screenshotPath;
+    public int screenshotFrame = -1;
+    public string? screenshotError { get; private set; }
+    public bool screenshotWritten { get; private set; }
+    public SceneRenderer renderer => _renderer;
+
+    public RaylibBackend(int width, int height, string title = "Vexa Town", string? assetsRoot = null, bool audio = true, bool hidden = false)
+    {
+        CheckDisplay();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available?)");
+        Raylib.SetWindowMinSize(320, 240);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        assetsRoot ??= Path.Combine(AppContext.BaseDirectory, "assets");
+        _renderer = new SceneRenderer();
+        _fonts = new FontSet(assetsRoot);
+        _painter = new UiPainter(_renderer.textures, _fonts);
+        Graphics.device = _renderer;
+        _audio = new AudioOutput(audio);
+        UpdateScreen();
+    }
+
+    /// <summary>
+    /// raylib does not stop when its window cannot open and then crashes, so a missing X display is
+    /// caught here first as a plain error.
+    /// </summary>
+    internal static void CheckDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) throw new InvalidOperationException("no display: DISPLAY is not set (run under xvfb-run for a virtual one)");
+        if (display.StartsWith(':'))
+        {
+            var number = display[1..].Split('.')[0];
+            var socket = "/tmp/.X11-unix/X" + number;
+            if (!File.Exists(socket) && !Directory.Exists(socket))
+                throw new InvalidOperationException("no display: nothing serves DISPLAY " + display);
+        }
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+    public double Now => _clock.Elapsed.TotalSeconds;
+
+    static void UpdateScreen()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w != Screen.width || h != Screen.height) Screen.Set(w, h, Screen.dpi);
+    }
+
+    public void PollInput(InputState state)
+    {
+        UpdateScreen();
+        Read(_raw);
+        InputMapper.Fill(_raw, state);
+    }
+
+    static void Read(RawInput raw)
+    {
+        raw.mouse = Raylib.GetMousePosition();
+        raw.windowHeight = Raylib.GetScreenHeight();
+        raw.left = Raylib.IsMouseButtonDown(MouseButton.Left);
+        raw.right = Raylib.IsMouseButtonDown(MouseButton.Right);
+        raw.middle = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        raw.wheel = Raylib.GetMouseWheelMoveV();
+        raw.keysDown.Clear();
+        foreach (var k in InputMapper.polledKeys) if (Raylib.IsKeyDown(k)) raw.keysDown.Add(k);
+        raw.chars.Clear();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) raw.chars.Add(c);
+        raw.editKeys.Clear();
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) raw.editKeys.Add('\b');
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) raw.editKeys.Add('\n');
+        raw.gamepad = Raylib.IsGamepadAvailable(0);
+        raw.gamepadButtons.Clear();
+        if (!raw.gamepad) return;
+        raw.gamepadName = Raylib.GetGamepadName_(0) ?? "";
+        foreach (var b in InputMapper.polledButtons) if (Raylib.IsGamepadButtonDown(0, b)) raw.gamepadButtons.Add(b);
+        raw.leftX = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        raw.leftY = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+        raw.rightX = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX);
+        raw.rightY = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY);
+        raw.leftTrigger = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger);
+        raw.rightTrigger = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger);
+    }
+
+    public void Render()
+    {
+        _audio.Pump();
+        Raylib.BeginDrawing();
+        _inFrame = true;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+        _renderer.RenderFrame(w, h);
+        var list = UiDrawList.Build();
+        _painter.Draw(list, w, h);
+    }
+
+    public void Present()
+    {
+        if (!_inFrame) return;
+        _presents++;
+        if (screenshotPath != null && _presents == screenshotFrame) Capture(screenshotPath);
+        Raylib.EndDrawing();
+        _inFrame = false;
+    }
+
+    void Capture(string path)
+    {
+        try
+        {
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            var pixels = _renderer.ReadPixels(null, 0, 0, w, h);
+            for (int i = 0; i < pixels.Length; i++) pixels[i].a = 255;
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(full, Png.Encode(pixels, w, h));
+            screenshotWritten = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            screenshotError = e.Message;
+            Log.Error("screenshot: could not write " + path + ": " + e.Message);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (ReferenceEquals(Graphics.device, _renderer)) Graphics.device = null;
+        _audio.Dispose();
+        _painter.Dispose();
+        _fonts.Dispose();
+        _renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

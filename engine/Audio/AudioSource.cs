@@ -1,0 +1,83 @@
+namespace Engine.Audio;
+
+/// <summary>Plays a clip (optionally looping) and any number of overlapping one-shots, at its volume and pitch.</summary>
+public sealed class AudioSource : Behaviour
+{
+    [NonSerialized] AudioVoice? _main;
+    [NonSerialized] readonly List<AudioVoice> _shots = [];
+
+    public AudioClip? clip;
+    public float volume = 1f;
+    public float pitch = 1f;
+    public bool loop;
+    public bool mute;
+    public bool playOnAwake = true;
+    public float spatialBlend;
+
+    /// <summary>The main clip is playing (not paused, not ended).</summary>
+    public bool isPlaying => _main != null && !_main.finished && !_main.paused;
+
+    /// <summary>Place in the main clip, in seconds.</summary>
+    public float time
+    {
+        get => _main != null && !_main.finished ? (float)(_main.position / _main.clip.frequency) : 0f;
+        set { if (_main != null && !_main.finished) { _main.position = Math.Clamp(value, 0f, _main.clip.length) * _main.clip.frequency; _main.Wrap(); } }
+    }
+
+    public int timeSamples => _main != null && !_main.finished ? (int)_main.position : 0;
+
+    internal override void EngineEnable()
+    {
+        base.EngineEnable();
+        if (playOnAwake && clip != null) Play();
+    }
+
+    internal override void EngineDisable()
+    {
+        Stop();
+        StopShots();
+        base.EngineDisable();
+    }
+
+    public void Play()
+    {
+        if (clip == null) return;
+        Stop();
+        _main = AudioMixer.Start(clip, this, loop, false, 1f);
+    }
+
+    public void Stop()
+    {
+        if (_main != null) { AudioMixer.Remove(_main); _main = null; }
+    }
+
+    public void Pause() { if (_main != null) _main.paused = true; }
+    public void UnPause() { if (_main != null) _main.paused = false; }
+
+    /// <summary>Plays a clip over whatever else plays; one-shots end on their own and ignore <see cref="loop"/>.</summary>
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
+    {
+        if (oneShot == null) return;
+        _shots.RemoveAll(s => s.finished);
+        _shots.Add(AudioMixer.Start(oneShot, this, false, true, volumeScale));
+    }
+
+    void StopShots()
+    {
+        foreach (var s in _shots) AudioMixer.Remove(s);
+        _shots.Clear();
+    }
+
+    protected override void Update()
+    {
+        if (_main != null) _main.loop = loop;
+        if (AudioMixer.deviceDriven || AudioListener.pause) return;
+        double dt = Time.unscaledDeltaTime;
+        if (_main != null) { _main.Advance(dt); if (_main.finished) AudioMixer.Remove(_main); }
+        for (int i = _shots.Count - 1; i >= 0; i--)
+        {
+            _shots[i].Advance(dt);
+            if (_shots[i].finished) { AudioMixer.Remove(_shots[i]); _shots.RemoveAt(i); }
+        }
+    }
+}

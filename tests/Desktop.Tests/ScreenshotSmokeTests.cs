@@ -1,0 +1,132 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.IO.Compression;
+
+namespace Desktop.Tests;
+
+/// <summary>Runs the built executable for 120 frames and checks the screenshot it writes.</summary>
+public sealed class ScreenshotSmokeTests
+{
+    [DisplayOrXvfbFact]
+    public void Desktop_run_writes_a_screenshot_with_sky_and_grass()
+    {
+        var dir = Directory.CreateTempSubdirectory("vexa-shot").FullName;
+        Process? xvfb = null;
+        try
+        {
+            var shot = Path.Combine(dir, "shot.png");
+            var psi = new ProcessStartInfo("dotnet")
+            {
+                WorkingDirectory = AppContext.BaseDirectory,
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "VexaTown.dll"), "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") })
+                psi.ArgumentList.Add(a);
+            if (!Display.available) (xvfb, psi.Environment["DISPLAY"]) = StartXvfb();
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            var outText = p.StandardOutput.ReadToEndAsync();
+            Assert.True(p.WaitForExit(90_000), "the desktop run did not finish");
+            Assert.True(p.ExitCode == 0, "exit " + p.ExitCode + ": " + err.Result + outText.Result);
+
+            var (w, h, px) = ReadPng(File.ReadAllBytes(shot));
+            Assert.Equal((1280, 720), (w, h));
+            var distinct = new HashSet<int>();
+            int sky = 0, grass = 0;
+            for (int i = 0; i < w * h; i++)
+            {
+                int r = px[i * 4], g = px[i * 4 + 1], b = px[i * 4 + 2];
+                distinct.Add(r << 16 | g << 8 | b);
+                if (Near(r, g, b, 0x8E, 0xD6, 0xF5, 6)) sky++;
+                if (Near(r, g, b, 0x7B, 0xC9, 0x6F, 60) || Near(r, g, b, 0x5F, 0xB3, 0x5A, 60)) grass++;
+            }
+            Assert.True(distinct.Count > 50, "the frame is (nearly) one colour");
+            Assert.True(sky > w * h / 20, "sky pixels: " + sky);
+            Assert.True(grass > w * h / 10, "grass pixels: " + grass);
+        }
+        finally
+        {
+            if (xvfb != null) { try { xvfb.Kill(); } catch (InvalidOperationException) { } xvfb.Dispose(); }
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(null, "--frames", "1")]
+    [InlineData(":", "--frames", "1")]
+    [InlineData(null, "--frames", "0")]
+    public void Without_a_display_or_with_bad_flags_it_exits_with_a_message_not_a_crash(string? display, string flag, string value)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "VexaTown.dll"), flag, value, "--data-dir", Path.Combine(Path.GetTempPath(), "vexa-nodisplay") })
+            psi.ArgumentList.Add(a);
+        if (display == null) psi.Environment.Remove("DISPLAY"); else psi.Environment["DISPLAY"] = display + "987";
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000));
+        Assert.InRange(p.ExitCode, 1, 2);
+        Assert.Contains("VexaTown:", err);
+    }
+
+    static bool Near(int r, int g, int b, int R, int G, int B, int tol) => Math.Abs(r - R) + Math.Abs(g - G) + Math.Abs(b - B) <= tol;
+
+    static (Process, string) StartXvfb()
+    {
+        for (int n = 90 + Environment.ProcessId % 50; ; n++)
+        {
+            if (File.Exists("/tmp/.X11-unix/X" + n) || File.Exists("/tmp/.X" + n + "-lock")) continue;
+            var x = Process.Start(new ProcessStartInfo(Display.XvfbPath!, ":" + n + " -screen 0 1280x720x24 -nolisten tcp") { RedirectStandardError = true })!;
+            for (int i = 0; i < 100 && !File.Exists("/tmp/.X11-unix/X" + n); i++) Thread.Sleep(50);
+            return (x, ":" + n);
+        }
+    }
+
+    /// <summary>Reads the 8-bit RGBA PNGs the engine writes (any filter type).</summary>
+    static (int w, int h, byte[] rgba) ReadPng(byte[] png)
+    {
+        Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, png[..8]);
+        int at = 8, w = 0, h = 0;
+        using var idat = new MemoryStream();
+        while (at < png.Length)
+        {
+            int len = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+            var type = System.Text.Encoding.ASCII.GetString(png, at + 4, 4);
+            if (type == "IHDR")
+            {
+                w = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at + 8));
+                h = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at + 12));
+                Assert.Equal(8, png[at + 16]);
+                Assert.Equal(6, png[at + 17]);
+            }
+            if (type == "IDAT") idat.Write(png, at + 8, len);
+            at += 12 + len;
+        }
+        idat.Position = 0;
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
+        using var raw = new MemoryStream();
+        z.CopyTo(raw);
+        var data = raw.ToArray();
+        var rgba = new byte[w * h * 4];
+        int stride = w * 4;
+        for (int y = 0; y < h; y++)
+        {
+            int f = data[y * (stride + 1)];
+            for (int x = 0; x < stride; x++)
+            {
+                int v = data[y * (stride + 1) + 1 + x];
+                int a = x >= 4 ? rgba[y * stride + x - 4] : 0, b = y > 0 ? rgba[(y - 1) * stride + x] : 0, c = x >= 4 && y > 0 ? rgba[(y - 1) * stride + x - 4] : 0;
+                int pred = f switch { 0 => 0, 1 => a, 2 => b, 3 => (a + b) / 2, _ => Paeth(a, b, c) };
+                rgba[y * stride + x] = (byte)(v + pred);
+            }
+        }
+        return (w, h, rgba);
+    }
+
+    static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+}

@@ -1,7 +1,0 @@
-namespace Desktop.Tests;
-
-public class AssemblyLoads
-{
-    [Fact]
-    public void Builds() => Assert.True(true);
-}
