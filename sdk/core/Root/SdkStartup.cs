@@ -14,12 +14,12 @@ public static class SdkStartup
     /// <summary>Appends the SDK's hooks to an engine start-up table.</summary>
     public static void AddTo(List<(string Name, Action Run)> startup)
     {
-        // PENDING-JAVA startup.Add(("Android platform stand-in", AndroidPlatform.Register));
+        startup.Add(("Android platform stand-in", AndroidPlatform.Register));
         // Ad-network and house-ads adapters join the mediation's uninitialised services here,
         // then the analytics listeners and the event-service connector.
         startup.Add(("Ad-quality bootstrap", SoomlaWrapper.Init));
-        // PENDING startup.Add(("Intro scene", RegisterScenes));
+        startup.Add(("Intro scene", RegisterScenes));
     }
 
-    // PENDING
+    public static void RegisterScenes() => SceneTable.Register(INTRO_BUILD_INDEX, IntroScene.NAME, IntroScene.Build);
 }

@@ -1,5 +1,4 @@
 using Engine;
-using VexaWORKS.Tools;
 using VexaWORKS.Utils;
 
 namespace VexaWORKS;
@@ -25,7 +24,7 @@ public class VexaTools : Behaviour
     {
         if (instance == null)
         {
-            vexaTools = new VexaToolsDummy(); // PENDING-JAVA
+            vexaTools = new VexaToolsAndroid();
             instance = this;
             Init();
             KeepAcrossLoads(sceneObject);

@@ -50,7 +50,8 @@ public sealed class SdkRun : IDisposable
         DebugConsole.ResetStatics();
         VexaTools.ResetStatics();
         Root.ResetStatics();
-        // PENDING-JAVA JavaRegistry.Reset();
+        JavaRegistry.Reset();
+        Platform.Android.EngineBridge.Reset();
     }
 
     void OnLog(string message, string stack, LogType type)

@@ -1,0 +1,173 @@
+using System.Numerics;
+
+namespace Engine.Animation;
+
+/// <summary>One animated value of a clip: a property of the transform or component found at a path below the animated object.</summary>
+public sealed class ClipCurve
+{
+    public required string path;
+    public required Type type;
+    public required string property;
+    public required AnimationCurve curve;
+}
+
+/// <summary>
+/// Keyframe tracks on child transforms (by path, "" for the animated object itself) and on named
+/// component values, with events. Transform properties: "localPosition.x|y|z",
+/// "localEulerAngles.x|y|z" (degrees), "localRotation.x|y|z|w", "localScale.x|y|z".
+/// </summary>
+public sealed class AnimationClip
+{
+    readonly List<ClipCurve> curves = new();
+    readonly List<AnimationEvent> eventList = new();
+    float? explicitLength;
+
+    public string name;
+    public float frameRate = 30f;
+    /// <summary>Loop: the clip repeats in a state; Clamp: it holds its last pose.</summary>
+    public WrapMode wrapMode = WrapMode.Clamp;
+    public bool isLooping => wrapMode != WrapMode.Clamp;
+
+    public AnimationClip(string name = "Clip") { this.name = name; }
+
+    /// <summary>Seconds; the last key or event unless set.</summary>
+    public float length
+    {
+        get
+        {
+            if (explicitLength is float l) return l;
+            float max = 0;
+            foreach (var c in curves) if (c.curve.length > 0) max = MathF.Max(max, c.curve[c.curve.length - 1].time);
+            foreach (var e in eventList) max = MathF.Max(max, e.time);
+            return max;
+        }
+        set => explicitLength = Math.Max(0, value);
+    }
+
+    public IReadOnlyList<ClipCurve> Curves => curves;
+    public AnimationEvent[] events => eventList.OrderBy(e => e.time).ToArray();
+
+    public void SetCurve(string relativePath, Type type, string propertyName, AnimationCurve? curve)
+    {
+        curves.RemoveAll(c => c.path == relativePath && c.type == type && c.property == propertyName);
+        if (curve is not null) curves.Add(new ClipCurve { path = relativePath, type = type, property = propertyName, curve = curve });
+    }
+
+    public void ClearCurves() => curves.Clear();
+
+    public void AddEvent(AnimationEvent e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        if (string.IsNullOrEmpty(e.functionName)) throw new ArgumentException("An animation event needs a method name.", nameof(e));
+        eventList.Add(e);
+    }
+
+    public void AddEvent(float time, string functionName, object? argument = null) => AddEvent(new AnimationEvent(time, functionName, argument));
+
+    /// <summary>Poses <paramref name="root"/>'s hierarchy at <paramref name="time"/> seconds.</summary>
+    public void SampleAnimation(SceneObject root, float time)
+    {
+        var binder = new ClipBinder(root.transform);
+        var values = new Dictionary<ChannelKey, float>();
+        Sample(time, values);
+        binder.Apply(values);
+    }
+
+    /// <summary>Wraps a time in seconds into the clip according to its wrap mode.</summary>
+    internal float LocalTime(float seconds)
+    {
+        float len = length;
+        if (len <= 0) return 0;
+        return wrapMode switch
+        {
+            WrapMode.Loop => Mathx.Repeat(seconds, len),
+            WrapMode.PingPong => Mathx.PingPong(seconds, len),
+            _ => Math.Clamp(seconds, 0, len),
+        };
+    }
+
+    /// <summary>Writes every channel's value at a clip-local time (seconds, already wrapped) into <paramref name="into"/>.</summary>
+    internal void Sample(float localTime, Dictionary<ChannelKey, float> into)
+    {
+        foreach (var c in curves) into[new ChannelKey(c.path, c.type, c.property)] = c.curve.Evaluate(localTime);
+    }
+}
+
+/// <summary>Identifies one animated value.</summary>
+internal readonly record struct ChannelKey(string path, Type type, string property);
+
+/// <summary>Finds the targets of channels below a root and writes sampled values to them.</summary>
+internal sealed class ClipBinder
+{
+    readonly Transform root;
+    readonly Dictionary<string, Transform?> paths = new();
+    readonly Dictionary<Transform, Vector3> restEuler = new(ReferenceEqualityComparer.Instance);
+
+    public ClipBinder(Transform root) { this.root = root; }
+
+    Transform? Find(string path)
+    {
+        if (!paths.TryGetValue(path, out var t))
+        {
+            t = path.Length == 0 ? root : root.Find(path);
+            paths[path] = t;
+            if (t is not null && t) restEuler[t] = Mathx.ToEuler(t.localRotation);
+        }
+        return t is not null && t ? t : null;
+    }
+
+    public void Apply(Dictionary<ChannelKey, float> values)
+    {
+        // Group transform channels per target so a rotation is written once.
+        var pos = new Dictionary<Transform, (Vector3 v, bool x, bool y, bool z)>(ReferenceEqualityComparer.Instance);
+        var euler = new Dictionary<Transform, (Vector3 v, bool x, bool y, bool z)>(ReferenceEqualityComparer.Instance);
+        var quat = new Dictionary<Transform, Vector4>(ReferenceEqualityComparer.Instance);
+        var scale = new Dictionary<Transform, (Vector3 v, bool x, bool y, bool z)>(ReferenceEqualityComparer.Instance);
+        foreach (var (key, value) in values)
+        {
+            var t = Find(key.path);
+            if (t is null) continue;
+            if (typeof(Transform).IsAssignableFrom(key.type))
+            {
+                int dot = key.property.LastIndexOf('.');
+                if (dot < 0) continue;
+                string prop = key.property[..dot], axis = key.property[(dot + 1)..];
+                switch (prop)
+                {
+                    case "localPosition": Put(pos, t, axis, value, t.localPosition); break;
+                    case "localEulerAngles": Put(euler, t, axis, value, restEuler.TryGetValue(t, out var re) ? re : Vector3.Zero); break;
+                    case "localScale": Put(scale, t, axis, value, t.localScale); break;
+                    case "localRotation":
+                        {
+                            var q = quat.TryGetValue(t, out var cur) ? cur : new Vector4(t.localRotation.X, t.localRotation.Y, t.localRotation.Z, t.localRotation.W);
+                            if (axis == "x") q.X = value; else if (axis == "y") q.Y = value; else if (axis == "z") q.Z = value; else if (axis == "w") q.W = value;
+                            quat[t] = q;
+                            break;
+                        }
+                }
+            }
+            else
+            {
+                var c = t.sceneObject.GetComponent(key.type);
+                if (c is IAnimatedProperties target && c) target.SetAnimatedFloat(key.property, value);
+            }
+        }
+        foreach (var (t, e) in pos) t.localPosition = e.v;
+        foreach (var (t, e) in euler) t.localRotation = Mathx.Euler(e.v);
+        foreach (var (t, q) in quat)
+        {
+            var n = q.LengthSquared() > 1e-12f ? Vector4.Normalize(q) : new Vector4(0, 0, 0, 1);
+            t.localRotation = new Quaternion(n.X, n.Y, n.Z, n.W);
+        }
+        foreach (var (t, e) in scale) t.localScale = e.v;
+    }
+
+    static void Put(Dictionary<Transform, (Vector3 v, bool x, bool y, bool z)> map, Transform t, string axis, float value, Vector3 start)
+    {
+        (Vector3 v, bool x, bool y, bool z) e = map.TryGetValue(t, out var cur) ? cur : (start, false, false, false);
+        if (axis == "x") { e.v.X = value; e.x = true; }
+        else if (axis == "y") { e.v.Y = value; e.y = true; }
+        else if (axis == "z") { e.v.Z = value; e.z = true; }
+        map[t] = e;
+    }
+}

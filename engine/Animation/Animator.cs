@@ -1,0 +1,395 @@
+namespace Engine.Animation;
+
+/// <summary>
+/// Plays an <see cref="AnimatorController"/> on this object's hierarchy: evaluates each layer's
+/// state machine once a frame (after Update), blends cross-fades and layers, writes the pose and
+/// fires clip events through SendMessage.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    sealed class LayerRun
+    {
+        public required AnimatorControllerLayer layer;
+        public float weight;
+        public AnimatorState? current;
+        public float currentNorm;
+        public AnimatorState? next;
+        public float nextNorm;
+        public float blendElapsed, blendDuration;
+    }
+
+    sealed class Param
+    {
+        public required AnimatorControllerParameter info;
+        public float value;
+    }
+
+    AnimatorController? controller;
+    readonly List<LayerRun> runs = new();
+    readonly Dictionary<string, Param> parameterMap = new();
+    ClipBinder? binder;
+    readonly Dictionary<ChannelKey, float> layerValues = new(), blendValues = new(), result = new();
+
+    public float speed { get; set; } = 1f;
+    public bool applyRootMotion { get; set; }
+
+    public AnimatorController? runtimeAnimatorController
+    {
+        get => controller;
+        set { controller = value; Rebind(); }
+    }
+
+    public bool isInitialized => controller is not null;
+    public int layerCount => runs.Count;
+    public int parameterCount => parameterMap.Count;
+    public AnimatorControllerParameter[] parameters => parameterMap.Values.Select(p => p.info).ToArray();
+
+    public static int StringToHash(string name)
+    {
+        // FNV-1a: stable across runs, which the string hash of .NET is not.
+        unchecked
+        {
+            uint h = 2166136261;
+            foreach (char c in name) { h ^= c; h *= 16777619; }
+            return (int)h;
+        }
+    }
+
+    /// <summary>Back to the controller's defaults: parameters, default states, and the hierarchy bound afresh.</summary>
+    public void Rebind()
+    {
+        runs.Clear();
+        parameterMap.Clear();
+        binder = null;
+        if (controller is null) return;
+        foreach (var p in controller.parameters)
+            parameterMap[p.name] = new Param { info = p, value = p.type switch { AnimatorControllerParameterType.Float => p.defaultFloat, AnimatorControllerParameterType.Int => p.defaultInt, AnimatorControllerParameterType.Bool => p.defaultBool ? 1 : 0, _ => 0 } };
+        foreach (var l in controller.layers)
+            runs.Add(new LayerRun { layer = l, weight = runs.Count == 0 ? 1f : l.defaultWeight, current = l.stateMachine.defaultState });
+        binder = new ClipBinder(transform);
+    }
+
+    // ---------------------------------------------------------------- parameters
+
+    Param? Find(string name, AnimatorControllerParameterType type)
+    {
+        if (parameterMap.TryGetValue(name, out var p))
+        {
+            if (p.info.type == type) return p;
+            Log.Warning("Animator parameter \"" + name + "\" is a " + p.info.type + ", not a " + type + ".");
+            return null;
+        }
+        Log.Warning("Animator on \"" + sceneObject.name + "\" has no parameter \"" + name + "\".");
+        return null;
+    }
+
+    Param? Find(int hash, AnimatorControllerParameterType type)
+    {
+        foreach (var p in parameterMap.Values) if (p.info.nameHash == hash) return Find(p.info.name, type);
+        return null;
+    }
+
+    public void SetTrigger(string name) { var p = Find(name, AnimatorControllerParameterType.Trigger); if (p is not null) p.value = 1; }
+    public void SetTrigger(int id) { var p = Find(id, AnimatorControllerParameterType.Trigger); if (p is not null) p.value = 1; }
+    public void ResetTrigger(string name) { var p = Find(name, AnimatorControllerParameterType.Trigger); if (p is not null) p.value = 0; }
+    public void ResetTrigger(int id) { var p = Find(id, AnimatorControllerParameterType.Trigger); if (p is not null) p.value = 0; }
+    public void SetBool(string name, bool value) { var p = Find(name, AnimatorControllerParameterType.Bool); if (p is not null) p.value = value ? 1 : 0; }
+    public void SetBool(int id, bool value) { var p = Find(id, AnimatorControllerParameterType.Bool); if (p is not null) p.value = value ? 1 : 0; }
+    public bool GetBool(string name) => Find(name, AnimatorControllerParameterType.Bool)?.value > 0.5f;
+    public void SetFloat(string name, float value) { var p = Find(name, AnimatorControllerParameterType.Float); if (p is not null) p.value = value; }
+    public void SetFloat(int id, float value) { var p = Find(id, AnimatorControllerParameterType.Float); if (p is not null) p.value = value; }
+    public float GetFloat(string name) => Find(name, AnimatorControllerParameterType.Float)?.value ?? 0f;
+    public void SetInteger(string name, int value) { var p = Find(name, AnimatorControllerParameterType.Int); if (p is not null) p.value = value; }
+    public void SetInteger(int id, int value) { var p = Find(id, AnimatorControllerParameterType.Int); if (p is not null) p.value = value; }
+    public int GetInteger(string name) => (int)(Find(name, AnimatorControllerParameterType.Int)?.value ?? 0f);
+    /// <summary>Whether a trigger is set and not yet consumed.</summary>
+    public bool GetTrigger(string name) => Find(name, AnimatorControllerParameterType.Trigger)?.value > 0.5f;
+
+    // ---------------------------------------------------------------- layers and states
+
+    public int GetLayerIndex(string layerName) => runs.FindIndex(r => r.layer.name == layerName);
+    public string GetLayerName(int layerIndex) => Run(layerIndex).layer.name;
+    public float GetLayerWeight(int layerIndex) => Run(layerIndex).weight;
+    public void SetLayerWeight(int layerIndex, float weight) { if (layerIndex > 0) Run(layerIndex).weight = Math.Clamp(weight, 0f, 1f); }
+
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
+    {
+        var r = Run(layerIndex);
+        return new AnimatorStateInfo(r.current, r.currentNorm, Length(r.current), StateSpeed(r.current));
+    }
+
+    public AnimatorStateInfo GetNextAnimatorStateInfo(int layerIndex)
+    {
+        var r = Run(layerIndex);
+        return new AnimatorStateInfo(r.next, r.nextNorm, Length(r.next), StateSpeed(r.next));
+    }
+
+    public bool IsInTransition(int layerIndex) => Run(layerIndex).next is not null;
+
+    public bool HasState(int layerIndex, int stateId) => Run(layerIndex).layer.stateMachine.FindState(stateId) is not null;
+
+    /// <summary>Switches a layer to a state at once (layer −1: the first layer that has it), at a normalised time.</summary>
+    public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity)
+    {
+        if (!Locate(stateName, layer, out var run, out var state)) return;
+        bool same = ReferenceEquals(run.current, state);
+        run.current = state;
+        run.next = null;
+        if (!float.IsNegativeInfinity(normalizedTime)) run.currentNorm = normalizedTime;
+        else if (!same) run.currentNorm = 0;
+        pendingSample = true;
+    }
+
+    public void Play(int stateNameHash, int layer = -1, float normalizedTime = float.NegativeInfinity)
+    {
+        var name = FindName(stateNameHash, layer);
+        if (name is not null) Play(name, layer, normalizedTime);
+    }
+
+    /// <summary>Blends to a state over a fraction of the current state's length.</summary>
+    public void CrossFade(string stateName, float normalizedTransitionDuration, int layer = -1, float normalizedTimeOffset = float.NegativeInfinity)
+    {
+        if (!Locate(stateName, layer, out var run, out var state)) return;
+        StartBlend(run, state, normalizedTransitionDuration * Length(run.current), float.IsNegativeInfinity(normalizedTimeOffset) ? 0 : normalizedTimeOffset);
+    }
+
+    public void CrossFadeInFixedTime(string stateName, float fixedTransitionDuration, int layer = -1, float normalizedTimeOffset = 0f)
+    {
+        if (!Locate(stateName, layer, out var run, out var state)) return;
+        StartBlend(run, state, fixedTransitionDuration, normalizedTimeOffset);
+    }
+
+    bool pendingSample;
+
+    bool Locate(string stateName, int layer, out LayerRun run, out AnimatorState state)
+    {
+        run = null!; state = null!;
+        if (runs.Count == 0) { Log.Warning("Animator on \"" + sceneObject.name + "\" has no controller."); return false; }
+        string shortName = stateName.Contains('.') ? stateName[(stateName.LastIndexOf('.') + 1)..] : stateName;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            if (layer >= 0 && i != layer) continue;
+            var s = runs[i].layer.stateMachine.FindState(shortName);
+            if (s is null) continue;
+            run = runs[i]; state = s;
+            return true;
+        }
+        Log.Warning("Animator on \"" + sceneObject.name + "\": state \"" + stateName + "\" not found.");
+        return false;
+    }
+
+    string? FindName(int hash, int layer)
+    {
+        for (int i = 0; i < runs.Count; i++)
+        {
+            if (layer >= 0 && i != layer) continue;
+            var s = runs[i].layer.stateMachine.FindState(hash);
+            if (s is not null) return s.name;
+        }
+        return null;
+    }
+
+    LayerRun Run(int layerIndex)
+    {
+        if (layerIndex < 0 || layerIndex >= runs.Count) throw new ArgumentOutOfRangeException(nameof(layerIndex), "The animator has no layer " + layerIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".");
+        return runs[layerIndex];
+    }
+
+    static float Length(AnimatorState? s) => s is null || s.motion is null || s.motion.length <= 0 ? 1f : s.motion.length;
+
+    float StateSpeed(AnimatorState? s)
+    {
+        if (s is null) return 0;
+        float v = s.speed;
+        if (s.speedParameter is { } sp && parameterMap.TryGetValue(sp, out var p)) v *= p.value;
+        return v;
+    }
+
+    // ---------------------------------------------------------------- evaluation
+
+    protected override void LateUpdate() => Update(Time.deltaTime);
+
+    /// <summary>Advances every layer by <paramref name="deltaTime"/> seconds (times <see cref="speed"/>) and writes the pose.</summary>
+    public void Update(float deltaTime)
+    {
+        if (controller is null || binder is null) return;
+        float dt = deltaTime * speed;
+        if (dt == 0 && !pendingSample) return;
+        pendingSample = false;
+        foreach (var run in runs) Advance(run, dt);
+        WritePose();
+    }
+
+    void Advance(LayerRun run, float dt)
+    {
+        var sm = run.layer.stateMachine;
+        run.current ??= sm.defaultState;
+        if (run.current is null) return;
+
+        float prev = run.currentNorm;
+        run.currentNorm += dt * StateSpeed(run.current) / Length(run.current);
+        FireEvents(run.current, prev, run.currentNorm);
+
+        if (run.next is not null)
+        {
+            float prevNext = run.nextNorm;
+            run.nextNorm += dt * StateSpeed(run.next) / Length(run.next);
+            FireEvents(run.next, prevNext, run.nextNorm);
+            run.blendElapsed += dt;
+            if (run.blendElapsed >= run.blendDuration) Finish(run);
+            return;
+        }
+
+        foreach (var t in sm.anyStateTransitions)
+        {
+            if (t.destinationState is null) continue;
+            if (!t.canTransitionToSelf && ReferenceEquals(t.destinationState, run.current)) continue;
+            if (Ready(t, run.current, prev, run.currentNorm)) { Take(run, t); return; }
+        }
+        foreach (var t in run.current.transitions)
+        {
+            if (t.destinationState is null) continue;
+            if (Ready(t, run.current, prev, run.currentNorm)) { Take(run, t); return; }
+        }
+    }
+
+    bool Ready(AnimatorStateTransition t, AnimatorState from, float prev, float now)
+    {
+        if (t.hasExitTime)
+        {
+            bool looping = from.motion is not null && from.motion.isLooping;
+            if (looping && t.exitTime < 1f)
+            {
+                // Once per loop, when the exit point is passed.
+                float k = MathF.Floor(now - t.exitTime);
+                float point = k + t.exitTime;
+                if (!(point > prev && point <= now)) return false;
+            }
+            else if (now < t.exitTime) return false;
+        }
+        else if (t.conditions.Count == 0) return false; // a transition needs a condition or an exit time
+        foreach (var c in t.conditions)
+        {
+            if (!parameterMap.TryGetValue(c.parameter, out var p)) return false;
+            bool ok = c.mode switch
+            {
+                AnimatorConditionMode.If => p.value > 0.5f,
+                AnimatorConditionMode.IfNot => p.value <= 0.5f,
+                AnimatorConditionMode.Greater => p.value > c.threshold,
+                AnimatorConditionMode.Less => p.value < c.threshold,
+                AnimatorConditionMode.Equals => p.value == c.threshold,
+                AnimatorConditionMode.NotEqual => p.value != c.threshold,
+                _ => false,
+            };
+            if (!ok) return false;
+        }
+        return true;
+    }
+
+    void Take(LayerRun run, AnimatorStateTransition t)
+    {
+        // Triggers are consumed by the transition they fire.
+        foreach (var c in t.conditions)
+            if (parameterMap.TryGetValue(c.parameter, out var p) && p.info.type == AnimatorControllerParameterType.Trigger) p.value = 0;
+        float seconds = t.hasFixedDuration ? t.duration : t.duration * Length(run.current);
+        StartBlend(run, t.destinationState!, seconds, t.offset);
+    }
+
+    void StartBlend(LayerRun run, AnimatorState to, float seconds, float offset)
+    {
+        if (run.current is null || seconds <= 0)
+        {
+            run.current = to;
+            run.currentNorm = offset;
+            run.next = null;
+            pendingSample = true;
+            return;
+        }
+        run.next = to;
+        run.nextNorm = offset;
+        run.blendElapsed = 0;
+        run.blendDuration = seconds;
+    }
+
+    static void Finish(LayerRun run)
+    {
+        run.current = run.next;
+        run.currentNorm = run.nextNorm;
+        run.next = null;
+    }
+
+    /// <summary>Calls each event of the clip once for every pass over its time in [from, to).</summary>
+    void FireEvents(AnimatorState state, float from, float to)
+    {
+        var clip = state.motion;
+        if (clip is null || to <= from) return;
+        var evs = clip.events;
+        if (evs.Length == 0) return;
+        float len = Length(state);
+        var due = new List<(float at, AnimationEvent e)>();
+        if (clip.isLooping)
+        {
+            int first = Math.Max(0, (int)MathF.Floor(from) - 1), last = (int)MathF.Floor(to);
+            for (int k = first; k <= last; k++)
+                foreach (var e in evs)
+                {
+                    float at = k + Math.Clamp(e.time / len, 0f, 1f);
+                    if (at >= from && at < to && (at < k + 1 || e.time >= len)) due.Add((at, e));
+                }
+        }
+        else
+            foreach (var e in evs)
+            {
+                float at = Math.Clamp(e.time / len, 0f, 1f);
+                if (at >= from && at < to) due.Add((at, e));
+            }
+        foreach (var (_, e) in due.OrderBy(d => d.at)) Send(e);
+    }
+
+    internal void Send(AnimationEvent e)
+    {
+        if (!sceneObject || !sceneObject.activeInHierarchy) return;
+        sceneObject.SendMessage(e.functionName, e.argument);
+    }
+
+    void WritePose()
+    {
+        result.Clear();
+        foreach (var run in runs)
+        {
+            if (run.current is null || run.weight <= 0) continue;
+            layerValues.Clear();
+            SampleState(run.current, run.currentNorm, layerValues);
+            if (run.next is not null)
+            {
+                blendValues.Clear();
+                SampleState(run.next, run.nextNorm, blendValues);
+                float w = run.blendDuration > 0 ? Math.Clamp(run.blendElapsed / run.blendDuration, 0f, 1f) : 1f;
+                foreach (var (k, v) in blendValues)
+                    layerValues[k] = layerValues.TryGetValue(k, out var a) ? a + (v - a) * w : v;
+            }
+            bool additive = run.layer.blendingMode == AnimatorLayerBlendingMode.Additive;
+            foreach (var (k, v) in layerValues)
+            {
+                if (result.TryGetValue(k, out var below))
+                    result[k] = additive ? below + v * run.weight : below + (v - below) * run.weight;
+                else result[k] = additive ? v * run.weight : v;
+            }
+        }
+        binder!.Apply(result);
+    }
+
+    static void SampleState(AnimatorState state, float norm, Dictionary<ChannelKey, float> into)
+    {
+        var clip = state.motion;
+        if (clip is null) return;
+        float len = clip.length;
+        float local = clip.isLooping ? clip.LocalTime(norm * len) : Math.Clamp(norm, 0f, 1f) * len;
+        clip.Sample(local, into);
+    }
+
+    protected override void Awake()
+    {
+        if (controller is not null && runs.Count == 0) Rebind();
+    }
+}

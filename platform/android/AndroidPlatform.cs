@@ -1,0 +1,14 @@
+using Engine;
+
+namespace Platform.Android;
+
+/// <summary>Registers the desktop's Android side: the engine's player class and the core bridge.</summary>
+public static class AndroidPlatform
+{
+    public static void Register()
+    {
+        if (!JavaRegistry.IsRegistered(JavaPlayer.ClassName)) JavaPlayer.Register();
+        JavaRegistry.Register(EngineBridge.CLASS_NAME, null, typeof(EngineBridge));
+        EngineHost.RegisterStaticReset(EngineBridge.Reset);
+    }
+}
