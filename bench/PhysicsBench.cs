@@ -8,7 +8,7 @@ namespace Bench;
 /// <summary>
 /// Physics step time: 300 dynamic bodies dropped onto a plane among 200 static colliders.
 /// "Settling" times the first 100 steps after the drop (falling, piling, many contacts);
-/// "Resting" times a step once the pile has come to rest.
+/// "Resting" times a step once the pile has come to rest; "Raycast" one query in the rested scene.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBench
@@ -53,16 +53,20 @@ public class PhysicsBench
         for (int i = 0; i < 100; i++) Physics.Simulate(Step);
     }
 
-    [GlobalSetup(Target = nameof(Resting))]
+    [GlobalSetup(Targets = new[] { nameof(Resting), nameof(Raycast) })]
     public void SetupResting()
     {
         Build();
         for (int i = 0; i < 500; i++) Physics.Simulate(Step);
     }
 
-    [GlobalCleanup(Target = nameof(Resting))]
+    [GlobalCleanup(Targets = new[] { nameof(Resting), nameof(Raycast) })]
     public void CleanupResting() => host.Dispose();
 
     [Benchmark]
     public void Resting() => Physics.Simulate(Step);
+
+    /// <summary>One ray across the scene (queries first catch up with moved transforms).</summary>
+    [Benchmark]
+    public bool Raycast() => Physics.Raycast(new Vector3(-50, 0.5f, 3), Vector3.UnitX, out _, 100f);
 }

@@ -1,6 +1,7 @@
 namespace Engine.Animation;
 
 /// <summary>Playback state of one clip of a legacy <see cref="Animation"/>.</summary>
+[Serializable]
 public sealed class AnimationState
 {
     internal AnimationState(string name, AnimationClip clip) { this.name = name; this.clip = clip; wrapMode = clip.wrapMode; }
@@ -18,10 +19,10 @@ public sealed class AnimationState
 /// <summary>The legacy single-clip player: plays one clip at a time on this object's hierarchy.</summary>
 public sealed class Animation : Behaviour
 {
-    readonly Dictionary<string, AnimationState> states = new();
-    AnimationState? playing;
-    ClipBinder? binder;
-    readonly Dictionary<ChannelKey, float> values = new();
+    readonly List<AnimationState> states = new();
+    [NonSerialized] AnimationState? playing;
+    [NonSerialized] ClipBinder? binder;
+    [NonSerialized] readonly Dictionary<ChannelKey, float> values = new();
 
     /// <summary>The default clip, played by <see cref="Play()"/> and on start when <see cref="playAutomatically"/>.</summary>
     public AnimationClip? clip { get; set; }
@@ -30,27 +31,35 @@ public sealed class Animation : Behaviour
 
     public bool isPlaying => playing is not null && playing.enabled;
     public bool IsPlaying(string name) => isPlaying && playing!.name == name;
-    public AnimationState? this[string name] => states.TryGetValue(name, out var s) ? s : null;
+    public AnimationState? this[string name] => Get(name);
+
+    AnimationState? Get(string name)
+    {
+        foreach (var s in states) if (s.name == name) return s;
+        return null;
+    }
     public int GetClipCount() => states.Count;
 
     public void AddClip(AnimationClip clip, string newName)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        states[newName] = new AnimationState(newName, clip);
+        states.RemoveAll(s => s.name == newName);
+        states.Add(new AnimationState(newName, clip));
     }
 
-    public void RemoveClip(string name) { states.Remove(name); if (playing is not null && playing.name == name) playing = null; }
+    public void RemoveClip(string name) { states.RemoveAll(s => s.name == name); if (playing is not null && playing.name == name) playing = null; }
 
     public bool Play()
     {
         if (clip is null) return false;
-        if (!states.ContainsKey(clip.name)) AddClip(clip, clip.name);
+        if (Get(clip.name) is null) AddClip(clip, clip.name);
         return Play(clip.name);
     }
 
     public bool Play(string name)
     {
-        if (!states.TryGetValue(name, out var s)) { Log.Warning("Animation on \"" + sceneObject.name + "\": no clip \"" + name + "\"."); return false; }
+        var s = Get(name);
+        if (s is null) { Log.Warning("Animation on \"" + sceneObject.name + "\": no clip \"" + name + "\"."); return false; }
         if (playing is not null && !ReferenceEquals(playing, s)) playing.enabled = false;
         playing = s;
         s.time = 0;

@@ -25,10 +25,11 @@ public sealed class Animator : Behaviour
     }
 
     AnimatorController? controller;
-    readonly List<LayerRun> runs = new();
-    readonly Dictionary<string, Param> parameterMap = new();
-    ClipBinder? binder;
-    readonly Dictionary<ChannelKey, float> layerValues = new(), blendValues = new(), result = new();
+    // Runtime state: a clone starts with its own (rebuilt when it wakes).
+    [NonSerialized] readonly List<LayerRun> runs = new();
+    [NonSerialized] readonly Dictionary<string, Param> parameterMap = new();
+    [NonSerialized] ClipBinder? binder;
+    [NonSerialized] readonly Dictionary<ChannelKey, float> layerValues = new(), blendValues = new(), result = new();
 
     public float speed { get; set; } = 1f;
     public bool applyRootMotion { get; set; }
@@ -159,7 +160,7 @@ public sealed class Animator : Behaviour
         StartBlend(run, state, fixedTransitionDuration, normalizedTimeOffset);
     }
 
-    bool pendingSample;
+    [NonSerialized] bool pendingSample;
 
     bool Locate(string stateName, int layer, out LayerRun run, out AnimatorState state)
     {

@@ -24,6 +24,7 @@ public struct Burst
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
+    [Serializable]
     public sealed class MainModule
     {
         public float duration = 5f;
@@ -43,6 +44,7 @@ public sealed class ParticleSystem : Behaviour
         public int maxParticles { get => max; set => max = Math.Max(0, value); }
     }
 
+    [Serializable]
     public sealed class EmissionModule
     {
         public bool enabled = true;
@@ -58,6 +60,7 @@ public sealed class ParticleSystem : Behaviour
         public float rateOverTimeMultiplier { get => rateOverTime.constantMax; set => rateOverTime = value; }
     }
 
+    [Serializable]
     public sealed class ShapeModule
     {
         public bool enabled = true;
@@ -71,12 +74,14 @@ public sealed class ParticleSystem : Behaviour
         public Vector3 rotation;
     }
 
+    [Serializable]
     public sealed class SizeOverLifetimeModule
     {
         public bool enabled;
         public MinMaxCurve size = new(1f, AnimationCurve.Linear(0, 1, 1, 1));
     }
 
+    [Serializable]
     public sealed class ColorOverLifetimeModule
     {
         public bool enabled;
@@ -89,12 +94,13 @@ public sealed class ParticleSystem : Behaviour
     public SizeOverLifetimeModule sizeOverLifetime { get; } = new();
     public ColorOverLifetimeModule colorOverLifetime { get; } = new();
 
-    Particle[] particles = new Particle[16];
-    int count;
-    bool playing, paused, emitting;
-    float cycleTime, delayLeft, rateCarry;
-    int[] burstFired = Array.Empty<int>();
-    Random random = new(1);
+    // Live state is not copied to a clone: it starts empty and plays on its own.
+    [NonSerialized] Particle[] particles = new Particle[16];
+    [NonSerialized] int count;
+    [NonSerialized] bool playing, paused, emitting;
+    [NonSerialized] float cycleTime, delayLeft, rateCarry;
+    [NonSerialized] int[] burstFired = Array.Empty<int>();
+    [NonSerialized] Random random = new(1);
     uint seed;
 
     public bool useAutoRandomSeed { get; set; } = true;

@@ -12,6 +12,7 @@ public enum ControlMode { Automatic, Free }
 /// A chain of cubic Bezier segments. Points are stored anchor, handle, handle, anchor, ...; a closed
 /// path has two more handles that lead from the last anchor back to the first.
 /// </summary>
+[Serializable]
 public sealed class BezierPath
 {
     readonly List<Vector3> points = new();

@@ -4,9 +4,9 @@ namespace Engine;
 public sealed class PathCreator : Component
 {
     BezierPath? bezier;
-    VertexPath? cached;
-    int cachedVersion = -1;
-    float cachedSpacing;
+    [NonSerialized] VertexPath? cached;
+    [NonSerialized] int cachedVersion = -1;
+    [NonSerialized] float cachedSpacing;
 
     /// <summary>Distance between the sampled vertices.</summary>
     public float vertexSpacing { get; set; } = 0.1f;

@@ -61,9 +61,14 @@ public abstract class Collider : Component
         get
         {
             var st = PhysicsWorld.current.StateOf(this);
-            if (st is null || st.shape is null) return new Bounds(transform.position, Vector3.Zero);
-            var bb = st.shape.WorldBoundingBox;
-            Vector3 min = PhysicsWorld.V(bb.Min), max = PhysicsWorld.V(bb.Max);
+            if (st is null || st.shapes.Count == 0) return new Bounds(transform.position, Vector3.Zero);
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+            foreach (var shape in st.shapes)
+            {
+                var bb = shape.WorldBoundingBox;
+                min = Vector3.Min(min, PhysicsWorld.V(bb.Min));
+                max = Vector3.Max(max, PhysicsWorld.V(bb.Max));
+            }
             return new Bounds((min + max) * 0.5f, max - min);
         }
     }

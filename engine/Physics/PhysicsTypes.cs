@@ -11,6 +11,9 @@ public enum ForceMode { Force, Acceleration, Impulse, VelocityChange }
 /// <summary>Continuous collision detection choice of a body.</summary>
 public enum CollisionDetectionMode { Discrete, Continuous, ContinuousDynamic, ContinuousSpeculative }
 
+/// <summary>Kept as scene data: poses are written once per physics step.</summary>
+public enum RigidbodyInterpolation { None, Interpolate, Extrapolate }
+
 /// <summary>Axes a body may not move or turn along.</summary>
 [Flags]
 public enum RigidbodyConstraints

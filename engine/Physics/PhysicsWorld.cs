@@ -144,7 +144,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         foreach (var s in st.shapes)
         {
             shapeOwner.Remove(s);
-            if (s.RigidBody is { } owner && owner.Shapes.Contains(s)) owner.RemoveShape(s);
+            if (s.RigidBody is { } owner && owner.Shapes.Contains(s)) owner.RemoveShape(s, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
         }
         st.shapes.Clear();
     }
@@ -154,6 +154,8 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         if (bodies.ContainsKey(rb)) return;
         var jb = world.CreateRigidBody();
         jb.Tag = rb;
+        // Jitter's default (about 0.3 m/s) would freeze slowly rolling bodies mid-roll.
+        jb.DeactivationThreshold = (0.15f, 0.1f);
         var bs = new BodyState { rb = rb, jb = jb };
         bodies[rb] = bs;
         bodyOrder.Add(bs);
@@ -226,7 +228,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
             var c = st.collider;
             if (c.isWheel) continue;
             var t = c.transform;
-            var baseShape = c.BuildShape(t.lossyScale, out var lc, out var lr);
+            var baseShape = SafeShape(c, t.lossyScale, out var lc, out var lr);
             if (baseShape is null) continue;
             Vector3 world = t.position + Vector3.Transform(lc, t.rotation);
             Vector3 rel = Vector3.Transform(world - bodyPos, inv) - com;
@@ -255,20 +257,39 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         var jb = st.staticBody;
         if (c is MeshCollider mc && mc.isTriangleMesh)
         {
-            foreach (var s in mc.BuildTriangleShapes(st.lastScale)) { st.shapes.Add(s); shapeOwner[s] = st; jb.AddShape(s); }
+            List<RigidBodyShape> tris;
+            try { tris = mc.BuildTriangleShapes(st.lastScale); }
+            catch (Exception e) { Log.Error("MeshCollider on \"" + c.name + "\" has an unusable mesh: " + e.Message); tris = new(); }
+            foreach (var s in tris) { st.shapes.Add(s); shapeOwner[s] = st; jb.AddShape(s, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve); }
             jb.Position = J(st.lastPos);
             jb.Orientation = J(st.lastRot);
         }
         else
         {
-            var shape = c.BuildShape(st.lastScale, out var lc, out var lr);
+            var shape = SafeShape(c, st.lastScale, out var lc, out var lr);
             if (shape is null) return;
-            st.shapes.Add(shape); shapeOwner[shape] = st; jb.AddShape(shape);
+            st.shapes.Add(shape); shapeOwner[shape] = st; jb.AddShape(shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
             jb.Position = J(st.lastPos + Vector3.Transform(lc, st.lastRot));
             jb.Orientation = J(st.lastRot * lr);
         }
         ApplyMaterial(jb, c.sharedMaterial);
     }
+
+    /// <summary>A shape for the collider, or none (logged) when its geometry cannot make one.</summary>
+    static RigidBodyShape? SafeShape(Collider c, Vector3 scale, out Vector3 localCenter, out Quaternion localRotation)
+    {
+        localCenter = Vector3.Zero; localRotation = Quaternion.Identity;
+        if (!Finite(scale)) { Log.Error("Collider on \"" + c.name + "\" has a non-finite scale."); return null; }
+        try { return c.BuildShape(scale, out localCenter, out localRotation); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            Log.Error(c.GetType().Name + " on \"" + c.name + "\" cannot be simulated: " + e.Message);
+            return null;
+        }
+    }
+
+    internal static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    internal static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     JBody CreateStaticBody()
     {
@@ -300,6 +321,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         (contactsBefore, contactsNow) = (contactsNow, contactsBefore);
         contactsNow.Clear();
         world.Step(dt, false);
+        DropRejectedContacts();
 
         WriteBack();
         DetectTriggers();
@@ -350,7 +372,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
             Vector3 p = t.position, s = t.lossyScale;
             Quaternion r = t.rotation;
             if (Vector3.DistanceSquared(s, st.lastScale) > 1e-10f) { RebuildStatic(st); continue; }
-            if (Vector3.DistanceSquared(p, st.lastPos) > 1e-10f || MathF.Abs(Quaternion.Dot(r, st.lastRot)) < 0.9999999f)
+            if ((Vector3.DistanceSquared(p, st.lastPos) > 1e-10f || MathF.Abs(Quaternion.Dot(r, st.lastRot)) < 0.9999999f) && Finite(p) && Finite(r))
             {
                 st.collider.BuildShape(s, out var lc, out var lr);
                 if (st.collider is MeshCollider mc && mc.isTriangleMesh) { lc = Vector3.Zero; lr = Quaternion.Identity; }
@@ -374,6 +396,13 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
 
     public void Teleport(BodyState bs, Vector3 position, Quaternion rotation)
     {
+        if (!Finite(position) || !Finite(rotation))
+        {
+            // A broken pose would poison the whole simulation; keep the body where it was.
+            Log.Error("RigidBody on \"" + bs.rb.name + "\" was given a non-finite pose; ignored.");
+            bs.rb.transform.SetPositionAndRotation(bs.lastPos, bs.lastRot);
+            return;
+        }
         bs.jb.Position = J(position + Vector3.Transform(bs.rb.centerOfMass, rotation));
         bs.jb.Orientation = J(rotation);
         bs.lastPos = position;
@@ -408,7 +437,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     public void AddForceAt(BodyState bs, Vector3 force, Vector3 at)
     {
         var f = J(force); var p = J(at);
-        bs.jb.AddForce(f, p);
+        bs.jb.AddForce(f, p, false);
     }
 
     // ---------------------------------------------------------------- filters
@@ -417,13 +446,24 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     {
         if (!shapeOwner.TryGetValue((Shape)proxyA, out var a) || !shapeOwner.TryGetValue((Shape)proxyB, out var b)) return true;
         if (a.collider.isTrigger || b.collider.isTrigger) return false; // triggers are found by DetectTriggers
-        return Physics.CanCollide(a.collider, b.collider);
+        if (Physics.CanCollide(a.collider, b.collider)) return true;
+        // A pair that touched before a layer or ignore change keeps Jitter's contact otherwise.
+        var ja = ((RigidBodyShape)proxyA).RigidBody; var jbody = ((RigidBodyShape)proxyB).RigidBody;
+        if (ja.Contacts.Count > 0 && jbody.Contacts.Count > 0) rejected.Add((ja, jbody));
+        return false;
     }
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         if (!shapeOwner.TryGetValue(shapeA, out var a) || !shapeOwner.TryGetValue(shapeB, out var b)) return true;
         if (a.collider.isTrigger || b.collider.isTrigger) return false;
+        // Pairs found before a layer or ignore setting changed are still filtered here.
+        if (!Physics.CanCollide(a.collider, b.collider))
+        {
+            // Jitter keeps a persistent contact; drop it after the step so the pair really parts.
+            rejected.Add((shapeA.RigidBody, shapeB.RigidBody));
+            return false;
+        }
         // Speculative contacts arrive before touching; only real touches count as a collision.
         if (penetration < -Physics.defaultContactOffset) return true;
         var key = new PairKey(a.collider, b.collider);
@@ -445,6 +485,21 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         Vector3 towardFirst = aFirst ? -n : n;
         pc.points.Add(((V(pointA) + V(pointB)) * 0.5f, towardFirst, -penetration));
         return true;
+    }
+
+    readonly List<(JBody, JBody)> rejected = new();
+    readonly List<Jitter2.Dynamics.Arbiter> arbiterBuffer = new();
+
+    void DropRejectedContacts()
+    {
+        foreach (var (a, b) in rejected)
+        {
+            arbiterBuffer.Clear();
+            foreach (var arb in a.Contacts)
+                if (ReferenceEquals(arb.Body1, b) || ReferenceEquals(arb.Body2, b)) arbiterBuffer.Add(arb);
+            foreach (var arb in arbiterBuffer) world.Remove(arb);
+        }
+        rejected.Clear();
     }
 
     static Vector3 PointVelocity(JBody b, Vector3 p)
@@ -638,7 +693,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, HashSet<Shape>? exclude, JBody? ignoreBody, out RaycastHit hit)
     {
         hit = default;
-        if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0)) return false;
+        if (!Finite(origin) || !Finite(direction) || direction.LengthSquared() < 1e-12f || !(maxDistance > 0)) return false;
         SyncForQuery();
         Vector3 dir = Vector3.Normalize(direction);
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
@@ -647,7 +702,9 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
             result => result.Lambda > 0 || result.Normal.LengthSquared() > 0, // a ray that starts inside a shape does not hit it
             out var proxyHit, out var normal, out float lambda);
         if (!found || proxyHit is not Shape shapeHit || !shapeOwner.TryGetValue(shapeHit, out var st)) return false;
-        hit = new RaycastHit { point = origin + dir * lambda, normal = V(normal), distance = lambda, collider = st.collider };
+        Vector3 n = V(normal);
+        if (Vector3.Dot(n, dir) > 0) n = -n; // two-sided triangles: report the face the ray met
+        hit = new RaycastHit { point = origin + dir * lambda, normal = n, distance = lambda, collider = st.collider };
         hitShape = shapeHit;
         return true;
     }
@@ -670,7 +727,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, out RaycastHit hit)
     {
         hit = default;
-        if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0) || !(radius > 0)) return false;
+        if (!Finite(origin) || !Finite(direction) || direction.LengthSquared() < 1e-12f || !(maxDistance > 0) || !(radius > 0) || !float.IsFinite(radius)) return false;
         SyncForQuery();
         Vector3 dir = Vector3.Normalize(direction);
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
@@ -689,6 +746,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
 
     public Collider[] Overlap(RigidBodyShape probe, Vector3 position, Quaternion rotation, int layerMask, bool hitTriggers)
     {
+        if (!Finite(position) || !Finite(rotation)) return Array.Empty<Collider>();
         SyncForQuery();
         JQuaternion o = J(rotation);
         JVector p = J(position);

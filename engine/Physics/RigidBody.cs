@@ -34,7 +34,7 @@ public sealed class RigidBody : Component
     }
     public CollisionDetectionMode collisionDetectionMode { get => ccd; set { ccd = value; Settings(); } }
     /// <summary>Kept for scene data; the pose is written once per step without interpolation.</summary>
-    public int interpolation { get; set; }
+    public RigidbodyInterpolation interpolation { get; set; }
 
     /// <summary>Centre of mass in the body's local frame.</summary>
     public Vector3 centerOfMass
@@ -54,10 +54,11 @@ public sealed class RigidBody : Component
 
     public Vector3 velocity
     {
-        get { var st = state; return st is null ? pendingVelocity : PhysicsWorld.V(st.jb.Velocity); }
+        get { var st = state; return st is null ? pendingVelocity : st.jb.IsActive || st.jb.MotionType != Jitter2.Dynamics.MotionType.Dynamic ? PhysicsWorld.V(st.jb.Velocity) : Vector3.Zero; }
         set
         {
             var st = state;
+            if (!PhysicsWorld.Finite(value)) { Log.Error("RigidBody on \"" + name + "\": non-finite velocity ignored."); return; }
             if (st is null) { pendingVelocity = value; return; }
             st.jb.Velocity = PhysicsWorld.J(value);
             if (value != Vector3.Zero) st.jb.SetActivationState(true);
@@ -66,10 +67,11 @@ public sealed class RigidBody : Component
 
     public Vector3 angularVelocity
     {
-        get { var st = state; return st is null ? pendingAngularVelocity : PhysicsWorld.V(st.jb.AngularVelocity); }
+        get { var st = state; return st is null ? pendingAngularVelocity : st.jb.IsActive || st.jb.MotionType != Jitter2.Dynamics.MotionType.Dynamic ? PhysicsWorld.V(st.jb.AngularVelocity) : Vector3.Zero; }
         set
         {
             var st = state;
+            if (!PhysicsWorld.Finite(value)) { Log.Error("RigidBody on \"" + name + "\": non-finite angular velocity ignored."); return; }
             if (st is null) { pendingAngularVelocity = value; return; }
             st.jb.AngularVelocity = PhysicsWorld.J(value);
             if (value != Vector3.Zero) st.jb.SetActivationState(true);
@@ -95,6 +97,7 @@ public sealed class RigidBody : Component
     /// </summary>
     public void MovePosition(Vector3 target)
     {
+        if (!PhysicsWorld.Finite(target)) { Log.Error("RigidBody on \"" + name + "\": non-finite MovePosition ignored."); return; }
         var st = state;
         if (st is null) { transform.position = target; return; }
         st.hasMovePosition = true;
@@ -113,6 +116,7 @@ public sealed class RigidBody : Component
     {
         var st = state;
         if (st is null || kinematic) return;
+        if (!PhysicsWorld.Finite(force)) { Log.Error("RigidBody on \"" + name + "\": non-finite force ignored."); return; }
         var jb = st.jb;
         switch (mode)
         {
@@ -140,6 +144,7 @@ public sealed class RigidBody : Component
     {
         var st = state;
         if (st is null || kinematic) return;
+        if (!PhysicsWorld.Finite(torque)) { Log.Error("RigidBody on \"" + name + "\": non-finite torque ignored."); return; }
         var jb = st.jb;
         switch (mode)
         {

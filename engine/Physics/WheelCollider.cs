@@ -69,6 +69,14 @@ public sealed class WheelCollider : Collider
     {
         var rb = bs.rb;
         if (rb.isKinematic) return;
+        // A car at rest may sleep; only a driven wheel wakes it.
+        bool driven = false;
+        foreach (var w in bs.wheels) if (w.motorTorque != 0) driven = true;
+        if (!bs.jb.IsActive)
+        {
+            if (!driven) return;
+            bs.jb.SetActivationState(true);
+        }
         int count = bs.wheels.Count;
         float share = rb.mass / count;
         foreach (var w in bs.wheels) w.Step(bs, share, dt, world);

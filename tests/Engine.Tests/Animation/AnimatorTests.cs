@@ -251,3 +251,33 @@ public sealed class FadeReceiver : Component, IAnimatedProperties
     public readonly Dictionary<string, float> values = new();
     public void SetAnimatedFloat(string property, float value) => values[property] = value;
 }
+
+public sealed class AnimatorCloneTests : IDisposable
+{
+    readonly EngineHost host = new(new EngineHostOptions());
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void A_clone_runs_its_own_state_machine()
+    {
+        var obj = new SceneObject("Kid");
+        var arm = new SceneObject("Arm");
+        arm.transform.SetParent(obj.transform, false);
+        var c = new AnimatorController();
+        c.AddParameter("Go", AnimatorControllerParameterType.Trigger);
+        var sm = c.layers[0].stateMachine;
+        var idle = sm.AddState("Idle");
+        var run = sm.AddState("Run");
+        idle.AddTransition(run).AddCondition(AnimatorConditionMode.If, 0, "Go").duration = 0;
+        var animator = obj.AddComponent<Animator>();
+        animator.runtimeAnimatorController = c;
+        host.Step(1, 0.1f);
+        var copy = EngineObject.Instantiate(obj).GetComponent<Animator>()!;
+        host.Step(1, 0.1f);
+        copy.SetTrigger("Go");
+        host.Step(1, 0.1f);
+        Assert.True(copy.GetCurrentAnimatorStateInfo(0).IsName("Run"));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        Assert.Same(c, copy.runtimeAnimatorController);
+    }
+}

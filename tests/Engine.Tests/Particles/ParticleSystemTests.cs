@@ -169,3 +169,29 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.InRange(ps.GetWorldPosition(p).Y, 4.5f, 5.6f);
     }
 }
+
+public sealed class ParticleCloneTests : IDisposable
+{
+    readonly EngineHost host = new(new EngineHostOptions());
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void A_clone_has_its_own_settings_and_particles()
+    {
+        var obj = new SceneObject("Smoke");
+        var ps = obj.AddComponent<ParticleSystem>();
+        ps.main.startLifetime = 10f;
+        ps.emission.rateOverTime = 10f;
+        host.StepSeconds(1f, 0.05f);
+        var copy = EngineObject.Instantiate(obj).GetComponent<ParticleSystem>()!;
+        copy.emission.rateOverTime = 0f;
+        copy.main.startLifetime = 1f;
+        Assert.Equal(10f, ps.emission.rateOverTime.constant);
+        Assert.Equal(10f, ps.main.startLifetime.constant);
+        Assert.Equal(0, copy.particleCount);
+        int before = ps.particleCount;
+        host.StepSeconds(1f, 0.05f);
+        Assert.True(ps.particleCount > before);
+        Assert.Equal(0, copy.particleCount);
+    }
+}

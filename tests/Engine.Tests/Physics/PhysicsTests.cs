@@ -16,6 +16,13 @@ public sealed class ContactRecorder : Behaviour
     public int Count(string entry) => log.Count(e => e == entry);
 }
 
+public sealed class StayCounter : Behaviour
+{
+    public int stays, exits;
+    protected override void OnTriggerStay(Collider other) => stays++;
+    protected override void OnTriggerExit(Collider other) => exits++;
+}
+
 /// <summary>Moves a body by a fixed offset every physics step.</summary>
 public sealed class Mover : Behaviour
 {
@@ -188,6 +195,19 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void Moving_a_resting_body_to_a_separated_layer_drops_it_through()
+    {
+        sim.Ground();
+        var crate = sim.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, dynamic: true);
+        sim.Run(0.5f);
+        Engine.Physics.Physics.IgnoreLayerCollision(0, 9);
+        crate.layer = 9;
+        crate.GetComponent<RigidBody>()!.WakeUp();
+        sim.Run(1f);
+        Assert.True(crate.transform.position.Y < -1f);
+    }
+
+    [Fact]
     public void Kinematic_MovePosition_pushes_a_dynamic_body()
     {
         sim.Ground();
@@ -231,6 +251,35 @@ public sealed class PhysicsTests : IDisposable
         crate.transform.position = new Vector3(20, 5, 0);
         sim.Step();
         Assert.InRange(crate.transform.position.X, 19.99f, 20.01f);
+    }
+
+    [Fact]
+    public void A_cloned_body_simulates_on_its_own()
+    {
+        sim.Ground();
+        var crate = sim.Box("Crate", new Vector3(0, 3, 0), Vector3.One, dynamic: true);
+        var copy = EngineObject.Instantiate(crate, new Vector3(5, 6, 0), Quaternion.Identity);
+        sim.Run(4f);
+        Assert.InRange(crate.transform.position.Y, 0.47f, 0.52f);
+        Assert.InRange(copy.transform.position.Y, 0.47f, 0.52f);
+        Assert.Equal(5f, copy.transform.position.X, 2);
+        Assert.NotSame(crate.GetComponent<RigidBody>(), copy.GetComponent<RigidBody>());
+    }
+
+    [Fact]
+    public void Trigger_stay_and_ignored_collider_pairs()
+    {
+        var zone = sim.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4));
+        zone.GetComponent<BoxCollider>()!.isTrigger = true;
+        var stay = zone.AddComponent<StayCounter>();
+        var ball = sim.Sphere("Ball", Vector3.Zero, 0.25f, dynamic: true);
+        ball.GetComponent<RigidBody>()!.useGravity = false;
+        sim.Run(1f);
+        Assert.InRange(stay.stays, 45, 50);
+        Engine.Physics.Physics.IgnoreCollision(zone.GetComponent<BoxCollider>()!, ball.GetComponent<SphereCollider>()!);
+        sim.Run(0.2f);
+        Assert.Equal(1, stay.exits);
+        Assert.True(Engine.Physics.Physics.GetIgnoreCollision(ball.GetComponent<SphereCollider>()!, zone.GetComponent<BoxCollider>()!));
     }
 
     [Fact]

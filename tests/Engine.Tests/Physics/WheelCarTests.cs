@@ -66,6 +66,11 @@ public sealed class WheelCarTests : IDisposable
             Assert.Equal("Ground", hit.collider.name);
         }
         Assert.True(car.speed < 0.01f);
+        sim.Run(3f);
+        Assert.True(car.rb.IsSleeping(), "a parked car falls asleep");
+        car.Drive(motor: 300f, brake: 0, steer: 0);
+        sim.Run(1f);
+        Assert.True(car.speed > 0.5f, "throttle wakes it");
     }
 
     [Fact]
