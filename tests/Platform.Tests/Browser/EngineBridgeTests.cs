@@ -6,7 +6,6 @@ using Platform.Android.Browser;
 
 namespace Platform.Tests.Browser;
 
-[Collection("Browser")]
 public sealed class EngineBridgeTests : IDisposable
 {
     readonly EngineHost host;
@@ -35,6 +34,10 @@ public sealed class EngineBridgeTests : IDisposable
         JavaRegistry.Reset();
         Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
     }
+
+    /// <summary>Waits until the browser's thread has done everything queued so far. (An await here would
+    /// resume through the engine's main-thread context, which only the host's frames pump.)</summary>
+    void Idle() => Assert.True(bridge.WhenIdle().Wait(TimeSpan.FromSeconds(20)), "the browser's thread did not settle");
 
     static JavaObject Options(bool navigation)
     {
@@ -192,7 +195,7 @@ public sealed class EngineBridgeTests : IDisposable
     }
 
     [Fact]
-    public async Task Closing_during_a_load_drops_it_and_reports_closed_once()
+    public void Closing_during_a_load_drops_it_and_reports_closed_once()
     {
         server.Hold("/hold");
         Open(server.Url("/hold"));
@@ -200,7 +203,7 @@ public sealed class EngineBridgeTests : IDisposable
         java.CallStatic("closeBrowser");
         java.CallStatic("closeBrowser");
         events.Until("onBrowserClosed");
-        await bridge.WhenIdle().WaitAsync(TimeSpan.FromSeconds(20));
+        Idle();
         Assert.Equal(0, events.pending);
         Assert.Null(bridge.currentPage);
     }
