@@ -14,7 +14,7 @@ public sealed class BrowserPageView : Behaviour, IBrowserView
     public const string OBJECT_NAME = "InAppBrowserView";
     public const int SORTING_ORDER = 30000;
 
-    EngineBridge? bridge;
+    InAppBrowserBridge? bridge;
     Label title = null!;
     Label status = null!;
     RectTransform content = null!;
@@ -29,7 +29,7 @@ public sealed class BrowserPageView : Behaviour, IBrowserView
     /// <summary>The texts of the page's blocks as shown, in order.</summary>
     public IEnumerable<string> shownTexts => content.sceneObject.GetComponentsInChildren<Label>().Select(l => l.text);
 
-    public static BrowserPageView Create(EngineBridge bridge)
+    public static BrowserPageView Create(InAppBrowserBridge bridge)
     {
         var root = new SceneObject(OBJECT_NAME, typeof(RectTransform));
         root.SetActive(false);

@@ -165,7 +165,7 @@ public static class HtmlTextExtractor
             if (baseUri == null || !Uri.TryCreate(baseUri, href, out target)) return null;
         }
         if (target.Scheme is "http" or "https") return target.AbsoluteUri;
-        if (target.Scheme == "file" && target.AbsoluteUri.StartsWith(EngineBridge.LOCAL_FILE_PREFIX, StringComparison.Ordinal)) return target.AbsoluteUri;
+        if (target.Scheme == "file" && target.AbsoluteUri.StartsWith(InAppBrowserBridge.LOCAL_FILE_PREFIX, StringComparison.Ordinal)) return target.AbsoluteUri;
         return null;
     }
 

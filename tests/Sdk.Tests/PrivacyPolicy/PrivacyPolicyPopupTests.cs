@@ -11,7 +11,7 @@ namespace Sdk.Tests.PrivacyPolicy;
 public sealed class PrivacyPolicyPopupTests : IDisposable
 {
     readonly EngineHost host;
-    readonly EngineBridge bridge;
+    readonly InAppBrowserBridge bridge;
     PrivacyPolicyPopupController popup = null!;
 
     public PrivacyPolicyPopupTests()
@@ -23,7 +23,7 @@ public sealed class PrivacyPolicyPopupTests : IDisposable
         Log.writeToStandardError = false;
         host = new EngineHost(new EngineHostOptions { ScreenWidth = 1280, ScreenHeight = 720 });
         Application.internetReachability = NetworkReachability.NotReachable;
-        bridge = EngineBridge.Register();
+        bridge = InAppBrowserBridge.Register();
     }
 
     public void Dispose()
@@ -57,7 +57,7 @@ public sealed class PrivacyPolicyPopupTests : IDisposable
         host.Step();
     }
 
-    static int PolicyOpens() => JavaRegistry.CallsTo(EngineBridge.ClassName, "openURL").Count;
+    static int PolicyOpens() => JavaRegistry.CallsTo(InAppBrowserBridge.ClassName, "openURL").Count;
 
     [Fact]
     public void Try_again_plays_its_press_and_only_then_shows_the_policy_and_removes_the_pop_up()

@@ -15,7 +15,7 @@ public sealed class PrivacyPolicyTests : IDisposable
     const string PolicyHtml = "<html><head><title>Corvane privacy</title></head><body><h1>Privacy</h1><p>Online text.</p><a href='/more.html'>More</a></body></html>";
 
     readonly EngineHost host;
-    readonly EngineBridge bridge;
+    readonly InAppBrowserBridge bridge;
     readonly TestHttpServer server = new();
     readonly BlockingCollection<string> events = new();
 
@@ -30,7 +30,7 @@ public sealed class PrivacyPolicyTests : IDisposable
         Log.writeToStandardError = false;
         host = new EngineHost(new EngineHostOptions());
         Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        bridge = EngineBridge.Register();
+        bridge = InAppBrowserBridge.Register();
         bridge.timeout = TimeSpan.FromMilliseconds(300);
         bridge.resolve = (name, token) => name == "policy.unknown.test"
             ? Task.FromException<IPAddress[]>(new SocketException((int)SocketError.HostNotFound))
@@ -76,14 +76,14 @@ public sealed class PrivacyPolicyTests : IDisposable
     void Idle() => Assert.True(bridge.WhenIdle().Wait(TimeSpan.FromSeconds(20)), "the browser's thread did not settle");
 
     static (string url, bool navigation, bool input)[] Opened() =>
-        JavaRegistry.CallsTo(EngineBridge.ClassName, "openURL").Select(c =>
+        JavaRegistry.CallsTo(InAppBrowserBridge.ClassName, "openURL").Select(c =>
         {
             var o = (BrowserDisplayOptions)((JavaObject)c.args[1]!).implementation!;
             return ((string)c.args[0]!, o.navigation_enabled, o.input_html_tags_enabled);
         }).ToArray();
 
     static bool[] DisplayOptionsSet() =>
-        JavaRegistry.CallsTo(EngineBridge.ClassName, "setDisplayOptions").Select(c => ((BrowserDisplayOptions)((JavaObject)c.args[0]!).implementation!).navigation_enabled).ToArray();
+        JavaRegistry.CallsTo(InAppBrowserBridge.ClassName, "setDisplayOptions").Select(c => ((BrowserDisplayOptions)((JavaObject)c.args[0]!).implementation!).navigation_enabled).ToArray();
 
     BrowserPageView View()
     {
@@ -161,7 +161,7 @@ public sealed class PrivacyPolicyTests : IDisposable
         Idle();
 
         Assert.Equal(new[] { (link, false, false), (PackedUrl, true, false) }, Opened());
-        Assert.Single(JavaRegistry.CallsTo(EngineBridge.ClassName, "closeBrowser"));
+        Assert.Single(JavaRegistry.CallsTo(InAppBrowserBridge.ClassName, "closeBrowser"));
         Assert.Empty(DisplayOptionsSet());
         // The failed page's closed report came while the packed page was open: still one policy view.
         Assert.True(PrivacyPolicyController.state);
@@ -190,7 +190,7 @@ public sealed class PrivacyPolicyTests : IDisposable
         Until("error " + link + " net::ERR_CONNECTION_REFUSED");
         Idle();
         Assert.Single(Opened());
-        Assert.Empty(JavaRegistry.CallsTo(EngineBridge.ClassName, "closeBrowser"));
+        Assert.Empty(JavaRegistry.CallsTo(InAppBrowserBridge.ClassName, "closeBrowser"));
         Assert.Equal("net::ERR_CONNECTION_REFUSED", View().statusText);
         Assert.True(PrivacyPolicyController.state);
     }

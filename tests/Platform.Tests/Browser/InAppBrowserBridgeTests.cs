@@ -6,23 +6,23 @@ using Platform.Android.Browser;
 
 namespace Platform.Tests.Browser;
 
-public sealed class EngineBridgeTests : IDisposable
+public sealed class InAppBrowserBridgeTests : IDisposable
 {
     readonly EngineHost host;
-    readonly EngineBridge bridge;
+    readonly InAppBrowserBridge bridge;
     readonly BrowserEventRecorder events = new();
     readonly TestHttpServer server = new();
     readonly JavaClass java;
 
-    public EngineBridgeTests()
+    public InAppBrowserBridgeTests()
     {
         EngineHost.ResetStatics();
         JavaRegistry.Reset();
         Log.writeToStandardError = false;
         host = new EngineHost(new EngineHostOptions());
         Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        bridge = EngineBridge.Register();
-        java = new JavaClass(EngineBridge.ClassName);
+        bridge = InAppBrowserBridge.Register();
+        java = new JavaClass(InAppBrowserBridge.ClassName);
         java.CallStatic("setDelegate", events);
     }
 
@@ -180,7 +180,7 @@ public sealed class EngineBridgeTests : IDisposable
     public void Packed_pages_and_given_html_load_without_the_network()
     {
         Application.internetReachability = NetworkReachability.NotReachable;
-        string url = EngineBridge.LOCAL_FILE_PREFIX + "PrivacyPolicy/PrivacyPolicyNoWifi.html";
+        string url = InAppBrowserBridge.LOCAL_FILE_PREFIX + "PrivacyPolicy/PrivacyPolicyNoWifi.html";
         Open(url, navigation: true);
         Assert.Equal(url, events.Until("onBrowserFinishedLoading")[^1].args[0]);
         var view = View();

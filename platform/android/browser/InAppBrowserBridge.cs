@@ -14,7 +14,7 @@ namespace Platform.Android.Browser;
 /// run and no link ever leaves the game. Loads and the six listener events run on the browser's own
 /// thread, as on the device; the page view is touched only on the main thread.
 /// </summary>
-public sealed class EngineBridge : IDisposable
+public sealed class InAppBrowserBridge : IDisposable
 {
     public const string ClassName = "com.vexaworks.inappbrowser.engine.EngineBridge";
     public const string LOCAL_FILE_PREFIX = "file:///android_asset/";
@@ -23,7 +23,7 @@ public sealed class EngineBridge : IDisposable
     public const int MAX_BODY_BYTES = 4 * 1024 * 1024;
 
     /// <summary>The registered bridge, if any.</summary>
-    public static EngineBridge? current { get; private set; }
+    public static InAppBrowserBridge? current { get; private set; }
 
     readonly object gate = new();
     readonly BlockingCollection<Action> work = new();
@@ -44,7 +44,7 @@ public sealed class EngineBridge : IDisposable
     internal Func<string, CancellationToken, Task<IPAddress[]>> resolve = (host, token) => Dns.GetHostAddressesAsync(host, token);
 
     /// <summary>Makes the view on first use, on the main thread (tests replace it).</summary>
-    internal Func<EngineBridge, IBrowserView> viewFactory = bridge => BrowserPageView.Create(bridge);
+    internal Func<InAppBrowserBridge, IBrowserView> viewFactory = bridge => BrowserPageView.Create(bridge);
     IBrowserView? view;
 
     /// <summary>The managed id of the browser's own thread.</summary>
@@ -55,18 +55,22 @@ public sealed class EngineBridge : IDisposable
 
     public bool navigationEnabled { get { lock (gate) return options.navigation_enabled; } }
 
-    /// <summary>Registers a new bridge and the options class with the Java side (replacing an earlier bridge).</summary>
-    public static EngineBridge Register()
+    /// <summary>Registers a new bridge and the options class with the Java side (replacing an earlier bridge);
+    /// the engine's static reset stops it.</summary>
+    public static InAppBrowserBridge Register()
     {
         current?.Dispose();
-        var bridge = new EngineBridge();
+        var bridge = new InAppBrowserBridge();
         JavaRegistry.Register(ClassName, null, bridge);
         JavaRegistry.Register(BrowserDisplayOptions.ClassName, _ => new BrowserDisplayOptions());
         current = bridge;
+        EngineHost.RegisterStaticReset(ResetCurrent);
         return bridge;
     }
 
-    EngineBridge()
+    static void ResetCurrent() => current?.Dispose();
+
+    InAppBrowserBridge()
     {
         var handler = new SocketsHttpHandler
         {
