@@ -77,6 +77,9 @@ public sealed class InAppBrowserBridge : IDisposable
             AllowAutoRedirect = true,
             MaxAutomaticRedirections = 10,
             UseCookies = false,
+            // Direct connections, so that the errors are the browser's own (a name that does not
+            // resolve is reported as such, not as a proxy's answer).
+            UseProxy = false,
             ConnectCallback = ConnectAsync,
         };
         http = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = MAX_BODY_BYTES };
