@@ -33,9 +33,15 @@ public static class HtmlTextExtractor
         public StringBuilder? linkText;
         public string? linkHref;
 
-        public void Append(string s)
+        /// <summary>Text other than link captions since the last block.</summary>
+        bool hasPlainText;
+
+        public void Append(string s) => Append(s, plain: linkText == null);
+
+        void Append(string s, bool plain)
         {
             var target = linkText ?? text;
+            if (plain && !string.IsNullOrWhiteSpace(s)) hasPlainText = true;
             foreach (char c in s)
             {
                 if (char.IsWhiteSpace(c))
@@ -46,10 +52,18 @@ public static class HtmlTextExtractor
             }
         }
 
+        /// <summary>Links of the running paragraph; they follow it as buttons, so the text reads on.</summary>
+        readonly List<PageBlock> pendingLinks = new();
+
         public void Flush()
         {
             string t = text.ToString().Trim();
-            if (t.Length > 0) blocks.Add(new PageBlock(kind, kind == PageBlockKind.ListItem ? "• " + t : t));
+            // A block of links only is shown as its buttons alone.
+            bool linksOnly = !hasPlainText && pendingLinks.Count > 0;
+            if (t.Length > 0 && !linksOnly) blocks.Add(new PageBlock(kind, kind == PageBlockKind.ListItem ? "• " + t : t));
+            blocks.AddRange(pendingLinks);
+            hasPlainText = false;
+            pendingLinks.Clear();
             text.Clear();
             kind = PageBlockKind.Paragraph;
         }
@@ -61,13 +75,8 @@ public static class HtmlTextExtractor
             var href = Resolve(baseUri, linkHref);
             linkText = null;
             linkHref = null;
-            if (href == null)
-            {
-                Append(t);
-                return;
-            }
-            Flush();
-            blocks.Add(new PageBlock(PageBlockKind.Link, t.Length > 0 ? t : href, href));
+            Append(t, plain: false);
+            if (href != null) pendingLinks.Add(new PageBlock(PageBlockKind.Link, t.Length > 0 ? t : href, href));
         }
     }
 

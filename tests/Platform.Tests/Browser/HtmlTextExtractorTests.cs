@@ -28,8 +28,8 @@ public class HtmlTextExtractorTests
         Assert.Equal("Town & Country", page.title);
         Assert.Equal(new[]
         {
-            "Welcome", "First line continues <here>.", "Second line", "• One", "• Two bold", "Read", "more", "or click or mail.",
-            "Absolute", "A picture", "Unclosed tag",
+            "Welcome", "First line continues <here>.", "Second line", "• One", "• Two bold", "Read more or click or mail.", "more",
+            "Absolute A picture", "Absolute", "Unclosed tag",
         }, page.blocks.Select(b => b.text));
         Assert.Equal(PageBlockKind.Heading, page.blocks[0].kind);
         Assert.Equal(new[] { "http://127.0.0.1:5000/more.html?x=1", "https://example.org/abs" }, page.links.Select(l => l.href));
