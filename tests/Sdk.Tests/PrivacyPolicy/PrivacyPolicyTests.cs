@@ -113,9 +113,13 @@ public sealed class PrivacyPolicyTests : IDisposable
         Assert.True(PrivacyPolicyController.state);
     }
 
-    [Fact]
-    public void Without_a_configuration_the_account_default_is_opened_and_navigation_stays_off()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_a_configured_link_the_account_default_is_opened(bool documentAllowsNavigation)
     {
+        // No document: navigation stays off. A document with an empty link and navigation allowed: it is switched on.
+        if (documentAllowsNavigation) AppConfig.settings = new AppConfigSettings { privacy_policy_link = "", allow_webview_navigation = true };
         AppConfig.account = AppConfig.ACCOUNT_CORVANE;
         Settings.Set(PrivacyPolicyController.SETTING_URL_CORVANE, server.Url("/policy.html"));
         Settings.Set(PrivacyPolicyController.SETTING_URL_VEXAWORKS, server.Url("/wrong.html"));
@@ -123,7 +127,8 @@ public sealed class PrivacyPolicyTests : IDisposable
         Listen();
         Until("finished " + server.Url("/policy.html"));
         Idle();
-        Assert.Equal(new[] { false }, DisplayOptionsSet());
+        Assert.Equal(new[] { (server.Url("/policy.html"), false, false) }, Opened());
+        Assert.Equal(new[] { documentAllowsNavigation }, DisplayOptionsSet());
 
         AppConfig.account = 99;
         Assert.Equal(server.Url("/wrong.html"), PrivacyPolicyController.PolicyUrl);
