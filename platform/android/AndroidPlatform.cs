@@ -10,5 +10,6 @@ public static class AndroidPlatform
         if (!JavaRegistry.IsRegistered(JavaPlayer.ClassName)) JavaPlayer.Register();
         JavaRegistry.Register(EngineBridge.CLASS_NAME, null, typeof(EngineBridge));
         EngineHost.RegisterStaticReset(EngineBridge.Reset);
+        Browser.InAppBrowserBridge.Register();
     }
 }

@@ -1,3 +1,3 @@
 // The stand-ins share the engine's static state (the main-thread queue, the Java registry,
-// settings), so the test classes of this assembly run one after another.
+// settings, scenes), so the test classes of this assembly run one after another.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

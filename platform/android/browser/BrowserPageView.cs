@@ -1,0 +1,201 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+
+namespace Platform.Android.Browser;
+
+/// <summary>
+/// The browser's page inside the game window: a card over the game with the page title, a close
+/// button, and the page's text and links in a scrolling list. Links are buttons that the bridge
+/// follows only while navigation is allowed. Main thread only.
+/// </summary>
+public sealed class BrowserPageView : Behaviour, IBrowserView
+{
+    public const string OBJECT_NAME = "InAppBrowserView";
+    public const int SORTING_ORDER = 30000;
+
+    InAppBrowserBridge? bridge;
+    Label title = null!;
+    Label status = null!;
+    RectTransform content = null!;
+    ScrollRect scroll = null!;
+    readonly List<Button> linkButtons = new();
+
+    public string titleText => title.text;
+    public string statusText => status.text;
+    public IReadOnlyList<Button> links => linkButtons;
+    public ScrollRect scrollRect => scroll;
+
+    /// <summary>The texts of the page's blocks as shown, in order.</summary>
+    public IEnumerable<string> shownTexts => content.sceneObject.GetComponentsInChildren<Label>().Select(l => l.text);
+
+    public static BrowserPageView Create(InAppBrowserBridge bridge)
+    {
+        var root = new SceneObject(OBJECT_NAME, typeof(RectTransform));
+        root.SetActive(false);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.sortingOrder = SORTING_ORDER;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1920, 1080);
+        scaler.matchWidthOrHeight = 0.5f;
+        root.AddComponent<GraphicRaycaster>();
+        var view = root.AddComponent<BrowserPageView>();
+        view.bridge = bridge;
+        view.Build((RectTransform)root.transform);
+        KeepAcrossLoads(root);
+        if (EventSystem.current == null)
+        {
+            var events = new SceneObject("EventSystem");
+            events.AddComponent<EventSystem>();
+            KeepAcrossLoads(events);
+        }
+        return view;
+    }
+
+    static RectTransform Child(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        var o = new SceneObject(name, typeof(RectTransform));
+        var rt = (RectTransform)o.transform;
+        rt.SetParent(parent, false);
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.offsetMin = offsetMin;
+        rt.offsetMax = offsetMax;
+        return rt;
+    }
+
+    void Build(RectTransform root)
+    {
+        // The dimmer takes every tap that misses the card, so the game below stays untouched.
+        var dim = Child("Dim", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).sceneObject.AddComponent<Image>();
+        dim.color = new Color(0.17f, 0.18f, 0.26f, 0.55f);
+
+        var card = Child("Card", root, Vector2.Zero, Vector2.One, new Vector2(80, 60), new Vector2(-80, -60));
+        var cardImage = card.sceneObject.AddComponent<Image>();
+        cardImage.sprite = UISprites.panel;
+        cardImage.type = Image.Type.Sliced;
+        cardImage.color = Palette.wall;
+
+        title = Child("Title", card, new Vector2(0, 1), Vector2.One, new Vector2(40, -110), new Vector2(-160, -24)).sceneObject.AddComponent<Label>();
+        title.fontSize = 44;
+        title.fontStyle = FontStyle.Bold;
+        title.alignment = TextAnchor.MiddleLeft;
+        title.supportRichText = false;
+
+        var close = Child("CloseButton", card, Vector2.One, Vector2.One, new Vector2(-128, -120), new Vector2(-24, -16));
+        var closeImage = close.sceneObject.AddComponent<Image>();
+        closeImage.sprite = UISprites.circle;
+        closeImage.color = Palette.roofRed;
+        var closeButton = close.sceneObject.AddComponent<Button>();
+        closeButton.onClick.AddListener(OnCloseClicked);
+        var icon = Child("Icon", close, Vector2.Zero, Vector2.One, new Vector2(24, 24), new Vector2(-24, -24)).sceneObject.AddComponent<Image>();
+        icon.sprite = UISprites.Get(UIIcon.Close);
+        icon.raycastTarget = false;
+
+        var viewport = Child("Viewport", card, Vector2.Zero, Vector2.One, new Vector2(40, 32), new Vector2(-40, -130));
+        viewport.sceneObject.AddComponent<RectMask>();
+        var viewportImage = viewport.sceneObject.AddComponent<Image>();
+        viewportImage.color = Palette.white;
+
+        content = Child("Content", viewport, new Vector2(0, 1), Vector2.One, Vector2.Zero, Vector2.Zero);
+        content.pivot = new Vector2(0.5f, 1);
+        var layout = content.sceneObject.AddComponent<VerticalLayoutGroup>();
+        layout.padding = new RectOffset { left = 24, right = 24, top = 20, bottom = 24 };
+        layout.spacing = 14;
+        layout.childForceExpandHeight = false;
+        var fitter = content.sceneObject.AddComponent<ContentSizeFitter>();
+        fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+
+        scroll = viewport.sceneObject.AddComponent<ScrollRect>();
+        scroll.viewport = viewport;
+        scroll.content = content;
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+
+        status = Child("Status", card, Vector2.Zero, new Vector2(1, 0), new Vector2(40, 0), new Vector2(-40, 30)).sceneObject.AddComponent<Label>();
+        status.fontSize = 22;
+        status.alignment = TextAnchor.MiddleLeft;
+        status.supportRichText = false;
+    }
+
+    void OnCloseClicked()
+    {
+        if (bridge != null) bridge.CloseFromView();
+        else Close();
+    }
+
+    public void ShowLoading(string url)
+    {
+        sceneObject.SetActive(true);
+        title.text = "Loading…";
+        status.text = url;
+        Clear();
+    }
+
+    public void ShowPage(BrowserPage page, bool navigation_enabled)
+    {
+        sceneObject.SetActive(true);
+        title.text = page.title.Length > 0 ? page.title : page.url;
+        status.text = page.error ?? "";
+        Clear();
+        foreach (var block in page.blocks)
+        {
+            if (block.kind == PageBlockKind.Link && block.href != null) AddLink(block.text, block.href);
+            else AddText(block);
+        }
+        SetNavigationEnabled(navigation_enabled);
+        scroll.verticalNormalizedPosition = 1;
+    }
+
+    public void SetNavigationEnabled(bool navigation_enabled)
+    {
+        foreach (var b in linkButtons) b.interactable = navigation_enabled;
+    }
+
+    public void Close()
+    {
+        Clear();
+        sceneObject.SetActive(false);
+    }
+
+    void Clear()
+    {
+        linkButtons.Clear();
+        for (int i = content.childCount - 1; i >= 0; i--) DestroyImmediate(content.GetChild(i).sceneObject);
+    }
+
+    void AddText(PageBlock block)
+    {
+        var label = Child("Text", content, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero).sceneObject.AddComponent<Label>();
+        label.text = block.text;
+        label.supportRichText = false;
+        label.fontSize = block.kind == PageBlockKind.Heading ? 34 : 26;
+        label.fontStyle = block.kind == PageBlockKind.Heading ? FontStyle.Bold : FontStyle.Normal;
+        label.verticalOverflow = VerticalWrapMode.Overflow;
+    }
+
+    void AddLink(string text, string href)
+    {
+        var rt = Child("Link", content, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var element = rt.sceneObject.AddComponent<LayoutElement>();
+        element.preferredHeight = 64;
+        var image = rt.sceneObject.AddComponent<Image>();
+        image.sprite = UISprites.roundedRect;
+        image.type = Image.Type.Sliced;
+        image.color = Palette.waterRim;
+        var button = rt.sceneObject.AddComponent<Button>();
+        button.onClick.AddListener(() =>
+        {
+            if (bridge != null) bridge.FollowLink(href);
+        });
+        var label = Child("Label", rt, Vector2.Zero, Vector2.One, new Vector2(20, 0), new Vector2(-20, 0)).sceneObject.AddComponent<Label>();
+        label.text = text;
+        label.supportRichText = false;
+        label.fontSize = 26;
+        label.alignment = TextAnchor.MiddleLeft;
+        label.raycastTarget = false;
+        linkButtons.Add(button);
+    }
+}
