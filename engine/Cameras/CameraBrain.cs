@@ -48,7 +48,7 @@ public sealed class CameraBrain : Behaviour
 
         if (!ReferenceEquals(best, current))
         {
-            // A camera destroyed while live still counts as the previous one: blend away from where the brain stands.
+            // A live camera that was destroyed still counts as the previous one, as a disabled one does: blend from the brain's pose.
             bool first = ReferenceEquals(current, null);
             current = best;
             liveCamera = best;
