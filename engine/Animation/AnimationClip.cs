@@ -116,9 +116,9 @@ internal sealed class ClipBinder
         {
             t = path.Length == 0 ? root : root.Find(path);
             paths[path] = t;
-            if (t is not null && t) restEuler[t] = Mathx.ToEuler(t.localRotation);
+            if (t != null) restEuler[t] = Mathx.ToEuler(t.localRotation);
         }
-        return t is not null && t ? t : null;
+        return t != null ? t : null;
     }
 
     // Reused every frame: grouping per target so a rotation is written once.
@@ -133,7 +133,7 @@ internal sealed class ClipBinder
         foreach (var (key, value) in values)
         {
             var t = Find(key.path);
-            if (t is null) continue;
+            if (t == null) continue;
             if (typeof(Transform).IsAssignableFrom(key.type))
             {
                 int dot = key.property.LastIndexOf('.');
@@ -156,7 +156,7 @@ internal sealed class ClipBinder
             else
             {
                 var c = t.sceneObject.GetComponent(key.type);
-                if (c is null || !c) continue;
+                if (c == null) continue;
                 if (c is IAnimatedProperties target) target.SetAnimatedFloat(key.property, value);
                 else if (c is Engine.Rendering.Renderer renderer) SetMaterialValue(renderer, key.property, value);
             }

@@ -43,7 +43,7 @@ public static class HumanoidRig
     internal static Transform Bone(Transform parent, string name, Vector3 local)
     {
         var existing = parent.Find(name);
-        if (existing is not null && existing) return existing;
+        if (existing != null) return existing;
         var o = new SceneObject(name);
         o.transform.SetParent(parent, false);
         o.transform.localPosition = local;

@@ -40,15 +40,16 @@ public sealed class CameraBrain : Behaviour
         foreach (var c in cams)
         {
             if (!c || !c.isActiveAndEnabled) continue;
-            if (best is null || c.priority > best.priority || (c.priority == best.priority && c.activation > best.activation)) best = c;
+            if (best == null || c.priority > best.priority || (c.priority == best.priority && c.activation > best.activation)) best = c;
         }
         foreach (var c in cams) if (c && c.isActiveAndEnabled) c.UpdateState(dt);
         var t = transform;
-        if (best is null) { current = null; liveCamera = null; blending = false; return; }
+        if (best == null) { current = null; liveCamera = null; blending = false; return; }
 
         if (!ReferenceEquals(best, current))
         {
-            bool first = current is null;
+            // A live camera that was destroyed still counts as the previous one, as a disabled one does: blend from the brain's pose.
+            bool first = ReferenceEquals(current, null);
             current = best;
             liveCamera = best;
             fromPosition = t.position;

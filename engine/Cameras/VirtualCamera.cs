@@ -70,14 +70,14 @@ public sealed class VirtualCamera : Behaviour
         Vector3 pos = hasState ? statePosition : t.position;
         Quaternion rot = hasState ? stateRotation : t.rotation;
 
-        if (follow is not null && follow)
+        if (follow != null)
         {
             Vector3 desired = follow.position + OffsetFor(follow);
             pos = !hasState ? desired : Vector3.Lerp(pos, desired, Approach(dt, followDamping));
         }
         else pos = t.position;
 
-        if (lookAt is not null && lookAt)
+        if (lookAt != null)
         {
             Vector3 dir = lookAt.position + lookAtOffset - pos;
             if (dir.LengthSquared() > 1e-10f)
@@ -86,7 +86,7 @@ public sealed class VirtualCamera : Behaviour
                 rot = !hasState ? desired : Quaternion.Normalize(Quaternion.Slerp(rot, desired, Approach(dt, lookAtDamping)));
             }
         }
-        else if (follow is not null && follow && bindingMode != BindingMode.WorldSpace)
+        else if (follow != null && bindingMode != BindingMode.WorldSpace)
             rot = bindingMode == BindingMode.LockToTarget ? follow.rotation : Heading(follow);
         else rot = t.rotation;
 

@@ -121,7 +121,8 @@ internal static class Coroutines
         c.depth = 0;
         c.waitObject = null;
         doneCount++;
-        if (c.owner is not null) c.owner.runningCoroutines--;
+        // The owner's count is kept even when it is already destroyed.
+        if (!ReferenceEquals(c.owner, null)) c.owner.runningCoroutines--;
         // Whoever waits on this coroutine resumes right away.
         int n = count;
         for (int i = 0; i < n; i++)

@@ -84,7 +84,8 @@ internal static class Destruction
             DisableTree(o);
             DestroyTree(o);
             var parent = o.transformComponent.parentTransform;
-            if (parent is not null)
+            // Detached from the real parent even when that one is already destroyed.
+            if (!ReferenceEquals(parent, null))
             {
                 parent.children.Remove(o.transformComponent);
                 o.transformComponent.parentTransform = null;

@@ -121,7 +121,8 @@ internal static class Lifecycle
     internal static void RefreshActive(SceneObject obj)
     {
         var parent = obj.transformComponent.parentTransform;
-        bool parentActive = parent is null || parent.owner.activeInHierarchyFlag;
+        // A destroyed parent reads inactive (its flag is cleared), not absent.
+        bool parentActive = ReferenceEquals(parent, null) || parent.owner.activeInHierarchyFlag;
         Apply(obj, parentActive);
     }
 

@@ -36,8 +36,8 @@ internal static class ObjectCloner
             for (int i = 0; i < pairs.Count; i++) CopyFields(pairs[i].src, pairs[i].dst, map);
 
             var rt = root.transformComponent;
-            if (parent is not null && parent.isDestroyed) parent = null;
-            if (parent is not null)
+            // A destroyed parent means no parent.
+            if (parent != null)
             {
                 rt.parentTransform = parent;
                 parent.children.Add(rt);

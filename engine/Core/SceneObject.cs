@@ -196,7 +196,7 @@ public sealed class SceneObject : EngineObject
 
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {
-        for (var t = transformComponent; t is not null; t = t.parentTransform)
+        for (var t = transformComponent; !ReferenceEquals(t, null); t = t.parentTransform)
         {
             var o = t.owner;
             if (!includeInactive && !o.activeInHierarchy) continue;
@@ -209,7 +209,7 @@ public sealed class SceneObject : EngineObject
     public T[] GetComponentsInParent<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
-        for (var t = transformComponent; t is not null; t = t.parentTransform)
+        for (var t = transformComponent; !ReferenceEquals(t, null); t = t.parentTransform)
         {
             if (!includeInactive && !t.owner.activeInHierarchy) continue;
             t.owner.CollectOwn(result);

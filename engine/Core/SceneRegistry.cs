@@ -38,7 +38,7 @@ internal static class SceneRegistry
         for (int r = 0; r < count; r++)
         {
             var o = objects[r];
-            if (o is not null && !o.isDestroyed) objects[w++] = o;
+            if (o != null) objects[w++] = o;
         }
         Array.Clear(objects, w, count - w);
         count = w;
@@ -52,7 +52,7 @@ internal static class SceneRegistry
         for (int i = 0; i < count; i++)
         {
             var o = objects[i];
-            if (o is not null && !o.isDestroyed) list.Add(o);
+            if (o != null) list.Add(o);
         }
         return list;
     }
@@ -65,7 +65,7 @@ internal static class SceneRegistry
         for (int i = 0; i < count; i++)
         {
             var o = objects[i];
-            if (o is null || !Visible(o, includeInactive)) continue;
+            if (o == null || !Visible(o, includeInactive)) continue;
             if (o is T so) return so;
             var list = o.components;
             for (int j = 0; j < list.Count; j++)
@@ -83,7 +83,7 @@ internal static class SceneRegistry
         for (int i = 0; i < count; i++)
         {
             var o = objects[i];
-            if (o is null || !Visible(o, includeInactive)) continue;
+            if (o == null || !Visible(o, includeInactive)) continue;
             if (o is T so) { result.Add(so); continue; }
             var list = o.components;
             for (int j = 0; j < list.Count; j++)
@@ -105,17 +105,17 @@ internal static class SceneRegistry
             for (int i = 0; i < count; i++)
             {
                 var o = objects[i];
-                if (o is null || !Visible(o, false) || o.transformComponent.parentTransform is not null || o.name != first) continue;
+                if (o == null || !Visible(o, false) || !ReferenceEquals(o.transformComponent.parentTransform, null) || o.name != first) continue;
                 if (slash < 0) return o;
                 var t = o.transformComponent.Find(path.Substring(slash + 1));
-                if (t is not null && t.owner.activeInHierarchyFlag) return t.owner;
+                if (t != null && t.owner.activeInHierarchyFlag) return t.owner;
             }
             return null;
         }
         for (int i = 0; i < count; i++)
         {
             var o = objects[i];
-            if (o is not null && Visible(o, false) && o.name == name) return o;
+            if (o != null && Visible(o, false) && o.name == name) return o;
         }
         return null;
     }
@@ -126,7 +126,7 @@ internal static class SceneRegistry
         for (int i = 0; i < count; i++)
         {
             var o = objects[i];
-            if (o is not null && Visible(o, false) && o.tag == tag) return o;
+            if (o != null && Visible(o, false) && o.tag == tag) return o;
         }
         return null;
     }
@@ -138,7 +138,7 @@ internal static class SceneRegistry
         for (int i = 0; i < count; i++)
         {
             var o = objects[i];
-            if (o is not null && Visible(o, false) && o.tag == tag) result.Add(o);
+            if (o != null && Visible(o, false) && o.tag == tag) result.Add(o);
         }
         return result.ToArray();
     }
@@ -150,7 +150,7 @@ internal static class SceneRegistry
         for (int i = 0; i < count; i++)
         {
             var o = objects[i];
-            if (o is not null && !o.isDestroyed && !o.isTemplate && o.transformComponent.parentTransform is null && o.sceneOf == scene) result.Add(o);
+            if (o != null && !o.isTemplate && ReferenceEquals(o.transformComponent.parentTransform, null) && o.sceneOf == scene) result.Add(o);
         }
         return result.ToArray();
     }
@@ -161,7 +161,7 @@ internal static class SceneRegistry
         for (int i = 0; i < count; i++)
         {
             var o = objects[i];
-            if (o is null || o.isDestroyed || o.transformComponent.parentTransform is not null || o.sceneOf != target.sceneOf) continue;
+            if (o == null || !ReferenceEquals(o.transformComponent.parentTransform, null) || o.sceneOf != target.sceneOf) continue;
             if (ReferenceEquals(o, target)) return index;
             index++;
         }

@@ -12,6 +12,7 @@ public class Transform : Component, IEnumerable<Transform>
     Vector3 localPos;
     Quaternion localRot = Quaternion.Identity;
     Vector3 localScl = Vector3.One;
+    // Hierarchy links are followed by reference: a destroyed parent stays the parent until it is detached.
     internal Transform? parentTransform;
     internal readonly List<Transform> children = new();
     Matrix4x4 cachedLocalToWorld = Matrix4x4.Identity;
@@ -31,20 +32,20 @@ public class Transform : Component, IEnumerable<Transform>
 
     public Vector3 position
     {
-        get => parentTransform is null ? localPos : Vector3.Transform(localPos, parentTransform.localToWorldMatrix);
-        set => localPosition = parentTransform is null ? value : Vector3.Transform(value, parentTransform.worldToLocalMatrix);
+        get => ReferenceEquals(parentTransform, null) ? localPos : Vector3.Transform(localPos, parentTransform.localToWorldMatrix);
+        set => localPosition = ReferenceEquals(parentTransform, null) ? value : Vector3.Transform(value, parentTransform.worldToLocalMatrix);
     }
 
     public Quaternion rotation
     {
-        get => parentTransform is null ? localRot : parentTransform.rotation * localRot;
-        set => localRotation = parentTransform is null ? value : Quaternion.Inverse(parentTransform.rotation) * value;
+        get => ReferenceEquals(parentTransform, null) ? localRot : parentTransform.rotation * localRot;
+        set => localRotation = ReferenceEquals(parentTransform, null) ? value : Quaternion.Inverse(parentTransform.rotation) * value;
     }
 
     public Vector3 eulerAngles { get => Mathx.ToEuler(rotation); set => rotation = Mathx.Euler(value); }
 
     /// <summary>World scale, ignoring skew from rotated non-uniform parents.</summary>
-    public Vector3 lossyScale => parentTransform is null ? localScl : parentTransform.lossyScale * localScl;
+    public Vector3 lossyScale => ReferenceEquals(parentTransform, null) ? localScl : parentTransform.lossyScale * localScl;
 
     public Vector3 forward { get => Vector3.Transform(Vector3.UnitZ, rotation); set => rotation = Mathx.LookRotation(value, Vector3.UnitY); }
     public Vector3 right { get => Vector3.Transform(Vector3.UnitX, rotation); set => rotation = Mathx.FromToRotation(Vector3.UnitX, value); }
@@ -57,7 +58,7 @@ public class Transform : Component, IEnumerable<Transform>
             if (worldDirty)
             {
                 var m = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
-                cachedLocalToWorld = parentTransform is null ? m : m * parentTransform.localToWorldMatrix;
+                cachedLocalToWorld = ReferenceEquals(parentTransform, null) ? m : m * parentTransform.localToWorldMatrix;
                 worldDirty = false;
             }
             return cachedLocalToWorld;
@@ -96,7 +97,7 @@ public class Transform : Component, IEnumerable<Transform>
         get
         {
             var t = this;
-            while (t.parentTransform is not null) t = t.parentTransform;
+            while (!ReferenceEquals(t.parentTransform, null)) t = t.parentTransform;
             return t;
         }
     }
@@ -112,9 +113,9 @@ public class Transform : Component, IEnumerable<Transform>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (isDestroyed) return;
-        if (newParent is not null && newParent.isDestroyed) newParent = null;
+        if (!ReferenceEquals(newParent, null) && newParent.isDestroyed) newParent = null;
         if (ReferenceEquals(newParent, parentTransform)) return;
-        for (var p = newParent; p is not null; p = p.parentTransform)
+        for (var p = newParent; !ReferenceEquals(p, null); p = p.parentTransform)
         {
             if (ReferenceEquals(p, this)) { Log.Error("Transform.SetParent: cannot parent " + name + " under itself or a descendant"); return; }
         }
@@ -122,9 +123,9 @@ public class Transform : Component, IEnumerable<Transform>
         Quaternion wr = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
 
-        if (parentTransform is not null) parentTransform.children.Remove(this);
+        if (!ReferenceEquals(parentTransform, null)) parentTransform.children.Remove(this);
         parentTransform = newParent;
-        if (newParent is not null)
+        if (!ReferenceEquals(newParent, null))
         {
             newParent.children.Add(this);
             SceneRegistry.SetSceneRecursive(owner, newParent.owner.sceneOf, newParent.owner.isTemplate);
@@ -139,7 +140,7 @@ public class Transform : Component, IEnumerable<Transform>
         {
             position = wp;
             rotation = wr;
-            var ps = newParent is null ? Vector3.One : newParent.lossyScale;
+            var ps = ReferenceEquals(newParent, null) ? Vector3.One : newParent.lossyScale;
             localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
         Lifecycle.RefreshActive(owner);
@@ -154,8 +155,8 @@ public class Transform : Component, IEnumerable<Transform>
 
     public bool IsChildOf(Transform? other)
     {
-        if (other is null) return false;
-        for (var t = this; t is not null; t = t.parentTransform)
+        if (ReferenceEquals(other, null)) return false;
+        for (var t = this; !ReferenceEquals(t, null); t = t.parentTransform)
             if (ReferenceEquals(t, other)) return true;
         return false;
     }
@@ -171,7 +172,7 @@ public class Transform : Component, IEnumerable<Transform>
             var list = current!.children;
             for (int i = 0; i < list.Count; i++)
                 if (list[i].name == part) { next = list[i]; break; }
-            if (next is null) return null;
+            if (ReferenceEquals(next, null)) return null;
             current = next;
         }
         return current;
@@ -179,14 +180,14 @@ public class Transform : Component, IEnumerable<Transform>
 
     public int GetSiblingIndex()
     {
-        if (parentTransform is not null) return parentTransform.children.IndexOf(this);
+        if (!ReferenceEquals(parentTransform, null)) return parentTransform.children.IndexOf(this);
         return SceneRegistry.RootIndex(owner);
     }
 
     /// <summary>Moves this transform among its siblings (drawing order: later is on top).</summary>
     public void SetSiblingIndex(int index)
     {
-        if (parentTransform is null) return;
+        if (ReferenceEquals(parentTransform, null)) return;
         var list = parentTransform.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);

@@ -13,12 +13,12 @@ public sealed class PathFollower : Behaviour
 
     protected override void Start()
     {
-        if (pathCreator is not null && pathCreator) distanceTravelled = pathCreator.path.GetClosestDistanceAlongPath(transform.position);
+        if (pathCreator != null) distanceTravelled = pathCreator.path.GetClosestDistanceAlongPath(transform.position);
     }
 
     protected override void Update()
     {
-        if (pathCreator is null || !pathCreator) return;
+        if (pathCreator == null) return;
         distanceTravelled += speed * Time.deltaTime;
         var p = pathCreator.path;
         transform.position = p.GetPointAtDistance(distanceTravelled, endOfPathInstruction);

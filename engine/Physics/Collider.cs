@@ -49,7 +49,8 @@ public abstract class Collider : Component
         get
         {
             var st = PhysicsWorld.current.StateOf(this);
-            if (st is not null && st.body is not null) return st.body;
+            // The world's own binding, by reference: the world clears it when the body goes.
+            if (st is not null && !ReferenceEquals(st.body, null)) return st.body;
             var rb = sceneObject.GetComponentInParent<RigidBody>();
             return rb == null ? null : rb;
         }

@@ -106,13 +106,13 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     {
         if (!colliders.TryGetValue(c, out var st)) return;
         st.dirty = true;
-        if (st.body is not null && bodies.TryGetValue(st.body, out var bs)) bs.shapesDirty = true;
+        if (!ReferenceEquals(st.body, null) && bodies.TryGetValue(st.body, out var bs)) bs.shapesDirty = true;
     }
 
     void Attach(ColliderState st)
     {
         var rb = st.collider.sceneObject.GetComponentInParent<RigidBody>();
-        if (rb is not null && rb && bodies.TryGetValue(rb, out var bs))
+        if (rb != null && bodies.TryGetValue(rb, out var bs))
         {
             st.body = rb;
             bs.colliders.Add(st);
@@ -130,7 +130,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     {
         ForgetShapes(st);
         if (st.staticBody is not null) { world.Remove(st.staticBody); st.staticBody = null; }
-        if (st.body is not null && bodies.TryGetValue(st.body, out var bs))
+        if (!ReferenceEquals(st.body, null) && bodies.TryGetValue(st.body, out var bs))
         {
             bs.colliders.Remove(st);
             if (st.collider is WheelCollider w) bs.wheels.Remove(w);
@@ -368,7 +368,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         }
         foreach (var st in colliderOrder)
         {
-            if (st.body is not null) continue;
+            if (!ReferenceEquals(st.body, null)) continue;
             var t = st.collider.transform;
             if (st.dirty) { RebuildStatic(st); continue; }
             if (st.staticBody is null) continue;
@@ -529,7 +529,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
                 {
                     if (proxy is not RigidBodyShape other || ReferenceEquals(other, shape)) continue;
                     if (!shapeOwner.TryGetValue(other, out var ost) || ReferenceEquals(ost, st)) continue;
-                    if (st.body is null && ost.body is null) continue; // two static colliders never meet
+                    if (ReferenceEquals(st.body, null) && ReferenceEquals(ost.body, null)) continue; // two static colliders never meet
                     if (ReferenceEquals(other.RigidBody, shape.RigidBody)) continue;
                     if (!Physics.CanCollide(st.collider, ost.collider)) continue;
                     var key = new PairKey(st.collider, ost.collider);
@@ -608,7 +608,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     bool Resting(Collider c)
     {
         if (!colliders.TryGetValue(c, out var st)) return false;
-        if (st.body is null) return true;
+        if (ReferenceEquals(st.body, null)) return true;
         return bodies.TryGetValue(st.body, out var bs) && !bs.jb.IsActive;
     }
 
@@ -632,7 +632,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         if (!c) return false;
         if (HasBehaviour(c.sceneObject)) return true;
         var rb = c.attachedRigidbody;
-        return rb is not null && rb && HasBehaviour(rb.sceneObject);
+        return rb != null && HasBehaviour(rb.sceneObject);
     }
 
     static bool HasBehaviour(SceneObject obj)
@@ -664,7 +664,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         var obj = receiver.sceneObject;
         DeliverTo(obj, other, phase, collision);
         var rb = receiver.attachedRigidbody;
-        if (rb is not null && rb && !ReferenceEquals(rb.sceneObject, obj)) DeliverTo(rb.sceneObject, other, phase, collision);
+        if (rb != null && !ReferenceEquals(rb.sceneObject, obj)) DeliverTo(rb.sceneObject, other, phase, collision);
     }
 
     static void DeliverTo(SceneObject obj, Collider other, Phase phase, Collision? collision)

@@ -48,7 +48,7 @@ public sealed class Canvas : Behaviour
     {
         get
         {
-            for (var t = transform.parent; t is not null; t = t.parent)
+            for (var t = transform.parent; t != null; t = t.parent)
             {
                 var c = t.sceneObject.GetComponent<Canvas>();
                 if (c != null && c!.enabled) return false;
@@ -62,7 +62,7 @@ public sealed class Canvas : Behaviour
         get
         {
             Canvas root = this;
-            for (var t = transform.parent; t is not null; t = t.parent)
+            for (var t = transform.parent; t != null; t = t.parent)
             {
                 var c = t.sceneObject.GetComponent<Canvas>();
                 if (c != null && c!.enabled) root = c;

@@ -16,7 +16,7 @@ public sealed class CanvasGroup : Behaviour
     /// <summary>Whether the groups at and above <paramref name="obj"/> let it take input.</summary>
     public static bool AllowsInteraction(SceneObject obj)
     {
-        for (var t = obj.transform; t is not null; t = t.parent)
+        for (var t = obj.transform; t != null; t = t.parent)
         {
             foreach (var g in t.sceneObject.GetComponents<CanvasGroup>())
             {

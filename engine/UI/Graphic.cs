@@ -25,7 +25,14 @@ public abstract class Graphic : Behaviour
 
     public RectTransform? rectTransform => transform as RectTransform;
 
-    public Canvas? canvas => rectTransform is RectTransform rt ? rt.CanvasOf() : null;
+    public Canvas? canvas
+    {
+        get
+        {
+            var rt = rectTransform;
+            return rt != null ? rt.CanvasOf() : null;
+        }
+    }
 
     /// <summary>The colour the transitions of a selectable currently multiply in.</summary>
     public Color tint => m_tintDuration <= 0 || m_tintTime >= m_tintDuration ? m_tintTo : Color.Lerp(m_tintFrom, m_tintTo, m_tintTime / m_tintDuration);
@@ -52,7 +59,8 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether <paramref name="screenPoint"/> lies on this graphic's rectangle (clipping and groups aside).</summary>
     public virtual bool Raycast(Vector2 screenPoint)
     {
-        if (rectTransform is not RectTransform rt) return false;
+        var rt = rectTransform;
+        if (rt == null) return false;
         return ScreenToLocal(screenPoint, out var local) && rt.rect.Contains(local);
     }
 
@@ -63,7 +71,7 @@ public abstract class Graphic : Behaviour
     /// <summary>Adds this graphic's drawing to the frame's 2D list; <paramref name="alpha"/> is the groups' fade.</summary>
     internal void Draw(UiDrawList list, float alpha)
     {
-        if (rectTransform is null) return;
+        if (rectTransform == null) return;
         var c = m_color * tint;
         c.a *= alpha;
         if (c.a <= 0) return;

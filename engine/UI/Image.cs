@@ -38,7 +38,8 @@ public sealed class Image : Graphic, ILayoutElement
     public override void SetNativeSize()
     {
         var s = activeSprite;
-        if (s is null || rectTransform is not RectTransform rt) return;
+        var rt = rectTransform;
+        if (s is null || rt == null) return;
         float ratio = PixelsPerUnit(s);
         rt.anchorMax = rt.anchorMin;
         rt.sizeDelta = new Vector2(s.rect.width / ratio, s.rect.height / ratio);

@@ -51,7 +51,8 @@ public sealed class Label : Graphic, ILayoutElement
     /// <summary>The layout of the text in the current rectangle.</summary>
     public TextLayoutResult Layout()
     {
-        var r = rectTransform is RectTransform rt ? rt.rect : new Rect(0, 0, 0, 0);
+        var rt = rectTransform;
+        var r = rt != null ? rt.rect : new Rect(0, 0, 0, 0);
         return Cached(Settings(r.width, r.height));
     }
 
@@ -72,7 +73,8 @@ public sealed class Label : Graphic, ILayoutElement
     {
         get
         {
-            var r = rectTransform is RectTransform rt ? rt.rect : new Rect(0, 0, 0, 0);
+            var rt = rectTransform;
+            var r = rt != null ? rt.rect : new Rect(0, 0, 0, 0);
             var s = Settings(r.width, 0);
             s.verticalOverflow = VerticalWrapMode.Overflow;
             return Cached(s).fullHeight;

@@ -11,7 +11,8 @@ public sealed class RawImage : Graphic
 
     public override void SetNativeSize()
     {
-        if (texture is null || rectTransform is not RectTransform rt) return;
+        var rt = rectTransform;
+        if (texture is null || rt == null) return;
         rt.anchorMax = rt.anchorMin;
         rt.sizeDelta = new System.Numerics.Vector2(texture.width * uvRect.width, texture.height * uvRect.height);
     }

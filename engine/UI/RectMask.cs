@@ -9,5 +9,12 @@ public sealed class RectMask : Behaviour
     public RectTransform? rectTransform => transform as RectTransform;
 
     /// <summary>Screen rectangle this mask lets through.</summary>
-    public Rect screenRect => rectTransform is RectTransform rt ? rt.GetScreenRect() : new Rect(0, 0, 0, 0);
+    public Rect screenRect
+    {
+        get
+        {
+            var rt = rectTransform;
+            return rt != null ? rt.GetScreenRect() : new Rect(0, 0, 0, 0);
+        }
+    }
 }

@@ -153,7 +153,7 @@ public class RectTransform : Transform
     /// <summary>The nearest canvas at or above this rectangle, or null.</summary>
     public Canvas? CanvasOf()
     {
-        for (Transform? t = this; t is not null; t = t.parent)
+        for (Transform? t = this; t != null; t = t.parent)
         {
             var c = t.sceneObject.GetComponent<Canvas>();
             if (c != null && c!.enabled) return c;
@@ -221,8 +221,9 @@ public class RectTransform : Transform
         if (position != worldPosition) position = worldPosition;
         if (rotation != worldRotation) rotation = worldRotation;
         var ls = new Vector3(scale, scale, scale);
-        if (parent is null && localScale != ls) localScale = ls;
-        else if (parent is not null)
+        // The pose math follows the real parent link, as Transform's does.
+        if (ReferenceEquals(parent, null) && localScale != ls) localScale = ls;
+        else if (!ReferenceEquals(parent, null))
         {
             var ps = parent.lossyScale;
             var want = new Vector3(scale / (ps.X == 0 ? 1 : ps.X), scale / (ps.Y == 0 ? 1 : ps.Y), scale / (ps.Z == 0 ? 1 : ps.Z));

@@ -79,7 +79,8 @@ public static class UIPass
     {
         if (clip is not Rect c) return true;
         if (c.width <= 0 || c.height <= 0) return false;
-        return g.rectTransform is RectTransform rt && g.ScreenRect(rt.rect).Overlaps(c);
+        var rt = g.rectTransform;
+        return rt != null && g.ScreenRect(rt.rect).Overlaps(c);
     }
 
     /// <summary>Applies the canvas groups on <paramref name="obj"/>.</summary>

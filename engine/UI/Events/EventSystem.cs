@@ -85,7 +85,7 @@ public sealed class EventSystem : Behaviour
         // later-drawn canvases on top; within a canvas, the raycaster already put later graphics first
         results.Sort((a, b) =>
         {
-            int ra = a.canvas is null ? -1 : order.IndexOf(a.canvas), rb = b.canvas is null ? -1 : order.IndexOf(b.canvas);
+            int ra = a.canvas == null ? -1 : order.IndexOf(a.canvas), rb = b.canvas == null ? -1 : order.IndexOf(b.canvas);
             if (ra != rb) return rb.CompareTo(ra);
             return b.depth.CompareTo(a.depth);
         });
@@ -166,7 +166,7 @@ public sealed class EventSystem : Behaviour
     private void UpdateHover(PointerEventData p, SceneObject? target)
     {
         var chain = new List<SceneObject>();
-        for (var t = target == null ? null : target!.transform; t is not null; t = t.parent) chain.Add(t.sceneObject);
+        for (var t = target == null ? null : target!.transform; t != null; t = t.parent) chain.Add(t.sceneObject);
         // exits for objects no longer under the pointer (innermost first), then enters (outermost first)
         foreach (var old in p.hovered.ToArray())
         {

@@ -31,7 +31,7 @@ public static class ExecuteEvents
     public static SceneObject? GetEventHandler<T>(SceneObject? root) where T : class, IEventSystemHandler
     {
         if (root == null) return null;
-        for (var t = root!.transform; t is not null; t = t.parent)
+        for (var t = root!.transform; t != null; t = t.parent)
         {
             if (t.sceneObject == null) break;
             if (CanHandle<T>(t.sceneObject)) return t.sceneObject;

@@ -18,7 +18,7 @@ public struct RaycastResult
     public Vector3 worldPosition;
     public float distance;
 
-    public readonly bool isValid => sceneObject is not null && sceneObject;
+    public readonly bool isValid => sceneObject != null;
 
-    public override readonly string ToString() => sceneObject is null ? "(none)" : sceneObject.name;
+    public override readonly string ToString() => sceneObject == null ? "(none)" : sceneObject.name;
 }

@@ -30,7 +30,8 @@ public sealed class GridLayoutGroup : LayoutGroup
             float pref = LayoutMath.GridPreferred(Math.Min(prefCols, n), cellSize.X, spacing.X, padding.horizontal);
             return new AxisSizes(min, Math.Max(min, pref), -1);
         }
-        float width = rectTransform is RectTransform rt ? rt.rect.width : 0;
+        var rt = rectTransform;
+        float width = rt != null ? rt.rect.width : 0;
         var (_, rows) = LayoutMath.GridShape(n, width, 0, cellSize, spacing, padding, constraint, constraintCount);
         float h = LayoutMath.GridPreferred(rows, cellSize.Y, spacing.Y, padding.vertical);
         return new AxisSizes(h, h, -1);
@@ -38,7 +39,8 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     public override void SetLayout(int axis)
     {
-        if (rectTransform is not RectTransform rt) return;
+        var rt = rectTransform;
+        if (rt == null) return;
         var children = rectChildren;
         var r = rt.rect;
         var cells = LayoutMath.GridCells(children.Count, r.width, r.height, cellSize, spacing, padding, constraint, constraintCount, childAlignment, startAxis);

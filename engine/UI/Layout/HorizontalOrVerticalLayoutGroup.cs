@@ -31,7 +31,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     public override void SetLayout(int axis)
     {
-        if (rectTransform is not RectTransform rt) return;
+        var rt = rectTransform;
+        if (rt == null) return;
         var children = rectChildren;
         float size = axis == 0 ? rt.rect.width : rt.rect.height;
         float start = axis == 0 ? padding.left : padding.top;

@@ -16,7 +16,8 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
         get
         {
             var list = new List<RectTransform>();
-            if (rectTransform is not RectTransform rt) return list;
+            var rt = rectTransform;
+            if (rt == null) return list;
             for (int i = 0; i < rt.childCount; i++)
                 if (rt.GetChild(i) is RectTransform c && c.sceneObject.activeInHierarchy && !LayoutUtility.IgnoresLayout(c)) list.Add(c);
             return list;

@@ -14,7 +14,8 @@ public sealed class InputCaret : Graphic
     {
         if (field == null || !field!.isFocused) return;
         var label = sceneObject.GetComponent<Label>();
-        if (label == null || rectTransform is not RectTransform rt) return;
+        var rt = rectTransform;
+        if (label == null || rt == null) return;
         var r = rt.rect;
         var layout = label!.Layout();
         var m = field.editModel;

@@ -261,10 +261,11 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUpdateSelect
     /// <summary>The text index nearest a screen point.</summary>
     private int IndexAt(Vector2 screen)
     {
-        if (textComponent == null || textComponent!.rectTransform is not RectTransform rt) return model.text.Length;
+        var rt = textComponent == null ? null : textComponent!.rectTransform;
+        if (rt == null) return model.text.Length;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, screen, out var local)) return model.caret;
         var r = rt.rect;
-        var layout = textComponent.Layout();
+        var layout = textComponent!.Layout();
         var shown = displayText;
         float fromTop = r.yMax - local.Y, x = local.X - r.xMin;
         int lineStart = 0;

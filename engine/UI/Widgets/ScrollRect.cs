@@ -107,7 +107,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     {
         var vr = viewRect!;
         var world = Vector3.TransformNormal(new Vector3(v, 0), vr.localToWorldMatrix);
-        if (content!.parent is not Transform p) return new Vector2(world.X, world.Y);
+        var p = content!.parent;
+        if (p == null) return new Vector2(world.X, world.Y);
         var local = Vector3.TransformNormal(world, p.worldToLocalMatrix);
         return new Vector2(local.X, local.Y);
     }

@@ -33,6 +33,24 @@ public class HitTestTests : UITestBase
     }
 
     [Fact]
+    public void AGraphicDestroyedAfterTheHitReadsAsGone()
+    {
+        StartUI();
+        var button = MakeButton("Gone", canvas.transform, 100, 100, 200, 200, new List<string>());
+        var image = button.sceneObject.GetComponent<Image>()!;
+        var hit = EventSystem.RaycastAll(new Vector2(200, 200))[0];
+        Assert.True(hit.isValid);
+        Assert.Equal("Gone", hit.ToString());
+
+        EngineObject.DestroyImmediate(button.sceneObject);
+        Assert.False(hit.isValid);
+        Assert.Equal("(none)", hit.ToString());
+        // its rectangle reads as null too: no canvas, no hit
+        Assert.True(image.canvas == null);
+        Assert.False(image.Raycast(new Vector2(200, 200)));
+    }
+
+    [Fact]
     public void RaycastTargetOffAndNonBlockingGroupsLetThePointerThrough()
     {
         StartUI();
