@@ -46,6 +46,8 @@ public static class Program
             if (SceneTable.count == 0) DemoScene.Register(start);
             // The renderer's demo stays reachable for checks once the game has scenes of its own.
             else if (start == DemoScene.BuildIndex && !SceneTable.Contains(start)) DemoScene.Register(start);
+            // The widget gallery, for checking the interface's look (--scene 901).
+            if (!SceneTable.Contains(Engine.UI.UIDevScene.BuildIndex)) Engine.UI.UIDevScene.Register();
             if (!SceneTable.Contains(start))
             {
                 Console.Error.WriteLine("VexaTown: there is no scene " + start.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -66,6 +68,8 @@ public static class Program
                 Backend = backend,
             };
             Game.GameStartup.AddTo(options.Startup);
+            // A launch link given on the command line reaches the router as the device's would.
+            VexaWORKS.DeepLinking.DeepLinkingManager.SetLaunchLink(cl.link);
             using var host = new EngineHost(options);
             host.Run(cl.frames ?? -1);
             if (cl.screenshot != null && !backend.screenshotWritten)

@@ -16,7 +16,6 @@ internal static class UIStatics
         GraphicRaycaster.ResetAll();
         EventSystem.ResetAll();
         UIPass.ResetAll();
-        Clipboard.Reset();
         TextMetrics.Reset();
     }
 }

@@ -10,7 +10,7 @@ namespace Engine.UI;
 /// </summary>
 public static class UIDevScene
 {
-    public const int BuildIndex = 900;
+    public const int BuildIndex = 901;
     public const string SceneName = "UIDevScene";
 
     /// <summary>Adds the scene to the scene table (the desktop start-up calls this before loading).</summary>

@@ -4,6 +4,7 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Rendering;
 using Engine.UI;
+using VexaWORKS.DeepLinking;
 
 namespace VexaWORKS;
 
@@ -26,6 +27,9 @@ public static class IntroScene
         root.AddComponent<VexaWORKS>();
 
         new SceneObject("VexaTools").AddComponent<VexaTools>();
+
+        // The link router persists from here; the build ships no enabled link and no controller.
+        new SceneObject("DeepLinkingManager").AddComponent<DeepLinkingManager>();
 
         BuildCamera();
         var logo = OwlLogo.Build();

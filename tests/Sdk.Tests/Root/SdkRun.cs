@@ -50,6 +50,9 @@ public sealed class SdkRun : IDisposable
         DebugConsole.ResetStatics();
         VexaTools.ResetStatics();
         Root.ResetStatics();
+        VexaWORKS.DeepLinking.DeepLinkingManager.ResetStatics();
+        VexaWORKS.IABrowser.VexaInAppBrowser.ResetStatics();
+        VexaWORKS.PrivacyPolicyController.ResetStatics();
         JavaRegistry.Reset();
         Platform.Android.EngineBridge.Reset();
     }

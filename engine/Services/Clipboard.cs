@@ -1,10 +1,9 @@
-using System.Runtime.InteropServices;
-
-namespace Engine.Rendering;
+namespace Engine;
 
 /// <summary>
-/// The system clipboard as text. The window backend connects the real one; headless it is a plain
-/// in-memory value, so copy and paste still work in tests.
+/// The system clipboard as text. The window backend connects the real one through
+/// <see cref="read"/> and <see cref="write"/>; headless it is a plain in-memory value, so copy and
+/// paste still work in tests. A failing system clipboard is logged and the in-memory text is used.
 /// </summary>
 public static class Clipboard
 {
@@ -20,14 +19,14 @@ public static class Clipboard
         {
             if (read == null) return s_memory;
             try { return read() ?? ""; }
-            catch (Exception e) when (e is InvalidOperationException or ExternalException) { return s_memory; }
+            catch (Exception e) { Log.Warning("Clipboard read failed: " + e.Message); return s_memory; }
         }
         set
         {
             s_memory = value ?? "";
             if (write == null) return;
             try { write(s_memory); }
-            catch (Exception e) when (e is InvalidOperationException or ExternalException) { }
+            catch (Exception e) { Log.Warning("Clipboard write failed: " + e.Message); }
         }
     }
 
