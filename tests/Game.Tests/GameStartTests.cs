@@ -1,0 +1,48 @@
+using Engine;
+using VexaWORKS.DeepLinking;
+using Root = VexaWORKS.VexaWORKS;
+
+namespace Game.Tests;
+
+/// <summary>The executable's start, headless: intro at 0, then the game's build index 1.</summary>
+public sealed class GameStartTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "vexa-game-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public GameStartTests()
+    {
+        Directory.CreateDirectory(folder);
+        EngineHost.ResetStatics();
+        Settings.Reset();
+        // No configuration host answers: the packed document is used.
+        Settings.Set("sdk.config_url_1", "http://127.0.0.1:9/config1/");
+        Settings.Set("sdk.config_url_2", "http://127.0.0.1:9/config2/");
+    }
+
+    public void Dispose()
+    {
+        VexaWORKS.SavedData.DrainWrites(TimeSpan.FromSeconds(10));
+        EngineHost.ResetStatics();
+        DeepLinkingManager.SetLaunchLink(null);
+        Settings.Reset();
+        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    [Fact]
+    public void The_start_goes_through_the_intro_to_build_index_1_with_the_sdk_and_router_alive()
+    {
+        DeepLinkingManager.SetLaunchLink("vexatown://open/shop?item=3");
+        var options = GameStartup.CreateOptions();
+        options.DataPath = folder;
+        using var host = new EngineHost(options);
+
+        Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
+        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().buildIndex == 1, 10f));
+
+        Assert.True(Root.instance);
+        Assert.True(DeepLinkingManager.instance);
+        Assert.Equal("vexatown://open/shop?item=3", DeepLinkingManager.absoluteURL);
+        Assert.True(VexaWORKS.SavedData.initialized);
+        host.Quit();
+    }
+}

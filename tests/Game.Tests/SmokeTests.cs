@@ -1,7 +1,0 @@
-namespace Game.Tests;
-
-public class AssemblyLoads
-{
-    [Fact]
-    public void Builds() => Assert.True(true);
-}
