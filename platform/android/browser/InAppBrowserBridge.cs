@@ -318,7 +318,8 @@ public sealed class InAppBrowserBridge : IDisposable
     {
         lock (gate)
             if (disposed) return;
-        view ??= viewFactory(this);
+        // The view is a scene object: once destroyed (an engine reset, a scene's clean-up) a new one is made.
+        if (view == null || view is EngineObject shown && shown == null) view = viewFactory(this);
         action(view);
     });
 

@@ -29,6 +29,9 @@ public class ParentalGate : Behaviour
     public float velocity;
     public float smoothTime = 0.1f;
 
+    /// <summary>Answer buttons this gate hid for want of distinct sums; shown again once there are enough.</summary>
+    readonly HashSet<Button> hiddenButtons = new();
+
     protected override void Start() => Hide();
 
     protected override void Update()
@@ -116,8 +119,10 @@ public class ParentalGate : Behaviour
             if (i >= answers.Count)
             {
                 button.sceneObject.SetActive(false);
+                hiddenButtons.Add(button);
                 continue;
             }
+            if (hiddenButtons.Remove(button)) button.sceneObject.SetActive(true);
             var label = button.sceneObject.GetComponentInChildren<Label>(includeInactive: true);
             if (label != null) label.text = answers[i].ToString(CultureInfo.InvariantCulture);
         }

@@ -105,7 +105,7 @@ public static class PrivacyPolicyController
         state = false;
     }
 
-    /// <summary>Forgets the open view and detaches the handlers (tests).</summary>
+    /// <summary>Forgets the open view (tests); the handlers go with the browser facade's own reset.</summary>
     internal static void ResetStatics()
     {
         state = false;

@@ -195,6 +195,22 @@ public sealed class InAppBrowserBridgeTests : IDisposable
     }
 
     [Fact]
+    public void A_destroyed_page_view_is_made_anew_for_the_next_page()
+    {
+        server.Page("/a.html", "<title>A</title><p>A</p>").Page("/b.html", "<title>B</title><p>B</p>");
+        Open(server.Url("/a.html"));
+        events.Until("onBrowserFinishedLoading");
+        var first = View();
+        EngineObject.DestroyImmediate(first.sceneObject);
+
+        Open(server.Url("/b.html"));
+        events.Until("onBrowserFinishedLoading");
+        var second = View();
+        Assert.True(second.sceneObject.activeSelf);
+        Assert.Equal("B", second.titleText);
+    }
+
+    [Fact]
     public void Closing_during_a_load_drops_it_and_reports_closed_once()
     {
         server.Hold("/hold");

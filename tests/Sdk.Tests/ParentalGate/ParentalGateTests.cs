@@ -161,4 +161,17 @@ public sealed class ParentalGateTests : IDisposable
         Assert.Equal(expected, Shown(gate).Length);
         Assert.Equal(buttons > expected, warnings.Any(w => w.StartsWith("ParentalGate: ", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void Buttons_hidden_for_want_of_sums_come_back_when_the_bounds_allow_them()
+    {
+        var gate = Gate(20, 1, 9);
+        Rng.InitState(5);
+        gate.Show(Lock());
+        Assert.Equal(15, Shown(gate).Length);
+        gate.max = 12; // sums 2..22
+        gate.Show(Lock());
+        Assert.Equal(20, Shown(gate).Length);
+        Assert.Equal(gate.answers.Select(a => a.ToString(CultureInfo.InvariantCulture)), Shown(gate));
+    }
 }
