@@ -212,6 +212,10 @@ public sealed class BrowserPageView : Behaviour, IBrowserView
         var button = rt.sceneObject.AddComponent<Button>();
         button.targetGraphic = face;
         button.pressedScale = 0.97f;
+        // Links that may not be followed stay readable: only a little dimmer, never see-through.
+        var colours = button.colors;
+        colours.disabledColor = new Color(0.9f, 0.9f, 0.9f, 1f);
+        button.colors = colours;
         button.onClick.AddListener(() =>
         {
             if (bridge != null) bridge.FollowLink(href);
