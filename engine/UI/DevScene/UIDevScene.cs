@@ -28,6 +28,9 @@ public static class UIDevScene
 
         UIFactory.CreateEventSystem();
         var canvas = UIFactory.CreateCanvas("Widgets Canvas");
+        // The three columns need the whole 1920-wide layout: a screen narrower than 16:9 (portrait)
+        // scales by its width so that none is cut off.
+        if (Screen.width * 1080 < Screen.height * 1920) canvas.sceneObject.GetComponent<CanvasScaler>()!.matchWidthOrHeight = 0;
         var root = canvas.rectTransform!;
 
         var title = UIFactory.CreateLabel("Title", root, "VexaWORKS UI widgets", 56, TextAnchor.MiddleCenter, Color.white, new Vector2(1200, 90));
