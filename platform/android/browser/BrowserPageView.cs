@@ -96,7 +96,7 @@ public sealed class BrowserPageView : Behaviour, IBrowserView
         icon.sprite = UISprites.Get(UIIcon.Close);
         icon.raycastTarget = false;
 
-        var viewport = Child("Viewport", card, Vector2.Zero, Vector2.One, new Vector2(40, 32), new Vector2(-40, -130));
+        var viewport = Child("Viewport", card, Vector2.Zero, Vector2.One, new Vector2(40, 50), new Vector2(-40, -130));
         viewport.sceneObject.AddComponent<RectMask>();
         var viewportImage = viewport.sceneObject.AddComponent<Image>();
         viewportImage.color = Palette.white;
@@ -116,7 +116,7 @@ public sealed class BrowserPageView : Behaviour, IBrowserView
         scroll.horizontal = false;
         scroll.movementType = ScrollRect.MovementType.Clamped;
 
-        status = Child("Status", card, Vector2.Zero, new Vector2(1, 0), new Vector2(40, 0), new Vector2(-40, 30)).sceneObject.AddComponent<Label>();
+        status = Child("Status", card, Vector2.Zero, new Vector2(1, 0), new Vector2(40, 6), new Vector2(-40, 46)).sceneObject.AddComponent<Label>();
         status.fontSize = 26;
         status.color = Palette.text;
         status.alignment = TextAnchor.MiddleLeft;
