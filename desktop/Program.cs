@@ -48,6 +48,8 @@ public static class Program
             else if (start == DemoScene.BuildIndex && !SceneTable.Contains(start)) DemoScene.Register(start);
             // The widget gallery, for checking the interface's look (--scene 901).
             if (!SceneTable.Contains(Engine.UI.UIDevScene.BuildIndex)) Engine.UI.UIDevScene.Register();
+            // The SDK's pop-ups, gate, browser page and loading bar (--scene 902).
+            if (!SceneTable.Contains(SdkDevScene.BuildIndex)) SdkDevScene.Register();
             if (!SceneTable.Contains(start))
             {
                 Console.Error.WriteLine("VexaTown: there is no scene " + start.ToString(System.Globalization.CultureInfo.InvariantCulture));

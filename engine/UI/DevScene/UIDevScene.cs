@@ -28,6 +28,9 @@ public static class UIDevScene
 
         UIFactory.CreateEventSystem();
         var canvas = UIFactory.CreateCanvas("Widgets Canvas");
+        // The three columns need the whole 1920-wide layout: a screen narrower than 16:9 (portrait)
+        // scales by its width so that none is cut off.
+        if (Screen.width * 1080 < Screen.height * 1920) canvas.sceneObject.GetComponent<CanvasScaler>()!.matchWidthOrHeight = 0;
         var root = canvas.rectTransform!;
 
         var title = UIFactory.CreateLabel("Title", root, "VexaWORKS UI widgets", 56, TextAnchor.MiddleCenter, Color.white, new Vector2(1200, 90));
@@ -160,7 +163,10 @@ public static class UIDevScene
         ring.preserveAspect = false;
         ring.type = Image.Type.Filled; ring.fillMethod = Image.FillMethod.Radial360; ring.fillAmount = 0.7f;
         var barBack = UIFactory.CreateImage("Bar", fills, UIIcon.RoundedRect, new Vector2(300, 48), Palette.Darker(Palette.wallWarm, 0.1f));
-        var bar = UIFactory.CreateImage("Bar Fill", barBack.rectTransform!, UIIcon.RoundedRect, new Vector2(300, 48), Palette.coin);
+        var bar = UIFactory.CreateImage("Bar Fill", barBack.rectTransform!, UIIcon.RoundedRect, new Vector2(300, 48), Color.white);
+        // A filled image crops its sprite, so the fill gets a sprite of its own long shape (a stretched
+        // square one would squash the rounded end into a point).
+        bar.sprite = PillSprite(300, 48, Palette.coin);
         bar.type = Image.Type.Filled; bar.fillMethod = Image.FillMethod.Horizontal; bar.fillAmount = 0.6f;
         bar.raycastTarget = false;
 
@@ -174,5 +180,14 @@ public static class UIDevScene
         model.transform.position = new Vector3(1000, 0, 0);
         UIModelView.Show(raw, model, 256, 256, layer: 30);
         worldCamera.cullingMask &= ~(1 << 30); // the ball shows only in its portrait
+    }
+
+    private static Sprite PillSprite(int width, int height, Color colour)
+    {
+        var pixels = SpriteArt.RoundedRect(width, height, height / 2f, colour, Palette.Darker(colour, 0.25f), 3);
+        var tex = new Texture2D(pixels.width, pixels.height) { name = "ui_bar_fill" };
+        tex.SetPixels32(pixels.pixels);
+        tex.Apply();
+        return Sprite.Create(tex, 100f);
     }
 }

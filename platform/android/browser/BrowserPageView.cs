@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Platform.Android.Browser;
@@ -79,22 +80,23 @@ public sealed class BrowserPageView : Behaviour, IBrowserView
         cardImage.color = Palette.wall;
 
         title = Child("Title", card, new Vector2(0, 1), Vector2.One, new Vector2(40, -110), new Vector2(-160, -24)).sceneObject.AddComponent<Label>();
-        title.fontSize = 44;
+        title.fontSize = 46;
         title.fontStyle = FontStyle.Bold;
+        title.color = Palette.text;
         title.alignment = TextAnchor.MiddleLeft;
         title.supportRichText = false;
 
         var close = Child("CloseButton", card, Vector2.One, Vector2.One, new Vector2(-128, -120), new Vector2(-24, -16));
-        var closeImage = close.sceneObject.AddComponent<Image>();
-        closeImage.sprite = UISprites.circle;
-        closeImage.color = Palette.roofRed;
+        var closeFace = Face(close, UISprites.circle, Palette.roofRed);
         var closeButton = close.sceneObject.AddComponent<Button>();
+        closeButton.targetGraphic = closeFace;
+        closeButton.pressedScale = 0.94f;
         closeButton.onClick.AddListener(OnCloseClicked);
-        var icon = Child("Icon", close, Vector2.Zero, Vector2.One, new Vector2(24, 24), new Vector2(-24, -24)).sceneObject.AddComponent<Image>();
+        var icon = Child("Icon", closeFace.transform, Vector2.Zero, Vector2.One, new Vector2(24, 24), new Vector2(-24, -24)).sceneObject.AddComponent<Image>();
         icon.sprite = UISprites.Get(UIIcon.Close);
         icon.raycastTarget = false;
 
-        var viewport = Child("Viewport", card, Vector2.Zero, Vector2.One, new Vector2(40, 32), new Vector2(-40, -130));
+        var viewport = Child("Viewport", card, Vector2.Zero, Vector2.One, new Vector2(40, 50), new Vector2(-40, -130));
         viewport.sceneObject.AddComponent<RectMask>();
         var viewportImage = viewport.sceneObject.AddComponent<Image>();
         viewportImage.color = Palette.white;
@@ -102,8 +104,8 @@ public sealed class BrowserPageView : Behaviour, IBrowserView
         content = Child("Content", viewport, new Vector2(0, 1), Vector2.One, Vector2.Zero, Vector2.Zero);
         content.pivot = new Vector2(0.5f, 1);
         var layout = content.sceneObject.AddComponent<VerticalLayoutGroup>();
-        layout.padding = new RectOffset { left = 24, right = 24, top = 20, bottom = 24 };
-        layout.spacing = 14;
+        layout.padding = new RectOffset { left = 32, right = 32, top = 24, bottom = 32 };
+        layout.spacing = 18;
         layout.childForceExpandHeight = false;
         var fitter = content.sceneObject.AddComponent<ContentSizeFitter>();
         fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
@@ -114,10 +116,33 @@ public sealed class BrowserPageView : Behaviour, IBrowserView
         scroll.horizontal = false;
         scroll.movementType = ScrollRect.MovementType.Clamped;
 
-        status = Child("Status", card, Vector2.Zero, new Vector2(1, 0), new Vector2(40, 0), new Vector2(-40, 30)).sceneObject.AddComponent<Label>();
-        status.fontSize = 22;
+        status = Child("Status", card, Vector2.Zero, new Vector2(1, 0), new Vector2(40, 6), new Vector2(-40, 46)).sceneObject.AddComponent<Label>();
+        status.fontSize = 26;
+        status.color = Palette.text;
         status.alignment = TextAnchor.MiddleLeft;
         status.supportRichText = false;
+    }
+
+    /// <summary>A button's look inside its tap area: a soft shadow, a thick darker rim and the coloured face.</summary>
+    static Image Face(RectTransform button, Sprite sprite, Color colour)
+    {
+        var hit = button.sceneObject.AddComponent<Image>();
+        hit.sprite = sprite;
+        hit.type = sprite == UISprites.circle ? Image.Type.Simple : Image.Type.Sliced;
+        hit.color = Color.clear;
+        Layer("Shadow", button, sprite, new Vector2(0, -6), new Vector2(0, -6), new Color(0, 0, 0, 0.2f));
+        Layer("Rim", button, sprite, Vector2.Zero, Vector2.Zero, Palette.Darker(colour, 0.3f));
+        return Layer("Face", button, sprite, new Vector2(6, 6), new Vector2(-6, -6), colour);
+    }
+
+    static Image Layer(string name, Transform parent, Sprite sprite, Vector2 offsetMin, Vector2 offsetMax, Color colour)
+    {
+        var image = Child(name, parent, Vector2.Zero, Vector2.One, offsetMin, offsetMax).sceneObject.AddComponent<Image>();
+        image.sprite = sprite;
+        image.type = sprite == UISprites.circle ? Image.Type.Simple : Image.Type.Sliced;
+        image.color = colour;
+        image.raycastTarget = false;
+        return image;
     }
 
     void OnCloseClicked()
@@ -171,8 +196,10 @@ public sealed class BrowserPageView : Behaviour, IBrowserView
         var label = Child("Text", content, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero).sceneObject.AddComponent<Label>();
         label.text = block.text;
         label.supportRichText = false;
-        label.fontSize = block.kind == PageBlockKind.Heading ? 34 : 26;
+        label.fontSize = block.kind == PageBlockKind.Heading ? 42 : 32;
+        label.color = Palette.text;
         label.fontStyle = block.kind == PageBlockKind.Heading ? FontStyle.Bold : FontStyle.Normal;
+        label.lineSpacing = 1.15f;
         label.verticalOverflow = VerticalWrapMode.Overflow;
     }
 
@@ -180,20 +207,25 @@ public sealed class BrowserPageView : Behaviour, IBrowserView
     {
         var rt = Child("Link", content, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         var element = rt.sceneObject.AddComponent<LayoutElement>();
-        element.preferredHeight = 64;
-        var image = rt.sceneObject.AddComponent<Image>();
-        image.sprite = UISprites.roundedRect;
-        image.type = Image.Type.Sliced;
-        image.color = Palette.waterRim;
+        element.preferredHeight = 96;
+        var face = Face(rt, UISprites.roundedRect, Palette.waterRim);
         var button = rt.sceneObject.AddComponent<Button>();
+        button.targetGraphic = face;
+        button.pressedScale = 0.97f;
+        // Links that may not be followed stay readable: only a little dimmer, never see-through.
+        var colours = button.colors;
+        colours.disabledColor = new Color(0.9f, 0.9f, 0.9f, 1f);
+        button.colors = colours;
         button.onClick.AddListener(() =>
         {
             if (bridge != null) bridge.FollowLink(href);
         });
-        var label = Child("Label", rt, Vector2.Zero, Vector2.One, new Vector2(20, 0), new Vector2(-20, 0)).sceneObject.AddComponent<Label>();
+        var label = Child("Label", face.transform, Vector2.Zero, Vector2.One, new Vector2(24, 0), new Vector2(-24, 0)).sceneObject.AddComponent<Label>();
         label.text = text;
         label.supportRichText = false;
-        label.fontSize = 26;
+        label.fontSize = 32;
+        label.fontStyle = FontStyle.Bold;
+        label.color = Palette.text;
         label.alignment = TextAnchor.MiddleLeft;
         label.raycastTarget = false;
         linkButtons.Add(button);

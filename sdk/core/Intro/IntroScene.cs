@@ -92,7 +92,8 @@ public static class IntroScene
         return UIFactory.Place(label.rectTransform!, new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(900, 140));
     }
 
-    static (SceneObject holder, ProgressBar bar) BuildProgressBar(Transform canvas)
+    /// <summary>The loading bar under a canvas: its holder (the track) and the bar on the fill.</summary>
+    public static (SceneObject holder, ProgressBar bar) BuildProgressBar(Transform canvas)
     {
         var track = UIFactory.CreatePanel("ProgressBarHolder", canvas, Color.Hex("FFF4E0"), new Vector2(860, 72));
         UIFactory.Place(track.rectTransform!, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(860, 72));
@@ -100,10 +101,12 @@ public static class IntroScene
         var barRect = UIFactory.CreateRect("ProgressBar", track.transform);
         UIFactory.Fill(barRect, 10);
         var fill = barRect.sceneObject.AddComponent<Image>();
-        fill.sprite = UISprites.roundedRect;
+        // The fill crops its sprite, so the sprite has the bar's own long shape: a stretched square
+        // sprite would squash the rounded end into a point.
+        fill.sprite = PillSprite(420, 26, Color.Hex("F7C548"));
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
-        fill.color = Color.Hex("F7C548");
+        fill.color = Color.white;
         var text = barRect.sceneObject.AddComponent<Label>();
         text.fontSize = 40;
         text.alignment = TextAnchor.MiddleCenter;
@@ -111,6 +114,15 @@ public static class IntroScene
         text.raycastTarget = false;
         var bar = barRect.sceneObject.AddComponent<ProgressBar>();
         return (track.sceneObject, bar);
+    }
+
+    static Sprite PillSprite(int width, int height, Color colour)
+    {
+        var pixels = SpriteArt.RoundedRect(width, height, height / 2f, colour, Palette.Darker(colour, 0.25f), 3);
+        var tex = new Texture2D(pixels.width, pixels.height) { name = "ui_progress_fill" };
+        tex.SetPixels32(pixels.pixels);
+        tex.Apply();
+        return Sprite.Create(tex, 100f);
     }
 
     /// <summary>The logo plays once in its named state, then rests in a gentle idle loop.</summary>

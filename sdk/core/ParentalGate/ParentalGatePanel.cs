@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Rendering;
 using Engine.UI;
 
 /// <summary>
@@ -33,6 +34,7 @@ public static class ParentalGatePanel
         var question = Rect("Question", card, new Vector2(0, 1), Vector2.One, new Vector2(40, -200), new Vector2(-40, -50)).sceneObject.AddComponent<Label>();
         question.fontSize = 60;
         question.fontStyle = FontStyle.Bold;
+        question.color = Palette.text;
         question.alignment = TextAnchor.MiddleCenter;
         question.supportRichText = false;
         gate.questionObj = question;
@@ -49,33 +51,57 @@ public static class ParentalGatePanel
             var element = rt.sceneObject.AddComponent<LayoutElement>();
             element.preferredWidth = 140;
             element.preferredHeight = 140;
-            var image = rt.sceneObject.AddComponent<Image>();
-            image.sprite = UISprites.roundedRect;
-            image.type = Image.Type.Sliced;
-            image.color = buttonColours[i % buttonColours.Length];
+            var face = Face(rt, UISprites.roundedRect, buttonColours[i % buttonColours.Length]);
             var button = rt.sceneObject.AddComponent<Button>();
+            button.targetGraphic = face;
+            button.pressedScale = 0.94f;
             button.onClick.AddListener(() => gate.SubmitAnswer(button));
-            var label = Rect("Label", rt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).sceneObject.AddComponent<Label>();
+            var label = Rect("Label", face.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).sceneObject.AddComponent<Label>();
             label.fontSize = 64;
             label.fontStyle = FontStyle.Bold;
             label.alignment = TextAnchor.MiddleCenter;
             label.color = Palette.white;
             label.outlineWidth = 3;
+            label.outlineColor = new Color(0, 0, 0, 0.3f);
+            label.horizontalOverflow = HorizontalWrapMode.Overflow;
             label.raycastTarget = false;
             gate.answersObj.Add(button);
         }
 
-        var close = Rect("CloseButton", card, Vector2.One, Vector2.One, new Vector2(-70, -70), new Vector2(30, 30));
-        var closeImage = close.sceneObject.AddComponent<Image>();
-        closeImage.sprite = UISprites.circle;
-        closeImage.color = Palette.roofRed;
-        close.sceneObject.AddComponent<Button>().onClick.AddListener(gate.Close);
-        var icon = Rect("Icon", close, Vector2.Zero, Vector2.One, new Vector2(22, 22), new Vector2(-22, -22)).sceneObject.AddComponent<Image>();
+        var close = Rect("CloseButton", card, Vector2.One, Vector2.One, new Vector2(-76, -76), new Vector2(32, 32));
+        var closeFace = Face(close, UISprites.circle, Palette.roofRed);
+        var closeButton = close.sceneObject.AddComponent<Button>();
+        closeButton.targetGraphic = closeFace;
+        closeButton.pressedScale = 0.94f;
+        closeButton.onClick.AddListener(gate.Close);
+        var icon = Rect("Icon", closeFace.transform, Vector2.Zero, Vector2.One, new Vector2(22, 22), new Vector2(-22, -22)).sceneObject.AddComponent<Image>();
         icon.sprite = UISprites.Get(UIIcon.Close);
         icon.raycastTarget = false;
 
         root.sceneObject.SetActive(true);
         return gate;
+    }
+
+    /// <summary>A button's look inside its tap area: a soft shadow, a thick darker rim and the coloured face.</summary>
+    static Image Face(RectTransform button, Sprite sprite, Color colour)
+    {
+        var hit = button.sceneObject.AddComponent<Image>();
+        hit.sprite = sprite;
+        hit.type = sprite == UISprites.circle ? Image.Type.Simple : Image.Type.Sliced;
+        hit.color = Color.clear;
+        Layer("Shadow", button, sprite, new Vector2(0, -8), new Vector2(0, -8), new Color(0, 0, 0, 0.2f));
+        Layer("Rim", button, sprite, Vector2.Zero, Vector2.Zero, Palette.Darker(colour, 0.3f));
+        return Layer("Face", button, sprite, new Vector2(6, 6), new Vector2(-6, -6), colour);
+    }
+
+    static Image Layer(string name, Transform parent, Sprite sprite, Vector2 offsetMin, Vector2 offsetMax, Color colour)
+    {
+        var image = Rect(name, parent, Vector2.Zero, Vector2.One, offsetMin, offsetMax).sceneObject.AddComponent<Image>();
+        image.sprite = sprite;
+        image.type = sprite == UISprites.circle ? Image.Type.Simple : Image.Type.Sliced;
+        image.color = colour;
+        image.raycastTarget = false;
+        return image;
     }
 
     static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)

@@ -106,7 +106,8 @@ public class PrivacyPolicyPopupController : Behaviour
 
         var text = Rect("Message", card, Vector2.Zero, Vector2.One, new Vector2(50, 170), new Vector2(-50, -40)).sceneObject.AddComponent<Label>();
         text.text = message;
-        text.fontSize = 36;
+        text.fontSize = 38;
+        text.color = Palette.text;
         text.alignment = TextAnchor.MiddleCenter;
         text.supportRichText = false;
         text.raycastTarget = false;
@@ -122,17 +123,23 @@ public class PrivacyPolicyPopupController : Behaviour
     static void PressButton(string name, Transform parent, Vector2 anchor, Vector2 offset, string caption, Color colour, string note)
     {
         var rt = Rect(name, parent, anchor, anchor, offset, offset + new Vector2(240, 110));
-        var image = rt.sceneObject.AddComponent<Image>();
-        image.sprite = UISprites.roundedRect;
-        image.type = Image.Type.Sliced;
-        image.color = colour;
-        var label = Rect("Label", rt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).sceneObject.AddComponent<Label>();
+        // The whole rectangle takes the tap; a soft shadow, a darker rim and the face are drawn inside it.
+        var hit = rt.sceneObject.AddComponent<Image>();
+        hit.sprite = UISprites.roundedRect;
+        hit.type = Image.Type.Sliced;
+        hit.color = Color.clear;
+        Layer("Shadow", rt, new Vector2(0, -8), new Vector2(0, -8), new Color(0, 0, 0, 0.2f));
+        Layer("Rim", rt, Vector2.Zero, Vector2.Zero, Palette.Darker(colour, 0.3f));
+        var face = Layer("Face", rt, new Vector2(6, 6), new Vector2(-6, -6), colour);
+        var label = Rect("Label", face, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).sceneObject.AddComponent<Label>();
         label.text = caption;
-        label.fontSize = 36;
+        label.fontSize = 38;
         label.fontStyle = FontStyle.Bold;
         label.alignment = TextAnchor.MiddleCenter;
         label.color = Palette.white;
         label.outlineWidth = 2;
+        label.outlineColor = new Color(0, 0, 0, 0.3f);
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
         label.raycastTarget = false;
 
         // A short squash, as pressed buttons shrink a little.
@@ -147,6 +154,17 @@ public class PrivacyPolicyPopupController : Behaviour
         var sound = rt.sceneObject.AddComponent<AudioSource>();
         sound.playOnAwake = false;
         sound.clip = AudioSynth.Tone(name + "Pop", AudioSynth.NoteFrequency(note), 0.12f, Waveform.Sine, null, 0.4f);
+    }
+
+    static RectTransform Layer(string name, Transform parent, Vector2 offsetMin, Vector2 offsetMax, Color colour)
+    {
+        var rt = Rect(name, parent, Vector2.Zero, Vector2.One, offsetMin, offsetMax);
+        var image = rt.sceneObject.AddComponent<Image>();
+        image.sprite = UISprites.roundedRect;
+        image.type = Image.Type.Sliced;
+        image.color = colour;
+        image.raycastTarget = false;
+        return rt;
     }
 
     static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
