@@ -18,6 +18,9 @@ public class DrawingTests : UITestBase
         sliced.sprite = UISprites.roundedRect; sliced.type = Image.Type.Sliced;
         var bar = With<Image>(Rect("Bar", canvas.transform, 10, 300, 200, 20));
         bar.type = Image.Type.Filled; bar.fillMethod = Image.FillMethod.Horizontal; bar.fillAmount = 0.25f;
+        var column = With<Image>(Rect("Column", canvas.transform, 300, 300, 20, 200));
+        column.type = Image.Type.Filled; column.fillMethod = Image.FillMethod.Vertical;
+        column.fillOrigin = (int)Image.OriginVertical.Top; column.fillAmount = 0.25f;
         var aspect = With<Image>(Rect("Aspect", canvas.transform, 600, 10, 200, 100));
         aspect.sprite = UISprites.Get(UIIcon.Coin); aspect.preserveAspect = true;
 
@@ -27,10 +30,27 @@ public class DrawingTests : UITestBase
         Assert.Equal(new Rect(200, 10, 300, 100), nine.rect);
         Assert.Equal(SpriteArt.RoundedRadius + 2, nine.border.X);
         Assert.Contains(cmds, c => c.kind == UiCommandKind.Quad && c.rect == new Rect(10, 300, 50, 20));
+        Assert.Contains(cmds, c => c.kind == UiCommandKind.Quad && c.rect == new Rect(300, 450, 20, 50)); // filled down from the top
         Assert.Contains(cmds, c => c.kind == UiCommandKind.Quad && c.rect == new Rect(600, 10, 100, 100) && c.texture != null); // square icon placed by the pivot (left)
 
         // later siblings draw later
         Assert.True(cmds.FindIndex(c => c.rect == new Rect(10, 10, 100, 50)) < cmds.FindIndex(c => c.kind == UiCommandKind.NineSlice));
+    }
+
+    [Fact]
+    public void NativeSizeIsTheSpriteOrTheShownPartOfTheTexture()
+    {
+        StartUI();
+        var image = With<Image>(Rect("Icon", canvas.transform, 0, 0, 10, 10));
+        image.sprite = UISprites.Get(UIIcon.Star);
+        image.SetNativeSize();
+        Assert.Equal(image.sprite.rect.size, image.rectTransform!.rect.size);
+
+        var raw = With<RawImage>(Rect("Raw", canvas.transform, 0, 0, 10, 10));
+        raw.texture = new RenderTexture(64, 32);
+        raw.uvRect = new Rect(0, 0, 0.5f, 1);
+        raw.SetNativeSize();
+        Assert.Equal(new Vector2(32, 32), raw.rectTransform!.rect.size);
     }
 
     [Theory]

@@ -44,10 +44,16 @@ public class EventOrderTests : UITestBase
     {
         StartUI();
         var clicks = new List<string>();
-        MakeButton("Button", canvas.transform, 100, 100, 300, 100, clicks);
+        var button = MakeButton("Button", canvas.transform, 100, 100, 300, 100, clicks);
+        var onButton = button.sceneObject.AddComponent<EventRecorder>()!;
+        onButton.log = log;
         Recorder("R", canvas.transform, 500, 100, 100, 100);
         DragBy(150, 150, 40, 0, 4); // ends still over the button
         Assert.Empty(clicks);
+        Assert.Equal("Button.enter Button.down Button.beginDrag Button.drag Button.drag Button.drag Button.drag Button.up Button.endDrag", string.Join(" ", log));
+        EngineObject.DestroyImmediate(onButton);
+        MoveTo(900, 600);
+        log.Clear();
 
         DragBy(520, 120, 30, 0, 3);
         Assert.Equal(new[] { "R.enter", "R.down", "R.beginDrag", "R.drag", "R.drag", "R.drag", "R.up", "R.endDrag" }, log.ToArray()[0..]);
@@ -103,12 +109,35 @@ public class EventOrderTests : UITestBase
     }
 
     [Fact]
+    public void ATouchDragScrollsLikeTheMouse()
+    {
+        StartUI();
+        var viewRt = Rect("View", canvas.transform, 100, 100, 300, 200);
+        With<Image>(viewRt);
+        var scroll = With<ScrollRect>(viewRt);
+        scroll.horizontal = false;
+        scroll.inertia = false;
+        var content = Rect("Content", viewRt, 0, -400, 300, 600); // showing the top
+        scroll.content = content;
+        Host.Step();
+        foreach (var y in new[] { 200f, 230f, 260f })
+        {
+            Host.Input.secondFinger = new Vector2(200, y);
+            Host.Step();
+        }
+        Host.Input.secondFinger = null;
+        Host.Step();
+        Assert.Equal(-400 + 60, content.anchoredPosition.Y, 3);
+    }
+
+    [Fact]
     public void WheelScrollsTheViewUnderThePointer()
     {
         StartUI();
         var viewRt = Rect("View", canvas.transform, 100, 100, 300, 200);
         With<Image>(viewRt);
         var scroll = With<ScrollRect>(viewRt);
+        With<EventRecorder>(viewRt).log = log;
         var content = Rect("Content", viewRt, 0, -400, 300, 600); // showing the top
         scroll.content = content;
         scroll.movementType = ScrollRect.MovementType.Clamped;
@@ -116,6 +145,7 @@ public class EventOrderTests : UITestBase
         Host.Input.mouseScrollDelta = new Vector2(0, -2); // wheel towards the user: further down the list
         Host.Step();
         Assert.Equal(-400 + 60, content.anchoredPosition.Y, 3);
+        Assert.Equal(new[] { "View.enter", "View.scroll" }, log);
         Host.Input.mouseScrollDelta = new Vector2(0, 50);
         Host.Step();
         Assert.Equal(-400, content.anchoredPosition.Y, 3); // clamped at the top

@@ -84,18 +84,46 @@ public class HitTestTests : UITestBase
         var view = Rect("View", canvas.transform, 100, 100, 300, 200);
         With<Image>(view);
         With<RectMask>(view);
+        var scroll = With<ScrollRect>(view);
+        scroll.horizontal = false;
+        scroll.inertia = false;
+        // content hangs from the view's top: screen y -300..300 while showing its top
         var content = Rect("Content", view, 0, 0, 300, 600);
-        // the item sits across the view's top edge: y 150..250 in view space, view is 0..200
-        var item = MakeButton("Item", content, 0, 150, 300, 100, log);
+        content.anchorMin = content.anchorMax = content.pivot = new Vector2(0, 1);
+        content.anchoredPosition = Vector2.Zero;
+        scroll.content = content;
+        var item = MakeButton("Item", content, 0, 450, 300, 100, log); // screen y 150..250
+        Assert.Equal("Item", EventSystem.RaycastAll(new Vector2(200, 240))[0].sceneObject!.name);
 
-        Assert.Equal("Item", EventSystem.RaycastAll(new Vector2(200, 100 + 175))[0].sceneObject!.name);
-        var outside = EventSystem.RaycastAll(new Vector2(200, 100 + 225));
-        Assert.DoesNotContain(outside, h => h.sceneObject!.name == "Item");
+        // scrolled by 100 the item sits across the view's top edge: screen y 250..350, view is 100..300
+        scroll.verticalNormalizedPosition = 0.75f;
+        Assert.Equal(new Rect(100, 250, 300, 100), item.GetComponent<RectTransform>()!.GetScreenRect());
+        Assert.Equal("Item", EventSystem.RaycastAll(new Vector2(200, 275))[0].sceneObject!.name);
+        Assert.DoesNotContain(EventSystem.RaycastAll(new Vector2(200, 325)), h => h.sceneObject!.name == "Item");
         Tap(200, 325);
         Assert.Empty(log);
+        Tap(200, 275);
+        Assert.Equal(new[] { "Item.click" }, log);
 
         // nothing outside the mask is drawn either: the draw list clips the content
         var list = Engine.Rendering.UiDrawList.Build();
         Assert.Contains(list.commands, c => c.kind == Engine.Rendering.UiCommandKind.PushClip && c.rect == new Rect(100, 100, 300, 200));
+    }
+
+    [Fact]
+    public void ARotatedGraphicIsHitInsideItsTurnedRectangleOnly()
+    {
+        StartUI();
+        var rt = Rect("Turned", canvas.transform, 200, 200, 200, 40);
+        rt.pivot = new Vector2(0.5f, 0.5f); // turns about (200, 200)
+        rt.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
+        With<Image>(rt);
+        var corners = new Vector3[4];
+        rt.GetWorldCorners(corners);
+        float d = 100 / MathF.Sqrt(2), e = 20 / MathF.Sqrt(2);
+        Assert.Equal(200 - d + e, corners[0].X, 3); // bottom-left corner turned up to the left
+        Assert.Equal(200 - d - e, corners[0].Y, 3);
+        Assert.NotEmpty(EventSystem.RaycastAll(new Vector2(250, 250)));   // on the diagonal
+        Assert.Empty(EventSystem.RaycastAll(new Vector2(250, 150)));      // inside the bounding box, off the rectangle
     }
 }

@@ -9,6 +9,9 @@ public class RectTransformTests : UITestBase
     [Theory]
     [InlineData(0f, 0f, 0f, 0f, 0f, 0f, 10f, 20f, 50f, 30f, 10f, 20f, 50f, 30f)]       // bottom-left anchor and pivot
     [InlineData(1f, 1f, 1f, 1f, 1f, 1f, -10f, -20f, 50f, 30f, 340f, 150f, 50f, 30f)]  // top-right anchor and pivot
+    [InlineData(0f, 1f, 0f, 1f, 0f, 1f, 10f, -20f, 50f, 30f, 10f, 150f, 50f, 30f)]    // top-left anchor and pivot
+    [InlineData(1f, 0f, 1f, 0f, 1f, 0f, -10f, 20f, 50f, 30f, 340f, 20f, 50f, 30f)]    // bottom-right anchor and pivot
+    [InlineData(1f, 1f, 1f, 1f, 0.5f, 0.5f, 0f, 0f, 50f, 30f, 375f, 185f, 50f, 30f)]  // centred on the top-right corner
     [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 100f, 40f, 150f, 80f, 100f, 40f)] // centred
     [InlineData(0f, 0f, 1f, 1f, 0.5f, 0.5f, 0f, 0f, 0f, 0f, 0f, 0f, 400f, 200f)]     // stretch fills the parent
     [InlineData(0f, 0f, 1f, 1f, 0.5f, 0.5f, 0f, 0f, -20f, -40f, 10f, 20f, 380f, 160f)] // stretch with a 10/20 margin

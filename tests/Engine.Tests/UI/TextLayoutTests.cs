@@ -51,5 +51,6 @@ public class TextLayoutTests
     {
         Assert.Equal(55, TextLayout.PreferredWidth("short\nlonger text", S(0, 0), FixedTextMeasure.Instance), 3);
         Assert.Equal(36, TextLayout.PreferredHeight("aaaa bbbb cccc", S(40, 0), FixedTextMeasure.Instance), 3);
+        Assert.Equal(2 * 18, TextLayout.PreferredHeight("a\nb", S(100, 0) with { lineSpacing = 1.5f }, FixedTextMeasure.Instance), 3);
     }
 }

@@ -245,4 +245,25 @@ public class WidgetTests : UITestBase
         Assert.Equal(new Rect(5, 500 - 5 - 40 - 10 - 12, 190, 12), b.GetScreenRect());
         Assert.Equal(5 + 40 + 10 + 12 + 5, v.preferredHeight, 3);
     }
+
+    [Fact]
+    public void HorizontalGroupLaysOutFromTheLeftAndSharesSpareWidthByFlexibility()
+    {
+        StartUI();
+        var rt = Rect("Row", canvas.transform, 0, 0, 300, 50);
+        var h = With<HorizontalLayoutGroup>(rt);
+        h.spacing = 10; h.padding = new RectOffset(5, 5, 5, 5);
+        h.childForceExpandWidth = false;
+        var a = Rect("A", rt, 0, 0, 1, 1);
+        With<LayoutElement>(a).preferredWidth = 40;
+        var b = Rect("B", rt, 0, 0, 1, 1);
+        var le = With<LayoutElement>(b); le.preferredWidth = 60;
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(new Rect(5, 5, 40, 40), a.GetScreenRect());
+        Assert.Equal(new Rect(55, 5, 60, 40), b.GetScreenRect());
+
+        le.flexibleWidth = 1; // B takes the 175 left over
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(new Rect(55, 5, 240, 40), b.GetScreenRect());
+    }
 }
