@@ -266,4 +266,38 @@ public class WidgetTests : UITestBase
         Canvas.ForceUpdateCanvases();
         Assert.Equal(new Rect(55, 5, 240, 40), b.GetScreenRect());
     }
+
+    [Fact]
+    public void ALogViewRebuiltAtOnceStaysAtTheBottomAsRowsArrive()
+    {
+        StartUI();
+        var viewRt = Rect("View", canvas.transform, 0, 0, 300, 200);
+        With<Image>(viewRt);
+        With<RectMask>(viewRt);
+        var scroll = With<ScrollRect>(viewRt);
+        scroll.horizontal = false;
+        scroll.inertia = false;
+        var content = Rect("Content", viewRt, 0, 0, 300, 0);
+        content.anchorMin = new Vector2(0, 1); content.anchorMax = Vector2.One; content.pivot = new Vector2(0, 1);
+        content.sizeDelta = Vector2.Zero; content.anchoredPosition = Vector2.Zero;
+        var list = With<VerticalLayoutGroup>(content);
+        list.childForceExpandHeight = false;
+        With<ContentSizeFitter>(content).verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        scroll.content = content;
+        Host.Step();
+
+        for (int i = 0; i < 12; i++)
+        {
+            var row = Rect("Row" + i, content, 0, 0, 1, 1);
+            With<LayoutElement>(row).preferredHeight = 40;
+            LayoutRebuilder.ForceRebuildLayoutImmediate(content);
+            scroll.verticalNormalizedPosition = 0;
+            Host.Step();
+        }
+        Assert.Equal(480, content.rect.height, 3);
+        Assert.Equal(0, scroll.verticalNormalizedPosition, 3);
+        Assert.Equal(0, content.GetScreenRect().y, 3); // the last row sits at the view's bottom
+        var last = (RectTransform)content.GetChild(11);
+        Assert.Equal(new Rect(0, 0, 300, 40), last.GetScreenRect());
+    }
 }
