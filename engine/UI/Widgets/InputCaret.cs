@@ -23,7 +23,8 @@ public sealed class InputCaret : Graphic
         bool bold = label.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
         var measure = TextMetrics.current;
         int index = 0;
-        float lineHeight = measure.LineHeight(label.fontSize) * Math.Max(0.01f, label.lineSpacing);
+        // the same spacing rule as the text layout, so an empty field's caret is as tall as a line of text
+        float lineHeight = measure.LineHeight(label.fontSize) * (label.lineSpacing <= 0 ? 1 : label.lineSpacing);
         bool caretDrawn = false;
         foreach (var line in layout.lines)
         {

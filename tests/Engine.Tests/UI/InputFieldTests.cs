@@ -73,6 +73,19 @@ public class InputFieldTests : UITestBase
         Assert.Contains(quads, q => q.color == field.caretColor && q.rect.width == 2 && MathF.Abs(q.rect.x - (100 + 21 - 1)) < 0.01f);
     }
 
+    [Theory]
+    [InlineData(1f, 16.8f)]
+    [InlineData(1.5f, 25.2f)]
+    [InlineData(0f, 16.8f)] // no spacing reads as single spacing, as for the text itself
+    public void AnEmptyFieldShowsACaretOneLineTall(float lineSpacing, float height)
+    {
+        MakeField();
+        field.textComponent!.lineSpacing = lineSpacing;
+        Tap(200, 120);
+        var quads = Engine.Rendering.UiDrawList.Build().commands.Where(c => c.kind == Engine.Rendering.UiCommandKind.Quad && c.color == field.caretColor).ToList();
+        Assert.Equal(height, Assert.Single(quads).rect.height, 3);
+    }
+
     [Fact]
     public void PressingElsewhereEndsTheEditAndEscapeRestoresTheText()
     {
