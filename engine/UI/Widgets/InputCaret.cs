@@ -26,9 +26,14 @@ public sealed class InputCaret : Graphic
         // the same spacing rule as the text layout, so an empty field's caret is as tall as a line of text
         float lineHeight = measure.LineHeight(label.fontSize) * (label.lineSpacing <= 0 ? 1 : label.lineSpacing);
         bool caretDrawn = false;
-        foreach (var line in layout.lines)
+        var shown = label.text;
+        for (int li = 0; li < layout.lines.Count; li++)
         {
+            var line = layout.lines[li];
             var text = string.Concat(line.segments.Select(s => s.text));
+            // lines leave out the break that ended the line before, or the spaces a wrap skipped
+            if (li > 0 && index < shown.Length && shown[index] == '\n') index++;
+            else if (li > 0) while (index < shown.Length && shown[index] == ' ' && !text.StartsWith(' ')) index++;
             float x0 = line.segments.Count > 0 ? line.segments[0].x : 0;
             float X(int k) => x0 + measure.MeasureWidth(text[..Math.Clamp(k, 0, text.Length)], label.fontSize, bold, false);
             int a = Math.Clamp(selStart - index, 0, text.Length), b = Math.Clamp(selEnd - index, 0, text.Length);

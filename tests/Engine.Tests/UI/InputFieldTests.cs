@@ -86,6 +86,24 @@ public class InputFieldTests : UITestBase
         Assert.Equal(height, Assert.Single(quads).rect.height, 3);
     }
 
+    [Theory]
+    [InlineData("ab\ncd", 2, 1)]
+    [InlineData("ab\n", 0, 1)]
+    [InlineData("a\n\nb", 1, 2)]
+    [InlineData("a\n  b", 3, 1)] // spaces after a break are kept
+    public void TheCaretAtTheEndOfSeveralLinesSitsOnTheLastOne(string text, int column, int line)
+    {
+        MakeField();
+        field.lineType = InputField.LineType.MultiLineNewline;
+        field.textComponent!.verticalOverflow = VerticalWrapMode.Overflow;
+        field.text = text;
+        Tap(200, 120);
+        Key(KeyCode.RightArrow);
+        var caret = Assert.Single(Engine.Rendering.UiDrawList.Build().commands, c => c.kind == Engine.Rendering.UiCommandKind.Quad && c.color == field.caretColor);
+        Assert.Equal(100 + 7 * column - 1, caret.rect.x, 3);
+        Assert.Equal(140 - (line + 1) * 16.8f, caret.rect.y, 3);
+    }
+
     [Fact]
     public void PressingElsewhereEndsTheEditAndEscapeRestoresTheText()
     {
