@@ -34,6 +34,8 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     readonly List<Item> _opaque = [], _alpha = [];
     readonly List<Renderer> _frame = [];
     int _windowW, _windowH;
+    readonly Raylib_cs.Texture2D _dot;
+    Billboard[] _billboards = new Billboard[256];
 
     /// <summary>The light's view-projection of the last shadow pass (benchmarks compare against it).</summary>
     internal Matrix4x4 lightViewProjection => _lightVP;
@@ -57,9 +59,20 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         public bool doubleSided, receiveShadows;
     }
 
+    struct Billboard
+    {
+        public Vector3 position;
+        public float distance, size, rotation;
+        public Raylib_cs.Color color;
+    }
+
     public SceneRenderer()
     {
         textures = new TextureUploader();
+        // Particles are soft round dots: solid in the middle, fading to the edge.
+        var dot = Raylib.GenImageGradientRadial(64, 64, 0.45f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        _dot = Raylib.LoadTextureFromImage(dot);
+        Raylib.UnloadImage(dot);
         _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         _depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _litMat = Raylib.LoadMaterialDefault(); _litMat.Shader = _lit;
@@ -94,6 +107,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     {
         _windowW = windowWidth; _windowH = windowHeight;
         drawCalls = 0;
+        particlesDrawn = 0;
         meshes.Collect();
         textures.Collect();
         // A copy, so scene code run from a renderer hook cannot change the list under the loop; reused to spare garbage.
@@ -237,6 +251,8 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         foreach (var it in _opaque) Draw(it);
         Rlgl.DisableDepthMask();
         foreach (var it in _alpha) Draw(it);
+        Rlgl.DrawRenderBatchActive();
+        DrawParticles(cam, view, vp);
         Rlgl.EnableDepthMask();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
@@ -397,6 +413,78 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         if (it.doubleSided) Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>
+    /// Live particles of every enabled system on the camera's layers as camera-facing quads, far to near,
+    /// through raylib's batch (depth-tested, not depth-written). The buffer only grows, so a steady
+    /// scene draws without garbage.
+    /// </summary>
+    void DrawParticles(ECamera cam, Matrix4x4 view, Matrix4x4 vp)
+    {
+        int n = 0;
+        var systems = ParticleSystem.allEnabled;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if (!ps || !ps.isActiveAndEnabled || !cam.DrawsLayer(ps.sceneObject.layer)) continue;
+            var live = ps.liveParticles;
+            for (int k = 0; k < live.Length; k++)
+            {
+                ref readonly var p = ref live[k];
+                float size = p.GetCurrentSize(ps);
+                var c = p.GetCurrentColor(ps);
+                if (size <= 0f || c.a <= 0f) continue;
+                var pos = ps.GetWorldPosition(p);
+                if (n == _billboards.Length) Array.Resize(ref _billboards, n * 2);
+                _billboards[n++] = new Billboard
+                {
+                    position = pos, distance = Vector3.Transform(pos, view).Z, size = size, rotation = p.rotation,
+                    color = new Raylib_cs.Color(B(c.r), B(c.g), B(c.b), B(c.a)),
+                };
+            }
+        }
+        if (n == 0) return;
+        _billboards.AsSpan(0, n).Sort(static (a, b) => b.distance.CompareTo(a.distance));
+
+        var ct = cam.transform;
+        Vector3 right = ct.right, up = ct.up;
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(vp));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var b = ref _billboards[i];
+            float h = b.size * 0.5f;
+            Vector3 r = right * h, u = up * h;
+            if (b.rotation != 0f)
+            {
+                var (sin, cos) = MathF.SinCos(b.rotation * (MathF.PI / 180f));
+                (r, u) = (r * cos + u * sin, u * cos - r * sin);
+            }
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(_dot.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(b.color.R, b.color.G, b.color.B, b.color.A);
+            Corner(b.position - r - u, 0, 1);
+            Corner(b.position + r - u, 1, 1);
+            Corner(b.position + r + u, 1, 0);
+            Corner(b.position - r + u, 0, 0);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        particlesDrawn = n;
+
+        static void Corner(Vector3 v, float s, float t) { Rlgl.TexCoord2f(s, t); Rlgl.Vertex3f(v.X, v.Y, v.Z); }
+    }
+
+    /// <summary>Particle billboards drawn by the last camera that had any (tests).</summary>
+    internal int particlesDrawn { get; private set; }
+
     /// <summary>Pixels with row 0 at the bottom, from a render texture or the window's current back buffer.</summary>
     public Color32[] ReadPixels(RenderTexture? source, int x, int y, int width, int height)
     {
@@ -445,6 +533,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         textures.Dispose();
         if (_shadowTex != 0) Rlgl.UnloadTexture(_shadowTex);
         if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
+        Raylib.UnloadTexture(_dot);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);
     }

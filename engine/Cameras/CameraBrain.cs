@@ -27,7 +27,7 @@ public sealed class CameraBrain : Behaviour
 
     public VirtualCamera? activeVirtualCamera => current;
     public bool isBlending => blending;
-    /// <summary>The field of view to give the real camera.</summary>
+    /// <summary>The blended field of view; also given to the <see cref="Engine.Rendering.Camera"/> on this object.</summary>
     public float fieldOfView { get; private set; } = 60f;
 
     protected override void LateUpdate() => ManualUpdate(ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime);
@@ -74,6 +74,9 @@ public sealed class CameraBrain : Behaviour
         }
         t.SetPositionAndRotation(pos, rot);
         fieldOfView = fov;
+        // The real camera on this object draws with the blended lens.
+        var camera = GetComponent<Engine.Rendering.Camera>();
+        if (camera != null) camera.fieldOfView = fov;
     }
 
     protected override void OnDisable()

@@ -62,6 +62,27 @@ public sealed class InputMappingTests
         Assert.Equal(expected, s.axes[axis], 4);
     }
 
+    public static TheoryData<string, KeyboardKey[], float, float, float> KeysAndStick => new()
+    {
+        // axis, keys held, stick x, stick y (raylib: up is negative), raw axis value the game reads
+        { "Horizontal", [KeyboardKey.D], 0f, 0f, 1f },
+        { "Horizontal", [KeyboardKey.Left], 0f, 0f, -1f },
+        { "Horizontal", [KeyboardKey.A, KeyboardKey.D], 0f, 0f, 0f },
+        { "Horizontal", [], -0.6f, 0f, -0.6f },
+        { "Vertical", [KeyboardKey.W], 0f, 0f, 1f },
+        { "Vertical", [], 0f, 0.7f, -0.7f },
+        { "Vertical", [KeyboardKey.Up], 0f, 0.5f, 1f },          // the larger of key and stick wins
+    };
+
+    [Theory, MemberData(nameof(KeysAndStick))]
+    public void Keys_and_stick_reach_the_named_axes(string axis, KeyboardKey[] keys, float lx, float ly, float expected)
+    {
+        using var host = new EngineHost();
+        Map(r => { r.keysDown.UnionWith(keys); r.gamepad = lx != 0 || ly != 0; r.leftX = lx; r.leftY = ly; }, host.Input);
+        host.Step();
+        Assert.Equal(expected, global::Engine.Input.GetAxisRaw(axis), 4);
+    }
+
     [Fact]
     public void Dpad_triggers_and_buttons_numbered_from_zero()
     {

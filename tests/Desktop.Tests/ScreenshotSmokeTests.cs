@@ -9,13 +9,13 @@ public sealed class ScreenshotSmokeTests
 {
     /// <summary>The renderer's demo scene: content that does not change with the game's start-up.</summary>
     [DisplayOrXvfbFact]
-    public void Desktop_run_writes_a_screenshot_with_sky_and_grass() => Run(["--scene", "900"], checkColours: true);
+    public void Desktop_run_writes_a_screenshot_with_sky_and_grass() => Run(["--scene", "900"], frames: 120, checkColours: true);
 
     /// <summary>The default start (the game's first scene): a real frame of the right size.</summary>
     [DisplayOrXvfbFact]
-    public void Default_start_writes_a_screenshot() => Run([], checkColours: false);
+    public void Default_start_writes_a_screenshot() => Run([], frames: 300, checkColours: false);
 
-    static void Run(string[] extra, bool checkColours)
+    static void Run(string[] extra, int frames, bool checkColours)
     {
         var dir = Directory.CreateTempSubdirectory("vexa-shot").FullName;
         Process? xvfb = null;
@@ -28,8 +28,9 @@ public sealed class ScreenshotSmokeTests
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
             };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "VexaTown.dll"), "--frames", "300", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") })
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "VexaTown.dll"), "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", Path.Combine(dir, "data") })
                 psi.ArgumentList.Add(a);
+            foreach (var a in extra) psi.ArgumentList.Add(a);
             if (!Display.available) (xvfb, psi.Environment["DISPLAY"]) = StartXvfb();
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
@@ -37,7 +38,7 @@ public sealed class ScreenshotSmokeTests
             Assert.True(p.WaitForExit(90_000), "the desktop run did not finish");
             Assert.True(p.ExitCode == 0, "exit " + p.ExitCode + ": " + err.Result + outText.Result);
             // The intro (build index 0) hands over to build index 1 within the frame budget.
-            Assert.Contains("StartScreen: placeholder start screen loaded", err.Result + outText.Result);
+            if (extra.Length == 0) Assert.Contains("StartScreen: placeholder start screen loaded", err.Result + outText.Result);
 
             var (w, h, px) = ReadPng(File.ReadAllBytes(shot));
             Assert.Equal((1280, 720), (w, h));

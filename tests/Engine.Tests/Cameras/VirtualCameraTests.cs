@@ -21,24 +21,30 @@ public sealed class VirtualCameraTests : IDisposable
     public void Brain_takes_the_highest_priority_camera_and_blends_to_a_new_one()
     {
         var camera = new SceneObject("Main Camera");
+        var lens = camera.AddComponent<Engine.Rendering.Camera>();
         var brain = camera.AddComponent<CameraBrain>();
         brain.blendTime = 1f;
         brain.blendStyle = CameraBlendStyle.Linear;
         var a = Vcam("A", new Vector3(0, 5, 0), 10);
         var b = Vcam("B", new Vector3(10, 5, 0), 5);
+        a.fieldOfView = 40f;
+        b.fieldOfView = 80f;
         host.Step(1, 0.1f);
         Assert.Same(a, brain.activeVirtualCamera);
         Assert.True(a.isLiveCamera);
         Assert.Equal(new Vector3(0, 5, 0), camera.transform.position);
+        Assert.Equal(40f, lens.fieldOfView, 3);
 
         b.priority = 20;
         host.Step(5, 0.1f);
         Assert.Same(b, brain.activeVirtualCamera);
         Assert.True(brain.isBlending);
         Assert.InRange(camera.transform.position.X, 4.5f, 5.5f);
+        Assert.InRange(lens.fieldOfView, 55f, 65f);
         host.Step(6, 0.1f);
         Assert.False(brain.isBlending);
         Assert.Equal(10f, camera.transform.position.X, 3);
+        Assert.Equal(80f, lens.fieldOfView, 3);
 
         b.enabled = false;
         host.Step(1, 0.1f);
