@@ -48,6 +48,31 @@ public class SceneGraphTests : EngineTestBase
     }
 
     [Fact]
+    public void ComponentsInChildrenAndParentsSkipInactiveObjectsUnlessAsked()
+    {
+        StartHost();
+        var root = new SceneObject("Root");
+        var rootOther = root.AddComponent<Other>();
+        var mid = new SceneObject("Mid");
+        mid.transform.SetParent(root.transform);
+        var midOther = mid.AddComponent<Other>();
+        var leaf = new SceneObject("Leaf");
+        leaf.transform.SetParent(mid.transform);
+        var leafOther = leaf.AddComponent<Other>();
+        mid.SetActive(false);
+
+        Assert.Equal(new[] { rootOther }, root.GetComponentsInChildren<Other>());
+        Assert.Equal(new[] { rootOther, midOther, leafOther }, root.GetComponentsInChildren<Other>(includeInactive: true));
+        Assert.Null(mid.GetComponentInChildren<Other>());
+        Assert.Same(midOther, mid.GetComponentInChildren<Other>(includeInactive: true));
+        Assert.Same(rootOther, leaf.GetComponentInParent<Other>());
+        Assert.Same(leafOther, leaf.GetComponentInParent<Other>(includeInactive: true));
+        Assert.Equal(new[] { leafOther, midOther, rootOther }, leaf.GetComponentsInParent<Other>(includeInactive: true));
+        EngineObject.DestroyImmediate(midOther);
+        Assert.Equal(new[] { rootOther, leafOther }, root.GetComponentsInChildren<Other>(includeInactive: true));
+    }
+
+    [Fact]
     public void ConstructorWithOneComponentTypeAddsThatComponent()
     {
         // Engine.Tests is a friend assembly: it must still reach the public constructor.
