@@ -33,6 +33,11 @@ public class SceneGraphTests : EngineTestBase
         Assert.Same(a, SceneObject.Find("Car"));
         Assert.Same(wheel, SceneObject.Find("Car/Wheel"));
         Assert.Same(wheel.transform, a.transform.Find("Wheel"));
+        var nut = new SceneObject("Nut");
+        nut.transform.SetParent(wheel.transform);
+        nut.SetActive(false);
+        Assert.Same(nut.transform, a.transform.Find("Wheel/Nut")); // inactive ones too, under a transform
+        Assert.Null(a.transform.Find("Wheel/Bolt"));
         Assert.Null(SceneObject.Find("Off"));
         Assert.Same(a, SceneObject.FindWithTag("race_car"));
         Assert.Equal(new[] { a, b }, SceneObject.FindGameObjectsWithTag("race_car"));
@@ -96,6 +101,20 @@ public class SceneGraphTests : EngineTestBase
         LayerMask m = mask;
         Assert.True(m.Contains(LayerMask.NameToLayer("Player")));
         Assert.False(m.Contains(0));
+
+        // All 32 numbers can be named and used; 32 itself is no layer.
+        StartHost();
+        LayerMask.SetLayerName(31, "Top");
+        Assert.Equal(31, LayerMask.NameToLayer("Top"));
+        Assert.Equal(int.MinValue, LayerMask.GetMask("Top"));
+        var o = new SceneObject("O");
+        o.layer = 31;
+        o.layer = 32;
+        LayerMask.SetLayerName(32, "Over");
+        Assert.Equal(31, o.layer);
+        Assert.Equal(2, errors.Count(e => e.Contains("32 is not in 0..31")));
+        Assert.Equal(0, LayerMask.GetMask("Nope"));
+        Assert.Contains(warnings, w => w.Contains("no layer named \"Nope\""));
     }
 
     [Fact]
