@@ -72,6 +72,17 @@ public class TimeTests : EngineTestBase
         StartHost();
         var c = new SceneObject("C").AddComponent<StepCounter>();
         Host.Step(1, 0.0001f);
+        var perFrame = new List<int>();
+        for (int i = 0; i < 8; i++)
+        {
+            if (i == 2) Time.timeScale = 0.5f;
+            if (i == 6) Time.timeScale = 2f;
+            int was = c.steps;
+            Host.Step(1, 0.02f);
+            perFrame.Add(c.steps - was);
+        }
+        Assert.Equal(new[] { 1, 1, 0, 1, 0, 1, 2, 2 }, perFrame);
+
         Time.timeScale = 0.2f;
         Time.fixedDeltaTime = 0.004f; // scaled with the clock: as many steps per real second as before
         int before = c.steps;
