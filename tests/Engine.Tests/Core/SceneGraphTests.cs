@@ -123,10 +123,12 @@ public class SceneGraphTests : EngineTestBase
         StartHost();
         var o = new SceneObject("Bridge");
         var r = o.AddComponent<Receiver>();
+        var second = o.AddComponent<Receiver>();
         o.SendMessage("Ping");
         o.SendMessage("Take", 3);
         o.SendMessage("Missing");
         Assert.Equal(new[] { "ping", "int:3" }, r.got);
+        Assert.Equal(new[] { "ping", "int:3" }, second.got); // every behaviour of the object
         Assert.Contains(errors, e => e.Contains("Missing has no receiver"));
 
         var t = new Thread(() => NativeMessages.Send("Bridge", "OnNativeEvent", "{\"k\":1}"));
