@@ -156,6 +156,10 @@ public class SceneGraphTests : EngineTestBase
         AssertNear(new Vector3(11, 0, 0), c.position);
         AssertNear(Vector3.UnitX, c.forward);
         AssertNear(new Vector3(0, 0, 1), p.InverseTransformPoint(c.position));
+        AssertNear(new Vector3(0, 0, -1), p.right); // right = (dz, 0, -dx) of the forward
+        AssertNear(Vector3.UnitY, p.up);
+        AssertNear(Vector3.UnitX, p.TransformDirection(Vector3.UnitZ));
+        AssertNear(Vector3.UnitZ, p.InverseTransformDirection(Vector3.UnitX));
 
         c.SetParent(null, worldPositionStays: true);
         AssertNear(new Vector3(11, 0, 0), c.position);
