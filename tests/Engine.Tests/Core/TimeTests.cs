@@ -49,6 +49,11 @@ public class TimeTests : EngineTestBase
         Host.Step(10);
         Assert.Equal(steps, c.steps);
         Assert.Empty(errors);
+
+        // Time that passed without steps is not made up in a burst when the step comes back.
+        Time.fixedDeltaTime = 0.02f;
+        Host.Step(1);
+        Assert.InRange(c.steps - steps, 0, 1);
     }
 
     [Fact]
