@@ -129,9 +129,20 @@ public class LifecycleTests : EngineTestBase
         Host.Step(1, 0.01f);
         Assert.Equal(new[] { "Sleeper.Start", "Sleeper.Update", "Sleeper.LateUpdate" }, Calls.Take());
 
+        // Made active under a parent that is still inactive: it does not wake yet.
+        var deep = new SceneObject("Deep");
+        deep.SetActive(false);
+        deep.AddComponent<Recorder>();
+        deep.transform.SetParent(parent.transform);
+        deep.SetActive(true);
+        Host.Step(1, 0.01f);
+        Assert.DoesNotContain(Calls.Take(), c => c.StartsWith("Deep.", StringComparison.Ordinal));
+
         parent.SetActive(true);
-        Assert.Equal(new[] { "Child.OnEnable" }, Calls.Take());
+        Assert.Equal(new[] { "Child.OnEnable", "Deep.Awake", "Deep.OnEnable" }, Calls.Take());
         Assert.True(child.activeInHierarchy);
+        Host.Step(1, 0.01f);
+        Assert.Equal(new[] { "Child.Start", "Deep.Start" }, Calls.Take().Where(c => c.EndsWith(".Start", StringComparison.Ordinal)));
     }
 
     [Fact]
