@@ -61,16 +61,18 @@ internal static class Destruction
     {
         if (delayed.Count > 0)
         {
+            // Forwards, so requests due together go in the order they were made.
             double now = Time.timeAsDouble;
-            for (int i = delayed.Count - 1; i >= 0; i--)
+            int keep = 0;
+            for (int i = 0; i < delayed.Count; i++)
             {
-                if (delayed[i].due > now) continue;
-                var t = delayed[i].target;
-                delayed.RemoveAt(i);
-                if (t == null) continue;
-                MarkPending(t);
-                queue.Add(t);
+                var d = delayed[i];
+                if (d.due > now) { delayed[keep++] = d; continue; }
+                if (d.target == null) continue;
+                MarkPending(d.target);
+                queue.Add(d.target);
             }
+            delayed.RemoveRange(keep, delayed.Count - keep);
         }
         for (int i = 0; i < queue.Count; i++) DestroyNow(queue[i]);
         queue.Clear();

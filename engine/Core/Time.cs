@@ -76,12 +76,13 @@ public static class Time
         unscaledTimeD += capped;
         timeD += frameDelta;
         frameCount++;
-        // The accumulator works in scaled time; nothing accrues while the scaled step is 0.
-        accumulator += frameDelta;
+        // The accumulator works in scaled time; nothing accrues while the scaled step is 0 (or the
+        // step itself is 0), so time without steps is not made up in a burst afterwards.
         int steps = 0;
         double step = fixedStep;
         if (step > 0 && frameDelta > 0f)
         {
+            accumulator += frameDelta;
             // A small tolerance keeps 0.02 + 0.02 + ... from losing a step to rounding.
             while (accumulator + 1e-9 >= step) { accumulator -= step; steps++; }
             if (accumulator < 0) accumulator = 0;

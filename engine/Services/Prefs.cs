@@ -5,12 +5,15 @@ namespace Engine;
 /// ("prefs.json"). Loaded on first use for the current <see cref="Application.persistentDataPath"/>
 /// (and again when that folder changes); <see cref="Save"/> writes a temporary file and renames it over
 /// the old one, so a crash mid-write leaves the previous complete file. An unreadable file starts an
-/// empty store and is reported once through <see cref="Log.Error"/>. Thread-safe.
+/// empty store, is reported once through <see cref="Log.Error"/> and is copied aside (".unreadable") before the next
+/// save replaces it. Thread-safe.
 /// </summary>
 public static partial class Prefs
 {
     public const string FileName = "prefs.json";
     const string TempSuffix = ".tmp";
+    /// <summary>Suffix of the copy kept of a file that could not be read.</summary>
+    internal const string UnreadableSuffix = ".unreadable";
 
     /// <summary>The file layout: one object per value kind.</summary>
     sealed class PrefsFile
@@ -118,7 +121,14 @@ public static partial class Prefs
         {
             values.Clear();
             dirty = true; // the next save replaces the unreadable file, so it is reported only this once
-            return "Prefs: cannot read " + path + " (" + e.Message + "); starting with empty preferences.";
+            // A copy stays beside it for whoever wants to look into it; the next save overwrites the original.
+            string kept = "";
+            try
+            {
+                if (File.Exists(path)) { File.Copy(path, path + UnreadableSuffix, overwrite: true); kept = " A copy is kept as " + path + UnreadableSuffix + "."; }
+            }
+            catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException) { }
+            return "Prefs: cannot read " + path + " (" + e.Message + "); starting with empty preferences." + kept;
         }
     }
 

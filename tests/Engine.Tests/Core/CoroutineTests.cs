@@ -154,6 +154,11 @@ public class CoroutineTests : EngineTestBase
         }
     }
 
+    static IEnumerator Nesting(string tag)
+    {
+        yield return Forever(tag);
+    }
+
     [Fact]
     public void CoroutinesStopWithTheirObjectOrBehaviourAndOnRequest()
     {
@@ -162,14 +167,21 @@ public class CoroutineTests : EngineTestBase
         var b = new SceneObject("B").AddComponent<Runner>();
         var c = new SceneObject("C").AddComponent<Runner>();
         var d = new SceneObject("D").AddComponent<Runner>();
+        var e = new SceneObject("E").AddComponent<Runner>();
+        var f = new SceneObject("F").AddComponent<Runner>();
         a.routine = _ => Forever("a");
         b.routine = _ => Forever("b");
         c.routine = _ => Forever("c");
         d.routine = _ => Forever("d");
+        e.routine = _ => Nesting("e"); // the loop runs in a nested routine
+        f.routine = _ => Nesting("f");
         Host.Step(2);
+        Assert.Contains("e", Calls.log);
         a.sceneObject.SetActive(false);
         EngineObject.Destroy(b);
         c.StopAllCoroutines();
+        EngineObject.Destroy(e.sceneObject);
+        f.StopCoroutine(f.running);
         d.enabled = false; // a disabled behaviour keeps its coroutines
         Host.Step(1);
         Calls.Clear();

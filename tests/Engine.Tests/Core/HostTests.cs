@@ -1,3 +1,6 @@
+using System.Numerics;
+using EngineInput = Engine.Input;
+
 namespace Engine.Tests.Core;
 
 public class HostTests : EngineTestBase
@@ -33,6 +36,38 @@ public class HostTests : EngineTestBase
         Assert.Equal(35, Time.frameCount);
         Host.StepSeconds(1f);
         Assert.Equal(95, Time.frameCount);
+    }
+
+    [Fact]
+    public void EachFrameReadsTheHostsInputStateAndAWindowCloseRunsTheQuitPath()
+    {
+        var backend = new LifecycleTests.RecordingBackend();
+        StartHost(null, o => { o.Backend = backend; o.ScreenWidth = 800; o.ScreenHeight = 480; });
+        new SceneObject("A").AddComponent<Recorder>();
+        // Pixels from the bottom-left: this press is near the top-left corner.
+        Host.Input.SetMouse(new Vector2(10, 470), true);
+        Host.Input.SetKey(KeyCode.Space, true);
+        Host.Input.SetAxis("Vertical", 0.5f);
+        Host.Input.controllerConnected = true;
+        Host.Input.controllerButtons[2] = true;
+        Host.Step(1);
+        Assert.Equal(1, backend.polls);
+        Assert.Equal(new Vector2(10, 470), EngineInput.mousePosition);
+        var touch = EngineInput.GetTouch(0);
+        Assert.Equal((TouchPhase.Began, new Vector2(10, 470)), (touch.phase, touch.position));
+        Assert.True(EngineInput.GetKeyDown(KeyCode.Space));
+        Assert.Equal(0.5f, EngineInput.GetAxis("Vertical"));
+        Assert.True(EngineInput.GetKeyDown(KeyCode.JoystickButton2));
+
+        Host.SetScreenSize(480, 800);
+        Assert.Equal((480, 800), (Screen.width, Screen.height));
+
+        backend.closeRequested = true;
+        Host.Step(1);
+        Assert.True(Host.hasQuit);
+        Assert.Contains("A.Quit", Calls.log);
+        Host.Step(2);
+        Assert.Equal(2, Time.frameCount);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Engine.Tests.Core;
 
 public class LifecycleTests : EngineTestBase
@@ -38,6 +40,72 @@ public class LifecycleTests : EngineTestBase
         }, Calls.Take());
     }
 
+    /// <summary>Draws nothing; records where rendering and presenting fall in the frame.</summary>
+    public sealed class RecordingBackend : IEngineBackend
+    {
+        public bool closeRequested;
+        public int polls;
+        public Action<InputState>? fill;
+        public void PollInput(InputState state) { polls++; fill?.Invoke(state); }
+        public void Render() => Calls.Add("render");
+        public void Present() => Calls.Add("present");
+        public bool CloseRequested => closeRequested;
+        public double Now => 0;
+    }
+
+    public class Orderer : Behaviour
+    {
+        public SceneObject? victim;
+        protected override void FixedUpdate() => Calls.Add("Fixed");
+        protected override void Start()
+        {
+            Calls.Add("Start");
+            StartCoroutine(Loop(null, "co"));
+            StartCoroutine(Loop(new WaitForEndOfFrame(), "eof"));
+            StartCoroutine(Loop(new WaitForFixedUpdate(), "afterFixed"));
+            Invoke(() => Calls.Add("invoke"), 0.03f);
+        }
+        protected override void Update()
+        {
+            Calls.Add("Update");
+            if (Time.frameCount == 3) { Destroy(victim); SceneManager.LoadScene(1); }
+        }
+        protected override void LateUpdate() => Calls.Add("Late");
+        static IEnumerator Loop(object? wait, string label)
+        {
+            while (true) { yield return wait; Calls.Add(label); }
+        }
+    }
+
+    [Fact]
+    public void OneFrameRunsItsPhasesInTheDesignedOrder()
+    {
+        SceneTable.Register(0, "Zero", _ => { });
+        SceneTable.Register(1, "One", _ => Calls.Add("build"));
+        SceneManager.sceneLoaded += (s, _) => Calls.Add("loaded:" + s.name);
+        StartHost(0, o => o.Backend = new RecordingBackend());
+        var orderer = new SceneObject("O").AddComponent<Orderer>();
+        var victim = new SceneObject("Victim");
+        victim.AddComponent<QuietRecorder>();
+        orderer.victim = victim;
+        EngineObject.KeepAcrossLoads(orderer.sceneObject);
+        EngineObject.KeepAcrossLoads(victim); // so only its own destroy removes it
+        Calls.Clear();
+
+        Host.Step(1, 0.02f); // not started yet, so its first fixed step passes it by
+        Assert.Equal(new[] { "Start", "Victim.Start", "Update", "Late", "render", "eof", "present" }, Calls.Take());
+        Host.Step(1, 0.02f);
+        Assert.Equal(new[] { "Fixed", "afterFixed", "Update", "co", "Late", "render", "eof", "present" }, Calls.Take());
+        Host.Step(1, 0.02f);
+        Assert.Equal(new[]
+        {
+            "Fixed", "afterFixed", "Update", "invoke", "co", "Late", "render", "eof", "present",
+            "Victim.OnDestroy", "build", "loaded:One",
+        }, Calls.Take());
+        Host.Step(1, 0.02f);
+        Assert.Equal(new[] { "Fixed", "afterFixed", "Update", "co", "Late", "render", "eof", "present" }, Calls.Take());
+    }
+
     [Fact]
     public void InactiveObjectGetsNothingUntilActivatedThenWakesAndStartsNextFrame()
     {
@@ -61,9 +129,20 @@ public class LifecycleTests : EngineTestBase
         Host.Step(1, 0.01f);
         Assert.Equal(new[] { "Sleeper.Start", "Sleeper.Update", "Sleeper.LateUpdate" }, Calls.Take());
 
+        // Made active under a parent that is still inactive: it does not wake yet.
+        var deep = new SceneObject("Deep");
+        deep.SetActive(false);
+        deep.AddComponent<Recorder>();
+        deep.transform.SetParent(parent.transform);
+        deep.SetActive(true);
+        Host.Step(1, 0.01f);
+        Assert.DoesNotContain(Calls.Take(), c => c.StartsWith("Deep.", StringComparison.Ordinal));
+
         parent.SetActive(true);
-        Assert.Equal(new[] { "Child.OnEnable" }, Calls.Take());
+        Assert.Equal(new[] { "Child.OnEnable", "Deep.Awake", "Deep.OnEnable" }, Calls.Take());
         Assert.True(child.activeInHierarchy);
+        Host.Step(1, 0.01f);
+        Assert.Equal(new[] { "Child.Start", "Deep.Start" }, Calls.Take().Where(c => c.EndsWith(".Start", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -127,15 +206,28 @@ public class LifecycleTests : EngineTestBase
     }
 
     [Fact]
-    public void DestroyWithDelayWaitsScaledTime()
+    public void DestroyWithDelayWaitsScaledTimeAndKeepsRequestOrder()
     {
         StartHost();
-        var o = Make("Timed");
-        EngineObject.Destroy(o, 0.5f);
+        var first = Make("T1");
+        var second = Make("T2");
+        EngineObject.Destroy(first, 0.5f);
+        EngineObject.Destroy(second, 0.5f);
         Host.StepSeconds(0.45f);
-        Assert.True(o);
+        Assert.True(first);
+        Calls.Clear();
         Host.StepSeconds(0.1f);
-        Assert.False(o);
+        Assert.False(first);
+        Assert.False(second);
+        Assert.Equal(new[] { "T1.OnDisable", "T1.OnDestroy", "T2.OnDisable", "T2.OnDestroy" }, Calls.Take().Where(c => c.Contains(".OnD")));
+
+        Time.timeScale = 0.5f;
+        var slow = Make("Slow");
+        EngineObject.Destroy(slow, 0.5f);
+        Host.StepSeconds(0.9f);
+        Assert.True(slow);
+        Host.StepSeconds(0.15f);
+        Assert.False(slow);
     }
 
     [Fact]

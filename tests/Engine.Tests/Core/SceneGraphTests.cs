@@ -33,6 +33,11 @@ public class SceneGraphTests : EngineTestBase
         Assert.Same(a, SceneObject.Find("Car"));
         Assert.Same(wheel, SceneObject.Find("Car/Wheel"));
         Assert.Same(wheel.transform, a.transform.Find("Wheel"));
+        var nut = new SceneObject("Nut");
+        nut.transform.SetParent(wheel.transform);
+        nut.SetActive(false);
+        Assert.Same(nut.transform, a.transform.Find("Wheel/Nut")); // inactive ones too, under a transform
+        Assert.Null(a.transform.Find("Wheel/Bolt"));
         Assert.Null(SceneObject.Find("Off"));
         Assert.Same(a, SceneObject.FindWithTag("race_car"));
         Assert.Equal(new[] { a, b }, SceneObject.FindGameObjectsWithTag("race_car"));
@@ -45,6 +50,31 @@ public class SceneGraphTests : EngineTestBase
         wheel.tag = "nope";
         Assert.Equal("Untagged", wheel.tag);
         Assert.Contains(errors, e => e.Contains("\"nope\" is not declared"));
+    }
+
+    [Fact]
+    public void ComponentsInChildrenAndParentsSkipInactiveObjectsUnlessAsked()
+    {
+        StartHost();
+        var root = new SceneObject("Root");
+        var rootOther = root.AddComponent<Other>();
+        var mid = new SceneObject("Mid");
+        mid.transform.SetParent(root.transform);
+        var midOther = mid.AddComponent<Other>();
+        var leaf = new SceneObject("Leaf");
+        leaf.transform.SetParent(mid.transform);
+        var leafOther = leaf.AddComponent<Other>();
+        mid.SetActive(false);
+
+        Assert.Equal(new[] { rootOther }, root.GetComponentsInChildren<Other>());
+        Assert.Equal(new[] { rootOther, midOther, leafOther }, root.GetComponentsInChildren<Other>(includeInactive: true));
+        Assert.Null(mid.GetComponentInChildren<Other>());
+        Assert.Same(midOther, mid.GetComponentInChildren<Other>(includeInactive: true));
+        Assert.Same(rootOther, leaf.GetComponentInParent<Other>());
+        Assert.Same(leafOther, leaf.GetComponentInParent<Other>(includeInactive: true));
+        Assert.Equal(new[] { leafOther, midOther, rootOther }, leaf.GetComponentsInParent<Other>(includeInactive: true));
+        EngineObject.DestroyImmediate(midOther);
+        Assert.Equal(new[] { rootOther, leafOther }, root.GetComponentsInChildren<Other>(includeInactive: true));
     }
 
     [Fact]
@@ -71,6 +101,20 @@ public class SceneGraphTests : EngineTestBase
         LayerMask m = mask;
         Assert.True(m.Contains(LayerMask.NameToLayer("Player")));
         Assert.False(m.Contains(0));
+
+        // All 32 numbers can be named and used; 32 itself is no layer.
+        StartHost();
+        LayerMask.SetLayerName(31, "Top");
+        Assert.Equal(31, LayerMask.NameToLayer("Top"));
+        Assert.Equal(int.MinValue, LayerMask.GetMask("Top"));
+        var o = new SceneObject("O");
+        o.layer = 31;
+        o.layer = 32;
+        LayerMask.SetLayerName(32, "Over");
+        Assert.Equal(31, o.layer);
+        Assert.Equal(2, errors.Count(e => e.Contains("32 is not in 0..31")));
+        Assert.Equal(0, LayerMask.GetMask("Nope"));
+        Assert.Contains(warnings, w => w.Contains("no layer named \"Nope\""));
     }
 
     [Fact]
@@ -79,10 +123,12 @@ public class SceneGraphTests : EngineTestBase
         StartHost();
         var o = new SceneObject("Bridge");
         var r = o.AddComponent<Receiver>();
+        var second = o.AddComponent<Receiver>();
         o.SendMessage("Ping");
         o.SendMessage("Take", 3);
         o.SendMessage("Missing");
         Assert.Equal(new[] { "ping", "int:3" }, r.got);
+        Assert.Equal(new[] { "ping", "int:3" }, second.got); // every behaviour of the object
         Assert.Contains(errors, e => e.Contains("Missing has no receiver"));
 
         var t = new Thread(() => NativeMessages.Send("Bridge", "OnNativeEvent", "{\"k\":1}"));
@@ -110,6 +156,10 @@ public class SceneGraphTests : EngineTestBase
         AssertNear(new Vector3(11, 0, 0), c.position);
         AssertNear(Vector3.UnitX, c.forward);
         AssertNear(new Vector3(0, 0, 1), p.InverseTransformPoint(c.position));
+        AssertNear(new Vector3(0, 0, -1), p.right); // right = (dz, 0, -dx) of the forward
+        AssertNear(Vector3.UnitY, p.up);
+        AssertNear(Vector3.UnitX, p.TransformDirection(Vector3.UnitZ));
+        AssertNear(Vector3.UnitZ, p.InverseTransformDirection(Vector3.UnitX));
 
         c.SetParent(null, worldPositionStays: true);
         AssertNear(new Vector3(11, 0, 0), c.position);

@@ -44,7 +44,7 @@ public class SceneLoadTests : EngineTestBase
         RegisterPlain(0, "A");
         RegisterPlain(1, "B");
         var loaded = new List<string>();
-        SceneManager.sceneLoaded += (s, _) => loaded.Add(s.name + ":" + s.buildIndex);
+        SceneManager.sceneLoaded += (s, _) => { loaded.Add(s.name + ":" + s.buildIndex); Calls.Add("loaded:" + s.name); };
         StartHost(0);
         var aObj = SceneObject.Find("AObj")!;
         var r = aObj.AddComponent<Recorder>();
@@ -53,8 +53,8 @@ public class SceneLoadTests : EngineTestBase
         Calls.Clear();
 
         Host.Step(1, 0.005f);
-        // The frame finishes in A; then A goes and B wakes.
-        Assert.Equal(new[] { "AObj.Update", "AObj.LateUpdate", "AObj.OnDisable", "AObj.OnDestroy", "AObj.OnDestroy", "BObj.Awake" }, Calls.Take());
+        // The frame finishes in A; then A goes, B wakes, and only then sceneLoaded fires.
+        Assert.Equal(new[] { "AObj.Update", "AObj.LateUpdate", "AObj.OnDisable", "AObj.OnDestroy", "AObj.OnDestroy", "BObj.Awake", "loaded:B" }, Calls.Take());
         Assert.Equal("B", SceneManager.GetActiveScene().name);
         Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
         Assert.Equal(new[] { "A:0", "B:1" }, loaded);

@@ -49,6 +49,11 @@ public class TimeTests : EngineTestBase
         Host.Step(10);
         Assert.Equal(steps, c.steps);
         Assert.Empty(errors);
+
+        // Time that passed without steps is not made up in a burst when the step comes back.
+        Time.fixedDeltaTime = 0.02f;
+        Host.Step(1);
+        Assert.InRange(c.steps - steps, 0, 1);
     }
 
     [Fact]
@@ -72,6 +77,17 @@ public class TimeTests : EngineTestBase
         StartHost();
         var c = new SceneObject("C").AddComponent<StepCounter>();
         Host.Step(1, 0.0001f);
+        var perFrame = new List<int>();
+        for (int i = 0; i < 8; i++)
+        {
+            if (i == 2) Time.timeScale = 0.5f;
+            if (i == 6) Time.timeScale = 2f;
+            int was = c.steps;
+            Host.Step(1, 0.02f);
+            perFrame.Add(c.steps - was);
+        }
+        Assert.Equal(new[] { 1, 1, 0, 1, 0, 1, 2, 2 }, perFrame);
+
         Time.timeScale = 0.2f;
         Time.fixedDeltaTime = 0.004f; // scaled with the clock: as many steps per real second as before
         int before = c.steps;

@@ -133,6 +133,23 @@ public class InputTests : IDisposable
         Assert.Throws<ArgumentException>(() => Input.GetAxis("NoSuchAxis"));
     }
 
+    [Theory]
+    [InlineData("Horizontal")]
+    [InlineData("Vertical")]
+    [InlineData("JoystickDPADHorizontal")]
+    [InlineData("JoystickDPADVertical")]
+    [InlineData("6thAxis")]
+    [InlineData("Throttle")]
+    [InlineData("Brake")]
+    public void EveryNamedAxisReadsItsDeviceValueAndRestsAtZero(string axis)
+    {
+        Frame();
+        Assert.Equal(0f, Input.GetAxisRaw(axis));
+        state.SetAxis(axis, -0.75f);
+        Frame();
+        Assert.Equal((-0.75f, -0.75f), (Input.GetAxisRaw(axis), Input.GetAxis(axis)));
+    }
+
     [Fact]
     public void FrameEventsAreReadOnce()
     {

@@ -65,10 +65,21 @@ public class JsonTests
     };
 
     [Fact]
-    public void RoundTripKeepsEveryWrittenField()
+    public void RoundTripKeepsEveryWrittenFieldUnderAGermanCulture()
     {
         var a = Sample();
-        var b = Json.FromJson<Record>(Json.ToJson(a));
+        var saved = CultureInfo.CurrentCulture;
+        string json;
+        Record b;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+            json = Json.ToJson(a);
+            b = Json.FromJson<Record>(json);
+        }
+        finally { CultureInfo.CurrentCulture = saved; }
+        Assert.Contains("\"speed\":0.1,", json);
+        Assert.Contains("\"x\":1.5,\"y\":-2.25,", json);
         Assert.Equal(a.baseValue, b.baseValue);
         Assert.Equal(a.name, b.name);
         Assert.Equal(a.level, b.level);

@@ -92,6 +92,7 @@ public class PrefsTests : IDisposable
         Assert.Contains("prefs.json", errors[0]);
 
         Prefs.Save();
+        Assert.Equal(content, File.ReadAllText(folder.File("prefs.json.unreadable"))); // the bad file is kept, not lost
         Reload();
         Prefs.GetInt("coins");
         Assert.Single(errors);
@@ -99,6 +100,23 @@ public class PrefsTests : IDisposable
         Prefs.Save();
         Reload();
         Assert.Equal(3, Prefs.GetInt("coins"));
+    }
+
+    [Fact]
+    public void AFailedSaveKeepsThePreviousFileWholeAndTheValuesInMemory()
+    {
+        Prefs.SetInt("coins", 1);
+        Prefs.Save();
+        Directory.CreateDirectory(folder.File("prefs.json.tmp")); // the temporary file cannot be written
+        Prefs.SetInt("coins", 2);
+        Prefs.Save();
+        Assert.Single(errors);
+        Assert.Contains("cannot save", errors[0]);
+        Assert.Equal(2, Prefs.GetInt("coins"));
+        Directory.Delete(folder.File("prefs.json.tmp"));
+        Reload();
+        Assert.Equal(1, Prefs.GetInt("coins"));
+        Assert.Single(errors);
     }
 
     [Fact]
