@@ -43,6 +43,44 @@ public static class UIFactory
         return rt;
     }
 
+    /// <summary>A child rectangle with the given anchors and offsets.</summary>
+    public static RectTransform CreateRect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        var o = new SceneObject(name, typeof(RectTransform));
+        var rt = (RectTransform)o.transform;
+        rt.SetParent(parent, false);
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.offsetMin = offsetMin;
+        rt.offsetMax = offsetMax;
+        return rt;
+    }
+
+    /// <summary>
+    /// A button's look inside its tap area: the whole rectangle takes the tap (an invisible image), and a
+    /// soft shadow, a thick darker rim and the coloured face are drawn inside it. Returns the face.
+    /// </summary>
+    public static Image AddButtonFace(RectTransform button, Engine.Rendering.Sprite sprite, Color colour, float shadowDrop = 8)
+    {
+        var hit = button.sceneObject.AddComponent<Image>();
+        hit.sprite = sprite;
+        hit.type = sprite == UISprites.circle ? Image.Type.Simple : Image.Type.Sliced;
+        hit.color = Color.clear;
+        FaceLayer("Shadow", button, sprite, new Vector2(0, -shadowDrop), new Vector2(0, -shadowDrop), new Color(0, 0, 0, 0.2f));
+        FaceLayer("Rim", button, sprite, Vector2.Zero, Vector2.Zero, Palette.Darker(colour, 0.3f));
+        return FaceLayer("Face", button, sprite, new Vector2(6, 6), new Vector2(-6, -6), colour);
+    }
+
+    static Image FaceLayer(string name, Transform parent, Engine.Rendering.Sprite sprite, Vector2 offsetMin, Vector2 offsetMax, Color colour)
+    {
+        var image = CreateRect(name, parent, Vector2.Zero, Vector2.One, offsetMin, offsetMax).sceneObject.AddComponent<Image>();
+        image.sprite = sprite;
+        image.type = sprite == UISprites.circle ? Image.Type.Simple : Image.Type.Sliced;
+        image.color = colour;
+        image.raycastTarget = false;
+        return image;
+    }
+
     /// <summary>Anchors and pivots at <paramref name="anchor"/> (0..1 in the parent) and sets position and size.</summary>
     public static RectTransform Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 size)
     {

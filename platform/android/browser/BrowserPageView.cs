@@ -55,53 +55,41 @@ public sealed class BrowserPageView : Behaviour, IBrowserView
         return view;
     }
 
-    static RectTransform Child(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
-    {
-        var o = new SceneObject(name, typeof(RectTransform));
-        var rt = (RectTransform)o.transform;
-        rt.SetParent(parent, false);
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.offsetMin = offsetMin;
-        rt.offsetMax = offsetMax;
-        return rt;
-    }
-
     void Build(RectTransform root)
     {
         // The dimmer takes every tap that misses the card, so the game below stays untouched.
-        var dim = Child("Dim", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).sceneObject.AddComponent<Image>();
+        var dim = UIFactory.CreateRect("Dim", root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).sceneObject.AddComponent<Image>();
         dim.color = new Color(0.17f, 0.18f, 0.26f, 0.55f);
 
-        var card = Child("Card", root, Vector2.Zero, Vector2.One, new Vector2(80, 60), new Vector2(-80, -60));
+        var card = UIFactory.CreateRect("Card", root, Vector2.Zero, Vector2.One, new Vector2(80, 60), new Vector2(-80, -60));
         var cardImage = card.sceneObject.AddComponent<Image>();
         cardImage.sprite = UISprites.panel;
         cardImage.type = Image.Type.Sliced;
         cardImage.color = Palette.wall;
 
-        title = Child("Title", card, new Vector2(0, 1), Vector2.One, new Vector2(40, -110), new Vector2(-160, -24)).sceneObject.AddComponent<Label>();
+        title = UIFactory.CreateRect("Title", card, new Vector2(0, 1), Vector2.One, new Vector2(40, -110), new Vector2(-160, -24)).sceneObject.AddComponent<Label>();
         title.fontSize = 46;
         title.fontStyle = FontStyle.Bold;
         title.color = Palette.text;
         title.alignment = TextAnchor.MiddleLeft;
         title.supportRichText = false;
 
-        var close = Child("CloseButton", card, Vector2.One, Vector2.One, new Vector2(-128, -120), new Vector2(-24, -16));
-        var closeFace = Face(close, UISprites.circle, Palette.roofRed);
+        var close = UIFactory.CreateRect("CloseButton", card, Vector2.One, Vector2.One, new Vector2(-128, -120), new Vector2(-24, -16));
+        var closeFace = UIFactory.AddButtonFace(close, UISprites.circle, Palette.roofRed, shadowDrop: 6);
         var closeButton = close.sceneObject.AddComponent<Button>();
         closeButton.targetGraphic = closeFace;
         closeButton.pressedScale = 0.94f;
         closeButton.onClick.AddListener(OnCloseClicked);
-        var icon = Child("Icon", closeFace.transform, Vector2.Zero, Vector2.One, new Vector2(24, 24), new Vector2(-24, -24)).sceneObject.AddComponent<Image>();
+        var icon = UIFactory.CreateRect("Icon", closeFace.transform, Vector2.Zero, Vector2.One, new Vector2(24, 24), new Vector2(-24, -24)).sceneObject.AddComponent<Image>();
         icon.sprite = UISprites.Get(UIIcon.Close);
         icon.raycastTarget = false;
 
-        var viewport = Child("Viewport", card, Vector2.Zero, Vector2.One, new Vector2(40, 50), new Vector2(-40, -130));
+        var viewport = UIFactory.CreateRect("Viewport", card, Vector2.Zero, Vector2.One, new Vector2(40, 50), new Vector2(-40, -130));
         viewport.sceneObject.AddComponent<RectMask>();
         var viewportImage = viewport.sceneObject.AddComponent<Image>();
         viewportImage.color = Palette.white;
 
-        content = Child("Content", viewport, new Vector2(0, 1), Vector2.One, Vector2.Zero, Vector2.Zero);
+        content = UIFactory.CreateRect("Content", viewport, new Vector2(0, 1), Vector2.One, Vector2.Zero, Vector2.Zero);
         content.pivot = new Vector2(0.5f, 1);
         var layout = content.sceneObject.AddComponent<VerticalLayoutGroup>();
         layout.padding = new RectOffset { left = 32, right = 32, top = 24, bottom = 32 };
@@ -116,33 +104,11 @@ public sealed class BrowserPageView : Behaviour, IBrowserView
         scroll.horizontal = false;
         scroll.movementType = ScrollRect.MovementType.Clamped;
 
-        status = Child("Status", card, Vector2.Zero, new Vector2(1, 0), new Vector2(40, 6), new Vector2(-40, 46)).sceneObject.AddComponent<Label>();
+        status = UIFactory.CreateRect("Status", card, Vector2.Zero, new Vector2(1, 0), new Vector2(40, 6), new Vector2(-40, 46)).sceneObject.AddComponent<Label>();
         status.fontSize = 26;
         status.color = Palette.text;
         status.alignment = TextAnchor.MiddleLeft;
         status.supportRichText = false;
-    }
-
-    /// <summary>A button's look inside its tap area: a soft shadow, a thick darker rim and the coloured face.</summary>
-    static Image Face(RectTransform button, Sprite sprite, Color colour)
-    {
-        var hit = button.sceneObject.AddComponent<Image>();
-        hit.sprite = sprite;
-        hit.type = sprite == UISprites.circle ? Image.Type.Simple : Image.Type.Sliced;
-        hit.color = Color.clear;
-        Layer("Shadow", button, sprite, new Vector2(0, -6), new Vector2(0, -6), new Color(0, 0, 0, 0.2f));
-        Layer("Rim", button, sprite, Vector2.Zero, Vector2.Zero, Palette.Darker(colour, 0.3f));
-        return Layer("Face", button, sprite, new Vector2(6, 6), new Vector2(-6, -6), colour);
-    }
-
-    static Image Layer(string name, Transform parent, Sprite sprite, Vector2 offsetMin, Vector2 offsetMax, Color colour)
-    {
-        var image = Child(name, parent, Vector2.Zero, Vector2.One, offsetMin, offsetMax).sceneObject.AddComponent<Image>();
-        image.sprite = sprite;
-        image.type = sprite == UISprites.circle ? Image.Type.Simple : Image.Type.Sliced;
-        image.color = colour;
-        image.raycastTarget = false;
-        return image;
     }
 
     void OnCloseClicked()
@@ -193,7 +159,7 @@ public sealed class BrowserPageView : Behaviour, IBrowserView
 
     void AddText(PageBlock block)
     {
-        var label = Child("Text", content, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero).sceneObject.AddComponent<Label>();
+        var label = UIFactory.CreateRect("Text", content, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero).sceneObject.AddComponent<Label>();
         label.text = block.text;
         label.supportRichText = false;
         label.fontSize = block.kind == PageBlockKind.Heading ? 42 : 32;
@@ -205,10 +171,10 @@ public sealed class BrowserPageView : Behaviour, IBrowserView
 
     void AddLink(string text, string href)
     {
-        var rt = Child("Link", content, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var rt = UIFactory.CreateRect("Link", content, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         var element = rt.sceneObject.AddComponent<LayoutElement>();
         element.preferredHeight = 96;
-        var face = Face(rt, UISprites.roundedRect, Palette.waterRim);
+        var face = UIFactory.AddButtonFace(rt, UISprites.roundedRect, Palette.waterRim, shadowDrop: 6);
         var button = rt.sceneObject.AddComponent<Button>();
         button.targetGraphic = face;
         button.pressedScale = 0.97f;
@@ -220,7 +186,7 @@ public sealed class BrowserPageView : Behaviour, IBrowserView
         {
             if (bridge != null) bridge.FollowLink(href);
         });
-        var label = Child("Label", face.transform, Vector2.Zero, Vector2.One, new Vector2(24, 0), new Vector2(-24, 0)).sceneObject.AddComponent<Label>();
+        var label = UIFactory.CreateRect("Label", face.transform, Vector2.Zero, Vector2.One, new Vector2(24, 0), new Vector2(-24, 0)).sceneObject.AddComponent<Label>();
         label.text = text;
         label.supportRichText = false;
         label.fontSize = 32;

@@ -92,19 +92,19 @@ public class PrivacyPolicyPopupController : Behaviour
     /// </summary>
     public static PrivacyPolicyPopupController Create(Transform parent, string message = DEFAULT_MESSAGE)
     {
-        var root = Rect("PrivacyPolicyPopup", parent, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var root = UIFactory.CreateRect("PrivacyPolicyPopup", parent, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         root.sceneObject.SetActive(false);
 
-        var background = Rect(BACKGROUND_NAME, root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).sceneObject.AddComponent<Image>();
+        var background = UIFactory.CreateRect(BACKGROUND_NAME, root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).sceneObject.AddComponent<Image>();
         background.color = new Color(0.17f, 0.18f, 0.26f, 0.5f);
 
-        var card = Rect(MAIN_NAME, root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-420, -220), new Vector2(420, 220));
+        var card = UIFactory.CreateRect(MAIN_NAME, root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-420, -220), new Vector2(420, 220));
         var cardImage = card.sceneObject.AddComponent<Image>();
         cardImage.sprite = UISprites.panel;
         cardImage.type = Image.Type.Sliced;
         cardImage.color = Palette.wall;
 
-        var text = Rect("Message", card, Vector2.Zero, Vector2.One, new Vector2(50, 170), new Vector2(-50, -40)).sceneObject.AddComponent<Label>();
+        var text = UIFactory.CreateRect("Message", card, Vector2.Zero, Vector2.One, new Vector2(50, 170), new Vector2(-50, -40)).sceneObject.AddComponent<Label>();
         text.text = message;
         text.fontSize = 38;
         text.color = Palette.text;
@@ -122,16 +122,9 @@ public class PrivacyPolicyPopupController : Behaviour
 
     static void PressButton(string name, Transform parent, Vector2 anchor, Vector2 offset, string caption, Color colour, string note)
     {
-        var rt = Rect(name, parent, anchor, anchor, offset, offset + new Vector2(240, 110));
-        // The whole rectangle takes the tap; a soft shadow, a darker rim and the face are drawn inside it.
-        var hit = rt.sceneObject.AddComponent<Image>();
-        hit.sprite = UISprites.roundedRect;
-        hit.type = Image.Type.Sliced;
-        hit.color = Color.clear;
-        Layer("Shadow", rt, new Vector2(0, -8), new Vector2(0, -8), new Color(0, 0, 0, 0.2f));
-        Layer("Rim", rt, Vector2.Zero, Vector2.Zero, Palette.Darker(colour, 0.3f));
-        var face = Layer("Face", rt, new Vector2(6, 6), new Vector2(-6, -6), colour);
-        var label = Rect("Label", face, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).sceneObject.AddComponent<Label>();
+        var rt = UIFactory.CreateRect(name, parent, anchor, anchor, offset, offset + new Vector2(240, 110));
+        var face = UIFactory.AddButtonFace(rt, UISprites.roundedRect, colour).transform;
+        var label = UIFactory.CreateRect("Label", face, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).sceneObject.AddComponent<Label>();
         label.text = caption;
         label.fontSize = 38;
         label.fontStyle = FontStyle.Bold;
@@ -156,26 +149,4 @@ public class PrivacyPolicyPopupController : Behaviour
         sound.clip = AudioSynth.Tone(name + "Pop", AudioSynth.NoteFrequency(note), 0.12f, Waveform.Sine, null, 0.4f);
     }
 
-    static RectTransform Layer(string name, Transform parent, Vector2 offsetMin, Vector2 offsetMax, Color colour)
-    {
-        var rt = Rect(name, parent, Vector2.Zero, Vector2.One, offsetMin, offsetMax);
-        var image = rt.sceneObject.AddComponent<Image>();
-        image.sprite = UISprites.roundedRect;
-        image.type = Image.Type.Sliced;
-        image.color = colour;
-        image.raycastTarget = false;
-        return rt;
-    }
-
-    static RectTransform Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
-    {
-        var o = new SceneObject(name, typeof(RectTransform));
-        var rt = (RectTransform)o.transform;
-        rt.SetParent(parent, false);
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.offsetMin = offsetMin;
-        rt.offsetMax = offsetMax;
-        return rt;
-    }
 }

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Engine;
 using Engine.UI;
 using Platform.Android.Browser;
+using Tests.Shared;
 
 namespace Platform.Tests.Browser;
 

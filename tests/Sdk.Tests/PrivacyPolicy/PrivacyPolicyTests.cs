@@ -5,6 +5,7 @@ using Engine;
 using Platform.Android.Browser;
 using VexaWORKS;
 using VexaWORKS.IABrowser;
+using Tests.Shared;
 
 namespace Sdk.Tests.PrivacyPolicy;
 

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Platform.Tests.Browser;
+namespace Tests.Shared;
 
 /// <summary>
 /// A tiny HTTP server on 127.0.0.1 with a port the system picks. Each path answers with a page, or
