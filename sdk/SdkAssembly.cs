@@ -1,3 +1,0 @@
-namespace VexaWORKS;
-
-internal static class SdkAssembly { }
