@@ -61,9 +61,10 @@ public static class UIPass
         var obj = rt.sceneObject;
         if (!obj.activeInHierarchy) return;
         state = Enter(obj, state);
-        foreach (var g in obj.GetComponents<Graphic>())
+        var components = obj.components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (!g.isActiveAndEnabled) continue;
+            if (components[i] is not Graphic g || g.isDestroyed || !g.isActiveAndEnabled) continue;
             g.depth = depth++;
             if (state.alpha > 0 && IsVisible(g, state.clip)) g.Draw(list, state.alpha);
         }
@@ -86,9 +87,10 @@ public static class UIPass
     /// <summary>Applies the canvas groups on <paramref name="obj"/>.</summary>
     internal static WalkState Enter(SceneObject obj, WalkState state)
     {
-        foreach (var g in obj.GetComponents<CanvasGroup>())
+        var components = obj.components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (!g.isActiveAndEnabled) continue;
+            if (components[i] is not CanvasGroup g || g.isDestroyed || !g.isActiveAndEnabled) continue;
             if (g.ignoreParentGroups) { state.alpha = 1; state.blocksRaycasts = true; state.interactable = true; }
             state.alpha *= g.alpha;
             state.blocksRaycasts &= g.blocksRaycasts;

@@ -1,0 +1,31 @@
+using Engine;
+
+namespace Bench;
+
+/// <summary>Quick check without BenchmarkDotNet: bytes allocated per frame on the main thread (`Bench probe`).</summary>
+public static class FrameAllocationProbe
+{
+    public static void Run()
+    {
+        foreach (var kind in new[] { StartScreenFrameBench.SceneKind.StartScreen, StartScreenFrameBench.SceneKind.UIDevScene })
+        {
+            var host = StartScreenFrameBench.Start(kind, out var folder);
+            const int frames = 600;
+            using var listener = new AllocListener();
+            listener.on = true;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            host.Step(frames);
+            clock.Stop();
+            listener.on = false;
+            lock (listener.byType) foreach (var kv in listener.byType.OrderByDescending(k => k.Value).Take(15)) Console.WriteLine($"  {kv.Value,5} {kv.Key}");
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Console.WriteLine($"{kind}: {bytes / (double)frames:F1} B/frame, {clock.Elapsed.TotalMilliseconds * 1000 / frames:F1} us/frame");
+            host.Quit();
+            global::VexaWORKS.SavedData.DrainWrites(TimeSpan.FromSeconds(10));
+            host.Dispose();
+            Settings.Reset();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+}
