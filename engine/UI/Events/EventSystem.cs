@@ -27,6 +27,13 @@ public sealed class EventSystem : Behaviour
         set => s_current = value;
     }
 
+    // Per-frame scratch space, kept between frames.
+    private readonly HashSet<int> m_seen = new();
+    private readonly List<int> m_gone = new();
+    private readonly List<RaycastResult> m_hits = new();
+    private List<SceneObject>? m_chain;
+    private List<SceneObject>? m_hoveredBefore;
+
     private Dictionary<int, PointerEventData> pointers => m_pointers ??= new Dictionary<int, PointerEventData>();
 
     /// <summary>The selected UI object (the last pressed selectable), or null. It receives keyboard input.</summary>
@@ -74,22 +81,42 @@ public sealed class EventSystem : Behaviour
     {
         results.Clear();
         Canvas.ForceUpdateCanvases();
-        var order = UIPass.DrawOrder();
-        foreach (var rc in GraphicRaycaster.all.ToArray())
+        // Both lists are borrowed (taken while in use, so a nested call gets its own).
+        var order = s_order ?? new List<Canvas>();
+        var raycasters = s_raycasters ?? new List<GraphicRaycaster>();
+        s_order = null;
+        s_raycasters = null;
+        try
         {
-            if (rc == null || !rc.isActiveAndEnabled) continue;
-            var c = rc.canvas;
-            if (c == null || !c!.isRootCanvas) continue;
-            rc.Raycast(screenPoint, results);
+            UIPass.DrawOrder(order);
+            raycasters.AddRange(GraphicRaycaster.all);
+            foreach (var rc in raycasters)
+            {
+                if (rc == null || !rc.isActiveAndEnabled) continue;
+                var c = rc.canvas;
+                if (c == null || !c!.isRootCanvas) continue;
+                rc.Raycast(screenPoint, results);
+            }
+            // later-drawn canvases on top; within a canvas, the raycaster already put later graphics first
+            if (results.Count > 1)
+                results.Sort((a, b) =>
+                {
+                    int ra = a.canvas == null ? -1 : order.IndexOf(a.canvas), rb = b.canvas == null ? -1 : order.IndexOf(b.canvas);
+                    if (ra != rb) return rb.CompareTo(ra);
+                    return b.depth.CompareTo(a.depth);
+                });
         }
-        // later-drawn canvases on top; within a canvas, the raycaster already put later graphics first
-        results.Sort((a, b) =>
+        finally
         {
-            int ra = a.canvas == null ? -1 : order.IndexOf(a.canvas), rb = b.canvas == null ? -1 : order.IndexOf(b.canvas);
-            if (ra != rb) return rb.CompareTo(ra);
-            return b.depth.CompareTo(a.depth);
-        });
+            order.Clear();
+            raycasters.Clear();
+            s_order = order;
+            s_raycasters = raycasters;
+        }
     }
+
+    private static List<Canvas>? s_order;
+    private static List<GraphicRaycaster>? s_raycasters;
 
     /// <summary>
     /// True when the pointer is over a UI graphic that takes ray casts: -1 (or 0, the first finger,
@@ -116,7 +143,8 @@ public sealed class EventSystem : Behaviour
         ProcessPointer(PointerEventData.MousePointerId, Input.mousePosition,
             Input.GetMouseButtonDown(0), Input.GetMouseButton(0), Input.GetMouseButtonUp(0), Input.mouseScrollDelta, hovers: true);
 
-        var seen = new HashSet<int>();
+        var seen = m_seen;
+        seen.Clear();
         foreach (var t in Input.touches)
         {
             if (t.fingerId == 0) continue; // the first finger is the mouse's left button
@@ -126,11 +154,16 @@ public sealed class EventSystem : Behaviour
             ProcessPointer(t.fingerId, t.position, down, !up, up, Vector2.Zero, hovers: false);
             if (up) pointers.Remove(t.fingerId);
         }
-        foreach (var id in pointers.Keys.Where(k => k > 0 && !seen.Contains(k)).ToArray())
+        var gone = m_gone;
+        gone.Clear();
+        foreach (var k in pointers.Keys)
+            if (k > 0 && !seen.Contains(k)) gone.Add(k);
+        foreach (var id in gone)
         {
             Release(pointers[id], cancelled: true);
             pointers.Remove(id);
         }
+        gone.Clear();
 
         var sel = currentSelectedObject;
         if (sel != null) ExecuteEvents.Execute<IUpdateSelectedHandler>(sel, h => h.OnUpdateSelected());
@@ -149,9 +182,11 @@ public sealed class EventSystem : Behaviour
         p.scrollDelta = scroll;
         p.button = PointerButton.Left;
 
-        var hits = RaycastAll(position);
+        var hits = m_hits;
+        RaycastAll(position, hits);
         p.pointerCurrentRaycast = hits.Count > 0 ? hits[0] : default;
         var target = hits.Count > 0 ? hits[0].sceneObject : null;
+        hits.Clear();
 
         // A finger hovers only while it is down; the mouse always hovers. Enter comes before down.
         if (hovers || held || pressed) UpdateHover(p, target);
@@ -165,10 +200,27 @@ public sealed class EventSystem : Behaviour
 
     private void UpdateHover(PointerEventData p, SceneObject? target)
     {
-        var chain = new List<SceneObject>();
+        // Borrowed (taken while in use: a handler may move the pointer again).
+        var chain = m_chain ?? new List<SceneObject>();
+        var before = m_hoveredBefore ?? new List<SceneObject>();
+        m_chain = null;
+        m_hoveredBefore = null;
+        try { UpdateHover(p, target, chain, before); }
+        finally
+        {
+            chain.Clear();
+            before.Clear();
+            m_chain = chain;
+            m_hoveredBefore = before;
+        }
+    }
+
+    private void UpdateHover(PointerEventData p, SceneObject? target, List<SceneObject> chain, List<SceneObject> before)
+    {
         for (var t = target == null ? null : target!.transform; t != null; t = t.parent) chain.Add(t.sceneObject);
         // exits for objects no longer under the pointer (innermost first), then enters (outermost first)
-        foreach (var old in p.hovered.ToArray())
+        before.AddRange(p.hovered);
+        foreach (var old in before)
         {
             if (chain.Contains(old)) continue;
             p.hovered.Remove(old);

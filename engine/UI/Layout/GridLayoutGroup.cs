@@ -16,7 +16,7 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     public override AxisSizes CalculateLayout(int axis)
     {
-        int n = rectChildren.Count;
+        int n = SizingChildren().Count;
         if (axis == 0)
         {
             int cols = constraint switch
@@ -41,7 +41,7 @@ public sealed class GridLayoutGroup : LayoutGroup
     {
         var rt = rectTransform;
         if (rt == null) return;
-        var children = rectChildren;
+        var children = PlacingChildren();
         var r = rt.rect;
         var cells = LayoutMath.GridCells(children.Count, r.width, r.height, cellSize, spacing, padding, constraint, constraintCount, childAlignment, startAxis);
         for (int i = 0; i < children.Count; i++)

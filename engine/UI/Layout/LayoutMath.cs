@@ -76,8 +76,16 @@ public static class LayoutMath
     public static (float pos, float size)[] Stack(IReadOnlyList<AxisSizes> children, float available, float paddingStart, float paddingEnd,
         float spacing, float alignment)
     {
+        var result = new (float, float)[children.Count];
+        Stack(children, available, paddingStart, paddingEnd, spacing, alignment, result);
+        return result;
+    }
+
+    /// <summary><see cref="Stack(IReadOnlyList{AxisSizes}, float, float, float, float, float)"/> into <paramref name="result"/> (at least as long as <paramref name="children"/>).</summary>
+    internal static void Stack(IReadOnlyList<AxisSizes> children, float available, float paddingStart, float paddingEnd,
+        float spacing, float alignment, Span<(float pos, float size)> result)
+    {
         int n = children.Count;
-        var result = new (float, float)[n];
         float totalMin = paddingStart + paddingEnd, totalPref = totalMin, totalFlex = 0;
         for (int i = 0; i < n; i++)
         {
@@ -99,7 +107,6 @@ public static class LayoutMath
             result[i] = (pos, size);
             pos += size + spacing;
         }
-        return result;
     }
 
     /// <summary>Position and size across the stacking axis: a flexible child fills, others keep their preferred size, placed by the alignment.</summary>
