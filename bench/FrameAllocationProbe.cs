@@ -5,12 +5,11 @@ namespace Bench;
 /// <summary>Quick check without BenchmarkDotNet: bytes allocated per frame on the main thread (`Bench probe`).</summary>
 public static class FrameAllocationProbe
 {
-    public static void Run()
+    public static void Run(int frames = 600)
     {
         foreach (var kind in new[] { StartScreenFrameBench.SceneKind.StartScreen, StartScreenFrameBench.SceneKind.UIDevScene })
         {
             var host = StartScreenFrameBench.Start(kind, out var folder);
-            const int frames = 600;
             using var listener = new AllocListener();
             listener.on = true;
             long before = GC.GetAllocatedBytesForCurrentThread();

@@ -99,15 +99,14 @@ public sealed class EventSystem : Behaviour
             }
             // later-drawn canvases on top; within a canvas, the raycaster already put later graphics first
             if (results.Count > 1)
-                results.Sort((a, b) =>
-                {
-                    int ra = a.canvas == null ? -1 : order.IndexOf(a.canvas), rb = b.canvas == null ? -1 : order.IndexOf(b.canvas);
-                    if (ra != rb) return rb.CompareTo(ra);
-                    return b.depth.CompareTo(a.depth);
-                });
+            {
+                s_sortOrder = order;
+                results.Sort(s_compareHits);
+            }
         }
         finally
         {
+            s_sortOrder = null;
             order.Clear();
             raycasters.Clear();
             s_order = order;
@@ -116,6 +115,14 @@ public sealed class EventSystem : Behaviour
     }
 
     private static List<Canvas>? s_order;
+    private static List<Canvas>? s_sortOrder;
+    private static readonly Comparison<RaycastResult> s_compareHits = (a, b) =>
+    {
+        var order = s_sortOrder!;
+        int ra = a.canvas == null ? -1 : order.IndexOf(a.canvas), rb = b.canvas == null ? -1 : order.IndexOf(b.canvas);
+        if (ra != rb) return rb.CompareTo(ra);
+        return b.depth.CompareTo(a.depth);
+    };
     private static List<GraphicRaycaster>? s_raycasters;
 
     /// <summary>

@@ -42,7 +42,16 @@ public static class LayoutMath
         GridLayoutGroup.Axis startAxis = GridLayoutGroup.Axis.Horizontal)
     {
         var result = new Vector2[Math.Max(0, count)];
-        if (count <= 0) return result;
+        GridCells(count, width, height, cell, spacing, padding, constraint, constraintCount, childAlignment, startAxis, result);
+        return result;
+    }
+
+    /// <summary><see cref="GridCells(int, float, float, Vector2, Vector2, RectOffset, GridLayoutGroup.Constraint, int, TextAnchor, GridLayoutGroup.Axis)"/> into <paramref name="result"/> (at least <paramref name="count"/> long).</summary>
+    internal static void GridCells(int count, float width, float height, Vector2 cell, Vector2 spacing, RectOffset padding,
+        GridLayoutGroup.Constraint constraint, int constraintCount, TextAnchor childAlignment,
+        GridLayoutGroup.Axis startAxis, Span<Vector2> result)
+    {
+        if (count <= 0) return;
         var (cols, rows) = GridShape(count, width, height, cell, spacing, padding, constraint, constraintCount);
         if (startAxis == GridLayoutGroup.Axis.Vertical && constraint == GridLayoutGroup.Constraint.Flexible)
         {
@@ -61,7 +70,6 @@ public static class LayoutMath
             int row = startAxis == GridLayoutGroup.Axis.Horizontal ? i / cols : i % rows;
             result[i] = start + new Vector2(col * (cell.X + spacing.X), row * (cell.Y + spacing.Y));
         }
-        return result;
     }
 
     /// <summary>Preferred size of a grid along one axis: padding plus its cells and gaps.</summary>
