@@ -202,7 +202,7 @@ public sealed class EventSystem : Behaviour
         if (released) { Release(p, cancelled: false); if (!hovers) UpdateHover(p, null); }
 
         if (scroll != Vector2.Zero && target != null)
-            ExecuteEvents.ExecuteHierarchy<IScrollHandler>(target, h => h.OnScroll(p));
+            Scroll(target!, p);
     }
 
     private void UpdateHover(PointerEventData p, SceneObject? target)
@@ -231,17 +231,23 @@ public sealed class EventSystem : Behaviour
         {
             if (chain.Contains(old)) continue;
             p.hovered.Remove(old);
-            ExecuteEvents.Execute<IPointerExitHandler>(old, h => h.OnPointerExit(p));
+            Exit(old, p);
         }
         for (int i = chain.Count - 1; i >= 0; i--)
         {
             var o = chain[i];
             if (p.hovered.Contains(o)) continue;
             p.hovered.Add(o);
-            ExecuteEvents.Execute<IPointerEnterHandler>(o, h => h.OnPointerEnter(p));
+            Enter(o, p);
         }
         p.pointerEnter = target;
     }
+
+    // The event lambdas live in their own methods: a lambda that captures the pointer makes its method
+    // allocate the capture on every call, and the methods above run every frame.
+    private static void Scroll(SceneObject target, PointerEventData p) => ExecuteEvents.ExecuteHierarchy<IScrollHandler>(target, h => h.OnScroll(p));
+    private static void Exit(SceneObject o, PointerEventData p) => ExecuteEvents.Execute<IPointerExitHandler>(o, h => h.OnPointerExit(p));
+    private static void Enter(SceneObject o, PointerEventData p) => ExecuteEvents.Execute<IPointerEnterHandler>(o, h => h.OnPointerEnter(p));
 
     private void Press(PointerEventData p, SceneObject? target)
     {
