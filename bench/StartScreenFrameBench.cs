@@ -57,6 +57,10 @@ public class StartScreenFrameBench
     [Benchmark]
     public void Frame() => startHost.Step(1);
 
+    /// <summary>The 2D draw list a window's render builds each frame (layout and every graphic's draw); headless frames skip it.</summary>
+    [Benchmark]
+    public int PaintUI() => Engine.Rendering.UiDrawList.Build().count;
+
     [GlobalCleanup]
     public void Cleanup()
     {
