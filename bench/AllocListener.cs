@@ -2,6 +2,7 @@ using System.Diagnostics.Tracing;
 
 namespace Bench;
 
+/// <summary>Counts the runtime's allocation samples (about one per 100 KB) by type, for the probe.</summary>
 sealed class AllocListener : EventListener
 {
     public readonly Dictionary<string, long> byType = new();
