@@ -150,13 +150,27 @@ public sealed class Canvas : Behaviour
     /// <summary>Brings every canvas's placement and layout up to date (the UI pass does this each frame).</summary>
     public static void ForceUpdateCanvases()
     {
-        foreach (var c in s_all.ToArray())
+        // A copy, as a layout may add or remove canvases; borrowed so a nested call gets its own.
+        var snapshot = s_updating ?? new List<Canvas>();
+        s_updating = null;
+        snapshot.AddRange(s_all);
+        try
         {
-            if (c == null || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
-            c.UpdateRoot();
-            if (c.transform is RectTransform rt) LayoutPass.Run(rt);
+            foreach (var c in snapshot)
+            {
+                if (c == null || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
+                c.UpdateRoot();
+                if (c.transform is RectTransform rt) LayoutPass.Run(rt);
+            }
+        }
+        finally
+        {
+            snapshot.Clear();
+            s_updating = snapshot;
         }
     }
+
+    private static List<Canvas>? s_updating;
 
     internal static void ResetAll() => s_all.Clear();
 }

@@ -18,9 +18,10 @@ public sealed class CanvasGroup : Behaviour
     {
         for (var t = obj.transform; t != null; t = t.parent)
         {
-            foreach (var g in t.sceneObject.GetComponents<CanvasGroup>())
+            var components = t.sceneObject.components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (!g.isActiveAndEnabled) continue;
+                if (components[i] is not CanvasGroup g || g.isDestroyed || !g.isActiveAndEnabled) continue;
                 if (!g.interactable) return false;
                 if (g.ignoreParentGroups) return true;
             }

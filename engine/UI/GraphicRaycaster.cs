@@ -26,7 +26,8 @@ public sealed class GraphicRaycaster : Behaviour
     {
         var c = canvas;
         if (c == null || !c!.isActiveAndEnabled || c.transform is not RectTransform rt) return;
-        var found = new List<RaycastResult>();
+        var found = s_found ?? new List<RaycastResult>();
+        s_found = null;
         int depth = 0;
         var outer = UIPass.walkRoot;
         UIPass.walkRoot = c.rootCanvas;
@@ -34,16 +35,22 @@ public sealed class GraphicRaycaster : Behaviour
         finally { UIPass.walkRoot = outer; }
         found.Sort((a, b) => b.depth.CompareTo(a.depth));
         results.AddRange(found);
+        found.Clear();
+        s_found = found;
     }
+
+    // Borrowed by each ray cast (taken while in use, so a nested call gets its own).
+    private static List<RaycastResult>? s_found;
 
     private static void Walk(RectTransform rt, Canvas canvas, Vector2 point, UIPass.WalkState state, ref int depth, List<RaycastResult> found)
     {
         var obj = rt.sceneObject;
         if (!obj.activeInHierarchy) return;
         state = UIPass.Enter(obj, state);
-        foreach (var g in obj.GetComponents<Graphic>())
+        var components = obj.components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (!g.isActiveAndEnabled) continue;
+            if (components[i] is not Graphic g || g.isDestroyed || !g.isActiveAndEnabled) continue;
             int d = depth++;
             if (!g.raycastTarget || !state.blocksRaycasts) continue;
             if (state.clip is Rect clip && !clip.Contains(point)) continue;

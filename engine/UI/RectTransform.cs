@@ -130,10 +130,17 @@ public class RectTransform : Transform
         return result;
     }
 
+    [ThreadStatic] private static Vector3[]? s_cornerScratch;
+
     /// <summary>The axis-aligned screen rectangle that holds the screen corners.</summary>
     public Rect GetScreenRect()
     {
-        var c = GetScreenCorners();
+        // Masks ask this every frame: corners go through a kept buffer.
+        var world = s_cornerScratch ??= new Vector3[4];
+        GetWorldCorners(world);
+        var root = ProjectingCanvas();
+        Span<Vector2> c = stackalloc Vector2[4];
+        for (int i = 0; i < 4; i++) c[i] = root == null ? new Vector2(world[i].X, world[i].Y) : root!.ProjectAsRoot(world[i]);
         float x0 = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
         float x1 = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
         float y0 = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));

@@ -32,7 +32,13 @@ public static class UIPass
     public static void Paint(UiDrawList list)
     {
         Canvas.ForceUpdateCanvases();
-        foreach (var canvas in DrawOrder())
+        var order = s_paintOrder;
+        s_paintOrder = null;
+        order ??= new List<Canvas>();
+        DrawOrder(order);
+        try
+        {
+        foreach (var canvas in order)
         {
             int depth = 0;
             if (canvas.transform is not RectTransform rt) continue;
@@ -40,20 +46,46 @@ public static class UIPass
             try { WalkDraw(list, rt, new WalkState { alpha = 1, blocksRaycasts = true, interactable = true }, ref depth); }
             finally { walkRoot = null; }
         }
+        }
+        finally
+        {
+            order.Clear();
+            s_paintOrder = order;
+        }
     }
+
+    // Borrowed by Paint each frame (taken while in use, so a nested call gets its own).
+    private static List<Canvas>? s_paintOrder;
 
     /// <summary>Active root canvases in drawing order (first drawn first).</summary>
     public static List<Canvas> DrawOrder()
     {
         var roots = new List<Canvas>();
-        foreach (var c in Canvas.allCanvases)
-            if (c != null && c.isActiveAndEnabled && c.isRootCanvas) roots.Add(c);
-        // stable: equal keys keep creation order
-        return roots.Select((c, i) => (c, i))
-            .OrderBy(p => p.c.renderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0)
-            .ThenBy(p => p.c.sortingOrder)
-            .ThenBy(p => p.i)
-            .Select(p => p.c).ToList();
+        DrawOrder(roots);
+        return roots;
+    }
+
+    /// <summary><see cref="DrawOrder()"/> into <paramref name="roots"/> (cleared first), without allocating.</summary>
+    internal static void DrawOrder(List<Canvas> roots)
+    {
+        roots.Clear();
+        var all = Canvas.allCanvases;
+        for (int n = 0; n < all.Count; n++)
+        {
+            var c = all[n];
+            if (!(c != null && c.isActiveAndEnabled && c.isRootCanvas)) continue;
+            // Insertion keeps it stable: equal keys keep creation order.
+            int i = roots.Count;
+            while (i > 0 && CompareOrder(roots[i - 1], c) > 0) i--;
+            roots.Insert(i, c);
+        }
+    }
+
+    private static int CompareOrder(Canvas a, Canvas b)
+    {
+        int oa = a.renderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0, ob = b.renderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0;
+        if (oa != ob) return oa.CompareTo(ob);
+        return a.sortingOrder.CompareTo(b.sortingOrder);
     }
 
     private static void WalkDraw(UiDrawList list, RectTransform rt, WalkState state, ref int depth)
@@ -61,9 +93,10 @@ public static class UIPass
         var obj = rt.sceneObject;
         if (!obj.activeInHierarchy) return;
         state = Enter(obj, state);
-        foreach (var g in obj.GetComponents<Graphic>())
+        var components = obj.components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (!g.isActiveAndEnabled) continue;
+            if (components[i] is not Graphic g || g.isDestroyed || !g.isActiveAndEnabled) continue;
             g.depth = depth++;
             if (state.alpha > 0 && IsVisible(g, state.clip)) g.Draw(list, state.alpha);
         }
@@ -86,9 +119,10 @@ public static class UIPass
     /// <summary>Applies the canvas groups on <paramref name="obj"/>.</summary>
     internal static WalkState Enter(SceneObject obj, WalkState state)
     {
-        foreach (var g in obj.GetComponents<CanvasGroup>())
+        var components = obj.components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (!g.isActiveAndEnabled) continue;
+            if (components[i] is not CanvasGroup g || g.isDestroyed || !g.isActiveAndEnabled) continue;
             if (g.ignoreParentGroups) { state.alpha = 1; state.blocksRaycasts = true; state.interactable = true; }
             state.alpha *= g.alpha;
             state.blocksRaycasts &= g.blocksRaycasts;

@@ -27,6 +27,13 @@ public sealed class EventSystem : Behaviour
         set => s_current = value;
     }
 
+    // Per-frame scratch space, kept between frames.
+    private readonly HashSet<int> m_seen = new();
+    private readonly List<int> m_gone = new();
+    private readonly List<RaycastResult> m_hits = new();
+    private List<SceneObject>? m_chain;
+    private List<SceneObject>? m_hoveredBefore;
+
     private Dictionary<int, PointerEventData> pointers => m_pointers ??= new Dictionary<int, PointerEventData>();
 
     /// <summary>The selected UI object (the last pressed selectable), or null. It receives keyboard input.</summary>
@@ -74,22 +81,49 @@ public sealed class EventSystem : Behaviour
     {
         results.Clear();
         Canvas.ForceUpdateCanvases();
-        var order = UIPass.DrawOrder();
-        foreach (var rc in GraphicRaycaster.all.ToArray())
+        // Both lists are borrowed (taken while in use, so a nested call gets its own).
+        var order = s_order ?? new List<Canvas>();
+        var raycasters = s_raycasters ?? new List<GraphicRaycaster>();
+        s_order = null;
+        s_raycasters = null;
+        try
         {
-            if (rc == null || !rc.isActiveAndEnabled) continue;
-            var c = rc.canvas;
-            if (c == null || !c!.isRootCanvas) continue;
-            rc.Raycast(screenPoint, results);
+            UIPass.DrawOrder(order);
+            raycasters.AddRange(GraphicRaycaster.all);
+            foreach (var rc in raycasters)
+            {
+                if (rc == null || !rc.isActiveAndEnabled) continue;
+                var c = rc.canvas;
+                if (c == null || !c!.isRootCanvas) continue;
+                rc.Raycast(screenPoint, results);
+            }
+            // later-drawn canvases on top; within a canvas, the raycaster already put later graphics first
+            if (results.Count > 1)
+            {
+                s_sortOrder = order;
+                results.Sort(s_compareHits);
+            }
         }
-        // later-drawn canvases on top; within a canvas, the raycaster already put later graphics first
-        results.Sort((a, b) =>
+        finally
         {
-            int ra = a.canvas == null ? -1 : order.IndexOf(a.canvas), rb = b.canvas == null ? -1 : order.IndexOf(b.canvas);
-            if (ra != rb) return rb.CompareTo(ra);
-            return b.depth.CompareTo(a.depth);
-        });
+            s_sortOrder = null;
+            order.Clear();
+            raycasters.Clear();
+            s_order = order;
+            s_raycasters = raycasters;
+        }
     }
+
+    private static List<Canvas>? s_order;
+    private static List<Canvas>? s_sortOrder;
+    private static readonly Comparison<RaycastResult> s_compareHits = (a, b) =>
+    {
+        var order = s_sortOrder!;
+        int ra = a.canvas == null ? -1 : order.IndexOf(a.canvas), rb = b.canvas == null ? -1 : order.IndexOf(b.canvas);
+        if (ra != rb) return rb.CompareTo(ra);
+        return b.depth.CompareTo(a.depth);
+    };
+    private static List<GraphicRaycaster>? s_raycasters;
 
     /// <summary>
     /// True when the pointer is over a UI graphic that takes ray casts: -1 (or 0, the first finger,
@@ -116,7 +150,8 @@ public sealed class EventSystem : Behaviour
         ProcessPointer(PointerEventData.MousePointerId, Input.mousePosition,
             Input.GetMouseButtonDown(0), Input.GetMouseButton(0), Input.GetMouseButtonUp(0), Input.mouseScrollDelta, hovers: true);
 
-        var seen = new HashSet<int>();
+        var seen = m_seen;
+        seen.Clear();
         foreach (var t in Input.touches)
         {
             if (t.fingerId == 0) continue; // the first finger is the mouse's left button
@@ -126,11 +161,16 @@ public sealed class EventSystem : Behaviour
             ProcessPointer(t.fingerId, t.position, down, !up, up, Vector2.Zero, hovers: false);
             if (up) pointers.Remove(t.fingerId);
         }
-        foreach (var id in pointers.Keys.Where(k => k > 0 && !seen.Contains(k)).ToArray())
+        var gone = m_gone;
+        gone.Clear();
+        foreach (var k in pointers.Keys)
+            if (k > 0 && !seen.Contains(k)) gone.Add(k);
+        foreach (var id in gone)
         {
             Release(pointers[id], cancelled: true);
             pointers.Remove(id);
         }
+        gone.Clear();
 
         var sel = currentSelectedObject;
         if (sel != null) ExecuteEvents.Execute<IUpdateSelectedHandler>(sel, h => h.OnUpdateSelected());
@@ -149,9 +189,11 @@ public sealed class EventSystem : Behaviour
         p.scrollDelta = scroll;
         p.button = PointerButton.Left;
 
-        var hits = RaycastAll(position);
+        var hits = m_hits;
+        RaycastAll(position, hits);
         p.pointerCurrentRaycast = hits.Count > 0 ? hits[0] : default;
         var target = hits.Count > 0 ? hits[0].sceneObject : null;
+        hits.Clear();
 
         // A finger hovers only while it is down; the mouse always hovers. Enter comes before down.
         if (hovers || held || pressed) UpdateHover(p, target);
@@ -160,29 +202,52 @@ public sealed class EventSystem : Behaviour
         if (released) { Release(p, cancelled: false); if (!hovers) UpdateHover(p, null); }
 
         if (scroll != Vector2.Zero && target != null)
-            ExecuteEvents.ExecuteHierarchy<IScrollHandler>(target, h => h.OnScroll(p));
+            Scroll(target!, p);
     }
 
     private void UpdateHover(PointerEventData p, SceneObject? target)
     {
-        var chain = new List<SceneObject>();
+        // Borrowed (taken while in use: a handler may move the pointer again).
+        var chain = m_chain ?? new List<SceneObject>();
+        var before = m_hoveredBefore ?? new List<SceneObject>();
+        m_chain = null;
+        m_hoveredBefore = null;
+        try { UpdateHover(p, target, chain, before); }
+        finally
+        {
+            chain.Clear();
+            before.Clear();
+            m_chain = chain;
+            m_hoveredBefore = before;
+        }
+    }
+
+    private void UpdateHover(PointerEventData p, SceneObject? target, List<SceneObject> chain, List<SceneObject> before)
+    {
         for (var t = target == null ? null : target!.transform; t != null; t = t.parent) chain.Add(t.sceneObject);
         // exits for objects no longer under the pointer (innermost first), then enters (outermost first)
-        foreach (var old in p.hovered.ToArray())
+        before.AddRange(p.hovered);
+        foreach (var old in before)
         {
             if (chain.Contains(old)) continue;
             p.hovered.Remove(old);
-            ExecuteEvents.Execute<IPointerExitHandler>(old, h => h.OnPointerExit(p));
+            Exit(old, p);
         }
         for (int i = chain.Count - 1; i >= 0; i--)
         {
             var o = chain[i];
             if (p.hovered.Contains(o)) continue;
             p.hovered.Add(o);
-            ExecuteEvents.Execute<IPointerEnterHandler>(o, h => h.OnPointerEnter(p));
+            Enter(o, p);
         }
         p.pointerEnter = target;
     }
+
+    // The event lambdas live in their own methods: a lambda that captures the pointer makes its method
+    // allocate the capture on every call, and the methods above run every frame.
+    private static void Scroll(SceneObject target, PointerEventData p) => ExecuteEvents.ExecuteHierarchy<IScrollHandler>(target, h => h.OnScroll(p));
+    private static void Exit(SceneObject o, PointerEventData p) => ExecuteEvents.Execute<IPointerExitHandler>(o, h => h.OnPointerExit(p));
+    private static void Enter(SceneObject o, PointerEventData p) => ExecuteEvents.Execute<IPointerEnterHandler>(o, h => h.OnPointerEnter(p));
 
     private void Press(PointerEventData p, SceneObject? target)
     {

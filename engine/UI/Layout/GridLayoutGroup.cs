@@ -16,7 +16,7 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     public override AxisSizes CalculateLayout(int axis)
     {
-        int n = rectChildren.Count;
+        int n = SizingChildren().Count;
         if (axis == 0)
         {
             int cols = constraint switch
@@ -37,13 +37,17 @@ public sealed class GridLayoutGroup : LayoutGroup
         return new AxisSizes(h, h, -1);
     }
 
+    [NonSerialized] private Vector2[]? m_cells;
+
     public override void SetLayout(int axis)
     {
         var rt = rectTransform;
         if (rt == null) return;
-        var children = rectChildren;
+        var children = PlacingChildren();
         var r = rt.rect;
-        var cells = LayoutMath.GridCells(children.Count, r.width, r.height, cellSize, spacing, padding, constraint, constraintCount, childAlignment, startAxis);
+        if (m_cells == null || m_cells.Length < children.Count) m_cells = new Vector2[Math.Max(children.Count, 4)];
+        var cells = m_cells;
+        LayoutMath.GridCells(children.Count, r.width, r.height, cellSize, spacing, padding, constraint, constraintCount, childAlignment, startAxis, cells);
         for (int i = 0; i < children.Count; i++)
             SetChildAlongAxis(children[i], axis, axis == 0 ? cells[i].X : cells[i].Y, axis == 0 ? cellSize.X : cellSize.Y);
     }

@@ -19,7 +19,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float pad = axis == 0 ? padding.horizontal : padding.vertical;
         bool along = (axis == 1) == isVertical;
         float min = 0, pref = 0, flex = 0;
-        var children = rectChildren;
+        var children = SizingChildren();
         for (int i = 0; i < children.Count; i++)
         {
             var s = ChildSizes(children[i], axis, Control(axis), Expand(axis));
@@ -33,7 +33,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     {
         var rt = rectTransform;
         if (rt == null) return;
-        var children = rectChildren;
+        var children = PlacingChildren();
         float size = axis == 0 ? rt.rect.width : rt.rect.height;
         float start = axis == 0 ? padding.left : padding.top;
         float end = axis == 0 ? padding.right : padding.bottom;
@@ -41,8 +41,10 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         bool control = Control(axis);
         if ((axis == 1) == isVertical)
         {
-            var sizes = children.Select(c => ChildSizes(c, axis, control, Expand(axis))).ToList();
-            var placed = LayoutMath.Stack(sizes, size, start, end, spacing, align);
+            var sizes = ChildSizesBuffer();
+            for (int i = 0; i < children.Count; i++) sizes.Add(ChildSizes(children[i], axis, control, Expand(axis)));
+            var placed = StackBuffer(children.Count);
+            LayoutMath.Stack(sizes, size, start, end, spacing, align, placed);
             for (int i = 0; i < children.Count; i++)
             {
                 if (control) SetChildAlongAxis(children[i], axis, placed[i].pos, placed[i].size);

@@ -16,12 +16,44 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
         get
         {
             var list = new List<RectTransform>();
-            var rt = rectTransform;
-            if (rt == null) return list;
-            for (int i = 0; i < rt.childCount; i++)
-                if (rt.GetChild(i) is RectTransform c && c.sceneObject.activeInHierarchy && !LayoutUtility.IgnoresLayout(c)) list.Add(c);
+            FillRectChildren(list);
             return list;
         }
+    }
+
+    // Reused by the layout pass each frame; sizing and placing keep separate lists.
+    [NonSerialized] private List<RectTransform>? m_sizingChildren;
+    [NonSerialized] private List<RectTransform>? m_placingChildren;
+    [NonSerialized] private List<AxisSizes>? m_childSizes;
+    [NonSerialized] private (float pos, float size)[]? m_stacked;
+
+    /// <summary><see cref="rectChildren"/> into a list the group keeps (valid until the next call).</summary>
+    private protected List<RectTransform> SizingChildren() => FillRectChildren(m_sizingChildren ??= new List<RectTransform>());
+
+    /// <summary>Like <see cref="SizingChildren"/>, for <see cref="SetLayout"/>.</summary>
+    private protected List<RectTransform> PlacingChildren() => FillRectChildren(m_placingChildren ??= new List<RectTransform>());
+
+    private protected List<AxisSizes> ChildSizesBuffer()
+    {
+        var list = m_childSizes ??= new List<AxisSizes>();
+        list.Clear();
+        return list;
+    }
+
+    private protected (float pos, float size)[] StackBuffer(int n)
+    {
+        if (m_stacked == null || m_stacked.Length < n) m_stacked = new (float, float)[Math.Max(n, 4)];
+        return m_stacked;
+    }
+
+    private List<RectTransform> FillRectChildren(List<RectTransform> list)
+    {
+        list.Clear();
+        var rt = rectTransform;
+        if (rt == null) return list;
+        for (int i = 0; i < rt.childCount; i++)
+            if (rt.GetChild(i) is RectTransform c && c.sceneObject.activeInHierarchy && !LayoutUtility.IgnoresLayout(c)) list.Add(c);
+        return list;
     }
 
     /// <summary>Sizes and places the children along one axis (0 horizontal, 1 vertical).</summary>

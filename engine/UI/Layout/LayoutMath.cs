@@ -42,7 +42,16 @@ public static class LayoutMath
         GridLayoutGroup.Axis startAxis = GridLayoutGroup.Axis.Horizontal)
     {
         var result = new Vector2[Math.Max(0, count)];
-        if (count <= 0) return result;
+        GridCells(count, width, height, cell, spacing, padding, constraint, constraintCount, childAlignment, startAxis, result);
+        return result;
+    }
+
+    /// <summary><see cref="GridCells(int, float, float, Vector2, Vector2, RectOffset, GridLayoutGroup.Constraint, int, TextAnchor, GridLayoutGroup.Axis)"/> into <paramref name="result"/> (at least <paramref name="count"/> long).</summary>
+    internal static void GridCells(int count, float width, float height, Vector2 cell, Vector2 spacing, RectOffset padding,
+        GridLayoutGroup.Constraint constraint, int constraintCount, TextAnchor childAlignment,
+        GridLayoutGroup.Axis startAxis, Span<Vector2> result)
+    {
+        if (count <= 0) return;
         var (cols, rows) = GridShape(count, width, height, cell, spacing, padding, constraint, constraintCount);
         if (startAxis == GridLayoutGroup.Axis.Vertical && constraint == GridLayoutGroup.Constraint.Flexible)
         {
@@ -61,7 +70,6 @@ public static class LayoutMath
             int row = startAxis == GridLayoutGroup.Axis.Horizontal ? i / cols : i % rows;
             result[i] = start + new Vector2(col * (cell.X + spacing.X), row * (cell.Y + spacing.Y));
         }
-        return result;
     }
 
     /// <summary>Preferred size of a grid along one axis: padding plus its cells and gaps.</summary>
@@ -76,8 +84,16 @@ public static class LayoutMath
     public static (float pos, float size)[] Stack(IReadOnlyList<AxisSizes> children, float available, float paddingStart, float paddingEnd,
         float spacing, float alignment)
     {
+        var result = new (float, float)[children.Count];
+        Stack(children, available, paddingStart, paddingEnd, spacing, alignment, result);
+        return result;
+    }
+
+    /// <summary><see cref="Stack(IReadOnlyList{AxisSizes}, float, float, float, float, float)"/> into <paramref name="result"/> (at least as long as <paramref name="children"/>).</summary>
+    internal static void Stack(IReadOnlyList<AxisSizes> children, float available, float paddingStart, float paddingEnd,
+        float spacing, float alignment, Span<(float pos, float size)> result)
+    {
         int n = children.Count;
-        var result = new (float, float)[n];
         float totalMin = paddingStart + paddingEnd, totalPref = totalMin, totalFlex = 0;
         for (int i = 0; i < n; i++)
         {
@@ -99,7 +115,6 @@ public static class LayoutMath
             result[i] = (pos, size);
             pos += size + spacing;
         }
-        return result;
     }
 
     /// <summary>Position and size across the stacking axis: a flexible child fills, others keep their preferred size, placed by the alignment.</summary>

@@ -26,8 +26,11 @@ public static class LayoutPass
     {
         var obj = rt.sceneObject;
         if (!obj.activeInHierarchy) return;
-        foreach (var f in obj.GetComponents<ContentSizeFitter>()) if (f.isActiveAndEnabled) f.Fit(axis);
-        foreach (var g in obj.GetComponents<LayoutGroup>()) if (g.isActiveAndEnabled) g.SetLayout(axis);
+        var list = obj.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is ContentSizeFitter f && !f.isDestroyed && f.isActiveAndEnabled) f.Fit(axis);
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is LayoutGroup g && !g.isDestroyed && g.isActiveAndEnabled) g.SetLayout(axis);
         for (int i = 0; i < rt.childCount; i++)
             if (rt.GetChild(i) is RectTransform c) SetAxis(c, axis);
     }

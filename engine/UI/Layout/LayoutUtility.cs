@@ -17,8 +17,9 @@ public static class LayoutUtility
     /// <summary>True when a layout element asks to be left out of its parent's layout.</summary>
     public static bool IgnoresLayout(RectTransform rt)
     {
-        foreach (var e in rt.sceneObject.GetComponents<LayoutElement>())
-            if (e.isActiveAndEnabled && e.ignoreLayout) return true;
+        var list = rt.sceneObject.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is LayoutElement e && !e.isDestroyed && e.isActiveAndEnabled && e.ignoreLayout) return true;
         return false;
     }
 
@@ -26,8 +27,11 @@ public static class LayoutUtility
     {
         float result = fallback;
         int priority = int.MinValue;
-        foreach (var e in rt.sceneObject.GetComponents<ILayoutElement>())
+        // Walked in place: this runs for every rectangle on every axis of every frame.
+        var list = rt.sceneObject.components;
+        for (int i = 0; i < list.Count; i++)
         {
+            if (list[i] is not ILayoutElement e || list[i].isDestroyed) continue;
             if (e is Behaviour b && !b.isActiveAndEnabled) continue;
             if (e is LayoutElement le && le.ignoreLayout) continue;
             float v = value(e);

@@ -42,6 +42,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     // ---- bounds ----
 
+    [ThreadStatic] private static Vector3[]? s_corners;
+
     /// <summary>View and (padded) content rectangles in the view's local space.</summary>
     private bool Bounds(out Rect view, out Rect contentRect)
     {
@@ -50,7 +52,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         if (content == null || vr == null) return false;
         vr!.SyncChain();
         view = vr.rect;
-        var corners = new Vector3[4];
+        var corners = s_corners ??= new Vector3[4];
         content!.GetWorldCorners(corners);
         var inv = vr.worldToLocalMatrix;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;

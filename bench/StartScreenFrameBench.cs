@@ -1,0 +1,73 @@
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Engine.UI;
+using Game;
+
+namespace Bench;
+
+/// <summary>
+/// One headless frame of the real game after it reached build index 1 and settled, and one frame of
+/// the UI developer scene. Target: no allocation per frame in steady state.
+/// </summary>
+[MemoryDiagnoser]
+public class StartScreenFrameBench
+{
+    EngineHost startHost = null!;
+    string folder = "";
+
+    /// <summary>Which scene the frame belongs to.</summary>
+    public enum SceneKind { StartScreen, UIDevScene }
+
+    [Params(SceneKind.StartScreen, SceneKind.UIDevScene)]
+    public SceneKind scene;
+
+    [GlobalSetup]
+    public void Setup() => startHost = Start(scene, out folder);
+
+    /// <summary>Starts the host headless at the given scene and lets it settle.</summary>
+    public static EngineHost Start(SceneKind kind, out string dataFolder)
+    {
+        EngineHost.ResetStatics();
+        Settings.Reset();
+        Log.writeToStandardError = false;
+        dataFolder = Path.Combine(Path.GetTempPath(), "vexa-bench-start-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dataFolder);
+        EngineHost host;
+        if (kind == SceneKind.StartScreen)
+        {
+            // No configuration host answers: the packed document is used.
+            Settings.Set("sdk.config_url_1", "http://127.0.0.1:9/config1/");
+            Settings.Set("sdk.config_url_2", "http://127.0.0.1:9/config2/");
+            var options = GameStartup.CreateOptions();
+            options.DataPath = dataFolder;
+            host = new EngineHost(options);
+            if (!host.RunUntil(() => SceneManager.GetActiveScene().buildIndex == 1, 20f))
+                throw new InvalidOperationException("the game did not reach build index 1");
+        }
+        else
+        {
+            var options = new EngineHostOptions { DataPath = dataFolder, StartScene = UIDevScene.BuildIndex };
+            options.Startup.Add(("UI developer scene", UIDevScene.Register));
+            host = new EngineHost(options);
+        }
+        host.StepSeconds(5f);
+        return host;
+    }
+
+    [Benchmark]
+    public void Frame() => startHost.Step(1);
+
+    /// <summary>The 2D draw list a window's render builds each frame (layout and every graphic's draw); headless frames skip it.</summary>
+    [Benchmark]
+    public int PaintUI() => Engine.Rendering.UiDrawList.Build().count;
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        startHost.Quit();
+        global::VexaWORKS.SavedData.DrainWrites(TimeSpan.FromSeconds(10));
+        startHost.Dispose();
+        Settings.Reset();
+        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
