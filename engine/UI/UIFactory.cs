@@ -71,6 +71,22 @@ public static class UIFactory
         return FaceLayer("Face", button, sprite, new Vector2(6, 6), new Vector2(-6, -6), colour);
     }
 
+    /// <summary>A bold white caption with a soft outline, filling a button face; it takes no taps.</summary>
+    public static Label AddButtonCaption(Transform face, string text, float fontSize, float outlineWidth)
+    {
+        var label = CreateRect("Label", face, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).sceneObject.AddComponent<Label>();
+        label.text = text;
+        label.fontSize = fontSize;
+        label.fontStyle = FontStyle.Bold;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.color = Palette.white;
+        label.outlineWidth = outlineWidth;
+        label.outlineColor = new Color(0, 0, 0, 0.3f);
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        label.raycastTarget = false;
+        return label;
+    }
+
     static Image FaceLayer(string name, Transform parent, Engine.Rendering.Sprite sprite, Vector2 offsetMin, Vector2 offsetMax, Color colour)
     {
         var image = CreateRect(name, parent, Vector2.Zero, Vector2.One, offsetMin, offsetMax).sceneObject.AddComponent<Image>();

@@ -56,15 +56,7 @@ public static class ParentalGatePanel
             button.targetGraphic = face;
             button.pressedScale = 0.94f;
             button.onClick.AddListener(() => gate.SubmitAnswer(button));
-            var label = UIFactory.CreateRect("Label", face.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).sceneObject.AddComponent<Label>();
-            label.fontSize = 64;
-            label.fontStyle = FontStyle.Bold;
-            label.alignment = TextAnchor.MiddleCenter;
-            label.color = Palette.white;
-            label.outlineWidth = 3;
-            label.outlineColor = new Color(0, 0, 0, 0.3f);
-            label.horizontalOverflow = HorizontalWrapMode.Overflow;
-            label.raycastTarget = false;
+            UIFactory.AddButtonCaption(face.transform, "", 64, 3);
             gate.answersObj.Add(button);
         }
 

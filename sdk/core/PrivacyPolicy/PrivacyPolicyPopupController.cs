@@ -124,16 +124,7 @@ public class PrivacyPolicyPopupController : Behaviour
     {
         var rt = UIFactory.CreateRect(name, parent, anchor, anchor, offset, offset + new Vector2(240, 110));
         var face = UIFactory.AddButtonFace(rt, UISprites.roundedRect, colour).transform;
-        var label = UIFactory.CreateRect("Label", face, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).sceneObject.AddComponent<Label>();
-        label.text = caption;
-        label.fontSize = 38;
-        label.fontStyle = FontStyle.Bold;
-        label.alignment = TextAnchor.MiddleCenter;
-        label.color = Palette.white;
-        label.outlineWidth = 2;
-        label.outlineColor = new Color(0, 0, 0, 0.3f);
-        label.horizontalOverflow = HorizontalWrapMode.Overflow;
-        label.raycastTarget = false;
+        UIFactory.AddButtonCaption(face, caption, 38, 2);
 
         // A short squash, as pressed buttons shrink a little.
         var clip = new AnimationClip(name + "Press");
