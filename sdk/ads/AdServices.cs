@@ -123,6 +123,15 @@ public static class AdServices
         }
     }
 
+    /// <summary>
+    /// Asks for an ad at a placement keyword: true when an adapter started showing. No placement
+    /// is set up yet, so nothing can be shown.
+    /// </summary>
+    public static bool ShowAd(AdLocationKeyword location, OnAdFinished? onAdFinishedCallback = null, AdShowParameters? parameters = null)
+    {
+        return false;
+    }
+
     /// <summary>Calls a stored completion callback once with the last completion flag and drops it.</summary>
     public static void InvokeAdFinishedCallback()
     {
