@@ -215,6 +215,7 @@ public sealed class EngineHost : IDisposable
         {
             Settings.Reset();
             Log.ResetForTests();
+            Application.ResetReachability();
         }
         Application.ResetQuitState();
         Application.isPlaying = false;
