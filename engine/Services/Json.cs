@@ -267,7 +267,7 @@ public static partial class Json
                 default:
                     if (c < 0x20 || c == '\u2028' || c == '\u2029') AppendEscape(sb, c);
                     else if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { sb.Append(c).Append(s[i + 1]); i++; }
-                    else if (char.IsSurrogate(c)) sb.Append('\uFFFD'); // a lone half is not text: readers reject it, so the document would be lost
+                    else if (char.IsSurrogate(c)) AppendEscape(sb, c); // a lone half kept as its escape; StringOf reads it back
                     else sb.Append(c);
                     break;
             }
@@ -354,11 +354,11 @@ public static partial class Json
                 return m;
             case Kind.String:
                 if (el.ValueKind != JsonValueKind.String) throw Mismatch(path, "a string", el);
-                return el.GetString();
+                return StringOf(el);
             case Kind.Char:
                 {
                     if (el.ValueKind != JsonValueKind.String) throw Mismatch(path, "a one-character string", el);
-                    var s = el.GetString()!;
+                    var s = StringOf(el);
                     if (s.Length > 1) throw new FormatException("Json: " + path + " expects one character, found " + s.Length);
                     return s.Length == 0 ? '\0' : s[0];
                 }
@@ -414,6 +414,43 @@ public static partial class Json
         }
     }
 
+    /// <summary>
+    /// The text of a JSON string. Unlike <see cref="JsonElement.GetString"/> it also reads an escaped
+    /// lone surrogate half ("\ud800"), which a stored text may hold, back as that half.
+    /// </summary>
+    public static string StringOf(JsonElement el)
+    {
+        if (el.ValueKind != JsonValueKind.String) throw new InvalidOperationException("Json.StringOf: not a string but " + el.ValueKind);
+        try { return el.GetString()!; }
+        catch (InvalidOperationException) { return Unescape(el.GetRawText()); }
+    }
+
+    /// <summary>The text of a raw JSON string token (quotes included), escapes decoded one by one.</summary>
+    static string Unescape(string raw)
+    {
+        var sb = new StringBuilder(raw.Length);
+        for (int i = 1; i < raw.Length - 1; i++)
+        {
+            char c = raw[i];
+            if (c != '\\') { sb.Append(c); continue; }
+            char e = raw[++i];
+            switch (e)
+            {
+                case 'n': sb.Append('\n'); break;
+                case 'r': sb.Append('\r'); break;
+                case 't': sb.Append('\t'); break;
+                case 'b': sb.Append('\b'); break;
+                case 'f': sb.Append('\f'); break;
+                case 'u':
+                    sb.Append((char)int.Parse(raw.AsSpan(i + 1, 4), NumberStyles.HexNumber, CultureInfo.InvariantCulture));
+                    i += 4;
+                    break;
+                default: sb.Append(e); break; // '"', '\\' and '/'
+            }
+        }
+        return sb.ToString();
+    }
+
     static void Populate(JsonElement el, TypeMap map, object target, string path, int depth)
     {
         foreach (var p in el.EnumerateObject())
@@ -427,7 +464,7 @@ public static partial class Json
 
     static bool ReadNamedNumber(JsonElement el, out double d)
     {
-        switch (el.GetString())
+        switch (StringOf(el))
         {
             case "NaN": d = double.NaN; return true;
             case "Infinity": d = double.PositiveInfinity; return true;

@@ -54,6 +54,20 @@ public class SettingsTests : IDisposable
         Assert.Equal(7, Settings.GetInt("a", 7));
     }
 
+    [Theory]
+    [InlineData("{\"sdk.event_host\":\"x\\ud800\",\"a\":\"5\"}")]
+    [InlineData("{\"\\udc00\":\"x\",\"a\":\"5\"}")]
+    public void ASettingThatIsNotValidTextIsSkippedOnceAndTheOthersApply(string content)
+    {
+        var errors = new List<string>();
+        Log.messageReceived += (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
+        File.WriteAllText(folder.File("settings.json"), content);
+        Settings.Load(folder.path);
+        Assert.Single(errors);
+        Assert.Equal(5, Settings.GetInt("a", 7));
+        Assert.Equal("default", Settings.GetString("sdk.event_host", "default"));
+    }
+
     [Fact]
     public void AMissingFileIsNoSettings()
     {
