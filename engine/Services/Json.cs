@@ -395,8 +395,9 @@ public static partial class Json
                     var dict = (IDictionary)Activator.CreateInstance(type)!;
                     foreach (var p in el.EnumerateObject())
                     {
-                        var key = ParseKey(p.Name, map.key!, path);
-                        var v = ReadValue(p.Value, map.element!, null, path + "." + p.Name, depth + 1, out var k);
+                        string name = NameOf(p);
+                        var key = ParseKey(name, map.key!, path);
+                        var v = ReadValue(p.Value, map.element!, null, path + "." + name, depth + 1, out var k);
                         dict[key] = k ? Create(map.element!) : v;
                     }
                     return dict;
@@ -423,6 +424,20 @@ public static partial class Json
         if (el.ValueKind != JsonValueKind.String) throw new InvalidOperationException("Json.StringOf: not a string but " + el.ValueKind);
         try { return el.GetString()!; }
         catch (InvalidOperationException) { return Unescape(el.GetRawText()); }
+    }
+
+    /// <summary>The name of a property, read like <see cref="StringOf"/> (a lone surrogate half included).</summary>
+    public static string NameOf(JsonProperty property)
+    {
+        try { return property.Name; }
+        catch (InvalidOperationException)
+        {
+            // The property's raw text starts with its name token; it ends at the first quote not escaped.
+            string raw = property.ToString();
+            int end = 1;
+            while (end < raw.Length && raw[end] != '"') end += raw[end] == '\\' ? 2 : 1;
+            return Unescape(raw.Substring(0, end + 1));
+        }
     }
 
     /// <summary>The text of a raw JSON string token (quotes included), escapes decoded one by one.</summary>
@@ -455,9 +470,10 @@ public static partial class Json
     {
         foreach (var p in el.EnumerateObject())
         {
-            if (!map.byName.TryGetValue(p.Name, out var f)) continue;
+            string name = NameOf(p);
+            if (!map.byName.TryGetValue(name, out var f)) continue;
             var current = Map(f.FieldType).kind is Kind.Record or Kind.Vector ? f.GetValue(target) : null;
-            var v = ReadValue(p.Value, f.FieldType, current, path + "." + p.Name, depth + 1, out var keep);
+            var v = ReadValue(p.Value, f.FieldType, current, path + "." + name, depth + 1, out var keep);
             if (!keep) f.SetValue(target, v);
         }
     }

@@ -53,8 +53,11 @@ public static partial class SavedData
             Log.Warning("SavedData: a file write is still running; it is dropped from the queue.");
     }
 
-    /// <summary>The file text of a dictionary without padding.</summary>
-    internal static string GenerateJSON(Dictionary<string, string> data)
+    /// <summary>
+    /// The file text of a dictionary without padding. <paramref name="documents"/> names the keys
+    /// whose values are <see cref="SetJSON"/> documents (in their quote-escaped form).
+    /// </summary>
+    internal static string GenerateJSON(Dictionary<string, string> data, IReadOnlySet<string>? documents = null)
     {
         var sb = new StringBuilder(256 + data.Count * 64);
         sb.Append("{\n\t\"pairs\":[");
@@ -66,7 +69,7 @@ public static partial class SavedData
             sb.Append("\n\t\t{\n\t\t\t\"k\":\"");
             SavedDataText.AppendEscaped(sb, pair.Key);
             sb.Append("\",\n\t\t\t\"v\":\"");
-            SavedDataText.AppendValue(sb, pair.Value ?? "");
+            SavedDataText.AppendValue(sb, pair.Value ?? "", documents != null && documents.Contains(pair.Key));
             sb.Append("\"\n\t\t}");
         }
         sb.Append("\n\t]\n}");

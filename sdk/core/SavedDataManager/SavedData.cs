@@ -29,6 +29,8 @@ public static partial class SavedData
 
     /// <summary>The store; unset until the first <see cref="Init"/>.</summary>
     internal static Dictionary<string, string>? pairs;
+    /// <summary>Keys whose value was last stored with <see cref="SetJSON"/>, so the file can tell a document from a text.</summary>
+    static readonly HashSet<string> json_keys = new(StringComparer.Ordinal);
 
     public static bool initialized { get; private set; }
     /// <summary>True in the run that created a new player.</summary>
@@ -63,6 +65,7 @@ public static partial class SavedData
             pending_saves = new SaveQueue();
             RegisterQuitDrain();
             pairs = new Dictionary<string, string>();
+            json_keys.Clear();
             player_id = null;
             has_modifications = false;
             session_num = 1;
@@ -219,12 +222,17 @@ public static partial class SavedData
         if (pairs == null) return;
         val ??= "";
         pairs[key] = val;
+        json_keys.Remove(key);
         Prefs.SetString(key, val);
         MarkModified();
     }
 
     /// <summary>Stores a JSON document; its quotes are held escaped (see <see cref="GetJSON"/>).</summary>
-    public static void SetJSON(string key, string val) => SetString(key, (val ?? "").Replace("\"", "\\\""));
+    public static void SetJSON(string key, string val)
+    {
+        SetString(key, (val ?? "").Replace("\"", "\\\""));
+        if (pairs != null) json_keys.Add(key);
+    }
 
     public static bool HasKey(string key)
     {
@@ -236,6 +244,7 @@ public static partial class SavedData
     {
         if (pairs == null) return;
         pairs.Remove(key);
+        json_keys.Remove(key);
         Prefs.DeleteKey(key);
         MarkModified();
     }
@@ -271,7 +280,7 @@ public static partial class SavedData
         WriteSessionFacts();
         // The preferences go to disk right after the file, on the same background task: the main
         // thread only builds the text.
-        SaveToFile(GenerateJSON(data ?? pairs), "", savePreferences: true);
+        SaveToFile(data != null ? GenerateJSON(data) : GenerateJSON(pairs, json_keys), "", savePreferences: true);
         has_modifications = false;
         return true;
     }
@@ -330,6 +339,7 @@ public static partial class SavedData
         }
         Prefs.DeleteAll();
         pairs?.Clear();
+        json_keys.Clear();
     }
 
     /// <summary>The per-frame tick: play time and autosave.</summary>
@@ -350,6 +360,6 @@ public static partial class SavedData
     /// <summary>Writes the store (an empty one before initialisation) into a sub-folder of the data folder.</summary>
     public static void Export(string sub_folder)
     {
-        SaveToFile(GenerateJSON(pairs ?? new Dictionary<string, string>()), sub_folder ?? "");
+        SaveToFile(GenerateJSON(pairs ?? new Dictionary<string, string>(), json_keys), sub_folder ?? "");
     }
 }

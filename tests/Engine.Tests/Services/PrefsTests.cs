@@ -114,14 +114,12 @@ public class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void AFileWhoseNamesAreNotValidTextIsUnreadableAndKeptAside()
+    public void AFileHoldingEscapedLoneSurrogateHalvesInNamesAndTextsReadsWhole()
     {
-        const string content = "{\"strings\":{\"\\ud800\":\"x\"},\"ints\":{\"coins\":4}}";
-        File.WriteAllText(folder.File("prefs.json"), content);
-        Assert.Equal(0, Prefs.GetInt("coins"));
-        Assert.Single(errors);
-        Prefs.Save();
-        Assert.Equal(content, File.ReadAllText(folder.File("prefs.json.unreadable")));
+        File.WriteAllText(folder.File("prefs.json"), "{\"strings\":{\"a\\ud800\":\"x\\udc00y\"},\"ints\":{\"coins\":4}}");
+        Assert.Equal(4, Prefs.GetInt("coins"));
+        Assert.Equal("x" + (char)0xDC00 + "y", Prefs.GetString("a" + (char)0xD800));
+        Assert.Empty(errors);
     }
 
     [Fact]
