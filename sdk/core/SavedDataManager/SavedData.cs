@@ -85,19 +85,23 @@ public static partial class SavedData
                 Prefs.SetString(PREFS_DATA_PATH, currentFolder);
             }
 
-            // After a move the copies are read where a main file is found, the recorded folder first;
-            // writes always go to the current folder.
+            // The copies are read whether or not the main copy is there: a temporary or backup copy
+            // that survived beats the preferences mirror and a new player. After a move, a folder
+            // holding a main copy comes first (the recorded one before the current one); writes
+            // always go to the current folder.
             bool mainExists = SafeExists(Path.Combine(folder, SAVED_DATA_FILE));
-            if (!mainExists && folder != currentFolder && SafeExists(Path.Combine(currentFolder, SAVED_DATA_FILE)))
+            var folders = folder == currentFolder ? new[] { currentFolder } : new[] { folder, currentFolder };
+            if (!mainExists && folders.Length == 2 && SafeExists(Path.Combine(currentFolder, SAVED_DATA_FILE)))
             {
-                folder = currentFolder;
+                folders = new[] { currentFolder, folder };
                 mainExists = true;
             }
-            if (mainExists)
+            foreach (string from in folders)
             {
-                var record = GetSavedData(folder);
-                if (record.pairs != null)
-                    foreach (var pair in record.pairs) pairs[pair.k] = pair.v;
+                var record = GetSavedData(from);
+                if (record.pairs == null || record.pairs.Count == 0) continue;
+                foreach (var pair in record.pairs) pairs[pair.k] = pair.v;
+                break;
             }
 
             string hasBackup = Prefs.GetString(PREFS_HAS_BACKUP, "0");
