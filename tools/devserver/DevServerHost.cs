@@ -10,8 +10,9 @@ using Microsoft.Extensions.Logging;
 namespace DevServer;
 
 /// <summary>
-/// Loopback stand-in for the maker's HTTP services. Tests start it in-process on a port the system
-/// chooses; Program runs it standalone. Everything it receives is recorded for inspection.
+/// Loopback stand-in for the maker's HTTP services and the publishers' policy pages. Tests start it
+/// in-process on a port the system chooses; Program runs it standalone. What it receives is recorded
+/// for inspection, the newest 10,000 records per service (the rest counted in /dev/metrics).
 /// </summary>
 public sealed class DevServerHost : IAsyncDisposable
 {
@@ -24,8 +25,10 @@ public sealed class DevServerHost : IAsyncDisposable
     readonly string? documentsFolder;
     readonly CancellationTokenSource stopping = new();
     readonly object gate = new();
-    readonly List<ErrorReport> errorReports = new();
-    readonly List<ConfigRequest> configRequests = new();
+    // Every service records through a RecordLog: the newest records are kept, the rest counted.
+    readonly RecordLog<ErrorReport> errorReports = new();
+    readonly RecordLog<ConfigRequest> configRequests = new();
+    readonly RecordLog<string> privacyPageRequests = new();
     readonly Dictionary<string, string> documents = new(StringComparer.Ordinal);
     readonly ConfigFault[] faults = new ConfigFault[3];
     TimeSpan slowDelay = TimeSpan.FromSeconds(40);
@@ -57,14 +60,32 @@ public sealed class DevServerHost : IAsyncDisposable
         }
     }
 
-    public IReadOnlyList<ErrorReport> ErrorReports
+    public IReadOnlyList<ErrorReport> ErrorReports => errorReports.ToList();
+
+    public IReadOnlyList<ConfigRequest> ConfigRequests => configRequests.ToList();
+
+    /// <summary>The file names asked for under /privacy/, oldest first.</summary>
+    public IReadOnlyList<string> PrivacyPageRequests => privacyPageRequests.ToList();
+
+    /// <summary>How many records each service keeps (the newest); older ones are dropped and counted in /dev/metrics.</summary>
+    public int RecordLimit
     {
-        get { lock (gate) return errorReports.ToArray(); }
+        get => errorReports.Capacity;
+        set
+        {
+            errorReports.Capacity = value;
+            configRequests.Capacity = value;
+            privacyPageRequests.Capacity = value;
+        }
     }
 
-    public IReadOnlyList<ConfigRequest> ConfigRequests
+    /// <summary>The answer of /dev/metrics: per service, the records kept and the records dropped.</summary>
+    public string MetricsJson()
     {
-        get { lock (gate) return configRequests.ToArray(); }
+        static string Counts(params (string name, long count)[] services) =>
+            "{" + string.Join(",", services.Select(s => "\"" + s.name + "\":" + s.count.ToString(System.Globalization.CultureInfo.InvariantCulture))) + "}";
+        return "{\"recorded\":" + Counts(("error_reports", errorReports.Count), ("config_requests", configRequests.Count), ("privacy_pages", privacyPageRequests.Count))
+            + ",\"dropped\":" + Counts(("error_reports", errorReports.Dropped), ("config_requests", configRequests.Dropped), ("privacy_pages", privacyPageRequests.Dropped)) + "}";
     }
 
     public static async Task<DevServerHost> StartAsync(int port = 0, string? documentsFolder = null)
@@ -115,11 +136,9 @@ public sealed class DevServerHost : IAsyncDisposable
 
     public void ClearRecords()
     {
-        lock (gate)
-        {
-            errorReports.Clear();
-            configRequests.Clear();
-        }
+        errorReports.Clear();
+        configRequests.Clear();
+        privacyPageRequests.Clear();
     }
 
     /// <summary>Completes when the process is asked to stop (Ctrl+C, SIGTERM).</summary>
@@ -143,10 +162,18 @@ public sealed class DevServerHost : IAsyncDisposable
     {
         app.MapGet(ErrorReportPath, (HttpRequest request) =>
         {
-            var report = new ErrorReport(ReadQuery(request), request.QueryString.Value ?? "", DateTimeOffset.UtcNow);
-            lock (gate) errorReports.Add(report);
+            errorReports.Add(new ErrorReport(ReadQuery(request), request.QueryString.Value ?? "", DateTimeOffset.UtcNow));
             return Results.Text("ok");
         });
+
+        app.MapGet(PrivacyPages.PathPrefix + "{name}", (string name) =>
+        {
+            privacyPageRequests.Add(name);
+            var page = PrivacyPages.Page(name);
+            return page == null ? Results.NotFound() : Results.Text(page, "text/html; charset=utf-8");
+        });
+
+        app.MapGet("/dev/metrics", () => Results.Text(MetricsJson(), "application/json; charset=utf-8"));
 
         for (var baseNumber = 1; baseNumber <= 2; baseNumber++)
         {
@@ -160,9 +187,9 @@ public sealed class DevServerHost : IAsyncDisposable
         var request = context.Request;
         ConfigFault fault;
         TimeSpan delay;
+        configRequests.Add(new ConfigRequest(baseNumber, name, ReadQuery(request), request.QueryString.Value ?? "", DateTimeOffset.UtcNow));
         lock (gate)
         {
-            configRequests.Add(new ConfigRequest(baseNumber, name, ReadQuery(request), request.QueryString.Value ?? "", DateTimeOffset.UtcNow));
             fault = faults[baseNumber];
             delay = slowDelay;
         }
@@ -209,7 +236,10 @@ public sealed class DevServerHost : IAsyncDisposable
         await Write(response, StatusCodes.Status200OK, "application/json; charset=utf-8", json).ConfigureAwait(false);
     }
 
-    string? FindDocument(string name)
+    /// <summary>A served document, with "{base}" replaced by this server's own address.</summary>
+    string? FindDocument(string name) => ReadDocument(name)?.Replace("{base}", BaseAddress, StringComparison.Ordinal);
+
+    string? ReadDocument(string name)
     {
         lock (gate)
         {

@@ -43,6 +43,8 @@ await using (host)
     Console.WriteLine("devserver listening on " + host.BaseAddress);
     Console.WriteLine("  error reports:  " + host.BaseAddress + DevServerHost.ErrorReportPath);
     Console.WriteLine("  configuration:  " + host.ConfigBaseAddress(1) + " and " + host.ConfigBaseAddress(2));
+    Console.WriteLine("  privacy pages:  " + host.BaseAddress + PrivacyPages.PathPrefix + "{" + string.Join(",", PrivacyPages.Names) + "}");
+    Console.WriteLine("  records:        " + host.BaseAddress + "/dev/metrics");
     Console.WriteLine("  documents:      " + Path.GetFullPath(documents));
     Console.WriteLine("Press Ctrl+C to stop.");
     await host.WaitForShutdownAsync();
