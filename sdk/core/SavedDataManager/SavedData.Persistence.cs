@@ -299,15 +299,25 @@ public static partial class SavedData
                 + "&bundle_id=" + Uri.EscapeDataString(SystemUtils.GetBundleID())
                 + "&param1=" + Uri.EscapeDataString("saved_data_error_v2")
                 + "&param2=" + Uri.EscapeDataString("error_message")
-                + "&event_data=" + Uri.EscapeDataString(message ?? "");
+                // The report leaves the machine: the data folder is named from "~", not from the account's home.
+                + "&event_data=" + Uri.EscapeDataString(OutsideText.WithoutHome(message));
         }
         Task send;
         try
         {
+            var outcome = Application.BeginRequest();
             send = http.GetAsync(url).ContinueWith(t =>
             {
-                if (t.IsCompletedSuccessfully) t.Result.Dispose();
-                else _ = t.Exception;
+                if (t.IsCompletedSuccessfully)
+                {
+                    outcome.Answered();
+                    t.Result.Dispose();
+                }
+                else
+                {
+                    if (t.Exception?.InnerException is HttpRequestException) outcome.NoAnswer();
+                    _ = t.Exception;
+                }
             }, TaskScheduler.Default);
         }
         catch (Exception e) when (e is InvalidOperationException or UriFormatException)

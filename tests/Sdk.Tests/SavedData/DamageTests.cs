@@ -165,6 +165,26 @@ public class DamageTests : IClassFixture<DevServerFixture>
         Assert.Single(Reports());
     }
 
+    [Fact]
+    public void A_report_names_the_data_folder_from_the_home_folder_as_a_tilde()
+    {
+        using var run = NewRun();
+        FirstRun(run);
+        File.WriteAllText(run.MainFile, CorruptCopy("main"));
+        string kept = OutsideText.homeFolder;
+        OutsideText.homeFolder = Path.GetDirectoryName(run.Folder)!; // the data folder lies in the home folder
+        try
+        {
+            Store.Init();
+            run.Drain();
+        }
+        finally { OutsideText.homeFolder = kept; }
+
+        string sent = Assert.Single(Reports()).Query["event_data"];
+        Assert.StartsWith("SavedData::GetSavedData: Failed To read ~/" + Path.GetFileName(run.Folder) + "/saved_data.json ", sent);
+        Assert.DoesNotContain(Path.GetDirectoryName(run.Folder)!, sent);
+    }
+
     public enum Loss { MainAndPrefs, Main, MainIsAFolder }
 
     [Theory]
