@@ -52,9 +52,8 @@ public sealed class AppConfigAnswerTests : IDisposable
         {
             Assert.Equal(AppConfig.config_urls[0], source);
             Assert.Equal("ZZ", AppConfig.info!.country);
-            run.WaitUntil(() => File.Exists(run.CacheXml));
             // Kept as it came (a reader takes a byte-order mark for what it is).
-            Assert.Equal((lead + document).TrimStart('\uFEFF'), File.ReadAllText(run.CacheJson));
+            run.WaitUntil(() => ConfigRun.ReadIfPresent(run.CacheJson) == (lead + document).TrimStart('\uFEFF') && File.Exists(run.CacheXml));
         }
         else
         {
