@@ -68,6 +68,28 @@ public class SettingsTests : IDisposable
         Assert.Equal("default", Settings.GetString("sdk.event_host", "default"));
     }
 
+    [Theory]
+    [InlineData("file", "it is a file, not a folder")]
+    [InlineData("file/below", "it lies under a file")]
+    [InlineData("/dev/null", "it is a file, not a folder")]
+    [InlineData("long", "the path is too long")]
+    [InlineData("new/nested", null)]
+    public void ADataFolderThatCannotBeUsedIsNamedWithItsReason(string name, string? reason)
+    {
+        File.WriteAllText(folder.File("file"), "x");
+        string path = name switch
+        {
+            "/dev/null" => name,
+            "long" => folder.File(new string('d', 300)),
+            _ => folder.File(name),
+        };
+        bool usable = DataFolder.TryPrepare(path, out string problem);
+        Assert.Equal(reason == null, usable);
+        if (reason == null) Assert.True(Directory.Exists(path));
+        else Assert.StartsWith(reason, problem);
+        Assert.DoesNotContain('\n', problem);
+    }
+
     [Fact]
     public void AMissingFileIsNoSettings()
     {
