@@ -198,6 +198,32 @@ public sealed class InAppBrowserBridgeTests : IDisposable
     }
 
     [Fact]
+    public void A_long_page_shows_its_first_2000_blocks_built_a_few_each_frame()
+    {
+        var html = new System.Text.StringBuilder("<title>Long</title>");
+        for (int i = 0; i < 3000; i++) html.Append("<p>paragraph ").Append(i).Append("</p>");
+        java.CallStatic("loadHTML", html.ToString(), Options(false));
+        events.Until("onBrowserFinishedLoading");
+        Idle();
+
+        var view = View();
+        Assert.Equal("Long", view.titleText);
+        Assert.InRange(view.shownTexts.Count(), 1, BrowserPageView.BLOCKS_PER_FRAME);
+        int frames = 0;
+        while (view.building)
+        {
+            int before = view.shownTexts.Count();
+            host.Step();
+            Assert.InRange(view.shownTexts.Count() - before, 1, BrowserPageView.BLOCKS_PER_FRAME);
+            Assert.True(++frames < 200, "the page never finished building");
+        }
+        var shown = view.shownTexts.ToArray();
+        Assert.Equal(BrowserPageView.MAX_BLOCKS + 1, shown.Length);
+        Assert.Equal("paragraph 1999", shown[^2]);
+        Assert.Equal(BrowserPageView.CUT_NOTE, shown[^1]);
+    }
+
+    [Fact]
     public void A_destroyed_page_view_is_made_anew_for_the_next_page()
     {
         server.Page("/a.html", "<title>A</title><p>A</p>").Page("/b.html", "<title>B</title><p>B</p>");
