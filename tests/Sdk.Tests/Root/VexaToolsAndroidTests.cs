@@ -85,7 +85,8 @@ public sealed class VexaToolsAndroidTests : IDisposable
     [Fact]
     public void Test_mode_turns_the_java_debug_mode_on_when_the_facade_starts()
     {
-        Start(before: () => VexaWORKS.SavedData.SetInt("SDKDebugging_VexaTools_enabled", 1));
+        // The facade's service is number 9 of the console's list.
+        Start(before: () => VexaWORKS.SavedData.SetInt(SDKDebug.GetSavedDataKey((SDKDebug.ServiceName)9), 1));
         Assert.Contains("setDebugMode(True)", BridgeCalls());
         Assert.True(EngineBridge.debugMode);
     }
