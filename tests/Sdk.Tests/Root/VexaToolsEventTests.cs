@@ -58,6 +58,10 @@ public sealed class VexaToolsEventTests : IDisposable
         Send("{\"key\":\"receivedanr\",\"value\":\"v\"}");
         Assert.Empty(anrs);
         Assert.Contains("Event not registered. Received Key = receivedanr, Values = v.", run.Warnings);
+
+        // Outside text cannot start a line of its own in the log.
+        Send("{\"key\":\"k\\n[Error] forged\",\"value\":\"a\\r\\nb\\u0000\"}");
+        Assert.Contains("Event not registered. Received Key = k\\n[Error] forged, Values = a\\r\\nb\\u0000.", run.Warnings);
     }
 
     [Fact]
