@@ -152,7 +152,7 @@ public sealed class InAppBrowserBridgeTests : IDisposable
             Failure.Offline => server.Url("/page"),
             Failure.UnknownHost => "http://policy.unknown.test/privacy.html",
             Failure.NoAnswer => server.Url("/hold"),
-            Failure.Refused => ClosedPortUrl(),
+            Failure.Refused => TestHttpServer.ClosedPortUrl(),
             Failure.Dropped => server.Url("/drop"),
             Failure.Script => "javascript:alert(1)",
             Failure.PackedMissing => "file:///android_asset/PrivacyPolicy/none.html",
@@ -168,15 +168,6 @@ public sealed class InAppBrowserBridgeTests : IDisposable
         Assert.Equal(error, view.statusText);
         Assert.True(java.CallStatic<bool>("isInAppBrowserOpened"));
         if (failure == Failure.Offline) Assert.Empty(server.requests);
-    }
-
-    static string ClosedPortUrl()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return "http://127.0.0.1:" + port + "/x";
     }
 
     [Fact]

@@ -159,7 +159,7 @@ public sealed class PrivacyPolicyTests : IDisposable
     public void A_network_error_replaces_the_page_by_the_packed_one_and_keeps_one_view(string link, string error)
     {
         if (link.StartsWith('/')) link = server.Url(link);
-        if (link == "closed loopback port") link = ClosedPortUrl();
+        if (link == "closed loopback port") link = TestHttpServer.ClosedPortUrl();
         AppConfig.settings = new AppConfigSettings { privacy_policy_link = link, allow_webview_navigation = true };
         PrivacyPolicyController.Show();
         Listen();
@@ -200,15 +200,6 @@ public sealed class PrivacyPolicyTests : IDisposable
         Assert.Empty(JavaRegistry.CallsTo(InAppBrowserBridge.ClassName, "closeBrowser"));
         Assert.Equal("net::ERR_EMPTY_RESPONSE", View().statusText);
         Assert.True(PrivacyPolicyController.state);
-    }
-
-    static string ClosedPortUrl()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        string link = "http://127.0.0.1:" + ((IPEndPoint)probe.LocalEndpoint).Port + "/x";
-        probe.Stop();
-        return link;
     }
 
     [Fact]
