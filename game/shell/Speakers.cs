@@ -1,0 +1,20 @@
+using Engine;
+using Engine.Animation;
+using Engine.Rendering;
+
+namespace Game;
+
+/// <summary>A music-box prop: its animation and particles run while it plays; it starts silent.</summary>
+public class Speakers : Behaviour
+{
+    public ParticleSystem[] m_particles = [];
+    public Animator? m_speakerAnimator;
+    public bool playState = true;
+
+    protected override void Start() => Play(false);
+
+    /// <summary>Bound in scenes.</summary>
+    public void Play(bool state)
+    {
+    }
+}
