@@ -94,7 +94,7 @@ public sealed class GameRun : IDisposable
     }
 
     public static RectTransform Find(string name) =>
-        (RectTransform)EngineObject.FindObjectsOfType<SceneObject>().Single(o => o.name == name).transform;
+        (RectTransform)EngineObject.FindObjectsOfType<SceneObject>(includeInactive: true).Single(o => o.name == name).transform;
 
     public void Dispose()
     {
