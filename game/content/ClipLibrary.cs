@@ -38,7 +38,7 @@ public static class ClipLibrary
             + "C5:.5 E5:.5 G5 E5:.5 C5:.5 D5 | B4:.5 D5:.5 G5 D5 B4 | A4:.5 B4:.5 C5 D5:.5 E5:.5 F#5 | G5:2 D5 R",
             "G2 D3 G2 D3 | E2 B2 D3 D2 | G2 D3 G2 D3 | C3 D3 G2:2 | C3 G3 C3 G2 | G2 D3 G2 D3 | C3 A2 D3 D2 | G2:2 D3 G2",
             bassWave: Waveform.Sine)]),
-        ("inside_music", [Music(88f, Waveform.Sine, new Envelope(0.04f, 0.3f, 0.5f, 0.4f), 0.30f,
+        ("inside_music", [Music(88f, Waveform.Sine, new Envelope(0.04f, 0.3f, 0.5f, 0.4f), 0.20f,
             "A4 C5 F5:2 | E5 D5 C5:2 | Bb4 D5 G5:2 | F5 E5 C5:2 | A4 C5 F5 A5 | G5 E5 C5:2 | D5 Bb4 G4 E4 | F4:3 R",
             "F2:4 | C3:4 | Bb2:4 | C3:4 | F2:4 | C3:4 | Bb2:2 C3:2 | F2:4",
             bassWave: Waveform.Sine, bassEnvelope: Envelope.Pad)]),
@@ -146,18 +146,24 @@ public static class ClipLibrary
         ("zib_empty", [Pop(500f, 350f, 0.12f, 0.3f)]),
     ];
 
-    /// <summary>Synthesises every clip of the table (a fresh library; the run shares <see cref="Shared"/>).</summary>
+    /// <summary>
+    /// Synthesises every clip of the table (a fresh library; the run shares <see cref="Shared"/>).
+    /// Recipes are independent and pure, so they are made side by side.
+    /// </summary>
     public static IReadOnlyDictionary<string, AudioClip[]> Build()
     {
-        var clips = new Dictionary<string, AudioClip[]>(Table.Length, StringComparer.Ordinal);
-        foreach (var (name, recipes) in Table)
+        var made = new AudioClip[Table.Length][];
+        Parallel.For(0, Table.Length, t =>
         {
-            var made = new AudioClip[recipes.Length];
+            var (name, recipes) = Table[t];
+            var clips = new AudioClip[recipes.Length];
             for (int i = 0; i < recipes.Length; i++)
-                made[i] = recipes[i](recipes.Length == 1 ? name : name + "_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
-            clips[name] = made;
-        }
-        return clips;
+                clips[i] = recipes[i](recipes.Length == 1 ? name : name + "_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            made[t] = clips;
+        });
+        var library = new Dictionary<string, AudioClip[]>(Table.Length, StringComparer.Ordinal);
+        for (int t = 0; t < Table.Length; t++) library.Add(Table[t].name, made[t]);
+        return library;
     }
 
     // ---- Recipes -----------------------------------------------------------------------------
