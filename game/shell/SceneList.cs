@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 using VexaWORKS;
 
 namespace Game;
@@ -84,8 +85,20 @@ public static class SceneList
         SCENE_INDEX.PET_SELECTION, SCENE_INDEX.TUTORIAL,
     };
 
-    public static SceneData ReturnSceneData() =>
-        new(false, SavedData.GetInt(LAST_SCENE_KEY, (int)SCENE_INDEX.MAIN_MAP));
+    static int warnedLastScene = int.MinValue;
+
+    /// <summary>The saved last scene (default <c>MAIN_MAP</c>); a value naming no game scene reads as <c>MAIN_MAP</c>.</summary>
+    public static SceneData ReturnSceneData()
+    {
+        int saved = SavedData.GetInt(LAST_SCENE_KEY, (int)SCENE_INDEX.MAIN_MAP);
+        if (saved == (int)SCENE_INDEX.MAIN_MAP || ContentRegistry.IsGameScene(saved)) return new SceneData(false, saved);
+        if (saved != warnedLastScene)
+        {
+            warnedLastScene = saved;
+            Log.Warning("SceneList: the saved last scene " + saved.ToString(CultureInfo.InvariantCulture) + " is no game scene; resuming on the town map");
+        }
+        return new SceneData(false, (int)SCENE_INDEX.MAIN_MAP);
+    }
 
     /// <summary>Stores the scene (the current one for an unset record) unless it is a scene not to interrupt.</summary>
     public static void SetSceneData(SceneData data)
@@ -97,6 +110,8 @@ public static class SceneList
         if (ReturnScenesWhereNotToInterrupt().Contains((SCENE_INDEX)index)) return;
         SavedData.SetInt(LAST_SCENE_KEY, index);
     }
+
+    internal static void ResetStatics() => warnedLastScene = int.MinValue;
 
     public static bool IsTutorial() => ReturnSceneData().lastSceneIndex == (int)SCENE_INDEX.TUTORIAL;
 }
