@@ -117,7 +117,7 @@ public static class ClipLibrary
         ("tennis_boo", [Jingle("G4:1 E4:1 C4:2", 300f, Waveform.Sine, 0.3f)]),
         ("tennis_win", [Jingle("G4:.5 C5:.5 E5:.5 G5:1 E5:.5 G5:2", 360f)]),
         ("tennis_lose", [Jingle("E5:1 D5:1 C5:2", 240f, Waveform.Sine, 0.3f)]),
-        ("tennis_versus", [Jingle("C5:.5 C5:.5 G5:1.5", 300f, Waveform.Square, 0.2f)]),
+        ("tennis_versus", [Jingle("C5:.5 C5:.5 G5:1.5", 300f, Waveform.Triangle, 0.3f)]),
 
         // Podium.
         ("podium_jump_up", [Pop(300f, 900f, 0.18f)]),

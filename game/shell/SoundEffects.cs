@@ -138,8 +138,6 @@ public class SoundEffects : Behaviour
     public bool play_dialog;
     public Transform? player_transform;
 
-    [NonSerialized] readonly Random random = new();
-
     /// <summary>The scene this player serves (the game manager's; the town map when there is none).</summary>
     SceneList.SCENE_INDEX SceneType => GameManager.itself != null ? GameManager.itself.scene_type : SceneList.SCENE_INDEX.MAIN_MAP;
 
@@ -226,7 +224,7 @@ public class SoundEffects : Behaviour
     public void PlayRandomOneShot(AudioClip[]? clips)
     {
         if (!sounds_on || clips == null || clips.Length == 0) return;
-        PlayOneShot(clips[random.Next(clips.Length)]);
+        PlayOneShot(clips[Rng.Range(0, clips.Length)]);
     }
 
     /// <summary>A step on the ground under the player; never cuts off the step still sounding.</summary>
@@ -235,7 +233,7 @@ public class SoundEffects : Behaviour
         if (!sounds_on || foot_step_source == null || foot_step_source.isPlaying) return;
         var set = FootstepsFor(SceneType, player_transform != null ? player_transform.position.Z : 0f);
         if (set == null || set.Length == 0) return;
-        foot_step_source.clip = set[random.Next(set.Length)];
+        foot_step_source.clip = set[Rng.Range(0, set.Length)];
         foot_step_source.Play();
     }
 
