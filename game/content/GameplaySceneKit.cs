@@ -7,8 +7,8 @@ using Engine.UI;
 namespace Game;
 
 /// <summary>
-/// What every game scene starts from, in waking order: the event system, the game manager with the
-/// scene's type, the HUD where the scene has one (else the scene-change cover alone), the sun and a
+/// What every game scene starts from, in waking order: the game manager with the scene's type, the
+/// event system, the HUD where the scene has one (else the scene-change cover alone), the sun and a
 /// diorama camera (the follow camera replaces it with its rig).
 /// </summary>
 public sealed class GameplaySceneKit
@@ -39,9 +39,11 @@ public sealed class GameplaySceneKit
     /// <summary>Builds the kit of <paramref name="spec"/>'s scene (the start screen looks through a perspective camera).</summary>
     public static GameplaySceneKit Build(ContentRegistry.SceneSpec spec)
     {
-        var eventSystem = UIFactory.CreateEventSystem();
+        // The manager comes first: it wakes before everything else, and its frame sees a text field's
+        // Escape before the event system hands the key to the field (which lets go of it).
         var manager = new SceneObject("GameManager").AddComponent<GameManager>();
         manager.scene_type = spec.index;
+        var eventSystem = UIFactory.CreateEventSystem();
 
         UISystem? hud = null;
         Animator transition;
