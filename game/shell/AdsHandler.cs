@@ -16,8 +16,6 @@ public class AdsHandler : Behaviour
 
     public static AdsHandler? itself;
 
-    static AdsHandler() => EngineHost.RegisterStaticReset(() => itself = null);
-
     public int interstitial_counter;
     public int reward_counter;
 

@@ -21,6 +21,7 @@ public sealed class SoundRun : IDisposable
     {
         Directory.CreateDirectory(folder);
         EngineHost.ResetStatics();
+        GameStatics.Reset();
         EngineAnalytics.ClearSentEvents();
         Application.platform = RuntimePlatform.Android;
     }
@@ -62,6 +63,7 @@ public sealed class SoundRun : IDisposable
         host?.Dispose();
         SavedData.DrainWrites(TimeSpan.FromSeconds(10));
         EngineHost.ResetStatics();
+        GameStatics.Reset();
         try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
