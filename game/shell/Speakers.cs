@@ -16,5 +16,10 @@ public class Speakers : Behaviour
     /// <summary>Bound in scenes.</summary>
     public void Play(bool state)
     {
+        if (state == playState) return;
+        playState = state;
+        if (m_speakerAnimator != null) m_speakerAnimator.SetBool("Play", state);
+        foreach (var particles in m_particles)
+            if (particles != null) particles.sceneObject.SetActive(state);
     }
 }

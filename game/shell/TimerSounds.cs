@@ -9,11 +9,14 @@ public class TimerSounds : Behaviour
     public AudioClip? count;
     public AudioClip? go;
 
-    public void PlayCount()
-    {
-    }
+    public void PlayCount() => Play(count);
 
-    public void PlayGo()
+    public void PlayGo() => Play(go);
+
+    static void Play(AudioClip? clip)
     {
+        var manager = GameManager.itself;
+        if (manager == null || manager.sound_effects == null) return;
+        manager.sound_effects.PlayOneShot(clip);
     }
 }
