@@ -25,8 +25,19 @@ public class DebugConsole : Behaviour
         versionRows.Add(text.ToString());
     }
 
+    /// <summary>The Ads tab's block about the last completed ad; empty until one completes.</summary>
+    public static string LastAdInfo { get; private set; } = "";
+
+    /// <summary>Called by the adapter base when an ad completes.</summary>
+    public static void UpdateLastAdInfo(string network, string type, bool reward)
+    {
+        LastAdInfo = "Last completed ad info:\n" + "Ad network: " + network + "\n" + "Ad type: " + type + "\n"
+            + "Reward given: " + (reward ? "True" : "False") + "\n";
+    }
+
     internal static void ResetStatics()
     {
+        LastAdInfo = "";
         versionRows.Clear();
         instance = null;
     }

@@ -18,11 +18,10 @@ public sealed class AdServicesStartupTests : IDisposable
 
     sealed class FakeAdapter : AdService
     {
-        readonly int id;
         readonly List<string> calls;
         public bool failInit;
-        public FakeAdapter(int id, List<string> calls) { this.id = id; this.calls = calls; title = "Fake" + id; }
-        public override int service_id => id;
+        public FakeAdapter(int id, List<string> calls) { service_id = id; this.calls = calls; title = "Fake" + id; }
+        public override void SetData(AppConfigAdNetwork data) { }
         public override void Init()
         {
             calls.Add(title + ".Init");
