@@ -276,14 +276,10 @@ public static class AdServices
         }
 
         // No-fill placements last, the others in their order.
-        int write = 0;
-        var noFill = new List<AdLocation>();
-        foreach (var placement in list)
-        {
-            if (placement.ad!.ad_network_id == AdService.SERVICE_NO_FILL) noFill.Add(placement);
-            else list[write++] = placement;
-        }
-        for (int i = 0; i < noFill.Count; i++) list[write + i] = noFill[i];
+        var noFill = list.FindAll(p => p.ad!.ad_network_id == AdService.SERVICE_NO_FILL);
+        if (noFill.Count == 0) return list;
+        list.RemoveAll(p => p.ad!.ad_network_id == AdService.SERVICE_NO_FILL);
+        list.AddRange(noFill);
         return list;
     }
 
