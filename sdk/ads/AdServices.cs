@@ -244,11 +244,22 @@ public static class AdServices
             for (int i = 0; i < list.Count - 1 - pass; i++)
                 if (list[i + 1].priority < list[i].priority) Swap(list, i, i + 1);
 
+        // No-fill placements last, the others in their order. They are only the fallback, so they
+        // take no share of the weighted pick: the configured fill rates alone split the shows.
+        var noFill = list.FindAll(p => p.ad!.ad_network_id == AdService.SERVICE_NO_FILL);
+        if (noFill.Count > 0)
+        {
+            list.RemoveAll(p => p.ad!.ad_network_id == AdService.SERVICE_NO_FILL);
+            list.AddRange(noFill);
+        }
+        int real = list.Count - noFill.Count;
+        if (real == 0) return list;
+
         double sum = 0;
-        foreach (var placement in list) sum += placement.fill_rate;
+        for (int i = 0; i < real; i++) sum += list[i].fill_rate;
         int r = Rng.Range(0, FILL_RATE_RANGE);
         double running = 0;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < real; i++)
         {
             running += list[i].fill_rate;
             if (sum * r / 65536.0 <= running)
@@ -264,7 +275,7 @@ public static class AdServices
             bool placed = false;
             for (int n = 0; n < networks.Count && !placed; n++)
             {
-                for (int i = 0; i < list.Count; i++)
+                for (int i = 0; i < real; i++)
                 {
                     if (list[i].ad!.ad_network_id != networks[n]) continue;
                     networks.RemoveAt(n);
@@ -274,12 +285,6 @@ public static class AdServices
                 }
             }
         }
-
-        // No-fill placements last, the others in their order.
-        var noFill = list.FindAll(p => p.ad!.ad_network_id == AdService.SERVICE_NO_FILL);
-        if (noFill.Count == 0) return list;
-        list.RemoveAll(p => p.ad!.ad_network_id == AdService.SERVICE_NO_FILL);
-        list.AddRange(noFill);
         return list;
     }
 
