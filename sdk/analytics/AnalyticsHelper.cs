@@ -66,8 +66,10 @@ public static class AnalyticsHelper
     {
         double firstLaunch = SavedData.first_launch_timestamp;
         if (!(firstLaunch > 0)) return;
-        int days = (int)((utc_now_seconds() - firstLaunch) / SECONDS_PER_DAY);
-        if (days < 0) return;
+        double elapsed = utc_now_seconds() - firstLaunch;
+        // A clock standing before the first launch gives no day at all, not "day 0".
+        if (elapsed < 0) return;
+        int days = (int)(elapsed / SECONDS_PER_DAY);
         foreach (var listener in onTrackAdDayImpressionEvents)
             if ((trackers & listener.GetTracker()) != 0)
                 listener.TrackAdDayImpressionEvents(days, ad_network_title, ad_type, ad_impression_count);
