@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Engine;
 using VexaWORKS.Utils;
+using VexaWORKS.Utils.Debug.Console;
 
 namespace VexaWORKS;
 

@@ -2,6 +2,7 @@ using DevServer;
 using Engine;
 using Sdk.Tests.Config;
 using VexaWORKS;
+using VexaWORKS.Utils.Debug.Console;
 
 namespace Sdk.Tests.Ads;
 

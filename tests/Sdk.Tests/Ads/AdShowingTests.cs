@@ -1,6 +1,8 @@
 using Engine;
 using Engine.Audio;
+using Engine.UI;
 using VexaWORKS;
+using VexaWORKS.Utils.Debug.Console;
 using static Sdk.Tests.Ads.AdsRun;
 
 namespace Sdk.Tests.Ads;
@@ -291,6 +293,24 @@ public sealed class AdShowingTests : IDisposable
         run.host.Step(1);
 
         Assert.Equal(new[] { completed }, results);
+    }
+
+    [Fact]
+    public void A_completed_ad_is_shown_on_the_consoles_ads_tab()
+    {
+        run.Placement("watch_ad_button", Ad(7, "V", "video"));
+        Ready();
+        var console = new SceneObject("Console");
+        var tab = console.AddComponent<ContentAds>();
+        tab.last_ad_info = new SceneObject("Last Ad").AddComponent<Label>();
+        console.AddComponent<VexaWORKS.Utils.Debug.Console.Console>().content_ads = tab;
+        DebugConsole.instance = console.AddComponent<DebugConsole>();
+        DebugConsole.instance.console = console.GetComponent<VexaWORKS.Utils.Debug.Console.Console>();
+        iron.title = "ironSource";
+
+        ShowAndClose(AdLocation.KEYWORD_WATCH_AD_BUTTON, seconds: 2, completed: false);
+
+        Assert.Equal("Last completed ad info:\nAd network: ironSource\nAd type: video\nReward given: False\n", tab.last_ad_info.text);
     }
 
     [Fact]
