@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Engine;
-using Engine.Rendering;
 using Engine.UI;
 using VexaWORKS;
 
@@ -40,20 +39,7 @@ internal static class AdsDevScene
     {
         IntroScene.BuildPersistent();
 
-        var camObj = new SceneObject("Main Camera") { tag = "MainCamera" };
-        var cam = camObj.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = Palette.sky;
-        camObj.transform.position = new Vector3(0, 0, -10);
-
-        UIFactory.CreateEventSystem();
-        var canvas = UIFactory.CreateCanvas("Ads Canvas");
-
-        var title = UIFactory.CreateLabel("Title", canvas.transform, "Ad mediation", 64, TextAnchor.MiddleCenter, Color.white, new Vector2(1200, 96));
-        title.fontStyle = FontStyle.Bold;
-        title.outlineWidth = 3;
-        title.outlineColor = new Color(0, 0, 0, 0.3f);
-        UIFactory.Place(title.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(1200, 96));
+        var canvas = SdkDevScene.BuildSkyAndTitle("Ads Canvas", "Ad mediation");
 
         var card = UIFactory.CreatePanel("Card", canvas.transform, Palette.wall);
         UIFactory.Place(card.rectTransform!, new Vector2(0, 0.5f), new Vector2(60, -15), new Vector2(1060, 720));
