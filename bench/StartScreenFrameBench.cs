@@ -47,15 +47,14 @@ public class StartScreenFrameBench
         }
         else if (kind == SceneKind.MapStandIn)
         {
-            // A developer start of the map: no jump to a saved scene, the HUD up, no player yet.
+            // A developer start of the map (as `--scene 3`): the SDK's objects, no jump to a saved
+            // scene, the HUD up, no player yet.
+            Settings.Set("sdk.config_url_1", "http://127.0.0.1:9/config1/");
+            Settings.Set("sdk.config_url_2", "http://127.0.0.1:9/config2/");
             var options = GameStartup.CreateOptions();
             options.DataPath = dataFolder;
             options.StartScene = (int)SceneList.SCENE_INDEX.MAIN_MAP;
-            options.Startup.Add(("Developer start", () =>
-            {
-                global::VexaWORKS.SavedData.Init();
-                GameStartup.DeveloperStart((int)SceneList.SCENE_INDEX.MAIN_MAP);
-            }));
+            options.Startup.Add(("Developer start", () => GameStartup.DeveloperStart((int)SceneList.SCENE_INDEX.MAIN_MAP)));
             host = new EngineHost(options);
         }
         else

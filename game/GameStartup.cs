@@ -27,11 +27,14 @@ public static class GameStartup
 
     /// <summary>
     /// A developer start straight into a game scene stands for running inside the editor: that first
-    /// scene does not jump to the saved last scene.
+    /// scene does not jump to the saved last scene, and it builds the SDK's persistent objects the
+    /// intro would have left.
     /// </summary>
     public static void DeveloperStart(int startScene)
     {
-        if (ContentRegistry.IsGameScene(startScene)) GameManager.SkipNextSceneJump();
+        if (!ContentRegistry.IsGameScene(startScene)) return;
+        GameManager.SkipNextSceneJump();
+        GameplaySceneKit.buildSdkObjects = true;
     }
 
     /// <summary>Host options that start at the intro (build index 0).</summary>

@@ -18,5 +18,6 @@ public static class GameStatics
         QuestArrow.itself = null;
         BuildingUI.itself = null;
         AdsHandler.itself = null;
+        GameplaySceneKit.buildSdkObjects = false;
     }
 }

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Animation;
 using Engine.Rendering;
 using Engine.UI;
+using VexaWORKS;
 
 namespace Game;
 
@@ -16,6 +17,9 @@ public sealed class GameplaySceneKit
     public const float DIORAMA_SIZE = 6.5f;
     public const float DIORAMA_DISTANCE = 20f;
     public static readonly Vector3 dioramaAngles = new(38f, 45f, 0f);
+
+    /// <summary>Set by a developer start: the first scene built brings up the SDK's persistent objects.</summary>
+    internal static bool buildSdkObjects;
 
     public ContentRegistry.SceneSpec spec { get; }
     public EventSystem eventSystem { get; }
@@ -39,6 +43,11 @@ public sealed class GameplaySceneKit
     /// <summary>Builds the kit of <paramref name="spec"/>'s scene (the start screen looks through a perspective camera).</summary>
     public static GameplaySceneKit Build(ContentRegistry.SceneSpec spec)
     {
+        if (buildSdkObjects)
+        {
+            buildSdkObjects = false;
+            IntroScene.BuildPersistent();
+        }
         // The manager comes first: it wakes before everything else, and its frame sees a text field's
         // Escape before the event system hands the key to the field (which lets go of it).
         var manager = new SceneObject("GameManager").AddComponent<GameManager>();

@@ -28,7 +28,7 @@ public sealed class GameShellWindowTests : IDisposable
         {
             ContentRegistry.Register();
             VexaWORKS.SavedData.Init();
-            GameStartup.DeveloperStart(scene);
+            GameManager.SkipNextSceneJump();
         }));
         using (var host = new EngineHost(options))
         {

@@ -53,7 +53,7 @@ public sealed class GameRun : IDisposable
             if (player) Resources.Register(Skin.SKINS_FOLDER + "/Dark", BuildPlayer);
             SavedData.Init();
             if (saved != null) saved();
-            if (developerStart) GameStartup.DeveloperStart(scene);
+            if (developerStart) GameManager.SkipNextSceneJump();
         }));
         host = new EngineHost(options);
         if (input != null) input(host.Input);
