@@ -250,4 +250,24 @@ public sealed class GameManagerTests : IDisposable
         run.host.Step();
         Assert.True(GameManager.itself.CheckIfClickIsValid());
     }
+
+    [Theory]
+    [InlineData(RuntimePlatform.IPhonePlayer, SCENE_INDEX.RACE_MINIGAME, true)]
+    [InlineData(RuntimePlatform.IPhonePlayer, SCENE_INDEX.MAIN_MAP, false)]
+    [InlineData(RuntimePlatform.Android, SCENE_INDEX.TENNIS_MINIGAME, false)]
+    public void On_the_iPhone_an_ad_over_a_minigame_holds_the_clock_until_it_ends(RuntimePlatform platform, SCENE_INDEX scene, bool holds)
+    {
+        Application.platform = platform;
+        run.Start((int)scene);
+        try
+        {
+            AdServices.state = AdServices.STATE_SHOWING_AD;
+            run.host.Step();
+            Assert.Equal(holds ? 0f : 1f, Time.timeScale);
+            AdServices.state = AdServices.STATE_ENABLED;
+            run.host.Step();
+            Assert.Equal(1f, Time.timeScale);
+        }
+        finally { AdServices.state = AdServices.STATE_DISABLED; }
+    }
 }
