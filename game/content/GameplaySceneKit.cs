@@ -58,7 +58,7 @@ public sealed class GameplaySceneKit
         Animator transition;
         if (spec.hasHud)
         {
-            hud = HudContent.Build(spec.isInterior);
+            hud = HudContent.Build(spec.isInterior, spec.kind is ContentRegistry.SceneKind.Map or ContentRegistry.SceneKind.Tutorial);
             transition = hud.m_transition_animator!;
         }
         else transition = HudContent.BuildStandaloneCover();

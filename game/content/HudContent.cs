@@ -24,8 +24,11 @@ public static class HudContent
 
     static readonly Color coverColour = Palette.lilac;
 
-    /// <summary>Builds the HUD, its pause menu and its cover; <paramref name="interior"/> turns the pause button into the way back to the map.</summary>
-    public static UISystem Build(bool interior)
+    /// <summary>
+    /// Builds the HUD, its pause menu and its cover; <paramref name="interior"/> turns the pause button
+    /// into the way back to the map, <paramref name="zoom"/> shows the zoom buttons (the map and the tutorial).
+    /// </summary>
+    public static UISystem Build(bool interior, bool zoom)
     {
         var canvas = UIFactory.CreateCanvas(CANVAS_NAME, CANVAS_ORDER);
         var root = canvas.transform;
@@ -36,13 +39,14 @@ public static class HudContent
 
         hud.m_uiToggleCheat = CornerButton("HUDToggle", root, UIIcon.Eye, Palette.lilac, new Vector2(1, 1), new Vector2(-MARGIN, -MARGIN));
 
-        var zoom = UIFactory.CreateRect("ZoomPlaceholder", root, new Vector2(CORNER_BUTTON, 2 * CORNER_BUTTON + 24));
-        UIFactory.Place(zoom, new Vector2(1, 0.5f), new Vector2(-MARGIN, 0), zoom.sizeDelta);
-        hud.m_zoomPlaceholder = zoom.sceneObject;
-        hud.m_zoomInBtn = UIFactory.CreateIconButton("ZoomIn", zoom, UIIcon.Plus, Palette.roofOrange, CORNER_BUTTON);
+        var zoomGroup = UIFactory.CreateRect("ZoomPlaceholder", root, new Vector2(CORNER_BUTTON, 2 * CORNER_BUTTON + 24));
+        UIFactory.Place(zoomGroup, new Vector2(1, 0.5f), new Vector2(-MARGIN, 0), zoomGroup.sizeDelta);
+        hud.m_zoomPlaceholder = zoomGroup.sceneObject;
+        hud.m_zoomInBtn = UIFactory.CreateIconButton("ZoomIn", zoomGroup, UIIcon.Plus, Palette.roofOrange, CORNER_BUTTON);
         UIFactory.Place((RectTransform)hud.m_zoomInBtn.transform, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(CORNER_BUTTON, CORNER_BUTTON));
-        hud.m_zoomOutBtn = UIFactory.CreateIconButton("ZoomOut", zoom, UIIcon.Minus, Palette.roofOrange, CORNER_BUTTON);
+        hud.m_zoomOutBtn = UIFactory.CreateIconButton("ZoomOut", zoomGroup, UIIcon.Minus, Palette.roofOrange, CORNER_BUTTON);
         UIFactory.Place((RectTransform)hud.m_zoomOutBtn.transform, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(CORNER_BUTTON, CORNER_BUTTON));
+        zoomGroup.sceneObject.SetActive(zoom);
 
         BuildLeftColumn(hud, root);
 

@@ -45,6 +45,7 @@ public sealed class HudTests : IDisposable
     {
         run.Start((int)scene);
         var hud = UISystem.itself!;
+        Assert.Equal(shown, hud.m_zoomPlaceholder!.activeSelf);
         hud.SetZoomPlaceholderActive(true);
         Assert.Equal(shown, hud.m_zoomPlaceholder!.activeSelf);
         hud.SetZoomPlaceholderActive(false);
