@@ -17,6 +17,15 @@ namespace DevServer;
 public sealed class DevServerHost : IAsyncDisposable
 {
     public const string ErrorReportPath = "/v3/insert/temp_event";
+    public const string AdTrackerPath = "/adtracker";
+
+    /// <summary>Fault routes of this host: the two configuration bases and the ad tracker.</summary>
+    public const string FaultRouteConfig1 = "config1";
+    public const string FaultRouteConfig2 = "config2";
+    public const string FaultRouteAdTracker = "adtracker";
+
+    /// <summary>Stands in served documents for this host's own address, so a document can point back here.</summary>
+    public const string BasePlaceholder = "{base}";
 
     const string Http500Body = "{\"error\":\"internal\"}";
     const string NotJsonBody = "<!DOCTYPE html><html><head><title>503</title></head><body>Service unavailable</body></html>";
@@ -30,7 +39,7 @@ public sealed class DevServerHost : IAsyncDisposable
     readonly RecordLog<ConfigRequest> configRequests = new();
     readonly RecordLog<string> privacyPageRequests = new();
     readonly Dictionary<string, string> documents = new(StringComparer.Ordinal);
-    readonly ConfigFault[] faults = new ConfigFault[3];
+    readonly RecordLog<AdTrackerHit> adTrackerHits = new();
     TimeSpan slowDelay = TimeSpan.FromSeconds(40);
     int disposed;
 
@@ -39,7 +48,17 @@ public sealed class DevServerHost : IAsyncDisposable
         this.app = app;
         this.documentsFolder = documentsFolder;
         BaseAddress = "";
+        var all = new[] { ConfigFault.Http500, ConfigFault.NotJson, ConfigFault.Truncated, ConfigFault.Slow, ConfigFault.Drop };
+        Faults.AddRoute(FaultRouteConfig1, all);
+        Faults.AddRoute(FaultRouteConfig2, all);
+        Faults.AddRoute(FaultRouteAdTracker, ConfigFault.Http500, ConfigFault.Slow, ConfigFault.Drop);
     }
+
+    /// <summary>The fault switch of every route; later routes register here.</summary>
+    public FaultRegistry Faults { get; } = new();
+
+    /// <summary>Receives one line per request of the routes that report (the standalone run prints them).</summary>
+    public Action<string>? RequestLog { get; set; }
 
     /// <summary>"http://127.0.0.1:PORT", without a trailing slash.</summary>
     public string BaseAddress { get; private set; }
@@ -76,6 +95,7 @@ public sealed class DevServerHost : IAsyncDisposable
             errorReports.Capacity = value;
             configRequests.Capacity = value;
             privacyPageRequests.Capacity = value;
+            adTrackerHits.Capacity = value;
         }
     }
 
@@ -84,9 +104,11 @@ public sealed class DevServerHost : IAsyncDisposable
     {
         static string Counts(params (string name, long count)[] services) =>
             "{" + string.Join(",", services.Select(s => "\"" + s.name + "\":" + s.count.ToString(System.Globalization.CultureInfo.InvariantCulture))) + "}";
-        return "{\"recorded\":" + Counts(("error_reports", errorReports.Count), ("config_requests", configRequests.Count), ("privacy_pages", privacyPageRequests.Count))
-            + ",\"dropped\":" + Counts(("error_reports", errorReports.Dropped), ("config_requests", configRequests.Dropped), ("privacy_pages", privacyPageRequests.Dropped)) + "}";
+        return "{\"recorded\":" + Counts(("error_reports", errorReports.Count), ("config_requests", configRequests.Count), ("privacy_pages", privacyPageRequests.Count), ("ad_tracker", adTrackerHits.Count))
+            + ",\"dropped\":" + Counts(("error_reports", errorReports.Dropped), ("config_requests", configRequests.Dropped), ("privacy_pages", privacyPageRequests.Dropped), ("ad_tracker", adTrackerHits.Dropped)) + "}";
     }
+
+    public IReadOnlyList<AdTrackerHit> AdTrackerHits => adTrackerHits.ToList();
 
     public static async Task<DevServerHost> StartAsync(int port = 0, string? documentsFolder = null)
     {
@@ -131,14 +153,27 @@ public sealed class DevServerHost : IAsyncDisposable
     {
         CheckBase(baseNumber);
         if (!Enum.IsDefined(fault)) throw new ArgumentOutOfRangeException(nameof(fault));
-        lock (gate) faults[baseNumber] = fault;
+        Faults.Set(ConfigRoute(baseNumber), fault);
     }
+
+    /// <summary>Sets a route's fault by its command-line names, e.g. ("adtracker", "500").</summary>
+    public void SetFault(string route, string mode)
+    {
+        if (!FaultRegistry.TryParseMode(mode, out var fault))
+            throw new ArgumentException("Unknown fault mode \"" + mode + "\"; modes: none, 500, slow, drop, notjson, truncated", nameof(mode));
+        Faults.Set(route, fault);
+    }
+
+    public void SetFault(string route, ConfigFault mode) => Faults.Set(route, mode);
+
+    static string ConfigRoute(int baseNumber) => baseNumber == 1 ? FaultRouteConfig1 : FaultRouteConfig2;
 
     public void ClearRecords()
     {
         errorReports.Clear();
         configRequests.Clear();
         privacyPageRequests.Clear();
+        adTrackerHits.Clear();
     }
 
     /// <summary>Completes when the process is asked to stop (Ctrl+C, SIGTERM).</summary>
@@ -166,6 +201,8 @@ public sealed class DevServerHost : IAsyncDisposable
             return Results.Text("ok");
         });
 
+        app.MapGet(AdTrackerPath, ServeAdTracker);
+
         app.MapGet(PrivacyPages.PathPrefix + "{name}", (string name) =>
         {
             privacyPageRequests.Add(name);
@@ -188,11 +225,8 @@ public sealed class DevServerHost : IAsyncDisposable
         ConfigFault fault;
         TimeSpan delay;
         configRequests.Add(new ConfigRequest(baseNumber, name, ReadQuery(request), request.QueryString.Value ?? "", DateTimeOffset.UtcNow));
-        lock (gate)
-        {
-            fault = faults[baseNumber];
-            delay = slowDelay;
-        }
+        lock (gate) delay = slowDelay;
+        fault = Faults.Get(ConfigRoute(baseNumber));
 
         var response = context.Response;
         if (!IsPlainDocumentName(name))
@@ -201,30 +235,12 @@ public sealed class DevServerHost : IAsyncDisposable
             return;
         }
 
-        switch (fault)
+        if (fault == ConfigFault.NotJson)
         {
-            case ConfigFault.Drop:
-                context.Abort();
-                return;
-            case ConfigFault.Http500:
-                await Write(response, StatusCodes.Status500InternalServerError, "application/json", Http500Body).ConfigureAwait(false);
-                return;
-            case ConfigFault.NotJson:
-                await Write(response, StatusCodes.Status200OK, "text/html; charset=utf-8", NotJsonBody).ConfigureAwait(false);
-                return;
-            case ConfigFault.Slow:
-                using (var wait = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping.Token))
-                {
-                    try { await Task.Delay(delay, wait.Token).ConfigureAwait(false); }
-                    catch (OperationCanceledException)
-                    {
-                        // Client gone or server stopping: no answer at all, as from a host that went away.
-                        context.Abort();
-                        return;
-                    }
-                }
-                break;
+            await Write(response, StatusCodes.Status200OK, "text/html; charset=utf-8", NotJsonBody).ConfigureAwait(false);
+            return;
         }
+        if (await PlayFault(context, fault, delay).ConfigureAwait(false)) return;
 
         var json = FindDocument(name);
         if (json == null)
@@ -236,8 +252,52 @@ public sealed class DevServerHost : IAsyncDisposable
         await Write(response, StatusCodes.Status200OK, "application/json; charset=utf-8", json).ConfigureAwait(false);
     }
 
+    async Task ServeAdTracker(HttpContext context)
+    {
+        var request = context.Request;
+        var raw = request.QueryString.Value ?? "";
+        TimeSpan delay;
+        adTrackerHits.Add(new AdTrackerHit(ReadQuery(request), raw, DateTimeOffset.UtcNow));
+        lock (gate) delay = slowDelay;
+        var fault = Faults.Get(FaultRouteAdTracker);
+        RequestLog?.Invoke("adtracker " + raw + (fault == ConfigFault.None ? "" : " (fault " + FaultRegistry.ModeName(fault) + ")"));
+        if (await PlayFault(context, fault, delay).ConfigureAwait(false)) return;
+        await Write(context.Response, StatusCodes.Status200OK, "text/plain; charset=utf-8", "ok").ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Plays the faults every route shares: a drop or a 500 answers here (true); a slow answer waits
+    /// and then lets the route answer normally (false), unless the client or the server goes first.
+    /// </summary>
+    async Task<bool> PlayFault(HttpContext context, ConfigFault fault, TimeSpan delay)
+    {
+        switch (fault)
+        {
+            case ConfigFault.Drop:
+                context.Abort();
+                return true;
+            case ConfigFault.Http500:
+                await Write(context.Response, StatusCodes.Status500InternalServerError, "application/json", Http500Body).ConfigureAwait(false);
+                return true;
+            case ConfigFault.Slow:
+                using (var wait = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping.Token))
+                {
+                    try { await Task.Delay(delay, wait.Token).ConfigureAwait(false); }
+                    catch (OperationCanceledException)
+                    {
+                        // Client gone or server stopping: no answer at all, as from a host that went away.
+                        context.Abort();
+                        return true;
+                    }
+                }
+                return false;
+            default:
+                return false;
+        }
+    }
+
     /// <summary>A served document, with "{base}" replaced by this server's own address.</summary>
-    string? FindDocument(string name) => ReadDocument(name)?.Replace("{base}", BaseAddress, StringComparison.Ordinal);
+    string? FindDocument(string name) => ReadDocument(name)?.Replace(BasePlaceholder, BaseAddress, StringComparison.Ordinal);
 
     string? ReadDocument(string name)
     {

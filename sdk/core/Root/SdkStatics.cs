@@ -1,5 +1,6 @@
 using Engine;
 using Platform.AdQuality;
+using VexaWORKS.Utils.Debug.Console;
 
 namespace VexaWORKS;
 
@@ -17,6 +18,7 @@ internal static class SdkStatics
         IronSourceAdQuality.Reset();
         AdServices.ResetStatics();
         AdsPerMinuteTracker.ResetStatics();
+        AnalyticsHelper.ResetStatics();
         FPSTrackerController.ResetStatics();
         ContentSDKDebugging.ResetStatics();
         DebugConsole.ResetStatics();

@@ -157,10 +157,11 @@ public class AppConfigDownloadTests : IDisposable
         Assert.Equal(Bundle, AppConfig.info!.bundle_id);
         Assert.Equal("US", AppConfig.info.country);
         Assert.False(AppConfig.using_embeded_config);
-        // Cached as served: "{base}" is the server's own address.
-        string served = File.ReadAllText(Path.Combine(RepositoryRoot(), "tools", "devserver", "documents", DocumentName)).Replace("{base}", server.BaseAddress);
+        // The document points back at the server that served it.
+        var served = File.ReadAllText(Path.Combine(RepositoryRoot(), "tools", "devserver", "documents", DocumentName)).Replace("{base}", server.BaseAddress);
         Assert.Equal(served, ConfigRun.ReadIfPresent(run.CacheJson));
-        Assert.Equal(server.BaseAddress + "/privacy/vexatown.html", AppConfig.settings!.privacy_policy_link);
+        Assert.Equal(server.BaseAddress + "/adtracker", AppConfig.settings!.ad_tracker_link);
+        Assert.Equal(server.BaseAddress + "/privacy/vexatown.html", AppConfig.settings.privacy_policy_link);
     }
 
     static string RepositoryRoot()
