@@ -160,8 +160,8 @@ public sealed class DevServerHostTests : IAsyncLifetime
         Assert.Equal(["2", "3", "4"], server.ErrorReports.Select(r => r.Query["event_data"]));
         Assert.Single(server.ConfigRequests);
         string metrics = await client.GetStringAsync(server.BaseAddress + "/dev/metrics");
-        Assert.Equal("{\"recorded\":{\"error_reports\":3,\"config_requests\":1,\"privacy_pages\":0},"
-            + "\"dropped\":{\"error_reports\":2,\"config_requests\":0,\"privacy_pages\":0}}", metrics);
+        Assert.Equal("{\"recorded\":{\"error_reports\":3,\"config_requests\":1,\"privacy_pages\":0,\"ad_tracker\":0},"
+            + "\"dropped\":{\"error_reports\":2,\"config_requests\":0,\"privacy_pages\":0,\"ad_tracker\":0}}", metrics);
         Assert.Equal(RecordLog<int>.DefaultCapacity, new RecordLog<int>().Capacity);
     }
 
