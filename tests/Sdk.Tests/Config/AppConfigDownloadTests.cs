@@ -151,7 +151,7 @@ public class AppConfigDownloadTests : IDisposable
 
         run.Start();
         run.RunUntil(() => run.metrics.configLoaded.Count > 0);
-        run.WaitUntil(() => File.Exists(run.CacheXml));
+        run.WaitUntil(() => File.Exists(run.CacheXml) && File.Exists(run.CacheJson)); // two files, written side by side
 
         Assert.Equal(AppConfig.config_urls[0], run.metrics.configLoaded[0].source);
         Assert.Equal(Bundle, AppConfig.info!.bundle_id);
