@@ -221,9 +221,15 @@ public static class AppConfig
                     break;
             }
         }
-        else if (loader.isConnectionError || loader.isProtocolError || load_time >= CONFIG_LOAD_TIMEOUT
-                 || Application.internetReachability == NetworkReachability.NotReachable)
+        else if (loader.isConnectionError || loader.isProtocolError || load_time >= CONFIG_LOAD_TIMEOUT)
         {
+            FailedToLoad();
+        }
+        else if (Application.internetReachability == NetworkReachability.NotReachable)
+        {
+            // Given up, not stopped: its outcome may still show that the internet is back, which
+            // nothing else would while every download is given up at once.
+            loader.GiveUp();
             FailedToLoad();
         }
     }
@@ -465,7 +471,7 @@ public static class AppConfig
     /// <summary>Back to the state before <see cref="Init"/> (tests; a new run).</summary>
     internal static void Reset()
     {
-        config_loader?.Abort();
+        config_loader?.Stop();
         config_loader = null;
         lock (state_gate) _state = STATE_LOADING;
         _initializing_app_config_data = false;

@@ -99,8 +99,35 @@ public sealed class AppConfigRequest
         return encoding.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
+    /// <summary>How long a request given up with <see cref="GiveUp"/> may still run.</summary>
+    public static readonly TimeSpan GIVE_UP_LIMIT = TimeSpan.FromSeconds(AppConfig.CONFIG_LOAD_TIMEOUT);
+
+    bool givenUp;
+
     /// <summary>Abandons the request; it ends as a connection error and its answer is never read.</summary>
     public void Abort()
+    {
+        handled = true;
+        // A request given up for an unreachable internet keeps running to tell when it is reachable again.
+        if (givenUp) return;
+        Stop();
+    }
+
+    /// <summary>
+    /// Gives the request up without stopping it: its answer is never read, but its outcome still
+    /// tells <see cref="Engine.Application.internetReachability"/>, so a download given up because
+    /// the internet was reported unreachable can show that it is reachable again. It is stopped
+    /// after <see cref="GIVE_UP_LIMIT"/>.
+    /// </summary>
+    public void GiveUp()
+    {
+        handled = true;
+        givenUp = true;
+        try { cancel.CancelAfter(GIVE_UP_LIMIT); } catch (ObjectDisposedException) { }
+    }
+
+    /// <summary>Ends the request at once, given up or not.</summary>
+    internal void Stop()
     {
         handled = true;
         try { cancel.Cancel(); } catch (ObjectDisposedException) { }

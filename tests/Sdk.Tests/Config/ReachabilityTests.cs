@@ -36,6 +36,38 @@ public sealed class ReachabilityTests : IDisposable
     }
 
     [Fact]
+    public void A_download_given_up_as_offline_still_shows_when_the_internet_is_back()
+    {
+        var dev = ConfigRun.Sync(() => DevServer.DevServerHost.StartAsync(0));
+        try
+        {
+            dev.SetConfigDocument("com.vexaworks.vexatown.android.json", ConfigRun.Document());
+            dev.SlowDelay = TimeSpan.FromMilliseconds(300);
+            dev.SetConfigFault(1, DevServer.ConfigFault.Slow);
+            dev.SetConfigFault(2, DevServer.ConfigFault.Slow);
+            Settings.Set(AppConfig.SETTING_CONFIG_URL_1, dev.ConfigBaseAddress(1));
+            Settings.Set(AppConfig.SETTING_CONFIG_URL_2, dev.ConfigBaseAddress(2));
+            run.Offline();
+
+            run.Start();
+            run.Frames(3);
+            Assert.Equal("embedded", Assert.Single(run.metrics.configLoaded).source);
+            var givenUp = AppConfig.config_loader!;
+            Assert.False(givenUp.isDone);
+
+            // The host answers after all: the internet counts as reachable again.
+            ConfigRun.Await(givenUp.completion);
+            Assert.True(givenUp.isSuccess);
+            Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, Application.internetReachability);
+            Assert.Single(run.metrics.configLoaded); // its answer is never applied
+        }
+        finally
+        {
+            ConfigRun.Sync(() => dev.DisposeAsync().AsTask());
+        }
+    }
+
+    [Fact]
     public void A_request_started_before_the_value_was_set_does_not_change_it()
     {
         var held = new TestHttpServer().Hold("/slow");
