@@ -77,7 +77,7 @@ public class InstallRefererData
             catch (Exception e)
             {
                 // A damaged saved copy is not a reason to lose the answer; the fields stay empty.
-                Log.Warning("InstallRefererData::TryGetFromSavedData: unreadable saved record: " + e.Message);
+                Log.Warning("InstallRefererData::TryGetFromSavedData: unreadable saved record: " + OutsideText.ForLog(e.Message));
             }
         }
         data = record;

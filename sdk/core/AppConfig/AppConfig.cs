@@ -434,7 +434,7 @@ public static class AppConfig
         try { action(); }
         catch (Exception e)
         {
-            Log.Error("AppConfig: " + step + " failed: " + e.Message);
+            Log.Error("AppConfig: " + step + " failed: " + OutsideText.ForLog(e.Message));
             Log.Exception(e);
         }
     }
