@@ -13,7 +13,7 @@ namespace DevServer;
 /// Loopback stand-in for the maker's HTTP services. Tests start it in-process on a port the system
 /// chooses; Program runs it standalone. Everything it receives is recorded for inspection.
 /// </summary>
-public sealed class DevServerHost : IAsyncDisposable
+public sealed partial class DevServerHost : IAsyncDisposable
 {
     public const string ErrorReportPath = "/v3/insert/temp_event";
 
@@ -27,8 +27,9 @@ public sealed class DevServerHost : IAsyncDisposable
     readonly List<ErrorReport> errorReports = new();
     readonly List<ConfigRequest> configRequests = new();
     readonly Dictionary<string, string> documents = new(StringComparer.Ordinal);
-    readonly ConfigFault[] faults = new ConfigFault[3];
+    readonly FaultRegistry faults = new();
     TimeSpan slowDelay = TimeSpan.FromSeconds(40);
+    TimeProvider clock = TimeProvider.System;
     int disposed;
 
     DevServerHost(WebApplication app, string? documentsFolder)
@@ -106,12 +107,34 @@ public sealed class DevServerHost : IAsyncDisposable
         lock (gate) documents[documentName] = json;
     }
 
-    public void SetConfigFault(int baseNumber, ConfigFault fault)
+    public void SetConfigFault(int baseNumber, ConfigFault fault) => SetFault(ConfigRoute(baseNumber), fault);
+
+    /// <summary>Switches a route's fault ("config1", "config2", "metrics-config", "track", ...); None switches it off.</summary>
+    public void SetFault(string route, ConfigFault mode) => faults.Set(route, mode);
+
+    /// <summary>As <see cref="SetFault(string, ConfigFault)"/> with a mode by name ("500", "garbage", "truncated", "slow", "drop", "none").</summary>
+    public void SetFault(string route, string mode)
     {
-        CheckBase(baseNumber);
-        if (!Enum.IsDefined(fault)) throw new ArgumentOutOfRangeException(nameof(fault));
-        lock (gate) faults[baseNumber] = fault;
+        if (!FaultRegistry.TryParseMode(mode, out var parsed))
+            throw new ArgumentException("Unknown fault mode \"" + mode + "\"; use none, 500, garbage, truncated, slow or drop.", nameof(mode));
+        faults.Set(route, parsed);
     }
+
+    /// <summary>The routes that take a fault switch.</summary>
+    public IReadOnlyList<string> FaultRoutes => faults.Routes;
+
+    /// <summary>The clock of recorded times and of served timestamps; tests fix it.</summary>
+    public TimeProvider Clock
+    {
+        get { lock (gate) return clock; }
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            lock (gate) clock = value;
+        }
+    }
+
+    DateTimeOffset Now => Clock.GetUtcNow();
 
     public void ClearRecords()
     {
@@ -120,6 +143,7 @@ public sealed class DevServerHost : IAsyncDisposable
             errorReports.Clear();
             configRequests.Clear();
         }
+        ClearMetricsRecords();
     }
 
     /// <summary>Completes when the process is asked to stop (Ctrl+C, SIGTERM).</summary>
@@ -151,29 +175,36 @@ public sealed class DevServerHost : IAsyncDisposable
         for (var baseNumber = 1; baseNumber <= 2; baseNumber++)
         {
             var number = baseNumber;
+            faults.Register(ConfigRoute(number));
             app.MapGet("/config" + number + "/{name}", (HttpContext context, string name) => ServeConfig(context, number, name));
         }
+
+        MapMetrics();
     }
+
+    static string ConfigRoute(int baseNumber) => "config" + CheckBase(baseNumber).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     async Task ServeConfig(HttpContext context, int baseNumber, string name)
     {
         var request = context.Request;
-        ConfigFault fault;
-        TimeSpan delay;
-        lock (gate)
-        {
-            configRequests.Add(new ConfigRequest(baseNumber, name, ReadQuery(request), request.QueryString.Value ?? "", DateTimeOffset.UtcNow));
-            fault = faults[baseNumber];
-            delay = slowDelay;
-        }
+        lock (gate) configRequests.Add(new ConfigRequest(baseNumber, name, ReadQuery(request), request.QueryString.Value ?? "", DateTimeOffset.UtcNow));
 
-        var response = context.Response;
         if (!IsPlainDocumentName(name))
         {
-            response.StatusCode = StatusCodes.Status400BadRequest;
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
             return;
         }
+        await AnswerWithFault(context, ConfigRoute(baseNumber), "application/json; charset=utf-8", () => FindDocument(name)).ConfigureAwait(false);
+    }
 
+    /// <summary>
+    /// Answers a request as its route's fault switch says: dropped, a 500, an HTML page, or the body
+    /// (after a hold when slow, cut in half when truncated); 404 when there is no body to give.
+    /// </summary>
+    async Task AnswerWithFault(HttpContext context, string route, string contentType, Func<string?> body)
+    {
+        var fault = faults.Get(route, out var released);
+        var response = context.Response;
         switch (fault)
         {
             case ConfigFault.Drop:
@@ -186,27 +217,35 @@ public sealed class DevServerHost : IAsyncDisposable
                 await Write(response, StatusCodes.Status200OK, "text/html; charset=utf-8", NotJsonBody).ConfigureAwait(false);
                 return;
             case ConfigFault.Slow:
-                using (var wait = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping.Token))
-                {
-                    try { await Task.Delay(delay, wait.Token).ConfigureAwait(false); }
-                    catch (OperationCanceledException)
-                    {
-                        // Client gone or server stopping: no answer at all, as from a host that went away.
-                        context.Abort();
-                        return;
-                    }
-                }
+                if (!await HoldSlowAnswer(context, SlowDelay, released).ConfigureAwait(false)) return;
                 break;
         }
 
-        var json = FindDocument(name);
-        if (json == null)
+        var text = body();
+        if (text == null)
         {
             response.StatusCode = StatusCodes.Status404NotFound;
             return;
         }
-        if (fault == ConfigFault.Truncated) json = json.Substring(0, json.Length / 2);
-        await Write(response, StatusCodes.Status200OK, "application/json; charset=utf-8", json).ConfigureAwait(false);
+        if (fault == ConfigFault.Truncated) text = text.Substring(0, text.Length / 2);
+        await Write(response, StatusCodes.Status200OK, contentType, text).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Waits <paramref name="delay"/>, or until the route's switch changes; false (connection aborted)
+    /// when the client went away or the server is stopping.
+    /// </summary>
+    async Task<bool> HoldSlowAnswer(HttpContext context, TimeSpan delay, Task released)
+    {
+        using var wait = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping.Token);
+        await Task.WhenAny(Task.Delay(delay, wait.Token), released).ConfigureAwait(false);
+        bool gone = context.RequestAborted.IsCancellationRequested || stopping.IsCancellationRequested;
+        // Stops the delay's timer when the switch released the answer first.
+        wait.Cancel();
+        if (!gone) return true;
+        // No answer at all, as from a host that went away.
+        context.Abort();
+        return false;
     }
 
     string? FindDocument(string name)
@@ -228,9 +267,11 @@ public sealed class DevServerHost : IAsyncDisposable
         catch (UnauthorizedAccessException) { return null; }
     }
 
-    static async Task Write(HttpResponse response, int status, string contentType, string body)
+    static Task Write(HttpResponse response, int status, string contentType, string body) =>
+        Write(response, status, contentType, Encoding.UTF8.GetBytes(body));
+
+    static async Task Write(HttpResponse response, int status, string contentType, byte[] bytes)
     {
-        var bytes = Encoding.UTF8.GetBytes(body);
         response.StatusCode = status;
         response.ContentType = contentType;
         response.ContentLength = bytes.Length;

@@ -1,9 +1,10 @@
 using System.Globalization;
 using DevServer;
 
-// Standalone run: dotnet run --project tools/devserver -- [--port 8765] [--documents DIR]
+// Standalone run: dotnet run --project tools/devserver -- [--port 8765] [--documents DIR] [--fault ROUTE=MODE]...
 var port = 8765;
 string? documents = null;
+var faultSwitches = new List<(string route, ConfigFault mode)>();
 for (var i = 0; i < args.Length; i++)
 {
     var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -17,8 +18,13 @@ for (var i = 0; i < args.Length; i++)
             documents = value;
             i++;
             break;
+        case "--fault" when FaultRegistry.TryParseSwitch(value, out var route, out var mode):
+            faultSwitches.Add((route, mode));
+            i++;
+            break;
         default:
-            Console.Error.WriteLine("usage: DevServer [--port N] [--documents DIR]");
+            Console.Error.WriteLine("usage: DevServer [--port N] [--documents DIR] [--fault ROUTE=MODE]...");
+            Console.Error.WriteLine("  MODE: none, 500, garbage, truncated, slow, drop");
             return 2;
     }
 }
@@ -43,7 +49,19 @@ await using (host)
     Console.WriteLine("devserver listening on " + host.BaseAddress);
     Console.WriteLine("  error reports:  " + host.BaseAddress + DevServerHost.ErrorReportPath);
     Console.WriteLine("  configuration:  " + host.ConfigBaseAddress(1) + " and " + host.ConfigBaseAddress(2));
+    Console.WriteLine("  event service:  " + host.BaseAddress + DevServerHost.MetricsConfigPath + " and " + host.BaseAddress + DevServerHost.TrackPath);
+    Console.WriteLine("  events seen:    " + host.BaseAddress + DevServerHost.DevPagePath + " and " + host.BaseAddress + DevServerHost.DevMetricsPath);
     Console.WriteLine("  documents:      " + Path.GetFullPath(documents));
+    foreach (var (route, mode) in faultSwitches)
+    {
+        try { host.SetFault(route, mode); }
+        catch (ArgumentException)
+        {
+            Console.Error.WriteLine("devserver: unknown fault route \"" + route + "\"; routes: " + string.Join(", ", host.FaultRoutes));
+            return 2;
+        }
+        Console.WriteLine("  fault:          " + route + " = " + FaultRegistry.ModeName(mode));
+    }
     Console.WriteLine("Press Ctrl+C to stop.");
     await host.WaitForShutdownAsync();
 }
