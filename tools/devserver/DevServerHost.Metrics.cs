@@ -54,10 +54,29 @@ public sealed partial class DevServerHost
         lock (gate) metricsConfigDocument = json;
     }
 
+    TimeProvider clock = TimeProvider.System;
+
+    /// <summary>The clock of the event service's record times and served timestamps; tests fix it.</summary>
+    public TimeProvider Clock
+    {
+        get { lock (gate) return clock; }
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            lock (gate) clock = value;
+        }
+    }
+
+    DateTimeOffset Now => Clock.GetUtcNow();
+
+    void AddMetricsRoutes(ConfigFault[] modes)
+    {
+        Faults.AddRoute(MetricsConfigRoute, modes);
+        Faults.AddRoute(TrackRoute, modes);
+    }
+
     void MapMetrics()
     {
-        faults.Register(MetricsConfigRoute);
-        faults.Register(TrackRoute);
         app.MapGet(MetricsConfigPath, ServeMetricsConfig);
         app.MapPost(TrackPath, ReceiveTrack);
         app.MapGet(DevMetricsPath, ServeDevMetrics);
@@ -67,7 +86,7 @@ public sealed partial class DevServerHost
     Task ServeMetricsConfig(HttpContext context)
     {
         metricsConfigRequests.Add(new MetricsConfigRequest(Now, context.Request.QueryString.Value ?? ""));
-        return AnswerWithFault(context, MetricsConfigRoute, "application/json; charset=utf-8", MetricsConfigText);
+        return AnswerWithFault(context, MetricsConfigRoute, MetricsConfigText);
     }
 
     /// <summary>The document with "{base}" as this server's address and "timestamp" as its clock in milliseconds.</summary>
@@ -77,7 +96,7 @@ public sealed partial class DevServerHost
         lock (gate) text = metricsConfigDocument;
         text ??= ReadMetricsConfigFile();
         if (text == null) return null;
-        text = text.Replace("{base}", BaseAddress, StringComparison.Ordinal);
+        text = text.Replace(BasePlaceholder, BaseAddress, StringComparison.Ordinal);
         JsonNode? node;
         try { node = JsonNode.Parse(text); }
         catch (JsonException) { return text; } // a test's deliberately broken document goes out as it is
@@ -111,12 +130,52 @@ public sealed partial class DevServerHost
         }
 
         // Recorded before the fault acts, so a dropped answer still shows what reached the service.
-        var fault = faults.Get(TrackRoute);
+        var fault = Faults.Get(TrackRoute);
         metricsPosts.Add(new MetricsPost(Now, context.Request.ContentType ?? "", FaultRegistry.ModeName(fault), body));
         Interlocked.Increment(ref metricsPostsReceived);
         Interlocked.Add(ref metricsRecordsReceived, CountRecords(body));
 
-        await AnswerWithFault(context, TrackRoute, "application/json; charset=utf-8", () => TrackAnswer).ConfigureAwait(false);
+        await AnswerWithFault(context, TrackRoute, () => TrackAnswer).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Answers as the route's switch says: dropped, a 500, an HTML page, or the JSON body (held first
+    /// when slow, cut in half when truncated); 404 when there is no body to give.
+    /// </summary>
+    async Task AnswerWithFault(HttpContext context, string route, Func<string?> body)
+    {
+        var fault = Faults.Get(route, out var nextSet);
+        if (fault == ConfigFault.Slow)
+        {
+            if (!await HoldUntilReleased(context, nextSet).ConfigureAwait(false)) return;
+        }
+        else if (await PlayFault(context, fault, SlowDelay).ConfigureAwait(false)) return;
+
+        if (fault == ConfigFault.NotJson)
+        {
+            await Write(context.Response, StatusCodes.Status200OK, "text/html; charset=utf-8", NotJsonBody).ConfigureAwait(false);
+            return;
+        }
+        var text = body();
+        if (text == null)
+        {
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
+        if (fault == ConfigFault.Truncated) text = text.Substring(0, text.Length / 2);
+        await Write(context.Response, StatusCodes.Status200OK, "application/json; charset=utf-8", text).ConfigureAwait(false);
+    }
+
+    /// <summary>Holds a slow answer for <see cref="SlowDelay"/> or until the route's switch is set again; false (aborted) when the client or the server goes first.</summary>
+    async Task<bool> HoldUntilReleased(HttpContext context, Task nextSet)
+    {
+        using var wait = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping.Token);
+        await Task.WhenAny(Task.Delay(SlowDelay, wait.Token), nextSet).ConfigureAwait(false);
+        bool gone = context.RequestAborted.IsCancellationRequested || stopping.IsCancellationRequested;
+        wait.Cancel(); // stops the delay's timer when the switch came first
+        if (!gone) return true;
+        context.Abort();
+        return false;
     }
 
     static int CountRecords(string body)
@@ -168,7 +227,7 @@ public sealed partial class DevServerHost
             json.WriteEndObject();
             json.WriteEndObject();
         }
-        return Write(context.Response, StatusCodes.Status200OK, "application/json; charset=utf-8", buffer.ToArray());
+        return WriteBytes(context.Response, "application/json; charset=utf-8", buffer.ToArray());
     }
 
     Task ServeDevPage(HttpContext context)
@@ -200,7 +259,7 @@ public sealed partial class DevServerHost
             }
         }
         html.Append("</table></body></html>");
-        return Write(context.Response, StatusCodes.Status200OK, "text/html; charset=utf-8", html.ToString());
+        return WriteBytes(context.Response, "text/html; charset=utf-8", Encoding.UTF8.GetBytes(html.ToString()));
     }
 
     /// <summary>Each record's "ev" and its "ep" as "key=value" pairs; a body that is not a batch gives one row saying so.</summary>
@@ -238,6 +297,14 @@ public sealed partial class DevServerHost
 
     static string FormatTime(DateTimeOffset time) =>
         time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+
+    static async Task WriteBytes(HttpResponse response, string contentType, byte[] bytes)
+    {
+        response.StatusCode = StatusCodes.Status200OK;
+        response.ContentType = contentType;
+        response.ContentLength = bytes.Length;
+        await response.Body.WriteAsync(bytes).ConfigureAwait(false);
+    }
 
     void ClearMetricsRecords()
     {

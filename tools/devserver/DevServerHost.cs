@@ -16,6 +16,15 @@ namespace DevServer;
 public sealed partial class DevServerHost : IAsyncDisposable
 {
     public const string ErrorReportPath = "/v3/insert/temp_event";
+    public const string AdTrackerPath = "/adtracker";
+
+    /// <summary>Fault routes of this host: the two configuration bases and the ad tracker.</summary>
+    public const string FaultRouteConfig1 = "config1";
+    public const string FaultRouteConfig2 = "config2";
+    public const string FaultRouteAdTracker = "adtracker";
+
+    /// <summary>Stands in served documents for this host's own address, so a document can point back here.</summary>
+    public const string BasePlaceholder = "{base}";
 
     const string Http500Body = "{\"error\":\"internal\"}";
     const string NotJsonBody = "<!DOCTYPE html><html><head><title>503</title></head><body>Service unavailable</body></html>";
@@ -27,9 +36,8 @@ public sealed partial class DevServerHost : IAsyncDisposable
     readonly List<ErrorReport> errorReports = new();
     readonly List<ConfigRequest> configRequests = new();
     readonly Dictionary<string, string> documents = new(StringComparer.Ordinal);
-    readonly FaultRegistry faults = new();
+    readonly List<AdTrackerHit> adTrackerHits = new();
     TimeSpan slowDelay = TimeSpan.FromSeconds(40);
-    TimeProvider clock = TimeProvider.System;
     int disposed;
 
     DevServerHost(WebApplication app, string? documentsFolder)
@@ -37,7 +45,18 @@ public sealed partial class DevServerHost : IAsyncDisposable
         this.app = app;
         this.documentsFolder = documentsFolder;
         BaseAddress = "";
+        var all = new[] { ConfigFault.Http500, ConfigFault.NotJson, ConfigFault.Truncated, ConfigFault.Slow, ConfigFault.Drop };
+        Faults.AddRoute(FaultRouteConfig1, all);
+        Faults.AddRoute(FaultRouteConfig2, all);
+        Faults.AddRoute(FaultRouteAdTracker, ConfigFault.Http500, ConfigFault.Slow, ConfigFault.Drop);
+        AddMetricsRoutes(all);
     }
+
+    /// <summary>The fault switch of every route; later routes register here.</summary>
+    public FaultRegistry Faults { get; } = new();
+
+    /// <summary>Receives one line per request of the routes that report (the standalone run prints them).</summary>
+    public Action<string>? RequestLog { get; set; }
 
     /// <summary>"http://127.0.0.1:PORT", without a trailing slash.</summary>
     public string BaseAddress { get; private set; }
@@ -66,6 +85,11 @@ public sealed partial class DevServerHost : IAsyncDisposable
     public IReadOnlyList<ConfigRequest> ConfigRequests
     {
         get { lock (gate) return configRequests.ToArray(); }
+    }
+
+    public IReadOnlyList<AdTrackerHit> AdTrackerHits
+    {
+        get { lock (gate) return adTrackerHits.ToArray(); }
     }
 
     public static async Task<DevServerHost> StartAsync(int port = 0, string? documentsFolder = null)
@@ -107,34 +131,24 @@ public sealed partial class DevServerHost : IAsyncDisposable
         lock (gate) documents[documentName] = json;
     }
 
-    public void SetConfigFault(int baseNumber, ConfigFault fault) => SetFault(ConfigRoute(baseNumber), fault);
+    public void SetConfigFault(int baseNumber, ConfigFault fault)
+    {
+        CheckBase(baseNumber);
+        if (!Enum.IsDefined(fault)) throw new ArgumentOutOfRangeException(nameof(fault));
+        Faults.Set(ConfigRoute(baseNumber), fault);
+    }
 
-    /// <summary>Switches a route's fault ("config1", "config2", "metrics-config", "track", ...); None switches it off.</summary>
-    public void SetFault(string route, ConfigFault mode) => faults.Set(route, mode);
-
-    /// <summary>As <see cref="SetFault(string, ConfigFault)"/> with a mode by name ("500", "garbage", "truncated", "slow", "drop", "none").</summary>
+    /// <summary>Sets a route's fault by its command-line names, e.g. ("adtracker", "500").</summary>
     public void SetFault(string route, string mode)
     {
-        if (!FaultRegistry.TryParseMode(mode, out var parsed))
-            throw new ArgumentException("Unknown fault mode \"" + mode + "\"; use none, 500, garbage, truncated, slow or drop.", nameof(mode));
-        faults.Set(route, parsed);
+        if (!FaultRegistry.TryParseMode(mode, out var fault))
+            throw new ArgumentException("Unknown fault mode \"" + mode + "\"; modes: none, 500, slow, drop, notjson, truncated", nameof(mode));
+        Faults.Set(route, fault);
     }
 
-    /// <summary>The routes that take a fault switch.</summary>
-    public IReadOnlyList<string> FaultRoutes => faults.Routes;
+    public void SetFault(string route, ConfigFault mode) => Faults.Set(route, mode);
 
-    /// <summary>The clock of recorded times and of served timestamps; tests fix it.</summary>
-    public TimeProvider Clock
-    {
-        get { lock (gate) return clock; }
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            lock (gate) clock = value;
-        }
-    }
-
-    DateTimeOffset Now => Clock.GetUtcNow();
+    static string ConfigRoute(int baseNumber) => baseNumber == 1 ? FaultRouteConfig1 : FaultRouteConfig2;
 
     public void ClearRecords()
     {
@@ -142,6 +156,7 @@ public sealed partial class DevServerHost : IAsyncDisposable
         {
             errorReports.Clear();
             configRequests.Clear();
+            adTrackerHits.Clear();
         }
         ClearMetricsRecords();
     }
@@ -172,80 +187,98 @@ public sealed partial class DevServerHost : IAsyncDisposable
             return Results.Text("ok");
         });
 
+        app.MapGet(AdTrackerPath, ServeAdTracker);
+        MapMetrics();
+
         for (var baseNumber = 1; baseNumber <= 2; baseNumber++)
         {
             var number = baseNumber;
-            faults.Register(ConfigRoute(number));
             app.MapGet("/config" + number + "/{name}", (HttpContext context, string name) => ServeConfig(context, number, name));
         }
-
-        MapMetrics();
     }
-
-    static string ConfigRoute(int baseNumber) => "config" + CheckBase(baseNumber).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     async Task ServeConfig(HttpContext context, int baseNumber, string name)
     {
         var request = context.Request;
-        lock (gate) configRequests.Add(new ConfigRequest(baseNumber, name, ReadQuery(request), request.QueryString.Value ?? "", DateTimeOffset.UtcNow));
+        ConfigFault fault;
+        TimeSpan delay;
+        lock (gate)
+        {
+            configRequests.Add(new ConfigRequest(baseNumber, name, ReadQuery(request), request.QueryString.Value ?? "", DateTimeOffset.UtcNow));
+            delay = slowDelay;
+        }
+        fault = Faults.Get(ConfigRoute(baseNumber));
 
+        var response = context.Response;
         if (!IsPlainDocumentName(name))
         {
-            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            response.StatusCode = StatusCodes.Status400BadRequest;
             return;
         }
-        await AnswerWithFault(context, ConfigRoute(baseNumber), "application/json; charset=utf-8", () => FindDocument(name)).ConfigureAwait(false);
-    }
 
-    /// <summary>
-    /// Answers a request as its route's fault switch says: dropped, a 500, an HTML page, or the body
-    /// (after a hold when slow, cut in half when truncated); 404 when there is no body to give.
-    /// </summary>
-    async Task AnswerWithFault(HttpContext context, string route, string contentType, Func<string?> body)
-    {
-        var fault = faults.Get(route, out var released);
-        var response = context.Response;
-        switch (fault)
+        if (fault == ConfigFault.NotJson)
         {
-            case ConfigFault.Drop:
-                context.Abort();
-                return;
-            case ConfigFault.Http500:
-                await Write(response, StatusCodes.Status500InternalServerError, "application/json", Http500Body).ConfigureAwait(false);
-                return;
-            case ConfigFault.NotJson:
-                await Write(response, StatusCodes.Status200OK, "text/html; charset=utf-8", NotJsonBody).ConfigureAwait(false);
-                return;
-            case ConfigFault.Slow:
-                if (!await HoldSlowAnswer(context, SlowDelay, released).ConfigureAwait(false)) return;
-                break;
+            await Write(response, StatusCodes.Status200OK, "text/html; charset=utf-8", NotJsonBody).ConfigureAwait(false);
+            return;
         }
+        if (await PlayFault(context, fault, delay).ConfigureAwait(false)) return;
 
-        var text = body();
-        if (text == null)
+        var json = FindDocument(name);
+        if (json == null)
         {
             response.StatusCode = StatusCodes.Status404NotFound;
             return;
         }
-        if (fault == ConfigFault.Truncated) text = text.Substring(0, text.Length / 2);
-        await Write(response, StatusCodes.Status200OK, contentType, text).ConfigureAwait(false);
+        json = json.Replace(BasePlaceholder, BaseAddress, StringComparison.Ordinal);
+        if (fault == ConfigFault.Truncated) json = json.Substring(0, json.Length / 2);
+        await Write(response, StatusCodes.Status200OK, "application/json; charset=utf-8", json).ConfigureAwait(false);
+    }
+
+    async Task ServeAdTracker(HttpContext context)
+    {
+        var request = context.Request;
+        var raw = request.QueryString.Value ?? "";
+        TimeSpan delay;
+        lock (gate)
+        {
+            adTrackerHits.Add(new AdTrackerHit(ReadQuery(request), raw, DateTimeOffset.UtcNow));
+            delay = slowDelay;
+        }
+        var fault = Faults.Get(FaultRouteAdTracker);
+        RequestLog?.Invoke("adtracker " + raw + (fault == ConfigFault.None ? "" : " (fault " + FaultRegistry.ModeName(fault) + ")"));
+        if (await PlayFault(context, fault, delay).ConfigureAwait(false)) return;
+        await Write(context.Response, StatusCodes.Status200OK, "text/plain; charset=utf-8", "ok").ConfigureAwait(false);
     }
 
     /// <summary>
-    /// Waits <paramref name="delay"/>, or until the route's switch changes; false (connection aborted)
-    /// when the client went away or the server is stopping.
+    /// Plays the faults every route shares: a drop or a 500 answers here (true); a slow answer waits
+    /// and then lets the route answer normally (false), unless the client or the server goes first.
     /// </summary>
-    async Task<bool> HoldSlowAnswer(HttpContext context, TimeSpan delay, Task released)
+    async Task<bool> PlayFault(HttpContext context, ConfigFault fault, TimeSpan delay)
     {
-        using var wait = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping.Token);
-        await Task.WhenAny(Task.Delay(delay, wait.Token), released).ConfigureAwait(false);
-        bool gone = context.RequestAborted.IsCancellationRequested || stopping.IsCancellationRequested;
-        // Stops the delay's timer when the switch released the answer first.
-        wait.Cancel();
-        if (!gone) return true;
-        // No answer at all, as from a host that went away.
-        context.Abort();
-        return false;
+        switch (fault)
+        {
+            case ConfigFault.Drop:
+                context.Abort();
+                return true;
+            case ConfigFault.Http500:
+                await Write(context.Response, StatusCodes.Status500InternalServerError, "application/json", Http500Body).ConfigureAwait(false);
+                return true;
+            case ConfigFault.Slow:
+                using (var wait = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping.Token))
+                {
+                    try { await Task.Delay(delay, wait.Token).ConfigureAwait(false); }
+                    catch (OperationCanceledException)
+                    {
+                        // Client gone or server stopping: no answer at all, as from a host that went away.
+                        context.Abort();
+                        return true;
+                    }
+                }
+                return false;
+            default:
+                return false;
+        }
     }
 
     string? FindDocument(string name)
@@ -267,11 +300,9 @@ public sealed partial class DevServerHost : IAsyncDisposable
         catch (UnauthorizedAccessException) { return null; }
     }
 
-    static Task Write(HttpResponse response, int status, string contentType, string body) =>
-        Write(response, status, contentType, Encoding.UTF8.GetBytes(body));
-
-    static async Task Write(HttpResponse response, int status, string contentType, byte[] bytes)
+    static async Task Write(HttpResponse response, int status, string contentType, string body)
     {
+        var bytes = Encoding.UTF8.GetBytes(body);
         response.StatusCode = status;
         response.ContentType = contentType;
         response.ContentLength = bytes.Length;
