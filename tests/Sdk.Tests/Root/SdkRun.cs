@@ -2,6 +2,7 @@ using Engine;
 using Firebase.Analytics;
 using Platform.AdQuality;
 using VexaWORKS;
+using VexaWORKS.Utils.Debug.Console;
 using Root = VexaWORKS.VexaWORKS;
 
 namespace Sdk.Tests.RootTests;

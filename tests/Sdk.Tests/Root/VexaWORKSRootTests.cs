@@ -1,5 +1,6 @@
 using Engine;
 using VexaWORKS;
+using VexaWORKS.Utils.Debug.Console;
 using Root = VexaWORKS.VexaWORKS;
 
 namespace Sdk.Tests.RootTests;
