@@ -173,6 +173,14 @@ public sealed class MetricsRecorder : IVexaMetricsBaseListener
         configLoaded.Add((source, loadTime));
         reportedAt.Add(Time.realtimeSinceStartup);
     }
+
+    public void TrackFPS(int seconds, int fps_total, int fps_minute) { }
+    public void TrackLocationFPS(string source, int fps) { }
+    public void TrackException(string exception, string scene) { }
+    public void TrackANR() { }
+    public void TrackCustomEvent(string _eventName, string? _category, string? _action, string? _label, double? _value, Action<int>? _actionOnSent) { }
+    public void TrackPageView(string _label, int? _timeSpent) { }
+    public void TrackAdLoaded(int _adLoadTime, bool _adLoadSuccess, string? _loadFailReason, int _loadAttempt, string _adNetworkName, string _adFormat) { }
 }
 
 /// <summary>A random source that always draws the same share and the same index.</summary>
