@@ -144,7 +144,7 @@ public partial class VexaMetricsWrapper : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    static void OnReceivedInstallReferer(InstallRefererData data)
+    static void OnReceivedInstallReferer(InstallRefererData? data)
     {
         VexaTools.onReceivedInstallReferer -= OnReceivedInstallReferer;
         if (data != null && !string.IsNullOrEmpty(data.source)) installSource = data;

@@ -32,12 +32,31 @@ public sealed class MetricsRun : IDisposable
     public EngineHost host => sdk.host!;
     public string Folder => sdk.Folder;
 
+    /// <summary>Runs after the saved data came up, before the scene wakes (A/B set-up, switches).</summary>
+    public Action? BeforeScene { get; set; }
+
     /// <summary>A run of the SDK parts the client needs: saved data first, then the scene.</summary>
-    public EngineHost Start()
+    /// <remarks>
+    /// Unless <paramref name="waitForConfig"/> is false (an answer held by the slow switch), the download
+    /// has ended before the first frame, so its answer is always handled in that frame, before the
+    /// client's start (its start events, the referrer request).
+    /// </remarks>
+    public EngineHost Start(bool waitForConfig = true)
     {
-        return sdk.Start(0,
+        var h = sdk.Start(0,
             ("saved data", () => VexaWORKS.SavedData.Init()),
+            ("test set-up", () => BeforeScene?.Invoke()),
             ("scene", () => SceneTable.Register(0, "Metrics", _ => BuildScene())));
+        if (waitForConfig) WaitForDownload();
+        h.Step(1, 0.25f);
+        return h;
+    }
+
+    static void WaitForDownload()
+    {
+        var download = VexaMetricsWrapper.configDownload;
+        Assert.NotNull(download);
+        Assert.True(download!.Wait(TimeSpan.FromSeconds(20)), "the configuration download did not end");
     }
 
     static void BuildScene()
@@ -62,9 +81,7 @@ public sealed class MetricsRun : IDisposable
     /// <summary>Waits for the configuration download (on the thread pool) and runs the frame that handles it.</summary>
     public void DeliverConfig(float dt = 0.25f)
     {
-        var download = VexaMetricsWrapper.configDownload;
-        Assert.NotNull(download);
-        Assert.True(download!.Wait(TimeSpan.FromSeconds(20)), "the configuration download did not end");
+        WaitForDownload();
         host.Step(1, dt);
     }
 
@@ -79,11 +96,18 @@ public sealed class MetricsRun : IDisposable
     /// <summary>Starts, serves <paramref name="document"/>, answers the referrer and runs until the client has initialised.</summary>
     public EngineHost StartInitialized(string document, string? referrer = "utm_source=store&utm_medium=organic")
     {
+        var h = StartInitializedOrNot(document, referrer);
+        Assert.True(VexaMetricsWrapper.initialized, "the client did not initialise");
+        return h;
+    }
+
+    /// <summary>As <see cref="StartInitialized"/>, for documents or faults that keep the client from initialising.</summary>
+    public EngineHost StartInitializedOrNot(string document, string? referrer = "utm_source=store&utm_medium=organic")
+    {
         server.SetMetricsConfig(document);
         var h = Start();
         AnswerReferrer(referrer);
         DeliverConfig();
-        Assert.True(VexaMetricsWrapper.initialized, "the client did not initialise");
         return h;
     }
 
