@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Threading.Channels;
@@ -28,6 +29,8 @@ internal sealed class VexaMetricsHttpSender : IVexaMetricsSender, IDisposable
     const int ANSWER_LIMIT = 16 * 1024;
 
     readonly record struct Item(string url, string body, Action<string> answer);
+
+    static readonly MediaTypeHeaderValue json = new("application/json");
 
     readonly Channel<Item> queue = Channel.CreateUnbounded<Item>(new UnboundedChannelOptions { SingleWriter = true });
     readonly CancellationTokenSource stop = new();
@@ -82,13 +85,16 @@ internal sealed class VexaMetricsHttpSender : IVexaMetricsSender, IDisposable
     async Task Work()
     {
         var reader = queue.Reader;
+        // One answer buffer per worker: a burst of posts should not make a burst of garbage (its
+        // collections would stop the main thread too).
+        var answerBuffer = new byte[ANSWER_LIMIT];
         try
         {
             while (await reader.WaitToReadAsync(stop.Token).ConfigureAwait(false))
             {
                 while (reader.TryRead(out var item))
                 {
-                    string answer = await Send(item.url, item.body).ConfigureAwait(false);
+                    string answer = await Send(item.url, item.body, answerBuffer).ConfigureAwait(false);
                     if (!stop.IsCancellationRequested)
                     {
                         var handler = item.answer;
@@ -105,14 +111,16 @@ internal sealed class VexaMetricsHttpSender : IVexaMetricsSender, IDisposable
         catch (OperationCanceledException) { }
     }
 
-    async Task<string> Send(string url, string body)
+    async Task<string> Send(string url, string body, byte[] answerBuffer)
     {
+        byte[] bytes = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(body.Length));
         try
         {
-            using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
-            content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+            int length = Encoding.UTF8.GetBytes(body, bytes);
+            using var content = new ByteArrayContent(bytes, 0, length);
+            content.Headers.ContentType = json;
             using var response = await client.PostAsync(url, content, stop.Token).ConfigureAwait(false);
-            string text = await ReadLimited(response.Content).ConfigureAwait(false);
+            string text = await ReadLimited(response.Content, answerBuffer).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             return response.IsSuccessStatusCode ? text : "HTTP " + status.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n" + text;
         }
@@ -125,12 +133,15 @@ internal sealed class VexaMetricsHttpSender : IVexaMetricsSender, IDisposable
             // Whatever went wrong, the worker stays alive for the next body.
             return "no answer: " + e.Message;
         }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
+        }
     }
 
-    async Task<string> ReadLimited(HttpContent content)
+    async Task<string> ReadLimited(HttpContent content, byte[] buffer)
     {
         await using var stream = await content.ReadAsStreamAsync(stop.Token).ConfigureAwait(false);
-        var buffer = new byte[ANSWER_LIMIT];
         int read = 0;
         while (read < buffer.Length)
         {

@@ -37,11 +37,11 @@ public partial class VexaMetricsWrapper
         };
         if (initialized)
         {
-            LogInfo(TRACK_PREFIX + e.eventName + ", Sending instantly");
+            LogInfo(TRACK_PREFIX, e.eventName, ", Sending instantly");
             SendEvent(e);
             return;
         }
-        LogInfo(TRACK_PREFIX + e.eventName + ", Adding to cache and will be sent later.");
+        LogInfo(TRACK_PREFIX, e.eventName, ", Adding to cache and will be sent later.");
         if (cachedEvents.Count < CACHE_LIMIT)
         {
             cachedEvents.Add(e);
@@ -59,7 +59,7 @@ public partial class VexaMetricsWrapper
         PopulateEvent(e);
         string body = GeneratePostParam(e);
         e.InvokeResultAction(SendResult.Success);
-        LogInfo("VexaMetricsWrapper::SendEvent(VexaMetricsEvent) - " + e.eventName + ", event sent.");
+        LogInfo("VexaMetricsWrapper::SendEvent(VexaMetricsEvent) - ", e.eventName, ", event sent.");
         RequestAsync(body);
     }
 
@@ -181,7 +181,7 @@ public partial class VexaMetricsWrapper
     /// <summary>Hands one batch to the background sender; its answer is only logged.</summary>
     public static void RequestAsync(string body)
     {
-        LogRequest("VexaMetricsWrapper::RequestAsync(String)\n" + body);
+        LogRequest("VexaMetricsWrapper::RequestAsync(String)\n", body);
         var endpoint = config?.trackingEndpoint;
         if (string.IsNullOrEmpty(endpoint)) return;
         sender.Post(endpoint, body, logAnswer);

@@ -411,6 +411,12 @@ public partial class VexaMetricsWrapper : Behaviour
 
     public static void LogRequest(string text) => SDKDebug.Log(SDKDebug.ServiceName.VexaMetrics, string.Concat(GREEN, text, END));
 
+    // The per-event lines in one piece each: a line is built once, not once for its text and again for its colour.
+    static void LogInfo(string head, string name, string tail) =>
+        SDKDebug.Log(SDKDebug.ServiceName.VexaMetrics, string.Concat([GRAY, head, name, tail, END]));
+
+    static void LogRequest(string head, string body) => SDKDebug.Log(SDKDebug.ServiceName.VexaMetrics, string.Concat(GREEN, head, body, END));
+
     /// <summary>Outside text for a log line: control characters written as escapes, at most <paramref name="limit"/> characters.</summary>
     internal static string EscapeForLog(string text, int limit = 2000)
     {
