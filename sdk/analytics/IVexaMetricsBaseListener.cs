@@ -19,5 +19,6 @@ public interface IVexaMetricsBaseListener
 
     void TrackPageView(string _label, int? _timeSpent);
 
+    /// <summary>One load result of an ad adapter: time in ms, success, failure reason, attempt, network title, ad type.</summary>
     void TrackAdLoaded(int _adLoadTime, bool _adLoadSuccess, string? _loadFailReason, int _loadAttempt, string _adNetworkName, string _adFormat);
 }

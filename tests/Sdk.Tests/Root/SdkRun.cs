@@ -47,6 +47,7 @@ public sealed class SdkRun : IDisposable
         IronSourceAdQuality.Reset();
         AdServices.ResetStatics();
         AdsPerMinuteTracker.ResetStatics();
+        AnalyticsHelper.ResetStatics();
         FPSTrackerController.ResetStatics();
         VexaMetricsWrapper.ResetStatics();
         VexaMetricsListener.SetListener(null);
