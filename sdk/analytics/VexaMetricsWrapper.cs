@@ -290,6 +290,8 @@ public partial class VexaMetricsWrapper : Behaviour
 
         (majorVersion, minorVersion) = PackageVersionNumbers(VexaMetricsPackageVersions.packageVersions[0].version);
         realtimeOffset = Time.realtimeSinceStartup;
+        // A page view before this moment was timed from process start; from here on times count from initialisation.
+        if (lastPageViewEventTime != 0) lastPageViewEventTime -= realtimeOffset;
         appVersion = VersionCode(Application.version);
 
         while (!installSourceLoaded) yield return pollWait;

@@ -124,6 +124,21 @@ public sealed class ForwarderTests : IDisposable
         Assert.Equal(["3", "99", "1"], sink.Records().Select(r => r.GetProperty("ep").GetProperty("t").GetString()));
     }
 
+    [Fact]
+    public void A_page_view_before_initialisation_still_times_the_next_one()
+    {
+        host.Step(8, 0.25f);
+        VexaMetrics.TrackPageView("before");
+        host.Step(4, 0.25f);
+        Init();
+        host.Step(4, 0.25f);
+
+        VexaMetrics.TrackPageView("after");
+
+        Assert.Equal(3f, VexaMetricsWrapper.realtimeOffset);
+        Assert.Equal("2", sink.Records().Single(r => r.GetProperty("ep").GetProperty("l").GetString() == "after").GetProperty("ep").GetProperty("t").GetString());
+    }
+
     [Theory]
     [InlineData("", 128)]
     [InlineData("{\"k\":\"stacktrace_size\",\"v\":\"40\"}", 40)]
