@@ -29,7 +29,14 @@ public sealed class ClientComponentTests : IDisposable
 
         Assert.True(second == null);
         Assert.Same(first, VexaMetricsWrapper.instance);
-        // The start events of the one client and the packed configuration's report, cached while the closed host keeps it uninitialised.
+        // The start events of the one client and the packed configuration's report (once both hosts have
+        // refused), cached while the closed host keeps the client uninitialised.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!VexaMetricsWrapper.cachedEvents.Any(e => e.eventName == "app_config") && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Sdk.Tests.Config.ConfigRun.WaitForDownload();
+            host.Step(1);
+        }
         Assert.Equal(["app_config", "app_open", "first_open"], VexaMetricsWrapper.cachedEvents.Select(e => e.eventName).Order());
         Assert.Equal("embedded", VexaMetricsWrapper.cachedEvents.Single(e => e.eventName == "app_config").eventParameters!["u"]);
     }
