@@ -50,6 +50,8 @@ public static class Program
             if (!SceneTable.Contains(Engine.UI.UIDevScene.BuildIndex)) Engine.UI.UIDevScene.Register();
             // The SDK's pop-ups, gate, browser page and loading bar (--scene 902).
             if (!SceneTable.Contains(SdkDevScene.BuildIndex)) SdkDevScene.Register();
+            // The testers' console, open, touring its tabs (--scene 908).
+            if (!SceneTable.Contains(ConsoleDevScene.BuildIndex)) ConsoleDevScene.Register();
             if (!SceneTable.Contains(start))
             {
                 Console.Error.WriteLine("VexaTown: there is no scene " + start.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -5,6 +5,7 @@ using Engine.Audio;
 using Engine.Rendering;
 using Engine.UI;
 using VexaWORKS.DeepLinking;
+using VexaWORKS.Utils.Debug.Console;
 
 namespace VexaWORKS;
 
@@ -22,15 +23,7 @@ public static class IntroScene
 
     public static void Build(Scene scene)
     {
-        var root = new SceneObject("VexaWORKS");
-        BuildAdOverlay(root.transform);
-        root.AddComponent<VexaWORKS>();
-
-        new SceneObject("VexaTools").AddComponent<VexaTools>();
-
-        // The link router persists from here; the build ships no enabled link and no controller.
-        new SceneObject("DeepLinkingManager").AddComponent<DeepLinkingManager>();
-
+        BuildPersistent(scene);
         BuildCamera();
         var logo = OwlLogo.Build();
         var canvas = UIFactory.CreateCanvas("IntroCanvas");
@@ -58,6 +51,24 @@ public static class IntroScene
         loader.animator = animator;
         loader.animName = LOGO_STATE;
         loader.logoLength = LOGO_LENGTH;
+    }
+
+    /// <summary>
+    /// The SDK objects that outlive every scene: the root "VexaWORKS" with its ad overlay and the
+    /// testers' console, the native-bridge facade and the link router. Developer scenes build them too.
+    /// </summary>
+    public static SceneObject BuildPersistent(Scene scene)
+    {
+        var root = new SceneObject("VexaWORKS");
+        BuildAdOverlay(root.transform);
+        DebugConsoleBuilder.Build(root.transform);
+        root.AddComponent<VexaWORKS>();
+
+        new SceneObject("VexaTools").AddComponent<VexaTools>();
+
+        // The link router persists from here; the build ships no enabled link and no controller.
+        new SceneObject("DeepLinkingManager").AddComponent<DeepLinkingManager>();
+        return root;
     }
 
     /// <summary>The root's overlay: a full-screen dimming card on top of everything, hidden until an ad shows.</summary>
