@@ -94,7 +94,7 @@ public class ContentGeneral : Behaviour
     {
         RemoveAllHitboxes();
         if (hitboxTemplate == null) return;
-        var root = VexaWORKS.instance != null ? VexaWORKS.instance.transform : null;
+        var root = SdkRoot();
         foreach (var button in FindObjectsOfType<Button>())
         {
             if (!button.isActiveAndEnabled) continue;
@@ -103,6 +103,13 @@ public class ContentGeneral : Behaviour
             if (!outline.activeSelf) outline.SetActive(true);
             hitboxes.Add(outline);
         }
+    }
+
+    /// <summary>The SDK root: the running one, else the root the console hangs under.</summary>
+    static Transform? SdkRoot()
+    {
+        if (VexaWORKS.instance != null) return VexaWORKS.instance.transform;
+        return DebugConsole.instance != null ? DebugConsole.instance.transform.root : null;
     }
 
     public void RemoveAllHitboxes()

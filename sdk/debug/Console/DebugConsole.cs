@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Engine;
 using Engine.UI;
+using VexaWORKS.Utils.Debug;
 
 namespace VexaWORKS.Utils.Debug.Console;
 
@@ -349,12 +350,11 @@ public class DebugConsole : Behaviour
     {
         if (txtGameInfo == null) return;
         application_text ??= "Game ID: " + Application.bundleIdentifier + ", v:" + Application.version + "\n";
-        float dt = Time.unscaledDeltaTime;
         text.Clear()
             .Append(application_text)
             .Append("Scene ID: ").Append(SceneManager.GetActiveScene().name).Append('\n')
             .Append("Current time: ").Append(now().ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture))
-            .Append("   FPS: ").Append(dt > 0 ? (int)Math.Min(int.MaxValue, 1.0 / dt) : 0);
+            .Append("   FPS: ").Append(PerformancePopUp.FramesPerSecond(Time.unscaledDeltaTime));
         txtGameInfo.text = text.ToString();
     }
 

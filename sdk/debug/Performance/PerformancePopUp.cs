@@ -35,7 +35,7 @@ public class PerformancePopUp : VexaDragableUI
     protected override void Update()
     {
         float dt = Time.unscaledDeltaTime;
-        fps = dt > 0 ? (int)Math.Min(int.MaxValue, 1.0 / dt) : 0;
+        fps = FramesPerSecond(dt);
         WriteNumber(frameData, 5, 3, fps, alwaysFrom: 10);
 
         int used = Bridge() is { } bridge ? bridge.GetCurrentlyUsedMemory() : -1;
@@ -52,6 +52,12 @@ public class PerformancePopUp : VexaDragableUI
         if (frameIndicator != null) frameIndicator.SetValue(frameData, fps);
         if (memoryIndicator != null) memoryIndicator.SetValue(memoryData, percent * 100);
     }
+
+    /// <summary>
+    /// The whole frames per second of a frame time; a hair over, so a frame time stored as a float
+    /// (1/60 s reads back as 59.99999 frames) counts its whole frame rate.
+    /// </summary>
+    public static int FramesPerSecond(float dt) => dt > 0 ? (int)Math.Min(int.MaxValue, 1.0 / dt + 1e-4) : 0;
 
     static IVexaToolsNativeBridge? Bridge() => VexaTools.vexaTools;
 

@@ -41,7 +41,8 @@ public class VexaDragableUI : Behaviour, IBeginDragHandler, IDragHandler
 
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
-        position = new Vector3(eventData.position, 0);
+        // Gripped where the press went down: a drag only begins once the pointer has travelled a little.
+        position = new Vector3(eventData.pressPosition, 0);
         offset = transform.position - position;
     }
 

@@ -99,8 +99,8 @@ public sealed class ConsoleRun : IDisposable
 
     public void Click(Component c) => Click((RectTransform)c.transform);
 
-    public static readonly Vector2 TopCentre = new(640, 700);
-    public static readonly Vector2 Elsewhere = new(900, 300);
+    public static Vector2 TopCentre => new(Screen.width / 2f, Screen.height - 20);
+    public static Vector2 Elsewhere => new(Screen.width * 0.7f, Screen.height * 0.4f);
 
     /// <summary>Seven presses in the unlock square: the command field opens.</summary>
     public void Gesture()
@@ -125,6 +125,7 @@ public sealed class ConsoleRun : IDisposable
     {
         Gesture();
         Enter(WORD);
+        host.Step(); // lays the window out
     }
 
     public bool FieldShown => console.input!.sceneObject.activeInHierarchy;
@@ -137,7 +138,12 @@ public sealed class ConsoleRun : IDisposable
 
     public List<LogEntry> LogRows => Rows(window.content_logs!);
 
-    public void ShowTab(string name) => window.ShowCustomTab(window.custom_tabs.Single(t => t.name == "Tab-" + name));
+    /// <summary>Shows a tab and lets one frame lay it out.</summary>
+    public void ShowTab(string name)
+    {
+        window.ShowCustomTab(window.custom_tabs.Single(t => t.name == "Tab-" + name));
+        host.Step();
+    }
 
     public void Dispose()
     {
