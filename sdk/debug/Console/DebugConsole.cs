@@ -63,6 +63,9 @@ public class DebugConsole : Behaviour
     /// <summary>The local clock of captured messages and saved-log names (tests set it).</summary>
     internal static Func<DateTime> now = () => DateTime.Now;
 
+    // A new host starts without the last host's console (its objects are gone with the host).
+    static DebugConsole() => EngineHost.RegisterStaticReset(ResetStatics);
+
     string? unlockDigest;
     bool endingEditQuietly;
     bool handlingLog;
@@ -76,7 +79,7 @@ public class DebugConsole : Behaviour
         Log.messageReceived += OnLogMessage;
     }
 
-    static void OnLogMessage(string message, string stackTrace, LogType type)
+    internal static void OnLogMessage(string message, string stackTrace, LogType type)
     {
         var log = new DebugLog(message, stackTrace, type, SceneManager.GetActiveScene().name, now());
         var self = instance;

@@ -12,8 +12,9 @@ namespace VexaWORKS.Utils.Debug.Console;
 public static class DebugConsoleBuilder
 {
     public const string CANVAS_NAME = "DebugConsole";
-    /// <summary>Just under the SDK root's "AdOverlay" (1000), over every game canvas.</summary>
-    public const int SORTING_ORDER = 999;
+    public const string WINDOW_CANVAS_NAME = "DebugConsoleWindow";
+    /// <summary>Just under the SDK root's "AdOverlay" (1000), over every game canvas; the window just under that.</summary>
+    public const int SORTING_ORDER = 999, WINDOW_SORTING_ORDER = 998;
 
     public const string TEMPLATE_ADS = "DebugConsole/ContentAds";
     public const string TEMPLATE_TEXT = "DebugConsole/ContentText";
@@ -60,8 +61,10 @@ public static class DebugConsoleBuilder
         UIFactory.Place(square, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(ActionButton.SIZE_PIXELS, ActionButton.SIZE_PIXELS));
         square.sceneObject.AddComponent<ActionButton>().rect_transform = square;
 
-        var container = UIFactory.CreateRect("Container", top);
-        UIFactory.Fill(container);
+        // The window is a canvas of its own: hidden, its many rows cost the frame nothing.
+        var windowCanvas = UIFactory.CreateCanvas(WINDOW_CANVAS_NAME, WINDOW_SORTING_ORDER, ConsoleLook.REFERENCE_RESOLUTION);
+        windowCanvas.transform.SetParent(root, false);
+        var container = (RectTransform)windowCanvas.transform;
         var window = BuildWindow(container);
 
         var holder = UIFactory.CreateRect("Input", top, new Vector2(0, 0), new Vector2(1, 0), new Vector2(26, 17), new Vector2(-26, 55));

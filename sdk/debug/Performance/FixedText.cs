@@ -7,44 +7,67 @@ namespace VexaWORKS.Utils.Debug;
 
 /// <summary>
 /// One line of text drawn straight from a character buffer that its owner rewrites in place, so a
-/// changing figure builds no string. Digits and blanks take the width of a digit, so the figures
-/// keep their columns as they change.
+/// changing figure builds no string. Digits and blanks stand in cells of a digit's width, so the
+/// figures keep their columns as they change; the words between them are drawn whole, from texts
+/// kept while they stay the same.
 /// </summary>
 public class FixedText : Graphic
 {
-    static readonly string[] ascii = Enumerable.Range(0, 128).Select(c => ((char)c).ToString()).ToArray();
+    static readonly string[] digits = Enumerable.Range(0, 10).Select(d => ((char)('0' + d)).ToString()).ToArray();
 
     public float fontSize = 16;
     public bool bold;
     /// <summary>The text shown: read at every draw.</summary>
     public char[] chars = Array.Empty<char>();
 
+    // The words of the last draw, by their order in the line.
+    string[] words = Array.Empty<string>();
+
     public FixedText() { raycastTarget = false; }
 
     /// <summary>The buffer as text (tests and tools).</summary>
     public string text => new(chars);
 
+    static bool InCell(char c) => c == ' ' || (c >= '0' && c <= '9');
+
     protected override void OnDraw(UiDrawList list, Color color)
     {
-        var rt = rectTransform!;
-        var r = rt.rect;
-        float scale = ScreenScale(), size = fontSize * scale;
+        var r = rectTransform!.rect;
+        float size = fontSize * ScreenScale();
         var m = FontMetrics.current;
-        float digit = m.Advance('0', size, bold);
+        float cell = m.Advance('0', size, bold);
         var box = ToScreen(r);
         float x = box.xMin, top = box.center.Y + m.LineHeight(size, bold) / 2;
-        foreach (char c in chars)
+        int word = 0;
+        for (int i = 0; i < chars.Length;)
         {
-            bool tabular = c == ' ' || (c >= '0' && c <= '9');
-            float advance = tabular ? digit : m.Advance(c, size, bold);
-            if (c != ' ')
+            char c = chars[i];
+            if (InCell(c))
             {
-                var glyph = c < 128 ? ascii[c] : "?";
-                // Centred in its column, so a narrow digit does not lean left.
-                float w = tabular ? m.Advance(c, size, bold) : advance;
-                list.Text(glyph, new Vector2(x + (advance - w) / 2, top), size, color, bold);
+                if (c != ' ')
+                {
+                    var glyph = digits[c - '0'];
+                    list.Text(glyph, new Vector2(x + (cell - m.Advance(c, size, bold)) / 2, top), size, color, bold);
+                }
+                x += cell;
+                i++;
+                continue;
             }
-            x += advance;
+            int end = i;
+            while (end < chars.Length && !InCell(chars[end])) end++;
+            var text = Word(word++, chars.AsSpan(i, end - i));
+            list.Text(text, new Vector2(x, top), size, color, bold);
+            x += m.MeasureWidth(text, size, bold);
+            i = end;
         }
+    }
+
+    /// <summary>The kept text of the n-th word, made anew only when the buffer's word changed.</summary>
+    string Word(int n, ReadOnlySpan<char> now)
+    {
+        if (n >= words.Length) Array.Resize(ref words, Math.Max(4, n * 2));
+        var kept = words[n];
+        if (kept == null || !now.SequenceEqual(kept)) words[n] = kept = now.ToString();
+        return kept;
     }
 }
