@@ -1,6 +1,4 @@
-using System.Numerics;
 using Engine;
-using Engine.Rendering;
 using Engine.UI;
 
 namespace Desktop;
@@ -20,22 +18,7 @@ internal static class SdkDevScene
 
     public static void Build(Scene scene)
     {
-        var camObj = new SceneObject("Main Camera") { tag = "MainCamera" };
-        var cam = camObj.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = Palette.sky;
-        camObj.transform.position = new Vector3(0, 0, -10);
-
-        UIFactory.CreateEventSystem();
-        // Under the pieces: a few game-like widgets, so the dimmers show what they cover.
-        var back = UIFactory.CreateCanvas("Game Canvas");
-        var title = UIFactory.CreateLabel("Title", back.transform, "VexaWORKS SDK pieces", 56, TextAnchor.MiddleCenter, Color.white, new Vector2(1200, 90));
-        title.fontStyle = FontStyle.Bold;
-        title.outlineWidth = 3;
-        title.outlineColor = new Color(0, 0, 0, 0.3f);
-        UIFactory.Place(title.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(1200, 90));
-        var play = UIFactory.CreateButton("Play Button", back.transform, "Play", Palette.grassDark, UIIcon.Play);
-        UIFactory.Place(play.GetComponent<RectTransform>()!, new Vector2(0, 1), new Vector2(40, -130), new Vector2(320, 112));
+        DevBackdrop.Build("VexaWORKS SDK pieces");
 
         // The pieces' own canvas, as a scene would hold the pop-up and the gate.
         var popups = UIFactory.CreateCanvas("Popup Canvas", 100);

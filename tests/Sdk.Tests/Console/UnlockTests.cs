@@ -97,6 +97,12 @@ public sealed class UnlockTests : IDisposable
         Assert.Equal("Command 'teleport' not found, use 'help' to get all commands", run.LogRows[^1].full_text);
         Assert.Equal(Color.white, run.LogRows[^1].text!.color);
 
+        var markup = "<color=#FF0000>" + new string('w', 3000) + "</b>";
+        run.console.input_field.ActivateInputField();
+        run.Enter(markup + " tail");
+        Assert.Equal("Command '" + markup + "' not found, use 'help' to get all commands", run.LogRows[^1].full_text);
+        Assert.False(run.LogRows[^1].text!.supportRichText);
+
         run.console.input_field.ActivateInputField();
         run.Enter("help");
         Assert.Equal("List of all available commands:\n'performance' - Enables performance graph\n'close' - Closes console\n'help' - List of all commands",
