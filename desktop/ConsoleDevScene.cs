@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine;
+using Engine.UI;
 using VexaWORKS.Utils.Debug;
 using VexaWORKS.Utils.Debug.Console;
 
@@ -20,8 +22,10 @@ internal static class ConsoleDevScene
 
     public static void Build(Scene scene)
     {
-        DevBackdrop.Build("Vexa Town");
-        VexaWORKS.IntroScene.BuildPersistent(scene);
+        var back = SdkDevScene.BuildSkyAndTitle("Game Canvas", "Vexa Town");
+        var play = UIFactory.CreateButton("Play Button", back.transform, "Play", Palette.grassDark, UIIcon.Play);
+        UIFactory.Place(play.GetComponent<RectTransform>()!, new Vector2(0, 1), new Vector2(40, -130), new Vector2(320, 112));
+        VexaWORKS.IntroScene.BuildPersistent();
         new SceneObject("Console Tour").AddComponent<ConsoleDevStages>();
     }
 }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Desktop;
@@ -18,7 +20,10 @@ internal static class SdkDevScene
 
     public static void Build(Scene scene)
     {
-        DevBackdrop.Build("VexaWORKS SDK pieces");
+        // Under the pieces: a few game-like widgets, so the dimmers show what they cover.
+        var back = BuildSkyAndTitle("Game Canvas", "VexaWORKS SDK pieces");
+        var play = UIFactory.CreateButton("Play Button", back.transform, "Play", Palette.grassDark, UIIcon.Play);
+        UIFactory.Place(play.GetComponent<RectTransform>()!, new Vector2(0, 1), new Vector2(40, -130), new Vector2(320, 112));
 
         // The pieces' own canvas, as a scene would hold the pop-up and the gate.
         var popups = UIFactory.CreateCanvas("Popup Canvas", 100);
@@ -30,5 +35,24 @@ internal static class SdkDevScene
         var stages = new SceneObject("Stages").AddComponent<SdkDevStages>();
         stages.parent = popups.transform;
         stages.bar = bar;
+    }
+
+    /// <summary>A developer scene's backdrop: sky-coloured camera, event system, and a canvas with a bold white title.</summary>
+    internal static Canvas BuildSkyAndTitle(string canvasName, string titleText)
+    {
+        var camObj = new SceneObject("Main Camera") { tag = "MainCamera" };
+        var cam = camObj.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Palette.sky;
+        camObj.transform.position = new Vector3(0, 0, -10);
+
+        UIFactory.CreateEventSystem();
+        var canvas = UIFactory.CreateCanvas(canvasName);
+        var title = UIFactory.CreateLabel("Title", canvas.transform, titleText, 56, TextAnchor.MiddleCenter, Color.white, new Vector2(1200, 90));
+        title.fontStyle = FontStyle.Bold;
+        title.outlineWidth = 3;
+        title.outlineColor = new Color(0, 0, 0, 0.3f);
+        UIFactory.Place(title.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(1200, 90));
+        return canvas;
     }
 }

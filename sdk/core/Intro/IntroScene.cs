@@ -23,7 +23,7 @@ public static class IntroScene
 
     public static void Build(Scene scene)
     {
-        BuildPersistent(scene);
+        BuildPersistent();
         BuildCamera();
         var logo = OwlLogo.Build();
         var canvas = UIFactory.CreateCanvas("IntroCanvas");
@@ -54,10 +54,11 @@ public static class IntroScene
     }
 
     /// <summary>
-    /// The SDK objects that outlive every scene: the root "VexaWORKS" with its ad overlay and the
-    /// testers' console, the native-bridge facade and the link router. Developer scenes build them too.
+    /// The SDK objects that outlive the intro: the root with its "AdOverlay" and the testers' console,
+    /// the native bridge and the link router. A developer scene started directly builds them too, so
+    /// the SDK runs as after the intro; built again later, each of them destroys the newcomer.
     /// </summary>
-    public static SceneObject BuildPersistent(Scene scene)
+    public static void BuildPersistent()
     {
         var root = new SceneObject("VexaWORKS");
         BuildAdOverlay(root.transform);
@@ -68,7 +69,6 @@ public static class IntroScene
 
         // The link router persists from here; the build ships no enabled link and no controller.
         new SceneObject("DeepLinkingManager").AddComponent<DeepLinkingManager>();
-        return root;
     }
 
     /// <summary>The root's overlay: a full-screen dimming card on top of everything, hidden until an ad shows.</summary>

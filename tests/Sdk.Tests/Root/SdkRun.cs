@@ -46,6 +46,7 @@ public sealed class SdkRun : IDisposable
         IronSourceAdQuality.Reset();
         AdServices.ResetStatics();
         AdsPerMinuteTracker.ResetStatics();
+        AnalyticsHelper.ResetStatics();
         FPSTrackerController.ResetStatics();
         ContentSDKDebugging.ResetStatics();
         DebugConsole.ResetStatics();

@@ -136,7 +136,7 @@ public sealed class VexaWORKSRootTests : IDisposable
     sealed class PauseRecorder : AdService
     {
         public readonly List<bool> pauses = new();
-        public override int service_id => 7;
+        public PauseRecorder() => service_id = 7;
         public override void OnApplicationPause(bool paused) => pauses.Add(paused);
     }
 
