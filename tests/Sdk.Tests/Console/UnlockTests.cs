@@ -38,6 +38,15 @@ public sealed class UnlockTests : IDisposable
         Assert.Same(run.console.input_field.sceneObject, EventSystem.current!.currentSelectedObject);
         Assert.Equal(0, ActionButton.actions_couted);
         Assert.False(DebugConsole.console_open);
+
+        // The word typed into the locked field is not shown; commands on the open window are.
+        Assert.True(run.console.input_field.isPassword);
+        run.host.Input.inputString = "owl";
+        run.host.Step();
+        Assert.Equal("***", run.console.input_field.textComponent!.text);
+        run.Enter(ConsoleRun.WORD[3..]);
+        Assert.True(DebugConsole.console_open);
+        Assert.False(run.console.input_field.isPassword);
     }
 
     [Fact]
