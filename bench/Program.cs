@@ -4,6 +4,8 @@ int Count(int fallback) => args.Length > 1 ? int.Parse(args[1], CultureInfo.Inva
 
 switch (args.Length > 0 ? args[0] : "")
 {
+    case "metrics-burst": Bench.MetricsBurst.Run(); break;
+    case "console": Bench.ConsoleBench.Probe(); break;
     case "probe": Bench.FrameAllocationProbe.Run(Count(600)); break;
     case "prefs": Bench.PrefsSaveBench.Run(Count(40)); break;
     case "soak": Bench.SoakBench.Run(Count(100_000)); break;

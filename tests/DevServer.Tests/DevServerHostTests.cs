@@ -159,9 +159,12 @@ public sealed class DevServerHostTests : IAsyncLifetime
 
         Assert.Equal(["2", "3", "4"], server.ErrorReports.Select(r => r.Query["event_data"]));
         Assert.Single(server.ConfigRequests);
-        string metrics = await client.GetStringAsync(server.BaseAddress + "/dev/metrics");
-        Assert.Equal("{\"recorded\":{\"error_reports\":3,\"config_requests\":1,\"privacy_pages\":0,\"ad_tracker\":0},"
-            + "\"dropped\":{\"error_reports\":2,\"config_requests\":0,\"privacy_pages\":0,\"ad_tracker\":0}}", metrics);
+        using var metrics = System.Text.Json.JsonDocument.Parse(await client.GetStringAsync(server.BaseAddress + "/dev/metrics"));
+        var dropped = metrics.RootElement.GetProperty("dropped");
+        Assert.Equal(2, dropped.GetProperty("error_reports").GetInt64());
+        Assert.Equal(0, dropped.GetProperty("config_downloads").GetInt64());
+        Assert.Equal(0, dropped.GetProperty("privacy_pages").GetInt64());
+        Assert.Equal(0, dropped.GetProperty("ad_tracker").GetInt64());
         Assert.Equal(RecordLog<int>.DefaultCapacity, new RecordLog<int>().Capacity);
     }
 
@@ -226,7 +229,7 @@ public sealed class DevServerHostTests : IAsyncLifetime
     [Fact]
     public async Task One_registry_holds_the_faults_of_every_route()
     {
-        Assert.Equal(["adtracker", "config1", "config2"], server.Faults.Routes);
+        Assert.Equal(["adtracker", "config1", "config2", "metrics-config", "track"], server.Faults.Routes);
         server.SetFault("config1", "notjson");
         Assert.Equal(ConfigFault.NotJson, server.Faults.Get("config1"));
         using (var page = await client.GetAsync(ConfigUrl(1)))

@@ -14,7 +14,7 @@ namespace DevServer;
 /// in-process on a port the system chooses; Program runs it standalone. What it receives is recorded
 /// for inspection, the newest 10,000 records per service (the rest counted in /dev/metrics).
 /// </summary>
-public sealed class DevServerHost : IAsyncDisposable
+public sealed partial class DevServerHost : IAsyncDisposable
 {
     public const string ErrorReportPath = "/v3/insert/temp_event";
     public const string AdTrackerPath = "/adtracker";
@@ -52,6 +52,7 @@ public sealed class DevServerHost : IAsyncDisposable
         Faults.AddRoute(FaultRouteConfig1, all);
         Faults.AddRoute(FaultRouteConfig2, all);
         Faults.AddRoute(FaultRouteAdTracker, ConfigFault.Http500, ConfigFault.Slow, ConfigFault.Drop);
+        AddMetricsRoutes(all);
     }
 
     /// <summary>The fault switch of every route; later routes register here.</summary>
@@ -79,12 +80,12 @@ public sealed class DevServerHost : IAsyncDisposable
         }
     }
 
-    public IReadOnlyList<ErrorReport> ErrorReports => errorReports.ToList();
+    public IReadOnlyList<ErrorReport> ErrorReports => errorReports.Snapshot();
 
-    public IReadOnlyList<ConfigRequest> ConfigRequests => configRequests.ToList();
+    public IReadOnlyList<ConfigRequest> ConfigRequests => configRequests.Snapshot();
 
     /// <summary>The file names asked for under /privacy/, oldest first.</summary>
-    public IReadOnlyList<string> PrivacyPageRequests => privacyPageRequests.ToList();
+    public IReadOnlyList<string> PrivacyPageRequests => privacyPageRequests.Snapshot();
 
     /// <summary>How many records each service keeps (the newest); older ones are dropped and counted in /dev/metrics.</summary>
     public int RecordLimit
@@ -96,19 +97,21 @@ public sealed class DevServerHost : IAsyncDisposable
             configRequests.Capacity = value;
             privacyPageRequests.Capacity = value;
             adTrackerHits.Capacity = value;
+            metricsConfigRequests.Capacity = value;
+            metricsPosts.Capacity = value;
         }
     }
 
-    /// <summary>The answer of /dev/metrics: per service, the records kept and the records dropped.</summary>
-    public string MetricsJson()
+    /// <summary>The records each of this file's services let go, for the "dropped" object of /dev/metrics.</summary>
+    IEnumerable<(string name, long count)> DroppedRecords() => new[]
     {
-        static string Counts(params (string name, long count)[] services) =>
-            "{" + string.Join(",", services.Select(s => "\"" + s.name + "\":" + s.count.ToString(System.Globalization.CultureInfo.InvariantCulture))) + "}";
-        return "{\"recorded\":" + Counts(("error_reports", errorReports.Count), ("config_requests", configRequests.Count), ("privacy_pages", privacyPageRequests.Count), ("ad_tracker", adTrackerHits.Count))
-            + ",\"dropped\":" + Counts(("error_reports", errorReports.Dropped), ("config_requests", configRequests.Dropped), ("privacy_pages", privacyPageRequests.Dropped), ("ad_tracker", adTrackerHits.Dropped)) + "}";
-    }
+        ("error_reports", errorReports.Dropped),
+        ("config_downloads", configRequests.Dropped),
+        ("privacy_pages", privacyPageRequests.Dropped),
+        ("ad_tracker", adTrackerHits.Dropped),
+    };
 
-    public IReadOnlyList<AdTrackerHit> AdTrackerHits => adTrackerHits.ToList();
+    public IReadOnlyList<AdTrackerHit> AdTrackerHits => adTrackerHits.Snapshot();
 
     public static async Task<DevServerHost> StartAsync(int port = 0, string? documentsFolder = null)
     {
@@ -174,6 +177,7 @@ public sealed class DevServerHost : IAsyncDisposable
         configRequests.Clear();
         privacyPageRequests.Clear();
         adTrackerHits.Clear();
+        ClearMetricsRecords();
     }
 
     /// <summary>Completes when the process is asked to stop (Ctrl+C, SIGTERM).</summary>
@@ -202,6 +206,7 @@ public sealed class DevServerHost : IAsyncDisposable
         });
 
         app.MapGet(AdTrackerPath, ServeAdTracker);
+        MapMetrics();
 
         app.MapGet(PrivacyPages.PathPrefix + "{name}", (string name) =>
         {
@@ -209,8 +214,6 @@ public sealed class DevServerHost : IAsyncDisposable
             var page = PrivacyPages.Page(name);
             return page == null ? Results.NotFound() : Results.Text(page, "text/html; charset=utf-8");
         });
-
-        app.MapGet("/dev/metrics", () => Results.Text(MetricsJson(), "application/json; charset=utf-8"));
 
         for (var baseNumber = 1; baseNumber <= 2; baseNumber++)
         {

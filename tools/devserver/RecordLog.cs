@@ -1,22 +1,24 @@
 namespace DevServer;
 
 /// <summary>
-/// The requests one service has received, newest kept: past <see cref="Capacity"/> the oldest record
-/// is dropped and counted, so a flood of requests cannot take the server's memory. Every service of
-/// the server records through one of these; /dev/metrics shows the counts. Thread-safe.
+/// What one service of the server has recorded: the newest <see cref="Capacity"/> records, and a
+/// count of the older ones let go, so a long run or a flood of requests cannot grow the server
+/// without bound. Every service records through one of these; /dev/metrics shows the counts.
+/// Thread-safe.
 /// </summary>
 public sealed class RecordLog<T>
 {
+    /// <summary>Records kept per service.</summary>
     public const int DefaultCapacity = 10_000;
 
     readonly object gate = new();
-    readonly Queue<T> records = new();
+    readonly Queue<T> items = new();
     int capacity;
     long dropped;
 
     public RecordLog(int capacity = DefaultCapacity) => Capacity = capacity;
 
-    /// <summary>How many records are kept; lowering it drops the oldest at once.</summary>
+    /// <summary>How many records are kept; lowering it lets the oldest go at once (counted).</summary>
     public int Capacity
     {
         get { lock (gate) return capacity; }
@@ -31,46 +33,51 @@ public sealed class RecordLog<T>
         }
     }
 
-    /// <summary>Records dropped so far to keep the newest <see cref="Capacity"/>.</summary>
+    public int Count
+    {
+        get { lock (gate) return items.Count; }
+    }
+
     public long Dropped
     {
         get { lock (gate) return dropped; }
     }
 
-    public int Count
-    {
-        get { lock (gate) return records.Count; }
-    }
-
-    public void Add(T record)
+    public void Add(T item)
     {
         lock (gate)
         {
-            records.Enqueue(record);
+            items.Enqueue(item);
             Trim();
         }
     }
 
     /// <summary>The kept records, oldest first.</summary>
-    public IReadOnlyList<T> ToList()
+    public T[] Snapshot()
     {
-        lock (gate) return records.ToArray();
+        lock (gate) return items.ToArray();
+    }
+
+    /// <summary>The kept records and the number let go, read together.</summary>
+    public (T[] Items, long Dropped) SnapshotWithDropped()
+    {
+        lock (gate) return (items.ToArray(), dropped);
     }
 
     public void Clear()
     {
         lock (gate)
         {
-            records.Clear();
+            items.Clear();
             dropped = 0;
         }
     }
 
     void Trim()
     {
-        while (records.Count > capacity)
+        while (items.Count > capacity)
         {
-            records.Dequeue();
+            items.Dequeue();
             dropped++;
         }
     }

@@ -20,6 +20,8 @@ internal static class SdkStatics
         AdsPerMinuteTracker.ResetStatics();
         AnalyticsHelper.ResetStatics();
         FPSTrackerController.ResetStatics();
+        VexaMetricsWrapper.ResetStatics();
+        VexaMetricsListener.SetListener(null);
         ContentSDKDebugging.ResetStatics();
         DebugConsole.ResetStatics();
         VexaTools.ResetStatics();
