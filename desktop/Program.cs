@@ -50,6 +50,8 @@ public static class Program
             if (!SceneTable.Contains(Engine.UI.UIDevScene.BuildIndex)) Engine.UI.UIDevScene.Register();
             // The SDK's pop-ups, gate, browser page and loading bar (--scene 902).
             if (!SceneTable.Contains(SdkDevScene.BuildIndex)) SdkDevScene.Register();
+            // The ad mediation's card and request buttons (--scene 903).
+            if (!SceneTable.Contains(AdsDevScene.BuildIndex)) AdsDevScene.Register();
             if (!SceneTable.Contains(start))
             {
                 Console.Error.WriteLine("VexaTown: there is no scene " + start.ToString(System.Globalization.CultureInfo.InvariantCulture));

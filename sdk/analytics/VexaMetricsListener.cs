@@ -12,4 +12,7 @@ public static class VexaMetricsListener
     public static void SetListener(IVexaMetricsBaseListener? value) => listener = value;
 
     public static void TrackConfigLoaded(string source, int loadTime) => listener?.TrackConfigLoaded(source, loadTime);
+
+    public static void TrackAdLoaded(int _adLoadTime, bool _adLoadSuccess, string? _loadFailReason, int _loadAttempt, string _adNetworkName, string _adFormat) =>
+        listener?.TrackAdLoaded(_adLoadTime, _adLoadSuccess, _loadFailReason, _loadAttempt, _adNetworkName, _adFormat);
 }

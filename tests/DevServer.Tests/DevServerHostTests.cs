@@ -156,4 +156,56 @@ public sealed class DevServerHostTests : IAsyncLifetime
         Assert.Throws<ArgumentException>(() => server.SetConfigDocument("", "{}"));
         Assert.Throws<ArgumentOutOfRangeException>(() => server.SetConfigFault(3, ConfigFault.Drop));
     }
+    [Fact]
+    public async Task Ad_tracker_pings_are_answered_and_recorded_through_every_fault()
+    {
+        var lines = new List<string>();
+        server.RequestLog = line => { lock (lines) lines.Add(line); };
+        var query = "?action=show&ad_network=a%26platform%3Dx&ad_count=3";
+
+        using (var ok = await client.GetAsync(server.BaseAddress + "/adtracker" + query))
+            Assert.Equal("ok", await ok.Content.ReadAsStringAsync());
+        server.SetFault("adtracker", "500");
+        using (var failed = await client.GetAsync(server.BaseAddress + "/adtracker?action=click"))
+            Assert.Equal(HttpStatusCode.InternalServerError, failed.StatusCode);
+        server.SetFault("adtracker", "drop");
+        await Assert.ThrowsAsync<HttpRequestException>(() => client.GetAsync(server.BaseAddress + "/adtracker?action=finished"));
+
+        var hits = server.AdTrackerHits;
+        Assert.Equal(3, hits.Count);
+        Assert.Equal(query, hits[0].RawQuery);
+        Assert.Equal("a&platform=x", hits[0].Query["ad_network"]);
+        Assert.Equal(["adtracker " + query, "adtracker ?action=click (fault 500)", "adtracker ?action=finished (fault drop)"], lines);
+        Assert.Empty(server.ConfigRequests);
+    }
+
+    [Fact]
+    public async Task One_registry_holds_the_faults_of_every_route()
+    {
+        Assert.Equal(["adtracker", "config1", "config2"], server.Faults.Routes);
+        server.SetFault("config1", "notjson");
+        Assert.Equal(ConfigFault.NotJson, server.Faults.Get("config1"));
+        using (var page = await client.GetAsync(ConfigUrl(1)))
+            Assert.StartsWith("<!DOCTYPE html>", await page.Content.ReadAsStringAsync());
+
+        Assert.Throws<ArgumentException>(() => server.SetFault("adtracker", "notjson"));
+        Assert.Throws<ArgumentException>(() => server.SetFault("snapshots", "500"));
+        Assert.Throws<ArgumentException>(() => server.SetFault("config2", "sometimes"));
+
+        server.Faults.AddRoute("metrics", ConfigFault.Slow);
+        server.SetFault("metrics", "SLOW");
+        Assert.Equal(ConfigFault.Slow, server.Faults.Get("metrics"));
+        server.SetFault("config1", "none");
+        Assert.Equal(Document, await client.GetStringAsync(ConfigUrl(1)));
+    }
+
+    [Fact]
+    public async Task Served_documents_point_back_at_the_server()
+    {
+        server.SetConfigDocument("com.example.game.android.json", "{\"settings\":{\"ad_tracker_link\":\"{base}/adtracker\"}}");
+
+        var text = await client.GetStringAsync(ConfigUrl(2, "com.example.game.android.json"));
+
+        Assert.Equal("{\"settings\":{\"ad_tracker_link\":\"" + server.BaseAddress + "/adtracker\"}}", text);
+    }
 }

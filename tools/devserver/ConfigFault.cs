@@ -1,6 +1,9 @@
 namespace DevServer;
 
-/// <summary>How a configuration base misbehaves, so clients can be tested against bad hosts.</summary>
+/// <summary>
+/// How a route misbehaves, so clients can be tested against bad hosts (<see cref="FaultRegistry"/>).
+/// The configuration bases play every mode; other routes register the ones they can.
+/// </summary>
 public enum ConfigFault
 {
     None,

@@ -16,6 +16,15 @@ namespace DevServer;
 public sealed class DevServerHost : IAsyncDisposable
 {
     public const string ErrorReportPath = "/v3/insert/temp_event";
+    public const string AdTrackerPath = "/adtracker";
+
+    /// <summary>Fault routes of this host: the two configuration bases and the ad tracker.</summary>
+    public const string FaultRouteConfig1 = "config1";
+    public const string FaultRouteConfig2 = "config2";
+    public const string FaultRouteAdTracker = "adtracker";
+
+    /// <summary>Stands in served documents for this host's own address, so a document can point back here.</summary>
+    public const string BasePlaceholder = "{base}";
 
     const string Http500Body = "{\"error\":\"internal\"}";
     const string NotJsonBody = "<!DOCTYPE html><html><head><title>503</title></head><body>Service unavailable</body></html>";
@@ -27,7 +36,7 @@ public sealed class DevServerHost : IAsyncDisposable
     readonly List<ErrorReport> errorReports = new();
     readonly List<ConfigRequest> configRequests = new();
     readonly Dictionary<string, string> documents = new(StringComparer.Ordinal);
-    readonly ConfigFault[] faults = new ConfigFault[3];
+    readonly List<AdTrackerHit> adTrackerHits = new();
     TimeSpan slowDelay = TimeSpan.FromSeconds(40);
     int disposed;
 
@@ -36,7 +45,17 @@ public sealed class DevServerHost : IAsyncDisposable
         this.app = app;
         this.documentsFolder = documentsFolder;
         BaseAddress = "";
+        var all = new[] { ConfigFault.Http500, ConfigFault.NotJson, ConfigFault.Truncated, ConfigFault.Slow, ConfigFault.Drop };
+        Faults.AddRoute(FaultRouteConfig1, all);
+        Faults.AddRoute(FaultRouteConfig2, all);
+        Faults.AddRoute(FaultRouteAdTracker, ConfigFault.Http500, ConfigFault.Slow, ConfigFault.Drop);
     }
+
+    /// <summary>The fault switch of every route; later routes register here.</summary>
+    public FaultRegistry Faults { get; } = new();
+
+    /// <summary>Receives one line per request of the routes that report (the standalone run prints them).</summary>
+    public Action<string>? RequestLog { get; set; }
 
     /// <summary>"http://127.0.0.1:PORT", without a trailing slash.</summary>
     public string BaseAddress { get; private set; }
@@ -65,6 +84,11 @@ public sealed class DevServerHost : IAsyncDisposable
     public IReadOnlyList<ConfigRequest> ConfigRequests
     {
         get { lock (gate) return configRequests.ToArray(); }
+    }
+
+    public IReadOnlyList<AdTrackerHit> AdTrackerHits
+    {
+        get { lock (gate) return adTrackerHits.ToArray(); }
     }
 
     public static async Task<DevServerHost> StartAsync(int port = 0, string? documentsFolder = null)
@@ -110,8 +134,20 @@ public sealed class DevServerHost : IAsyncDisposable
     {
         CheckBase(baseNumber);
         if (!Enum.IsDefined(fault)) throw new ArgumentOutOfRangeException(nameof(fault));
-        lock (gate) faults[baseNumber] = fault;
+        Faults.Set(ConfigRoute(baseNumber), fault);
     }
+
+    /// <summary>Sets a route's fault by its command-line names, e.g. ("adtracker", "500").</summary>
+    public void SetFault(string route, string mode)
+    {
+        if (!FaultRegistry.TryParseMode(mode, out var fault))
+            throw new ArgumentException("Unknown fault mode \"" + mode + "\"; modes: none, 500, slow, drop, notjson, truncated", nameof(mode));
+        Faults.Set(route, fault);
+    }
+
+    public void SetFault(string route, ConfigFault mode) => Faults.Set(route, mode);
+
+    static string ConfigRoute(int baseNumber) => baseNumber == 1 ? FaultRouteConfig1 : FaultRouteConfig2;
 
     public void ClearRecords()
     {
@@ -119,6 +155,7 @@ public sealed class DevServerHost : IAsyncDisposable
         {
             errorReports.Clear();
             configRequests.Clear();
+            adTrackerHits.Clear();
         }
     }
 
@@ -148,6 +185,8 @@ public sealed class DevServerHost : IAsyncDisposable
             return Results.Text("ok");
         });
 
+        app.MapGet(AdTrackerPath, ServeAdTracker);
+
         for (var baseNumber = 1; baseNumber <= 2; baseNumber++)
         {
             var number = baseNumber;
@@ -163,9 +202,9 @@ public sealed class DevServerHost : IAsyncDisposable
         lock (gate)
         {
             configRequests.Add(new ConfigRequest(baseNumber, name, ReadQuery(request), request.QueryString.Value ?? "", DateTimeOffset.UtcNow));
-            fault = faults[baseNumber];
             delay = slowDelay;
         }
+        fault = Faults.Get(ConfigRoute(baseNumber));
 
         var response = context.Response;
         if (!IsPlainDocumentName(name))
@@ -174,17 +213,54 @@ public sealed class DevServerHost : IAsyncDisposable
             return;
         }
 
+        if (fault == ConfigFault.NotJson)
+        {
+            await Write(response, StatusCodes.Status200OK, "text/html; charset=utf-8", NotJsonBody).ConfigureAwait(false);
+            return;
+        }
+        if (await PlayFault(context, fault, delay).ConfigureAwait(false)) return;
+
+        var json = FindDocument(name);
+        if (json == null)
+        {
+            response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
+        json = json.Replace(BasePlaceholder, BaseAddress, StringComparison.Ordinal);
+        if (fault == ConfigFault.Truncated) json = json.Substring(0, json.Length / 2);
+        await Write(response, StatusCodes.Status200OK, "application/json; charset=utf-8", json).ConfigureAwait(false);
+    }
+
+    async Task ServeAdTracker(HttpContext context)
+    {
+        var request = context.Request;
+        var raw = request.QueryString.Value ?? "";
+        TimeSpan delay;
+        lock (gate)
+        {
+            adTrackerHits.Add(new AdTrackerHit(ReadQuery(request), raw, DateTimeOffset.UtcNow));
+            delay = slowDelay;
+        }
+        var fault = Faults.Get(FaultRouteAdTracker);
+        RequestLog?.Invoke("adtracker " + raw + (fault == ConfigFault.None ? "" : " (fault " + FaultRegistry.ModeName(fault) + ")"));
+        if (await PlayFault(context, fault, delay).ConfigureAwait(false)) return;
+        await Write(context.Response, StatusCodes.Status200OK, "text/plain; charset=utf-8", "ok").ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Plays the faults every route shares: a drop or a 500 answers here (true); a slow answer waits
+    /// and then lets the route answer normally (false), unless the client or the server goes first.
+    /// </summary>
+    async Task<bool> PlayFault(HttpContext context, ConfigFault fault, TimeSpan delay)
+    {
         switch (fault)
         {
             case ConfigFault.Drop:
                 context.Abort();
-                return;
+                return true;
             case ConfigFault.Http500:
-                await Write(response, StatusCodes.Status500InternalServerError, "application/json", Http500Body).ConfigureAwait(false);
-                return;
-            case ConfigFault.NotJson:
-                await Write(response, StatusCodes.Status200OK, "text/html; charset=utf-8", NotJsonBody).ConfigureAwait(false);
-                return;
+                await Write(context.Response, StatusCodes.Status500InternalServerError, "application/json", Http500Body).ConfigureAwait(false);
+                return true;
             case ConfigFault.Slow:
                 using (var wait = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping.Token))
                 {
@@ -193,20 +269,13 @@ public sealed class DevServerHost : IAsyncDisposable
                     {
                         // Client gone or server stopping: no answer at all, as from a host that went away.
                         context.Abort();
-                        return;
+                        return true;
                     }
                 }
-                break;
+                return false;
+            default:
+                return false;
         }
-
-        var json = FindDocument(name);
-        if (json == null)
-        {
-            response.StatusCode = StatusCodes.Status404NotFound;
-            return;
-        }
-        if (fault == ConfigFault.Truncated) json = json.Substring(0, json.Length / 2);
-        await Write(response, StatusCodes.Status200OK, "application/json; charset=utf-8", json).ConfigureAwait(false);
     }
 
     string? FindDocument(string name)

@@ -1,9 +1,11 @@
 using System.Globalization;
 using DevServer;
 
-// Standalone run: dotnet run --project tools/devserver -- [--port 8765] [--documents DIR]
+// Standalone run: dotnet run --project tools/devserver -- [--port 8765] [--documents DIR] [--fault ROUTE=MODE]...
+const string Usage = "usage: DevServer [--port N] [--documents DIR] [--fault ROUTE=MODE]...";
 var port = 8765;
 string? documents = null;
+var faults = new List<(string route, string mode)>();
 for (var i = 0; i < args.Length; i++)
 {
     var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -17,8 +19,12 @@ for (var i = 0; i < args.Length; i++)
             documents = value;
             i++;
             break;
+        case "--fault" when value != null && value.IndexOf('=') > 0:
+            faults.Add((value[..value.IndexOf('=')], value[(value.IndexOf('=') + 1)..]));
+            i++;
+            break;
         default:
-            Console.Error.WriteLine("usage: DevServer [--port N] [--documents DIR]");
+            Console.Error.WriteLine(Usage);
             return 2;
     }
 }
@@ -40,9 +46,21 @@ catch (IOException e)
 
 await using (host)
 {
+    foreach (var (route, mode) in faults)
+    {
+        try { host.SetFault(route, mode); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("devserver: --fault " + route + "=" + mode + ": " + e.Message);
+            return 2;
+        }
+        Console.WriteLine("  fault:          " + route + " = " + mode);
+    }
+    host.RequestLog = Console.WriteLine;
     Console.WriteLine("devserver listening on " + host.BaseAddress);
     Console.WriteLine("  error reports:  " + host.BaseAddress + DevServerHost.ErrorReportPath);
     Console.WriteLine("  configuration:  " + host.ConfigBaseAddress(1) + " and " + host.ConfigBaseAddress(2));
+    Console.WriteLine("  ad tracker:     " + host.BaseAddress + DevServerHost.AdTrackerPath);
     Console.WriteLine("  documents:      " + Path.GetFullPath(documents));
     Console.WriteLine("Press Ctrl+C to stop.");
     await host.WaitForShutdownAsync();

@@ -22,15 +22,7 @@ public static class IntroScene
 
     public static void Build(Scene scene)
     {
-        var root = new SceneObject("VexaWORKS");
-        BuildAdOverlay(root.transform);
-        root.AddComponent<VexaWORKS>();
-
-        new SceneObject("VexaTools").AddComponent<VexaTools>();
-
-        // The link router persists from here; the build ships no enabled link and no controller.
-        new SceneObject("DeepLinkingManager").AddComponent<DeepLinkingManager>();
-
+        BuildPersistent();
         BuildCamera();
         var logo = OwlLogo.Build();
         var canvas = UIFactory.CreateCanvas("IntroCanvas");
@@ -58,6 +50,23 @@ public static class IntroScene
         loader.animator = animator;
         loader.animName = LOGO_STATE;
         loader.logoLength = LOGO_LENGTH;
+    }
+
+    /// <summary>
+    /// The SDK objects that outlive the intro: the root with its "AdOverlay", the native bridge and
+    /// the link router. A developer scene started directly builds them too, so the SDK runs as after
+    /// the intro; built again later, each of them destroys the newcomer.
+    /// </summary>
+    public static void BuildPersistent()
+    {
+        var root = new SceneObject("VexaWORKS");
+        BuildAdOverlay(root.transform);
+        root.AddComponent<VexaWORKS>();
+
+        new SceneObject("VexaTools").AddComponent<VexaTools>();
+
+        // The link router persists from here; the build ships no enabled link and no controller.
+        new SceneObject("DeepLinkingManager").AddComponent<DeepLinkingManager>();
     }
 
     /// <summary>The root's overlay: a full-screen dimming card on top of everything, hidden until an ad shows.</summary>

@@ -157,7 +157,10 @@ public class AppConfigDownloadTests : IDisposable
         Assert.Equal(Bundle, AppConfig.info!.bundle_id);
         Assert.Equal("US", AppConfig.info.country);
         Assert.False(AppConfig.using_embeded_config);
-        Assert.Equal(File.ReadAllText(Path.Combine(RepositoryRoot(), "tools", "devserver", "documents", DocumentName)), ConfigRun.ReadIfPresent(run.CacheJson));
+        // The document points back at the server that served it.
+        var served = File.ReadAllText(Path.Combine(RepositoryRoot(), "tools", "devserver", "documents", DocumentName)).Replace("{base}", server.BaseAddress);
+        Assert.Equal(served, ConfigRun.ReadIfPresent(run.CacheJson));
+        Assert.Equal(server.BaseAddress + "/adtracker", AppConfig.settings!.ad_tracker_link);
     }
 
     static string RepositoryRoot()

@@ -173,6 +173,8 @@ public sealed class MetricsRecorder : IVexaMetricsBaseListener
         configLoaded.Add((source, loadTime));
         reportedAt.Add(Time.realtimeSinceStartup);
     }
+
+    public void TrackAdLoaded(int _adLoadTime, bool _adLoadSuccess, string? _loadFailReason, int _loadAttempt, string _adNetworkName, string _adFormat) { }
 }
 
 /// <summary>A random source that always draws the same share and the same index.</summary>

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Microsoft.Extensions.Time.Testing;
 using Platform.AdQuality;
 using VexaWORKS;
+using VexaWORKS.Utils.Debug.Console;
 using Store = VexaWORKS.SavedData;
 
 namespace Sdk.Tests.Config;

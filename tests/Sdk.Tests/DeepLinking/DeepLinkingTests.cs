@@ -1,5 +1,6 @@
 using Engine;
 using VexaWORKS;
+using VexaWORKS.Utils.Debug.Console;
 using VexaWORKS.DeepLinking;
 
 namespace Sdk.Tests.DeepLinking;

@@ -2,6 +2,7 @@ using Engine;
 using Firebase.Analytics;
 using Platform.AdQuality;
 using VexaWORKS;
+using VexaWORKS.Utils.Debug.Console;
 using Root = VexaWORKS.VexaWORKS;
 
 namespace Sdk.Tests.RootTests;
@@ -45,6 +46,7 @@ public sealed class SdkRun : IDisposable
         IronSourceAdQuality.Reset();
         AdServices.ResetStatics();
         AdsPerMinuteTracker.ResetStatics();
+        AnalyticsHelper.ResetStatics();
         FPSTrackerController.ResetStatics();
         ContentSDKDebugging.ResetStatics();
         DebugConsole.ResetStatics();

@@ -1,5 +1,6 @@
 using Engine;
 using VexaWORKS;
+using VexaWORKS.Utils.Debug.Console;
 
 namespace Sdk.Tests.RootTests;
 

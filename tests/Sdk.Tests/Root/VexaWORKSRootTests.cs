@@ -1,5 +1,6 @@
 using Engine;
 using VexaWORKS;
+using VexaWORKS.Utils.Debug.Console;
 using Root = VexaWORKS.VexaWORKS;
 
 namespace Sdk.Tests.RootTests;
@@ -135,7 +136,7 @@ public sealed class VexaWORKSRootTests : IDisposable
     sealed class PauseRecorder : AdService
     {
         public readonly List<bool> pauses = new();
-        public override int service_id => 7;
+        public PauseRecorder() => service_id = 7;
         public override void OnApplicationPause(bool paused) => pauses.Add(paused);
     }
 

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace VexaWORKS;
+namespace VexaWORKS.Utils.Debug.Console;
 
 /// <summary>
 /// Marks one row of the SDK Debugging Logs tab with its service, so that the service's switch row

@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine;
 using Engine.UI;
 
-namespace VexaWORKS;
+namespace VexaWORKS.Utils.Debug.Console;
 
 /// <summary>
 /// The console's "SDK Debugging" tab. Its static lists live for the whole process so that services

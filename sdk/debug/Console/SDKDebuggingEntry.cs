@@ -1,7 +1,7 @@
 using Engine;
 using Engine.UI;
 
-namespace VexaWORKS;
+namespace VexaWORKS.Utils.Debug.Console;
 
 /// <summary>
 /// One switch row of the "SDK Debugging" tab. Its saved switch is both the visibility of the

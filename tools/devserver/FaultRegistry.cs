@@ -1,0 +1,82 @@
+using System.Globalization;
+
+namespace DevServer;
+
+/// <summary>
+/// The fault switch of every route in one place. A route is registered with the modes it can play
+/// (besides <see cref="ConfigFault.None"/>); setting a mode it cannot play is refused, so a typo in
+/// <c>--fault</c> fails loudly instead of testing nothing.
+/// </summary>
+public sealed class FaultRegistry
+{
+    readonly object gate = new();
+    readonly Dictionary<string, Route> routes = new(StringComparer.Ordinal);
+
+    sealed class Route(ConfigFault[] modes)
+    {
+        public readonly ConfigFault[] modes = modes;
+        public ConfigFault current;
+    }
+
+    /// <summary>Adds a route that plays <paramref name="modes"/>; adding it again replaces its modes and clears its fault.</summary>
+    public void AddRoute(string route, params ConfigFault[] modes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(route);
+        lock (gate) routes[route] = new Route(modes);
+    }
+
+    public IReadOnlyList<string> Routes
+    {
+        get { lock (gate) return routes.Keys.Order(StringComparer.Ordinal).ToArray(); }
+    }
+
+    public void Set(string route, ConfigFault mode)
+    {
+        lock (gate)
+        {
+            if (!routes.TryGetValue(route ?? "", out var entry))
+                throw new ArgumentException("Unknown fault route \"" + route + "\"; routes: " + string.Join(", ", routes.Keys.Order(StringComparer.Ordinal)), nameof(route));
+            if (mode != ConfigFault.None && Array.IndexOf(entry.modes, mode) < 0)
+                throw new ArgumentException("Route \"" + route + "\" has no fault \"" + ModeName(mode) + "\"; it plays: "
+                    + string.Join(", ", entry.modes.Select(ModeName)), nameof(mode));
+            entry.current = mode;
+        }
+    }
+
+    /// <summary>The route's current fault; <see cref="ConfigFault.None"/> for a route nobody registered.</summary>
+    public ConfigFault Get(string route)
+    {
+        lock (gate) return routes.TryGetValue(route, out var entry) ? entry.current : ConfigFault.None;
+    }
+
+    public void ClearAll()
+    {
+        lock (gate)
+            foreach (var entry in routes.Values) entry.current = ConfigFault.None;
+    }
+
+    /// <summary>The command-line names: "none", "500", "slow", "drop", "notjson", "truncated".</summary>
+    public static bool TryParseMode(string? text, out ConfigFault mode)
+    {
+        switch ((text ?? "").Trim().ToLower(CultureInfo.InvariantCulture))
+        {
+            case "none": mode = ConfigFault.None; return true;
+            case "500": mode = ConfigFault.Http500; return true;
+            case "slow": mode = ConfigFault.Slow; return true;
+            case "drop": mode = ConfigFault.Drop; return true;
+            case "notjson": mode = ConfigFault.NotJson; return true;
+            case "truncated": mode = ConfigFault.Truncated; return true;
+            default: mode = ConfigFault.None; return false;
+        }
+    }
+
+    public static string ModeName(ConfigFault mode) => mode switch
+    {
+        ConfigFault.Http500 => "500",
+        ConfigFault.Slow => "slow",
+        ConfigFault.Drop => "drop",
+        ConfigFault.NotJson => "notjson",
+        ConfigFault.Truncated => "truncated",
+        _ => "none",
+    };
+}
