@@ -62,6 +62,8 @@ public static class IntroScene
         var root = new SceneObject("VexaWORKS");
         BuildAdOverlay(root.transform);
         root.AddComponent<VexaWORKS>();
+        // After the root, so the services it starts (saved data, configuration) are up when the client wakes.
+        root.AddComponent<VexaMetricsWrapper>();
 
         new SceneObject("VexaTools").AddComponent<VexaTools>();
 
