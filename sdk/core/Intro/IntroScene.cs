@@ -62,8 +62,10 @@ public static class IntroScene
     {
         var root = new SceneObject("VexaWORKS");
         BuildAdOverlay(root.transform);
-        DebugConsoleBuilder.Build(root.transform);
+        // The root wakes first: its start-up initialises the saved data the console reads, and a read
+        // before that would initialise it early and make a new player's first run look like a return.
         root.AddComponent<VexaWORKS>();
+        DebugConsoleBuilder.Build(root.transform);
         // After the root, so the services it starts (saved data, configuration) are up when the client wakes.
         root.AddComponent<VexaMetricsWrapper>();
 
