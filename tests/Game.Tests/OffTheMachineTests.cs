@@ -108,7 +108,9 @@ public sealed class OffTheMachineTests : IDisposable
         {
             Settings.Set(AppConfig.SETTING_CONFIG_URL_1, server.ConfigBaseAddress(1));
             Settings.Set(AppConfig.SETTING_CONFIG_URL_2, server.ConfigBaseAddress(2));
+            // Every host of the game on the dev server: any refused request would count as offline.
             Settings.Set(VexaWORKS.SavedData.EVENT_HOST_SETTING, server.BaseAddress);
+            Settings.Set(VexaMetricsWrapper.SETTING_METRICS_HOST, server.BaseAddress);
 
             var view = StartAndOpenThePolicy();
 
