@@ -13,7 +13,7 @@ namespace DevServer;
 /// Loopback stand-in for the maker's HTTP services. Tests start it in-process on a port the system
 /// chooses; Program runs it standalone. Everything it receives is recorded for inspection.
 /// </summary>
-public sealed class DevServerHost : IAsyncDisposable
+public sealed partial class DevServerHost : IAsyncDisposable
 {
     public const string ErrorReportPath = "/v3/insert/temp_event";
     public const string AdTrackerPath = "/adtracker";
@@ -49,6 +49,7 @@ public sealed class DevServerHost : IAsyncDisposable
         Faults.AddRoute(FaultRouteConfig1, all);
         Faults.AddRoute(FaultRouteConfig2, all);
         Faults.AddRoute(FaultRouteAdTracker, ConfigFault.Http500, ConfigFault.Slow, ConfigFault.Drop);
+        AddSnapshotRoutes();
     }
 
     /// <summary>The fault switch of every route; later routes register here.</summary>
@@ -141,7 +142,7 @@ public sealed class DevServerHost : IAsyncDisposable
     public void SetFault(string route, string mode)
     {
         if (!FaultRegistry.TryParseMode(mode, out var fault))
-            throw new ArgumentException("Unknown fault mode \"" + mode + "\"; modes: none, 500, slow, drop, notjson, truncated", nameof(mode));
+            throw new ArgumentException("Unknown fault mode \"" + mode + "\"; modes: " + string.Join(", ", FaultRegistry.ModeNames), nameof(mode));
         Faults.Set(route, fault);
     }
 
@@ -186,6 +187,7 @@ public sealed class DevServerHost : IAsyncDisposable
         });
 
         app.MapGet(AdTrackerPath, ServeAdTracker);
+        MapSnapshots();
 
         for (var baseNumber = 1; baseNumber <= 2; baseNumber++)
         {

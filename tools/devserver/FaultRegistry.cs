@@ -55,7 +55,7 @@ public sealed class FaultRegistry
             foreach (var entry in routes.Values) entry.current = ConfigFault.None;
     }
 
-    /// <summary>The command-line names: "none", "500", "slow", "drop", "notjson", "truncated".</summary>
+    /// <summary>The command-line names: "none", "500", "slow", "drop", "notjson", "truncated", "charset", "emptyzip", "zipslip", "baddate", "nofiles".</summary>
     public static bool TryParseMode(string? text, out ConfigFault mode)
     {
         switch ((text ?? "").Trim().ToLower(CultureInfo.InvariantCulture))
@@ -66,6 +66,11 @@ public sealed class FaultRegistry
             case "drop": mode = ConfigFault.Drop; return true;
             case "notjson": mode = ConfigFault.NotJson; return true;
             case "truncated": mode = ConfigFault.Truncated; return true;
+            case "charset": mode = ConfigFault.JsonCharset; return true;
+            case "emptyzip": mode = ConfigFault.EmptyZip; return true;
+            case "zipslip": mode = ConfigFault.ZipSlip; return true;
+            case "baddate": mode = ConfigFault.BadDate; return true;
+            case "nofiles": mode = ConfigFault.NoFiles; return true;
             default: mode = ConfigFault.None; return false;
         }
     }
@@ -77,6 +82,14 @@ public sealed class FaultRegistry
         ConfigFault.Drop => "drop",
         ConfigFault.NotJson => "notjson",
         ConfigFault.Truncated => "truncated",
+        ConfigFault.JsonCharset => "charset",
+        ConfigFault.EmptyZip => "emptyzip",
+        ConfigFault.ZipSlip => "zipslip",
+        ConfigFault.BadDate => "baddate",
+        ConfigFault.NoFiles => "nofiles",
         _ => "none",
     };
+
+    /// <summary>Every mode's command-line name.</summary>
+    public static IEnumerable<string> ModeNames => Enum.GetValues<ConfigFault>().Select(ModeName);
 }
