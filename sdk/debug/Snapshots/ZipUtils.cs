@@ -99,6 +99,8 @@ public static class ZipUtils
     static void ExtractToDirectory(ZipArchive archive, string destination, bool overwrite, ZipLimits? limits)
     {
         ArgumentNullException.ThrowIfNull(archive);
+        ArgumentNullException.ThrowIfNull(destination);
+        Directory.CreateDirectory(destination);
         var budget = limits == null ? null : new ZipBudget(limits);
         if (budget != null) budget.CountEntries(archive.Entries.Count);
         foreach (var entry in archive.Entries) ExtractRelativeToDirectory(entry, destination, overwrite, budget);
