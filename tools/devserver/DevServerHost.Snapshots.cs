@@ -20,9 +20,9 @@ public sealed partial class DevServerHost
     public const string SnapshotFilesPath = "/saved_data_manager/files";
     public const string FaultRouteSnapshots = "snapshots";
 
-    /// <summary>The largest snapshot upload, and what all snapshots together may hold.</summary>
-    public const long MaxSnapshotBytes = 512L * 1024 * 1024;
-    public const long MaxSnapshotStoreBytes = 2L * 1024 * 1024 * 1024;
+    /// <summary>The largest snapshot upload, and what all snapshots together may hold (tests lower them).</summary>
+    public long SnapshotUploadLimit { get; set; } = 512L * 1024 * 1024;
+    public long SnapshotStoreLimit { get; set; } = 2L * 1024 * 1024 * 1024;
 
     const string ZipContentType = "application/zip";
     const string JsonContentType = "application/json";
@@ -116,20 +116,22 @@ public sealed partial class DevServerHost
             return;
         }
         var sizeLimit = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
-        if (sizeLimit != null && !sizeLimit.IsReadOnly) sizeLimit.MaxRequestBodySize = MaxSnapshotBytes + 64 * 1024;
+        long uploadLimit = SnapshotUploadLimit;
+        if (sizeLimit != null && !sizeLimit.IsReadOnly) sizeLimit.MaxRequestBodySize = uploadLimit + 64 * 1024;
         StoredSnapshot upload;
         try
         {
-            var form = await context.Request.ReadFormAsync(new FormOptions { MultipartBodyLengthLimit = MaxSnapshotBytes }, context.RequestAborted).ConfigureAwait(false);
+            var form = await context.Request.ReadFormAsync(new FormOptions { MultipartBodyLengthLimit = uploadLimit }, context.RequestAborted).ConfigureAwait(false);
             var file = form.Files.Count == 1 ? form.Files[0] : null;
             string name = file == null ? "" : UploadName(file);
+            if (file != null && file.Length > uploadLimit) throw new InvalidDataException("the snapshot is larger than " + uploadLimit.ToString(CultureInfo.InvariantCulture) + " bytes");
             if (file == null || !IsSnapshotName(bundle) || !IsSnapshotName(name))
             {
                 RequestLog?.Invoke("snapshots upload refused: one file part with a plain name is expected");
                 await WriteSnapshotJson(context, fault, new { status = "failed" }).ConfigureAwait(false);
                 return;
             }
-            using var bytes = new MemoryStream((int)Math.Min(file.Length, MaxSnapshotBytes));
+            using var bytes = new MemoryStream((int)file.Length);
             await file.CopyToAsync(bytes, context.RequestAborted).ConfigureAwait(false);
             upload = new StoredSnapshot(bundle, name, bytes.ToArray(), DateTimeOffset.UtcNow);
         }
@@ -140,17 +142,17 @@ public sealed partial class DevServerHost
             return;
         }
         bool stored;
-        long held;
+        long held, storeLimit = SnapshotStoreLimit;
         lock (snapshotGate)
         {
             long replaced = snapshots.TryGetValue((upload.Bundle, upload.Name), out var old) ? old.Archive.LongLength : 0;
-            stored = snapshotBytes - replaced + upload.Archive.LongLength <= MaxSnapshotStoreBytes;
+            stored = snapshotBytes - replaced + upload.Archive.LongLength <= storeLimit;
             if (stored) StoreSnapshot(upload);
             held = snapshotBytes;
         }
         if (!stored)
         {
-            RequestLog?.Invoke("snapshots upload refused: the store would pass " + MaxSnapshotStoreBytes.ToString(CultureInfo.InvariantCulture)
+            RequestLog?.Invoke("snapshots upload refused: the store would pass " + storeLimit.ToString(CultureInfo.InvariantCulture)
                 + " bytes (it holds " + held.ToString(CultureInfo.InvariantCulture) + "); delete snapshots first");
             await Write(context.Response, StatusCodes.Status500InternalServerError, JsonContentType, Http500Body).ConfigureAwait(false);
             return;

@@ -122,8 +122,8 @@ public static partial class GameSnapshotController
             if (!TryGetBase(out string base_url)) return;
             var part = new ByteArrayContent(bytes);
             part.Headers.ContentType = new MediaTypeHeaderValue(CONTENT_TYPE_ZIP);
-            var form = new MultipartFormDataContent();
-            form.Add(part, name, name + ".zip");
+            SetFileDisposition(part, name, name + ".zip");
+            var form = new MultipartFormDataContent { part };
             message = new HttpRequestMessage(HttpMethod.Post, base_url + CREATE_SNAPSHOT_URL + "?" + session_token + "&bundle_id=" + SystemUtils.GetBundleID())
             {
                 Content = form,
@@ -136,6 +136,25 @@ public static partial class GameSnapshotController
             return;
         }
         Run(UploadRoutine(new SnapshotRequest(message, MAX_REPLY_BYTES)));
+    }
+
+    /// <summary>
+    /// The file part's field name and file name. Header text carries only plain ASCII, so quotes are
+    /// escaped and other characters stand in as '_'; "filename*" carries the exact name in UTF-8.
+    /// </summary>
+    static void SetFileDisposition(HttpContent part, string field, string file_name) =>
+        part.Headers.TryAddWithoutValidation("Content-Disposition", "form-data; name=\"" + QuotedText(field) + "\"; filename=\"" + QuotedText(file_name)
+            + "\"; filename*=utf-8''" + Uri.EscapeDataString(file_name));
+
+    static string QuotedText(string text)
+    {
+        var sb = new System.Text.StringBuilder(text.Length + 8);
+        foreach (char c in text)
+        {
+            if (c == '"' || c == '\\') sb.Append('\\').Append(c);
+            else sb.Append(c >= 0x20 && c < 0x7F ? c : '_');
+        }
+        return sb.ToString();
     }
 
     static IEnumerator UploadRoutine(SnapshotRequest request)

@@ -47,7 +47,10 @@ public sealed class OnlineSnapshotTests : IDisposable
     GameSnapshot Listed(string name) => Assert.Single(run.Await(GetSnapshots(SnapshotStorageType.Online)), s => s.name == name);
 
     /// <summary>Waits until the routine under way has reported its last message.</summary>
-    void WaitFor(string text) => run.WaitUntil(() => run.messages.Any(m => m.text == text), "message \"" + text + "\"");
+    void WaitFor(string text)
+    {
+        run.WaitUntil(() => run.messages.Any(m => m.text == text), "message \"" + text + "\"");
+    }
 
     static byte[] Zip(params (string name, string text)[] entries)
     {
@@ -74,18 +77,20 @@ public sealed class OnlineSnapshotTests : IDisposable
         Assert.Equal([not_authenticated_message], run.not_authenticated);
     }
 
-    [Fact]
-    public void Upload_list_download_and_delete_go_round_the_server()
+    [Theory]
+    [InlineData("level five")]
+    [InlineData("Mia's \"best\" town ü;%")]
+    public void Upload_list_download_and_delete_go_round_the_server(string name)
     {
         LogIn();
         string sid = session_token;
         Player(5);
 
-        CreateSnapshot("level five", SnapshotStorageType.Online);
+        CreateSnapshot(name, SnapshotStorageType.Online);
         WaitFor("Successfully uploaded game snapshot to server.");
 
         var stored = Assert.Single(server.StoredSnapshots);
-        Assert.Equal((Bundle, "level five"), (stored.Bundle, stored.Name));
+        Assert.Equal((Bundle, name), (stored.Bundle, stored.Name));
         using (var zip = new ZipArchive(new MemoryStream(stored.Archive)))
             Assert.Superset(new HashSet<string> { "Photo-1.jpg", "saved_data.json", "town/map.json" }, zip.Entries.Select(e => e.FullName).ToHashSet());
         var temporary = Assert.Single(run.deleted);
@@ -93,17 +98,17 @@ public sealed class OnlineSnapshotTests : IDisposable
         Assert.True(Guid.TryParse(temporary.name, out _));
         Assert.Empty(GetLocalSnapshots());
         Assert.DoesNotContain(Directory.GetDirectories(run.Data), d => Guid.TryParse(Path.GetFileName(d), out _));
-        Assert.Equal("Creating 'level five' snapshot...", run.messages[0].text);
+        Assert.Equal("Creating '" + name + "' snapshot...", run.messages[0].text);
 
-        var listed = Listed("level five");
+        var listed = Listed(name);
         Assert.Equal(SnapshotStorageType.Online, listed.storage_type);
-        Assert.Equal(server.SnapshotUrl(Bundle, "level five"), listed.path);
+        Assert.Equal(server.SnapshotUrl(Bundle, name), listed.path);
         Assert.Equal(DateTimeKind.Local, listed.creation_date.Kind);
 
         Player(9);
         run.Write("extra.txt", "mine");
         Load(listed);
-        WaitFor("Loaded 'level five' snapshot");
+        WaitFor("Loaded '" + name + "' snapshot");
         Assert.Equal(5, Store.GetInt("Coins", 0));
         Assert.Equal("photo 5", File.ReadAllText(run.Path_("Photo-1.jpg")));
         Assert.False(File.Exists(run.Path_("extra.txt")));

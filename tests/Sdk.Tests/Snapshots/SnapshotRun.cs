@@ -79,7 +79,7 @@ public sealed class SnapshotRun : IDisposable
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), what + " not reached");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), what + " not reached; messages: " + string.Join(" | ", messages.Select(m => m.text)));
             Thread.Yield();
             Host.Step();
         }
