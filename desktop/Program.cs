@@ -52,6 +52,8 @@ public static class Program
             if (!SceneTable.Contains(SdkDevScene.BuildIndex)) SdkDevScene.Register();
             // The ad mediation's card and request buttons (--scene 903).
             if (!SceneTable.Contains(AdsDevScene.BuildIndex)) AdsDevScene.Register();
+            // The testers' console, open, touring its tabs (--scene 908).
+            if (!SceneTable.Contains(ConsoleDevScene.BuildIndex)) ConsoleDevScene.Register();
             if (!SceneTable.Contains(start))
             {
                 Console.Error.WriteLine("VexaTown: there is no scene " + start.ToString(System.Globalization.CultureInfo.InvariantCulture));

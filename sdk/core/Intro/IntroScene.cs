@@ -5,6 +5,7 @@ using Engine.Audio;
 using Engine.Rendering;
 using Engine.UI;
 using VexaWORKS.DeepLinking;
+using VexaWORKS.Utils.Debug.Console;
 
 namespace VexaWORKS;
 
@@ -53,20 +54,22 @@ public static class IntroScene
     }
 
     /// <summary>
-    /// The SDK objects that outlive the intro: the root with its "AdOverlay", the native bridge and
-    /// the link router. A developer scene started directly builds them too, so the SDK runs as after
-    /// the intro; built again later, each of them destroys the newcomer.
+    /// The SDK objects that outlive the intro: the root with its "AdOverlay" and the testers' console,
+    /// the native bridge and the link router. A developer scene started directly builds them too, so
+    /// the SDK runs as after the intro; built again later, each of them destroys the newcomer.
     /// </summary>
-    public static void BuildPersistent()
+    public static SceneObject BuildPersistent()
     {
         var root = new SceneObject("VexaWORKS");
         BuildAdOverlay(root.transform);
+        DebugConsoleBuilder.Build(root.transform);
         root.AddComponent<VexaWORKS>();
 
         new SceneObject("VexaTools").AddComponent<VexaTools>();
 
         // The link router persists from here; the build ships no enabled link and no controller.
         new SceneObject("DeepLinkingManager").AddComponent<DeepLinkingManager>();
+        return root;
     }
 
     /// <summary>The root's overlay: a full-screen dimming card on top of everything, hidden until an ad shows.</summary>
