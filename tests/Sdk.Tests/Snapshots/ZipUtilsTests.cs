@@ -27,7 +27,9 @@ public sealed class ZipUtilsTests : IDisposable
         return path;
     }
 
-    public static TheoryData<string> Climbing => new() { "../x", "/etc/x", "a/../../x", "ABSOLUTE" };
+    // An absolute name is tried as the absolute path of the folder beside the destination (a name
+    // like "/etc/x" would, if the guard ever broke, write into the machine's own folders).
+    public static TheoryData<string> Climbing => new() { "../x", "a/../../x", "ABSOLUTE" };
 
     [Theory]
     [MemberData(nameof(Climbing))]
@@ -42,7 +44,6 @@ public sealed class ZipUtilsTests : IDisposable
             Assert.False(ZipUtils.Extract(stream, destination + "2"));
 
         Assert.False(File.Exists(outside));
-        Assert.False(File.Exists("/etc/x") && File.ReadAllText("/etc/x") == "escaped");
         Assert.Equal(["dest", "dest2"], Directory.GetFileSystemEntries(Path.Combine(run.Folder, "out")).Select(Path.GetFileName).Order());
         Assert.Equal("1", File.ReadAllText(Path.Combine(destination, "first.txt")));
         Assert.Single(run.Errors, e => e.StartsWith("ZipUtils::Extract, Failed unzipping archive with message: ", StringComparison.Ordinal) && e.Contains(", Stack: "));
