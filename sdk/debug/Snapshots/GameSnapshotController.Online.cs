@@ -5,7 +5,6 @@ using System.Net.Http;
 using System.Net.Http.Headers;
 using System.Text.Json;
 using Engine;
-using VexaWORKS.Utils;
 using VexaWORKS.Utils.Debug.Console;
 
 namespace VexaWORKS.SavedDataManager;

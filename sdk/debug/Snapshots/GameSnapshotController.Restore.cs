@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine;
-using VexaWORKS.Utils;
 
 namespace VexaWORKS.SavedDataManager;
 
