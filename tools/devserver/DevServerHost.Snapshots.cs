@@ -108,13 +108,8 @@ public sealed partial class DevServerHost
 
     async Task ServeSnapshotUpload(HttpContext context)
     {
-        var fault = Faults.Get(FaultRouteSnapshots);
-        if (await PlaySnapshotFault(context, fault).ConfigureAwait(false)) return;
-        if (!TryOpenSession(context.Request, out var bundle, out var user))
-        {
-            await WriteSnapshotJson(context, fault, new { status = "unauthenticated" }).ConfigureAwait(false);
-            return;
-        }
+        var (open, fault, bundle, user) = await OpenSessionRequest(context).ConfigureAwait(false);
+        if (!open) return;
         var sizeLimit = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
         long uploadLimit = SnapshotUploadLimit;
         if (sizeLimit != null && !sizeLimit.IsReadOnly) sizeLimit.MaxRequestBodySize = uploadLimit + 64 * 1024;
@@ -164,13 +159,8 @@ public sealed partial class DevServerHost
 
     async Task ServeSnapshotList(HttpContext context)
     {
-        var fault = Faults.Get(FaultRouteSnapshots);
-        if (await PlaySnapshotFault(context, fault).ConfigureAwait(false)) return;
-        if (!TryOpenSession(context.Request, out var bundle, out _))
-        {
-            await WriteSnapshotJson(context, fault, new { status = "unauthenticated" }).ConfigureAwait(false);
-            return;
-        }
+        var (open, fault, bundle, _) = await OpenSessionRequest(context).ConfigureAwait(false);
+        if (!open) return;
         if (fault == ConfigFault.NoFiles)
         {
             await WriteSnapshotJson(context, fault, new { status = "success" }).ConfigureAwait(false);
@@ -189,13 +179,8 @@ public sealed partial class DevServerHost
 
     async Task ServeSnapshotDelete(HttpContext context)
     {
-        var fault = Faults.Get(FaultRouteSnapshots);
-        if (await PlaySnapshotFault(context, fault).ConfigureAwait(false)) return;
-        if (!TryOpenSession(context.Request, out var bundle, out var user))
-        {
-            await WriteSnapshotJson(context, fault, new { status = "unauthenticated" }).ConfigureAwait(false);
-            return;
-        }
+        var (open, fault, bundle, user) = await OpenSessionRequest(context).ConfigureAwait(false);
+        if (!open) return;
         string name = QueryValue(context.Request, "file") ?? "";
         bool removed;
         lock (snapshotGate)
@@ -252,6 +237,19 @@ public sealed partial class DevServerHost
             writer.Write("outside");
         }
         return copy.ToArray();
+    }
+
+    /// <summary>
+    /// The start of every request that needs a session: the route's fault first, then the session;
+    /// false when the request has been answered here (a fault, or "unauthenticated").
+    /// </summary>
+    async Task<(bool open, ConfigFault fault, string bundle, string user)> OpenSessionRequest(HttpContext context)
+    {
+        var fault = Faults.Get(FaultRouteSnapshots);
+        if (await PlaySnapshotFault(context, fault).ConfigureAwait(false)) return (false, fault, "", "");
+        if (TryOpenSession(context.Request, out var bundle, out var user)) return (true, fault, bundle, user);
+        await WriteSnapshotJson(context, fault, new { status = "unauthenticated" }).ConfigureAwait(false);
+        return (false, fault, "", "");
     }
 
     /// <summary>The faults every snapshot route plays first: a drop, a 500, a page that is not JSON.</summary>
