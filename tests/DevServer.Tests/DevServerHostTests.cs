@@ -189,7 +189,7 @@ public sealed class DevServerHostTests : IAsyncLifetime
             Assert.StartsWith("<!DOCTYPE html>", await page.Content.ReadAsStringAsync());
 
         Assert.Throws<ArgumentException>(() => server.SetFault("adtracker", "notjson"));
-        Assert.Throws<ArgumentException>(() => server.SetFault("snapshots", "500"));
+        Assert.Throws<ArgumentException>(() => server.SetFault("no-such-route", "500"));
         Assert.Throws<ArgumentException>(() => server.SetFault("config2", "sometimes"));
 
         server.Faults.AddRoute("metrics", ConfigFault.Slow);
