@@ -226,7 +226,7 @@ public static partial class GameSnapshotController
         {
             if (file == null) throw new FormatException("A snapshot of the list is null.");
             if (!DateTime.TryParse(file.creation_date, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out var date))
-                throw new FormatException("The creation date of snapshot '" + file.name + "' cannot be read.");
+                throw new FormatException("The creation date of snapshot '" + ForLog(file.name) + "' cannot be read.");
             list.Add(new GameSnapshot(SnapshotStorageType.Online, date, file.name ?? "", file.url ?? ""));
         }
         return list;
@@ -385,6 +385,20 @@ public static partial class GameSnapshotController
         Uri.TryCreate(url, UriKind.Absolute, out var uri)
         && uri.UserInfo.Length == 0
         && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback));
+
+    /// <summary>A server's text fit for a log line: control characters escaped, at most 100 characters.</summary>
+    internal static string ForLog(string? text)
+    {
+        if (text == null) return "";
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, 100) + 8);
+        foreach (char c in text.Length > 100 ? text[..100] : text)
+        {
+            if (char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        if (text.Length > 100) sb.Append("...");
+        return sb.ToString();
+    }
 
     static void Run(IEnumerator routine)
     {

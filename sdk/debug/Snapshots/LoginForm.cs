@@ -112,7 +112,7 @@ public class LoginForm : Behaviour
                 break;
             default:
                 SetInfoText("Unhandled response from server.", Message.Type.Error);
-                Log.Warning("Unhandled login response with status: " + reply!.status);
+                Log.Warning("Unhandled login response with status: " + ForLog(reply!.status));
                 break;
         }
     }
