@@ -27,17 +27,10 @@ public class ConsoleBench
     public void Setup() => host = Start(popUp, out folder);
 
     /// <summary>A bridge with fixed memory figures: the Android stand-in's own query is not the pop-up's cost.</summary>
-    sealed class FixedBridge : IVexaToolsNativeBridge
+    sealed class FixedBridge : VexaToolsIOS, IVexaToolsNativeBridge
     {
-        public void Init(string event_object_name) { }
-        public void SetDebugMode(bool enabled) { }
-        public bool ContainsDataInPackage(string data) => false;
-        public void RequestInstallReferer() { }
-        public void SetProductionAppId(string production_app_id) { }
-        public void SetPlatformName(string platform_name) { }
-        public int GetCurrentlyUsedMemory() => 812;
-        public int GetTotalAvailableMemory() => 3741;
-        public string? GetSharedPrefsValue(string key) => null;
+        public new int GetCurrentlyUsedMemory() => 812;
+        public new int GetTotalAvailableMemory() => 3741;
     }
 
     public static EngineHost Start(bool withPopUp, out string dataFolder)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Rendering;
 using Engine.UI;
 using VexaWORKS.Utils.Debug;
 using VexaWORKS.Utils.Debug.Console;
@@ -23,22 +22,9 @@ internal static class ConsoleDevScene
 
     public static void Build(Scene scene)
     {
-        var camObj = new SceneObject("Main Camera") { tag = "MainCamera" };
-        var cam = camObj.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = Palette.sky;
-        camObj.transform.position = new Vector3(0, 0, -10);
-
-        UIFactory.CreateEventSystem();
-        var game = UIFactory.CreateCanvas("Game Canvas");
-        var title = UIFactory.CreateLabel("Title", game.transform, "Vexa Town", 72, TextAnchor.MiddleCenter, Color.white, new Vector2(1200, 110));
-        title.fontStyle = FontStyle.Bold;
-        title.outlineWidth = 4;
-        title.outlineColor = Palette.roofBlue;
-        UIFactory.Place(title.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(1200, 110));
-        var play = UIFactory.CreateButton("Play Button", game.transform, "Play", Palette.grassDark, UIIcon.Play);
-        UIFactory.Place(play.GetComponent<RectTransform>()!, new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(320, 112));
-
+        var back = SdkDevScene.BuildSkyAndTitle("Game Canvas", "Vexa Town");
+        var play = UIFactory.CreateButton("Play Button", back.transform, "Play", Palette.grassDark, UIIcon.Play);
+        UIFactory.Place(play.GetComponent<RectTransform>()!, new Vector2(0, 1), new Vector2(40, -130), new Vector2(320, 112));
         VexaWORKS.IntroScene.BuildPersistent();
         new SceneObject("Console Tour").AddComponent<ConsoleDevStages>();
     }

@@ -43,6 +43,7 @@ public static class Program
         {
             int start = cl.scene ?? 0;
             Game.GameStartup.RegisterScenes();
+            if (cl.scene is int developerScene) Game.GameStartup.DeveloperStart(developerScene);
             if (SceneTable.count == 0) DemoScene.Register(start);
             // The renderer's demo stays reachable for checks once the game has scenes of its own.
             else if (start == DemoScene.BuildIndex && !SceneTable.Contains(start)) DemoScene.Register(start);

@@ -57,7 +57,7 @@ public sealed class ScreenshotSmokeTests
             Assert.True(p.WaitForExit(90_000), "the desktop run did not finish");
             Assert.True(p.ExitCode == 0, "exit " + p.ExitCode + ": " + err.Result + outText.Result);
             // The intro (build index 0) hands over to build index 1 within the frame budget.
-            if (extra.Length == 0) Assert.Contains("StartScreen: placeholder start screen loaded", err.Result + outText.Result);
+            if (extra.Length == 0) Assert.Contains("StartScreen: start screen loaded", err.Result + outText.Result);
 
             var (w, h, px) = ReadPng(File.ReadAllBytes(shot));
             Assert.Equal((1280, 720), (w, h));

@@ -49,6 +49,7 @@ public sealed partial class DevServerHost : IAsyncDisposable
         Faults.AddRoute(FaultRouteConfig1, all);
         Faults.AddRoute(FaultRouteConfig2, all);
         Faults.AddRoute(FaultRouteAdTracker, ConfigFault.Http500, ConfigFault.Slow, ConfigFault.Drop);
+        AddMetricsRoutes(all);
         AddSnapshotRoutes();
     }
 
@@ -158,6 +159,7 @@ public sealed partial class DevServerHost : IAsyncDisposable
             configRequests.Clear();
             adTrackerHits.Clear();
         }
+        ClearMetricsRecords();
     }
 
     /// <summary>Completes when the process is asked to stop (Ctrl+C, SIGTERM).</summary>
@@ -187,6 +189,7 @@ public sealed partial class DevServerHost : IAsyncDisposable
         });
 
         app.MapGet(AdTrackerPath, ServeAdTracker);
+        MapMetrics();
         MapSnapshots();
 
         for (var baseNumber = 1; baseNumber <= 2; baseNumber++)

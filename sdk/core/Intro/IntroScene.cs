@@ -58,18 +58,21 @@ public static class IntroScene
     /// the native bridge and the link router. A developer scene started directly builds them too, so
     /// the SDK runs as after the intro; built again later, each of them destroys the newcomer.
     /// </summary>
-    public static SceneObject BuildPersistent()
+    public static void BuildPersistent()
     {
         var root = new SceneObject("VexaWORKS");
         BuildAdOverlay(root.transform);
-        DebugConsoleBuilder.Build(root.transform);
+        // The root wakes first: its start-up initialises the saved data the console reads, and a read
+        // before that would initialise it early and make a new player's first run look like a return.
         root.AddComponent<VexaWORKS>();
+        DebugConsoleBuilder.Build(root.transform);
+        // After the root, so the services it starts (saved data, configuration) are up when the client wakes.
+        root.AddComponent<VexaMetricsWrapper>();
 
         new SceneObject("VexaTools").AddComponent<VexaTools>();
 
         // The link router persists from here; the build ships no enabled link and no controller.
         new SceneObject("DeepLinkingManager").AddComponent<DeepLinkingManager>();
-        return root;
     }
 
     /// <summary>The root's overlay: a full-screen dimming card on top of everything, hidden until an ad shows.</summary>

@@ -20,6 +20,7 @@ public static class SdkStartup
         // Ad-network and house-ads adapters join the mediation's uninitialised services here,
         // then the analytics listeners and the event-service connector.
         startup.Add(("Ad-quality bootstrap", SoomlaWrapper.Init));
+        startup.Add(("Event-service connector", BasePackageConnector.Register));
         startup.Add(("Intro scene", RegisterScenes));
     }
 

@@ -64,40 +64,49 @@ public static class ConsoleLook
         var rt = UIFactory.CreateRect(name, parent);
         UIFactory.Fill(rt);
         Rounded(rt, well, 12);
-        var viewport = UIFactory.CreateRect("Viewport", rt);
-        UIFactory.Fill(viewport, 6);
-        viewport.sceneObject.AddComponent<Image>().color = Color.clear;
-        viewport.sceneObject.AddComponent<RectMask>();
-        var content = UIFactory.CreateRect("Content", viewport, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(0, 1);
-        content.pivot = new Vector2(0, 1);
-        var stack = content.sceneObject.AddComponent<VerticalLayoutGroup>();
-        stack.childControlWidth = stack.childControlHeight = false;
-        stack.childForceExpandWidth = stack.childForceExpandHeight = false;
-        stack.spacing = spacing;
-        stack.padding = new RectOffset(4, 4, 4, 4);
+        var scroll = Scroll(rt, 6, horizontal: true, vertical: true);
+        var content = scroll.content!;
+        content.anchorMin = content.anchorMax = content.pivot = new Vector2(0, 1);
+        Stack<VerticalLayoutGroup>(content, spacing).padding = new RectOffset(4, 4, 4, 4);
         var fit = content.sceneObject.AddComponent<ContentSizeFitter>();
         fit.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
         fit.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        return scroll;
+    }
+
+    /// <summary>A scroll view over <paramref name="rt"/>: a clipping viewport inset by <paramref name="margin"/> and an empty content.</summary>
+    public static ScrollRect Scroll(RectTransform rt, float margin, bool horizontal, bool vertical)
+    {
+        var viewport = UIFactory.CreateRect("Viewport", rt);
+        UIFactory.Fill(viewport, margin);
+        viewport.sceneObject.AddComponent<Image>().color = Color.clear;
+        viewport.sceneObject.AddComponent<RectMask>();
+        var content = UIFactory.CreateRect("Content", viewport, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         var scroll = rt.sceneObject.AddComponent<ScrollRect>();
         scroll.viewport = viewport;
         scroll.content = content;
-        scroll.horizontal = true;
-        scroll.vertical = true;
+        scroll.horizontal = horizontal;
+        scroll.vertical = vertical;
         scroll.movementType = ScrollRect.MovementType.Clamped;
         scroll.inertia = false;
         return scroll;
+    }
+
+    /// <summary>A row or column that places its children at their own sizes.</summary>
+    public static T Stack<T>(RectTransform rt, float spacing) where T : HorizontalOrVerticalLayoutGroup
+    {
+        var group = rt.sceneObject.AddComponent<T>();
+        group.childControlWidth = group.childControlHeight = false;
+        group.childForceExpandWidth = group.childForceExpandHeight = false;
+        group.spacing = spacing;
+        return group;
     }
 
     /// <summary>A row of pills along the top of a tab.</summary>
     public static RectTransform ButtonBar(RectTransform tab, float height = 32)
     {
         var bar = UIFactory.CreateRect("Buttons", tab, new Vector2(0, 1), Vector2.One, new Vector2(0, -height), Vector2.Zero);
-        var row = bar.sceneObject.AddComponent<HorizontalLayoutGroup>();
-        row.childControlWidth = row.childControlHeight = false;
-        row.childForceExpandWidth = row.childForceExpandHeight = false;
-        row.spacing = 8;
+        Stack<HorizontalLayoutGroup>(bar, 8);
         return bar;
     }
 }

@@ -327,6 +327,8 @@ public class DebugConsole : Behaviour
 
     void ShowInput(bool focus)
     {
+        // What is typed before the window opens may be the word: it shows as dots.
+        if (input_field != null) input_field.contentType = console_open ? InputField.ContentType.Standard : InputField.ContentType.Password;
         if (input != null) SetShown(input.sceneObject, true);
         if (focus && input_field != null)
         {

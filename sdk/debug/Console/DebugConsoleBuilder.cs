@@ -127,24 +127,11 @@ public static class DebugConsoleBuilder
         window.warningImage = dot;
 
         var bar = UIFactory.CreateRect("Navigation", rt, new Vector2(0, 1), Vector2.One, new Vector2(12, -92), new Vector2(-12, -56));
-        var barView = UIFactory.CreateRect("Viewport", bar);
-        UIFactory.Fill(barView);
-        barView.sceneObject.AddComponent<Image>().color = Color.clear;
-        barView.sceneObject.AddComponent<RectMask>();
-        var menu = UIFactory.CreateRect("Buttons", barView, Vector2.Zero, new Vector2(0, 1), Vector2.Zero, Vector2.Zero);
+        var menu = ConsoleLook.Scroll(bar, 0, horizontal: true, vertical: false).content!;
+        menu.anchorMax = new Vector2(0, 1);
         menu.pivot = new Vector2(0, 0.5f);
-        var row = menu.sceneObject.AddComponent<HorizontalLayoutGroup>();
-        row.childControlWidth = row.childControlHeight = false;
-        row.childForceExpandWidth = row.childForceExpandHeight = false;
-        row.childAlignment = TextAnchor.MiddleLeft;
-        row.spacing = 6;
+        ConsoleLook.Stack<HorizontalLayoutGroup>(menu, 6).childAlignment = TextAnchor.MiddleLeft;
         menu.sceneObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var barScroll = bar.sceneObject.AddComponent<ScrollRect>();
-        barScroll.viewport = barView;
-        barScroll.content = menu;
-        barScroll.horizontal = true;
-        barScroll.vertical = false;
-        barScroll.movementType = ScrollRect.MovementType.Clamped;
         window.navigation_menu = menu;
         window.tabButtonTemplate = Load(TEMPLATE_TAB_BUTTON);
 
@@ -286,10 +273,7 @@ public static class DebugConsoleBuilder
         var tab = Tab("ContentGeneral");
         var general = tab.sceneObject.AddComponent<ContentGeneral>();
         var stack = UIFactory.CreateRect("Buttons", tab, new Vector2(0, 1), new Vector2(0, 1), new Vector2(8, -180), new Vector2(300, -8));
-        var column = stack.sceneObject.AddComponent<VerticalLayoutGroup>();
-        column.childControlWidth = column.childControlHeight = false;
-        column.childForceExpandWidth = column.childForceExpandHeight = false;
-        column.spacing = 12;
+        ConsoleLook.Stack<VerticalLayoutGroup>(stack, 12);
         var toggle = ConsoleLook.Pill("PopUpSwitch", stack, ContentGeneral.TEXT_DISABLED, new Vector2(240, 44), null, 16);
         general.performanceMonitorEnableButton = toggle;
         general.performanceMonitorEnableButtonText = toggle.GetComponentInChildren<Label>(true);

@@ -174,6 +174,12 @@ public sealed class MetricsRecorder : IVexaMetricsBaseListener
         reportedAt.Add(Time.realtimeSinceStartup);
     }
 
+    public void TrackFPS(int seconds, int fps_total, int fps_minute) { }
+    public void TrackLocationFPS(string source, int fps) { }
+    public void TrackException(string exception, string scene) { }
+    public void TrackANR() { }
+    public void TrackCustomEvent(string _eventName, string? _category, string? _action, string? _label, double? _value, Action<int>? _actionOnSent) { }
+    public void TrackPageView(string _label, int? _timeSpent) { }
     public void TrackAdLoaded(int _adLoadTime, bool _adLoadSuccess, string? _loadFailReason, int _loadAttempt, string _adNetworkName, string _adFormat) { }
 }
 

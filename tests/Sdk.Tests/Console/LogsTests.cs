@@ -121,14 +121,20 @@ public sealed class LogsTests : IDisposable
         Assert.True(((RectTransform)row.transform).sizeDelta.Y > shortHeight + 20);
     }
 
-    [Fact]
-    public void A_view_scrolled_up_stays_put_and_one_at_the_bottom_follows_new_rows()
+    /// <summary>The open Logs tab with more rows than it can show, at the bottom.</summary>
+    ScrollRect FullLogsTab()
     {
         run.Unlock();
         run.ShowTab("Logs");
         for (int i = 0; i < 40; i++) Log.Info("filler " + i);
         run.host.Step(5);
-        var scroll = run.window.content_logs!.scroll_rect!;
+        return run.window.content_logs!.scroll_rect!;
+    }
+
+    [Fact]
+    public void A_view_scrolled_up_stays_put_and_one_at_the_bottom_follows_new_rows()
+    {
+        var scroll = FullLogsTab();
         Assert.Equal(0, scroll.verticalNormalizedPosition, 2);
 
         Log.Info("one more");
@@ -143,18 +149,28 @@ public sealed class LogsTests : IDisposable
     }
 
     [Fact]
-    public void The_wheel_scrolls_a_list()
+    public void The_wheel_and_a_drag_over_the_rows_scroll_the_list()
     {
-        run.Unlock();
-        run.ShowTab("Logs");
-        for (int i = 0; i < 40; i++) Log.Info("filler " + i);
-        run.host.Step(5);
-        var scroll = run.window.content_logs!.scroll_rect!;
+        var scroll = FullLogsTab();
         var over = ((RectTransform)scroll.transform).GetScreenRect().center;
         run.host.Input.SetMouse(over, false);
         run.host.Input.mouseScrollDelta = new Vector2(0, 3);
         run.host.Step();
-        Assert.True(scroll.verticalNormalizedPosition > 0.05f);
+        float wheeled = scroll.verticalNormalizedPosition;
+        Assert.True(wheeled > 0.05f);
+
+        // Pressed on a row, dragged down: the list follows and the row does not take a tap.
+        run.host.Input.SetMouse(over, true);
+        run.host.Step();
+        for (int i = 1; i <= 5; i++)
+        {
+            run.host.Input.SetMouse(over - new Vector2(0, 30 * i), true);
+            run.host.Step();
+        }
+        run.host.Input.SetMouse(over - new Vector2(0, 150), false);
+        run.host.Step();
+        Assert.True(scroll.verticalNormalizedPosition > wheeled + 0.05f);
+        Assert.DoesNotContain(run.LogRows, r => r.show_full);
     }
 
     [Fact]

@@ -7,19 +7,12 @@ using VexaWORKS.Utils.Debug.Console;
 
 namespace Sdk.Tests.ConsoleTests;
 
-/// <summary>A native bridge that answers fixed memory figures.</summary>
-public sealed class MemoryBridge : IVexaToolsNativeBridge
+/// <summary>The inert bridge, answering the memory figures a test sets (it maps the two questions to its own).</summary>
+public sealed class MemoryBridge : VexaToolsIOS, IVexaToolsNativeBridge
 {
     public int used, total;
-    public void Init(string event_object_name) { }
-    public void SetDebugMode(bool enabled) { }
-    public bool ContainsDataInPackage(string data) => false;
-    public void RequestInstallReferer() { }
-    public void SetProductionAppId(string production_app_id) { }
-    public void SetPlatformName(string platform_name) { }
-    public int GetCurrentlyUsedMemory() => used;
-    public int GetTotalAvailableMemory() => total;
-    public string? GetSharedPrefsValue(string key) => null;
+    public new int GetCurrentlyUsedMemory() => used;
+    public new int GetTotalAvailableMemory() => total;
 }
 
 /// <summary>The pop-up's fixed-width lines, its folding and its dragging, on the console's canvas.</summary>

@@ -38,6 +38,15 @@ public sealed class UnlockTests : IDisposable
         Assert.Same(run.console.input_field.sceneObject, EventSystem.current!.currentSelectedObject);
         Assert.Equal(0, ActionButton.actions_couted);
         Assert.False(DebugConsole.console_open);
+
+        // The word typed into the locked field is not shown; commands on the open window are.
+        Assert.True(run.console.input_field.isPassword);
+        run.host.Input.inputString = "owl";
+        run.host.Step();
+        Assert.Equal("***", run.console.input_field.textComponent!.text);
+        run.Enter(ConsoleRun.WORD[3..]);
+        Assert.True(DebugConsole.console_open);
+        Assert.False(run.console.input_field.isPassword);
     }
 
     [Fact]
@@ -96,6 +105,12 @@ public sealed class UnlockTests : IDisposable
         run.Enter("teleport home now");
         Assert.Equal("Command 'teleport' not found, use 'help' to get all commands", run.LogRows[^1].full_text);
         Assert.Equal(Color.white, run.LogRows[^1].text!.color);
+
+        var markup = "<color=#FF0000>" + new string('w', 3000) + "</b>";
+        run.console.input_field.ActivateInputField();
+        run.Enter(markup + " tail");
+        Assert.Equal("Command '" + markup + "' not found, use 'help' to get all commands", run.LogRows[^1].full_text);
+        Assert.False(run.LogRows[^1].text!.supportRichText);
 
         run.console.input_field.ActivateInputField();
         run.Enter("help");
