@@ -58,6 +58,12 @@ public sealed class SavedDataTabTests : IDisposable
         }
     }
 
+    T Await<T>(Task<T> task)
+    {
+        WaitUntil(() => task.IsCompleted);
+        return task.Result;
+    }
+
     [Fact]
     public void Rows_start_newest_first_and_sort_by_name_with_the_current_cultures_collation()
     {
@@ -213,16 +219,24 @@ public sealed class SavedDataTabTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_server_shows_the_failure_in_red()
+    public void A_list_with_a_bad_date_keeps_the_rows_and_a_failing_server_shows_the_failure_in_red()
     {
         StartServer();
-        session_token = "any";
+        server!.PutSnapshot(VexaWORKS.SystemUtils.GetBundleID(), "kept row", [1], DateTimeOffset.UtcNow);
+        session_token = Await(Authenticate("tester", Password))!.SID!;
         Open();
         run.Click(Tab.online_button!);
-        server!.SetFault(DevServerHost.FaultRouteSnapshots, ConfigFault.Http500);
+        WaitUntil(() => Labels(Online).Length == 1);
+        Online.login_screen!.sceneObject.SetActive(false);
 
+        server.SetFault(DevServerHost.FaultRouteSnapshots, ConfigFault.BadDate);
         run.Click(ButtonOf(Online, "Buttons/RefreshButton"));
+        WaitUntil(() => run.Lines(LogType.Error).Any(l => l.StartsWith("GameSnapshotController::GetOnlineSnapshots", StringComparison.Ordinal)));
+        run.host.Step(2);
+        Assert.EndsWith(" kept row", Assert.Single(Labels(Online)));
 
+        server.SetFault(DevServerHost.FaultRouteSnapshots, ConfigFault.Http500);
+        run.Click(ButtonOf(Online, "Buttons/RefreshButton"));
         WaitUntil(() => Online.info_text!.text.Length > 0);
         Assert.Equal(("Failed communicating with server.", Color.red), (Online.info_text!.text, Online.info_text.color));
     }
