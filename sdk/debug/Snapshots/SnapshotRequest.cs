@@ -9,8 +9,11 @@ namespace VexaWORKS.SavedDataManager;
 /// </summary>
 internal sealed class SnapshotRequest
 {
-    /// <summary>The one client of the snapshot tool; a request with no answer in 30 s has failed.</summary>
-    static readonly HttpClient client = new() { Timeout = TimeSpan.FromSeconds(30) };
+    /// <summary>A request not answered in full within this time has failed.</summary>
+    public static readonly TimeSpan TIMEOUT = TimeSpan.FromSeconds(30);
+
+    /// <summary>The one client of the snapshot tool.</summary>
+    static readonly HttpClient client = new() { Timeout = TIMEOUT };
 
     volatile bool done;
 
@@ -38,10 +41,12 @@ internal sealed class SnapshotRequest
 
     async Task Run(HttpRequestMessage message)
     {
+        // The client's time-out ends at the headers; this one also covers the body.
+        using var deadline = new CancellationTokenSource(TIMEOUT);
         try
         {
             using (message)
-            using (var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false))
+            using (var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false))
             {
                 response_code = (int)response.StatusCode;
                 if (response.Content.Headers.NonValidated.TryGetValues("Content-Type", out var values)) content_type = values.ToString();
@@ -56,11 +61,11 @@ internal sealed class SnapshotRequest
                     too_large = true;
                     return;
                 }
-                await using var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
-                using var buffer = new MemoryStream(length is long known ? (int)Math.Min(known, 1 << 20) : 0);
+                await using var stream = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
+                using var buffer = new MemoryStream(length is long known ? (int)known : 0);
                 var chunk = new byte[81920];
                 int read;
-                while ((read = await stream.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+                while ((read = await stream.ReadAsync(chunk, deadline.Token).ConfigureAwait(false)) > 0)
                 {
                     if (buffer.Length + read > max_body)
                     {
