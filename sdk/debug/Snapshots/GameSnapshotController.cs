@@ -222,7 +222,18 @@ public static partial class GameSnapshotController
     {
         SavedData.Clear();
         bool failed = false;
-        foreach (var entry in GetCachedFiles())
+        List<CachedFile> considered;
+        try
+        {
+            considered = GetCachedFiles();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("GameSnapshotController::ResetSavedData Failed listing the data folder. Reason: " + e.Message);
+            considered = new List<CachedFile>();
+            failed = true;
+        }
+        foreach (var entry in considered)
         {
             if (entry.is_folder) continue;
             try { File.Delete(entry.path); }
