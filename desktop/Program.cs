@@ -53,6 +53,8 @@ public static class Program
             if (!SceneTable.Contains(SdkDevScene.BuildIndex)) SdkDevScene.Register();
             // The ad mediation's card and request buttons (--scene 903).
             if (!SceneTable.Contains(AdsDevScene.BuildIndex)) AdsDevScene.Register();
+            // The nine characters and the heart bars (--scene 910).
+            if (!SceneTable.Contains(Game.SkinsDevScene.BuildIndex)) Game.SkinsDevScene.Register();
             if (!SceneTable.Contains(start))
             {
                 Console.Error.WriteLine("VexaTown: there is no scene " + start.ToString(System.Globalization.CultureInfo.InvariantCulture));
