@@ -134,7 +134,8 @@ public sealed class GameplaySceneKit
         sm.defaultState = still;
         const float a = SHAKE_AMPLITUDE, length = 0.4f;
         var clip = new AnimationClip("Shake") { length = length };
-        (float at, float x, float y)[] jolts = { (0, 0, 0), (0.1f, a, -a * 0.5f), (0.25f, -a * 0.8f, a * 0.6f), (0.45f, a * 0.5f, a * 0.3f), (0.65f, -a * 0.3f, -a * 0.2f), (1, 0, 0) };
+        // It is back at rest well before its end, so leaving it on its last frame leaves the camera in place.
+        (float at, float x, float y)[] jolts = { (0, 0, 0), (0.08f, a, -a * 0.5f), (0.2f, -a * 0.8f, a * 0.6f), (0.36f, a * 0.5f, a * 0.3f), (0.52f, -a * 0.3f, -a * 0.2f), (0.7f, 0, 0), (1, 0, 0) };
         clip.SetCurve("", typeof(Transform), "localPosition.x", new AnimationCurve(jolts.Select(j => new Keyframe(j.at * length, rest.X + j.x)).ToArray()));
         clip.SetCurve("", typeof(Transform), "localPosition.y", new AnimationCurve(jolts.Select(j => new Keyframe(j.at * length, rest.Y + j.y)).ToArray()));
         clip.SetCurve("", typeof(Transform), "localPosition.z", AnimationCurve.Constant(0, length, rest.Z));

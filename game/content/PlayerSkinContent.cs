@@ -23,7 +23,8 @@ public static class PlayerSkinContent
     public const string EYE_L = HumanoidRig.Head + "/EyeL", EYE_R = HumanoidRig.Head + "/EyeR";
     /// <summary>The eyes' height scale when open (the blink squashes it).</summary>
     public const float EYE_OPEN = 1.25f;
-    public const float COLLIDER_RADIUS = 0.3f, COLLIDER_HEIGHT = 1.3f;
+    /// <summary>Slimmer than the figure, so the forward check (0.2 ahead of the feet) sees a blocking layer before the body meets it.</summary>
+    public const float COLLIDER_RADIUS = 0.18f, COLLIDER_HEIGHT = 1.3f;
     /// <summary>The head's size in a heart bar's picture (whose camera frames about ±0.54 at 1080p).</summary>
     const float HEAD_PICTURE_SCALE = 0.95f;
 
