@@ -109,3 +109,28 @@ public sealed class HealthBarTests : IDisposable
         Assert.False(texture.isCreated);
     }
 }
+
+/// <summary>The characters' developer scene builds and runs without a game manager.</summary>
+public sealed class SkinsDevSceneTests : IDisposable
+{
+    readonly GameRun run = new();
+
+    public void Dispose() => run.Dispose();
+
+    [Fact]
+    public void The_line_up_shows_every_character_labelled_one_walking_in_place_under_three_bars()
+    {
+        SkinsDevScene.Register();
+        run.Start(SkinsDevScene.BuildIndex);
+        run.host.StepSeconds(1f);
+        Assert.Null(GameManager.itself);
+        var skins = EngineObject.FindObjectsOfType<Skin>().Select(s => s.m_skin).OrderBy(s => s);
+        Assert.Equal(Enum.GetValues<Skin.CHARACTER_SKIN>(), skins);
+        foreach (var skin in Enum.GetValues<Skin.CHARACTER_SKIN>()) GameRun.Find("Label " + skin);
+        Assert.Equal(new[] { "You", "Ginger", "Tansel" }, PlayerHealthManager.m_playersHealthBar!.Select(b => b.m_nameLabel!.text));
+        var walker = EngineObject.FindObjectsOfType<PlayerController>().Single(p => p.GetComponent<Skin>()!.m_skin == SkinsDevScene.WALKER);
+        Assert.Equal(PlayerController.PLAYER_STATE.RUNNING_IN_PLACE, walker.playerState);
+        Assert.Equal(2f, walker.m_animator!.GetFloat(PlayerController.SPEED), 3);
+        Assert.True(walker.m_animator.GetCurrentAnimatorStateInfo(0).IsName(PlayerController.WALK_STATE));
+    }
+}
