@@ -1,0 +1,26 @@
+namespace Platform.AdNetworks;
+
+/// <summary>One call a stand-in plugin received: the operation's name and its arguments as given.</summary>
+public sealed record StandInCall(string method, params object?[] args)
+{
+    public object? this[int index] => args[index];
+
+    public override string ToString() => method + "(" + string.Join(", ", args.Select(a => a == null ? "null" : a.ToString())) + ")";
+}
+
+/// <summary>The calls of one stand-in plugin, in order, kept in memory only (keys and tokens among them).</summary>
+public sealed class StandInCallLog
+{
+    readonly List<StandInCall> calls = new();
+
+    public void Add(string method, params object?[] args) => calls.Add(new StandInCall(method, args));
+
+    public IReadOnlyList<StandInCall> all => calls;
+
+    public StandInCall[] Named(string method) => calls.Where(c => c.method == method).ToArray();
+
+    /// <summary>The methods called, in order.</summary>
+    public string[] methods => calls.Select(c => c.method).ToArray();
+
+    public void Clear() => calls.Clear();
+}
