@@ -17,6 +17,9 @@ public static class SdkStartup
         startup.Add(("Android platform stand-in", AndroidPlatform.Register));
         // Ad-network and house-ads adapters join the mediation's uninitialised services here,
         // then the analytics listeners and the event-service connector.
+        startup.Add(("ironSource adapter", IronSourceWrapper.RegisterAdService));
+        startup.Add(("Kidoz adapter", KidozWrapper.RegisterAdService));
+        startup.Add(("SuperAwesome adapter", SuperAwesomeWrapper.RegisterAdService));
         startup.Add(("Ad-quality bootstrap", SoomlaWrapper.Init));
         startup.Add(("Intro scene", RegisterScenes));
     }

@@ -44,6 +44,7 @@ public sealed class SdkRun : IDisposable
         PrivacySettings.Reset();
         SoomlaWrapper.Reset();
         IronSourceAdQuality.Reset();
+        Platform.AdNetworks.StandInPlugins.Reset();
         AdServices.ResetStatics();
         AdsPerMinuteTracker.ResetStatics();
         AnalyticsHelper.ResetStatics();
