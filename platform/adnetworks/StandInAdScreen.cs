@@ -55,6 +55,7 @@ public sealed class StandInAdScreen : Behaviour
     RectTransform card = null!;
     Label title = null!, placementLabel = null!, typeLabel = null!;
     RectTransform balloon = null!, star = null!;
+    Vector2 balloonHome;
     RectTransform bar = null!, barFill = null!;
     Label barLabel = null!;
     RectTransform earnedStar = null!;
@@ -144,30 +145,30 @@ public sealed class StandInAdScreen : Behaviour
         AddBubble(root, new Vector2(0.9f, 0.16f), 260);
         AddBubble(root, new Vector2(0.16f, 0.12f), 140);
 
-        var shadow = UIFactory.CreateRect("CardShadow", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-480, -322), new Vector2(480, 290));
+        var shadow = UIFactory.CreateRect("CardShadow", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-480, -332), new Vector2(480, 308));
         var shadowImage = shadow.sceneObject.AddComponent<Image>();
         shadowImage.sprite = UISprites.panel;
         shadowImage.type = Image.Type.Sliced;
         shadowImage.color = new Color(0, 0, 0, 0.16f);
         shadowImage.raycastTarget = false;
 
-        card = UIFactory.CreateRect("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-480, -310), new Vector2(480, 310));
+        card = UIFactory.CreateRect("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-480, -320), new Vector2(480, 320));
         var cardImage = card.sceneObject.AddComponent<Image>();
         cardImage.sprite = UISprites.panel;
         cardImage.type = Image.Type.Sliced;
         cardImage.color = Palette.wall;
 
-        title = AddLabel("Title", card, new Vector2(0, -100), new Vector2(880, 100), 72, FontStyle.Bold);
+        title = AddLabel("Title", card, new Vector2(0, -95), new Vector2(880, 100), 72, FontStyle.Bold);
 
-        var toy = UIFactory.CreateRect("Toy", card, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-220, -70), new Vector2(220, 150));
+        var toy = UIFactory.CreateRect("Toy", card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-240, -390), new Vector2(240, -150));
         BuildBalloon(toy);
         star = UIFactory.CreateImage("Star", toy, UIIcon.Star, new Vector2(150, 150)).rectTransform!;
-        UIFactory.Place(star, new Vector2(0.5f, 0.5f), new Vector2(110, -20), new Vector2(150, 150));
+        UIFactory.Place(star, new Vector2(0.5f, 0.5f), new Vector2(120, -10), new Vector2(150, 150));
 
-        placementLabel = AddLabel("Placement", card, new Vector2(0, -420), new Vector2(880, 64), 46, FontStyle.Bold);
-        typeLabel = AddLabel("Type", card, new Vector2(0, -476), new Vector2(880, 52), 36, FontStyle.Normal);
+        placementLabel = AddLabel("Placement", card, new Vector2(0, -440), new Vector2(880, 64), 46, FontStyle.Bold);
+        typeLabel = AddLabel("Type", card, new Vector2(0, -494), new Vector2(880, 52), 36, FontStyle.Normal);
 
-        bar = UIFactory.CreateRect("RewardBar", card, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-340, 40), new Vector2(340, 112));
+        bar = UIFactory.CreateRect("RewardBar", card, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-380, 40), new Vector2(260, 112));
         var track = bar.sceneObject.AddComponent<Image>();
         track.sprite = UISprites.roundedRect;
         track.type = Image.Type.Sliced;
@@ -186,7 +187,7 @@ public sealed class StandInAdScreen : Behaviour
         barLabel.supportRichText = false;
         barLabel.raycastTarget = false;
         earnedStar = UIFactory.CreateImage("EarnedStar", bar, UIIcon.Star, new Vector2(120, 120)).rectTransform!;
-        UIFactory.Place(earnedStar, new Vector2(1, 0.5f), new Vector2(60, 0), new Vector2(120, 120));
+        UIFactory.Place(earnedStar, new Vector2(1, 0.5f), new Vector2(84, 0), new Vector2(120, 120));
         earnedStar.pivot = new Vector2(0.5f, 0.5f);
 
         badge = UIFactory.CreateRect("Badge", root, Vector2.One, Vector2.One, new Vector2(-48 - CLOSE_SIZE, -48 - CLOSE_SIZE), new Vector2(-48, -48));
@@ -227,8 +228,9 @@ public sealed class StandInAdScreen : Behaviour
 
     void BuildBalloon(RectTransform toy)
     {
-        balloon = UIFactory.CreateRect("Balloon", toy, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-180, -90), new Vector2(-20, 110));
-        var thread = UIFactory.CreateRect("String", balloon, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-4, -70), new Vector2(4, 30)).sceneObject.AddComponent<Image>();
+        balloon = UIFactory.CreateRect("Balloon", toy, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-200, -70), new Vector2(-40, 120));
+        balloonHome = balloon.anchoredPosition;
+        var thread = UIFactory.CreateRect("String", balloon, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-4, -50), new Vector2(4, 30)).sceneObject.AddComponent<Image>();
         thread.sprite = UISprites.roundedRect;
         thread.type = Image.Type.Sliced;
         thread.color = new Color(Palette.text.r, Palette.text.g, Palette.text.b, 0.45f);
@@ -407,7 +409,7 @@ public sealed class StandInAdScreen : Behaviour
     void Animate(double now)
     {
         float t = (float)now;
-        balloon.anchoredPosition = new Vector2(0, MathF.Sin(t * 2.2f) * 10f);
+        balloon.anchoredPosition = balloonHome + new Vector2(0, MathF.Sin(t * 2.2f) * 10f);
         star.localEulerAngles = new Vector3(0, 0, MathF.Sin(t * 1.6f) * 12f);
         if (ad.rewarded && ended)
         {
