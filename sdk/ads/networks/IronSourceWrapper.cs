@@ -184,7 +184,8 @@ public class IronSourceWrapper : AdService
     {
         try
         {
-            if (ad.state != AdData.STATE_EMPTY) return false;
+            // A network that never started (no key) is asked nothing.
+            if (state == STATE_DISABLED || ad.state != AdData.STATE_EMPTY) return false;
             switch (ad.type)
             {
                 case AdData.TYPE_INTERSTITIAL:
@@ -254,6 +255,7 @@ public class IronSourceWrapper : AdService
     {
         try
         {
+            if (state == STATE_DISABLED) return false;
             base.ShowAd(ad);
             string placement = location_showing != null ? location_showing.KeywordText : "";
             switch (ad.type)

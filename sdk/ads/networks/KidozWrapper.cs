@@ -78,7 +78,8 @@ public class KidozWrapper : AdService
     {
         try
         {
-            if (ad.state != AdData.STATE_EMPTY) return false;
+            // A network that never started (no key) is asked nothing.
+            if (state == STATE_DISABLED || ad.state != AdData.STATE_EMPTY) return false;
             switch (ad.type)
             {
                 case AdData.TYPE_INTERSTITIAL:
@@ -108,6 +109,7 @@ public class KidozWrapper : AdService
     {
         try
         {
+            if (state == STATE_DISABLED) return false;
             base.ShowAd(ad);
             switch (ad.type)
             {

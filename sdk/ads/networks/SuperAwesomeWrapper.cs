@@ -114,7 +114,8 @@ public class SuperAwesomeWrapper : AdService
     {
         try
         {
-            if (ad.state != AdData.STATE_EMPTY) return false;
+            // A network that never started (no key) is asked nothing.
+            if (state == STATE_DISABLED || ad.state != AdData.STATE_EMPTY) return false;
             if (string.IsNullOrEmpty(KeyText(ad)))
             {
                 // Asked again only after the back-off, and reported once per unit, not at every retry.
@@ -150,6 +151,7 @@ public class SuperAwesomeWrapper : AdService
     {
         try
         {
+            if (state == STATE_DISABLED) return false;
             base.ShowAd(ad);
             int id = SelectKeyForShow(ad);
             switch (ad.type)
