@@ -5,6 +5,11 @@ public sealed record StandInCall(string method, params object?[] args)
 {
     public object? this[int index] => args[index];
 
+    public bool Equals(StandInCall? other) =>
+        other is not null && method == other.method && args.SequenceEqual(other.args);
+
+    public override int GetHashCode() => HashCode.Combine(method, args.Length);
+
     public override string ToString() => method + "(" + string.Join(", ", args.Select(a => a == null ? "null" : a.ToString())) + ")";
 }
 
