@@ -113,16 +113,9 @@ public sealed class StandInAdScreen : Behaviour
 
     static StandInAdScreen Create()
     {
-        var root = new SceneObject(OBJECT_NAME, typeof(RectTransform));
-        var canvas = root.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
-        canvas.sortingOrder = SORTING_ORDER;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(1920, 1080);
-        scaler.matchWidthOrHeight = 0.5f;
-        // Takes every pointer of the frames that still run (the show's own), so nothing below reacts.
-        root.AddComponent<GraphicRaycaster>();
+        var canvas = UIFactory.CreateCanvas(OBJECT_NAME, SORTING_ORDER);
+        var root = canvas.sceneObject;
+        // Its ray caster takes every pointer of the frames that still run (the show's own), so nothing below reacts.
         var screen = root.AddComponent<StandInAdScreen>();
         screen.Build((RectTransform)root.transform);
         KeepAcrossLoads(root);
@@ -137,138 +130,75 @@ public sealed class StandInAdScreen : Behaviour
 
     void Build(RectTransform root)
     {
-        backdrop = Stretch("Backdrop", root).sceneObject.AddComponent<Image>();
-        backdrop.color = Palette.roofBlue;
+        backdrop = AddImage(Stretch("Backdrop", root), null, Palette.roofBlue, takesTaps: true);
 
         // A few soft bubbles keep the plain colour friendly without hiding it.
         AddBubble(root, new Vector2(0.08f, 0.82f), 220);
         AddBubble(root, new Vector2(0.9f, 0.16f), 260);
         AddBubble(root, new Vector2(0.16f, 0.12f), 140);
 
-        var shadow = UIFactory.CreateRect("CardShadow", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-480, -332), new Vector2(480, 308));
-        var shadowImage = shadow.sceneObject.AddComponent<Image>();
-        shadowImage.sprite = UISprites.panel;
-        shadowImage.type = Image.Type.Sliced;
-        shadowImage.color = new Color(0, 0, 0, 0.16f);
-        shadowImage.raycastTarget = false;
-
-        card = UIFactory.CreateRect("Card", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-480, -320), new Vector2(480, 320));
-        var cardImage = card.sceneObject.AddComponent<Image>();
-        cardImage.sprite = UISprites.panel;
-        cardImage.type = Image.Type.Sliced;
-        cardImage.color = Palette.wall;
+        var centre = new Vector2(0.5f, 0.5f);
+        AddImage(UIFactory.CreateRect("CardShadow", root, centre, centre, new Vector2(-480, -332), new Vector2(480, 308)), UISprites.panel, new Color(0, 0, 0, 0.16f));
+        card = UIFactory.CreateRect("Card", root, centre, centre, new Vector2(-480, -320), new Vector2(480, 320));
+        AddImage(card, UISprites.panel, Palette.wall, takesTaps: true);
 
         title = AddLabel("Title", card, new Vector2(0, -95), new Vector2(880, 100), 72, FontStyle.Bold);
 
         var toy = UIFactory.CreateRect("Toy", card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-240, -390), new Vector2(240, -150));
         BuildBalloon(toy);
         star = UIFactory.CreateImage("Star", toy, UIIcon.Star, new Vector2(150, 150)).rectTransform!;
-        UIFactory.Place(star, new Vector2(0.5f, 0.5f), new Vector2(120, -10), new Vector2(150, 150));
+        UIFactory.Place(star, centre, new Vector2(120, -10), new Vector2(150, 150));
 
         placementLabel = AddLabel("Placement", card, new Vector2(0, -440), new Vector2(880, 64), 46, FontStyle.Bold);
         typeLabel = AddLabel("Type", card, new Vector2(0, -494), new Vector2(880, 52), 36, FontStyle.Normal);
 
         bar = UIFactory.CreateRect("RewardBar", card, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-380, 40), new Vector2(260, 112));
-        var track = bar.sceneObject.AddComponent<Image>();
-        track.sprite = UISprites.roundedRect;
-        track.type = Image.Type.Sliced;
-        track.color = Palette.wallWarm;
+        AddImage(bar, UISprites.roundedRect, Palette.wallWarm);
         barFill = UIFactory.CreateRect("Fill", bar, Vector2.Zero, new Vector2(0, 1), new Vector2(6, 6), new Vector2(-6, -6));
-        var fill = barFill.sceneObject.AddComponent<Image>();
-        fill.sprite = UISprites.roundedRect;
-        fill.type = Image.Type.Sliced;
-        fill.color = Palette.grass;
-        fill.raycastTarget = false;
-        barLabel = UIFactory.CreateRect("Label", bar, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).sceneObject.AddComponent<Label>();
-        barLabel.fontSize = 38;
-        barLabel.fontStyle = FontStyle.Bold;
-        barLabel.alignment = TextAnchor.MiddleCenter;
-        barLabel.color = Palette.text;
-        barLabel.supportRichText = false;
-        barLabel.raycastTarget = false;
+        AddImage(barFill, UISprites.roundedRect, Palette.grass);
+        barLabel = AddText(Stretch("Label", bar), 38, FontStyle.Bold);
         earnedStar = UIFactory.CreateImage("EarnedStar", bar, UIIcon.Star, new Vector2(120, 120)).rectTransform!;
         UIFactory.Place(earnedStar, new Vector2(1, 0.5f), new Vector2(84, 0), new Vector2(120, 120));
-        earnedStar.pivot = new Vector2(0.5f, 0.5f);
+        earnedStar.pivot = centre;
 
         badge = UIFactory.CreateRect("Badge", root, Vector2.One, Vector2.One, new Vector2(-48 - CLOSE_SIZE, -48 - CLOSE_SIZE), new Vector2(-48, -48));
-        var badgeHit = badge.sceneObject.AddComponent<Image>();
-        badgeHit.sprite = UISprites.circle;
-        badgeHit.color = Color.clear;
-        var badgeShadow = Stretch("Shadow", badge, new Vector2(0, -8)).sceneObject.AddComponent<Image>();
-        badgeShadow.sprite = UISprites.circle;
-        badgeShadow.color = new Color(0, 0, 0, 0.2f);
-        badgeShadow.raycastTarget = false;
-        badgeRim = Stretch("Rim", badge).sceneObject.AddComponent<Image>();
-        badgeRim.sprite = UISprites.circle;
-        badgeRim.raycastTarget = false;
-        badgeFace = UIFactory.CreateRect("Face", badge, Vector2.Zero, Vector2.One, new Vector2(8, 8), new Vector2(-8, -8)).sceneObject.AddComponent<Image>();
-        badgeFace.sprite = UISprites.circle;
-        badgeFace.raycastTarget = false;
-        badgeNumber = UIFactory.CreateRect("Count", badge, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).sceneObject.AddComponent<Label>();
-        badgeNumber.fontSize = 60;
-        badgeNumber.fontStyle = FontStyle.Bold;
-        badgeNumber.alignment = TextAnchor.MiddleCenter;
-        badgeNumber.supportRichText = false;
-        badgeNumber.raycastTarget = false;
-        closeIcon = UIFactory.CreateRect("CloseIcon", badge, Vector2.Zero, Vector2.One, new Vector2(30, 30), new Vector2(-30, -30)).sceneObject.AddComponent<Image>();
-        closeIcon.sprite = UISprites.Get(UIIcon.Close);
-        closeIcon.raycastTarget = false;
+        AddImage(badge, UISprites.circle, Color.clear, takesTaps: true);
+        AddImage(Stretch("Shadow", badge, new Vector2(0, -8)), UISprites.circle, new Color(0, 0, 0, 0.2f));
+        badgeRim = AddImage(Stretch("Rim", badge), UISprites.circle, Palette.white);
+        badgeFace = AddImage(UIFactory.CreateRect("Face", badge, Vector2.Zero, Vector2.One, new Vector2(8, 8), new Vector2(-8, -8)), UISprites.circle, Palette.white);
+        badgeNumber = AddText(Stretch("Count", badge), 60, FontStyle.Bold);
+        closeIcon = AddImage(UIFactory.CreateRect("CloseIcon", badge, Vector2.Zero, Vector2.One, new Vector2(30, 30), new Vector2(-30, -30)), UISprites.Get(UIIcon.Close), Palette.white);
 
         BuildWarning(root);
     }
 
-    void AddBubble(RectTransform root, Vector2 anchor, float size)
-    {
-        var rt = UIFactory.CreateRect("Bubble", root, anchor, anchor, new Vector2(-size / 2, -size / 2), new Vector2(size / 2, size / 2));
-        var image = rt.sceneObject.AddComponent<Image>();
-        image.sprite = UISprites.circle;
-        image.raycastTarget = false;
-        bubbles.Add(image);
-    }
+    void AddBubble(RectTransform root, Vector2 anchor, float size) =>
+        bubbles.Add(AddImage(UIFactory.CreateRect("Bubble", root, anchor, anchor, new Vector2(-size / 2, -size / 2), new Vector2(size / 2, size / 2)), UISprites.circle, Palette.white));
 
     void BuildBalloon(RectTransform toy)
     {
-        balloon = UIFactory.CreateRect("Balloon", toy, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-200, -70), new Vector2(-40, 120));
+        var centre = new Vector2(0.5f, 0.5f);
+        var bottom = new Vector2(0.5f, 0);
+        balloon = UIFactory.CreateRect("Balloon", toy, centre, centre, new Vector2(-200, -70), new Vector2(-40, 120));
         balloonHome = balloon.anchoredPosition;
-        var thread = UIFactory.CreateRect("String", balloon, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-4, -50), new Vector2(4, 30)).sceneObject.AddComponent<Image>();
-        thread.sprite = UISprites.roundedRect;
-        thread.type = Image.Type.Sliced;
-        thread.color = new Color(Palette.text.r, Palette.text.g, Palette.text.b, 0.45f);
-        thread.raycastTarget = false;
-        var knot = UIFactory.CreateRect("Knot", balloon, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-14, 2), new Vector2(14, 28)).sceneObject.AddComponent<Image>();
-        knot.sprite = UISprites.circle;
-        knot.color = Palette.Darker(Palette.pink, 0.15f);
-        knot.raycastTarget = false;
-        var body = UIFactory.CreateRect("Body", balloon, Vector2.Zero, Vector2.One, new Vector2(0, 20), Vector2.Zero).sceneObject.AddComponent<Image>();
-        body.sprite = UISprites.circle;
-        body.color = Palette.pink;
-        body.raycastTarget = false;
-        var shine = UIFactory.CreateRect("Shine", balloon, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-48, 28), new Vector2(-10, 66)).sceneObject.AddComponent<Image>();
-        shine.sprite = UISprites.circle;
-        shine.color = new Color(1, 1, 1, 0.6f);
-        shine.raycastTarget = false;
+        AddImage(UIFactory.CreateRect("String", balloon, bottom, bottom, new Vector2(-4, -50), new Vector2(4, 30)), UISprites.roundedRect,
+            new Color(Palette.text.r, Palette.text.g, Palette.text.b, 0.45f));
+        AddImage(UIFactory.CreateRect("Knot", balloon, bottom, bottom, new Vector2(-14, 2), new Vector2(14, 28)), UISprites.circle, Palette.Darker(Palette.pink, 0.15f));
+        AddImage(UIFactory.CreateRect("Body", balloon, Vector2.Zero, Vector2.One, new Vector2(0, 20), Vector2.Zero), UISprites.circle, Palette.pink);
+        AddImage(UIFactory.CreateRect("Shine", balloon, centre, centre, new Vector2(-48, 28), new Vector2(-10, 66)), UISprites.circle, new Color(1, 1, 1, 0.6f));
     }
 
     void BuildWarning(RectTransform root)
     {
         var dim = Stretch("Warning", root);
         warningRoot = dim.sceneObject;
-        var dimImage = dim.sceneObject.AddComponent<Image>();
-        dimImage.color = new Color(Palette.text.r, Palette.text.g, Palette.text.b, 0.55f);
+        AddImage(dim, null, new Color(Palette.text.r, Palette.text.g, Palette.text.b, 0.55f), takesTaps: true);
 
-        var box = UIFactory.CreateRect("Box", dim, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-470, -230), new Vector2(470, 230));
-        var boxImage = box.sceneObject.AddComponent<Image>();
-        boxImage.sprite = UISprites.panel;
-        boxImage.type = Image.Type.Sliced;
-        boxImage.color = Palette.wall;
-        var text = UIFactory.CreateRect("Text", box, new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(50, 0), new Vector2(-50, -30)).sceneObject.AddComponent<Label>();
+        var centre = new Vector2(0.5f, 0.5f);
+        var box = UIFactory.CreateRect("Box", dim, centre, centre, new Vector2(-470, -230), new Vector2(470, 230));
+        AddImage(box, UISprites.panel, Palette.wall, takesTaps: true);
+        var text = AddText(UIFactory.CreateRect("Text", box, new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(50, 0), new Vector2(-50, -30)), 46, FontStyle.Bold, wrap: true);
         text.text = TEXT_WARNING;
-        text.fontSize = 46;
-        text.fontStyle = FontStyle.Bold;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.color = Palette.text;
-        text.supportRichText = false;
-        text.raycastTarget = false;
         keepButton = AddDialogButton("KeepWatching", box, TEXT_KEEP_WATCHING, Palette.grassDark, -215);
         confirmButton = AddDialogButton("Close", box, TEXT_CLOSE, Palette.roofRed, 215);
         warningRoot.SetActive(false);
@@ -282,19 +212,34 @@ public sealed class StandInAdScreen : Behaviour
         return rt;
     }
 
-    static Label AddLabel(string name, RectTransform parent, Vector2 topCentre, Vector2 size, float fontSize, FontStyle style)
+    /// <summary>A picture in the rectangle; rounded rectangles are nine-sliced. Only the backdrop, the card and the badge take pointers.</summary>
+    static Image AddImage(RectTransform rt, Engine.Rendering.Sprite? sprite, Color colour, bool takesTaps = false)
     {
-        var rt = UIFactory.CreateRect(name, parent, new Vector2(0.5f, 1), new Vector2(0.5f, 1),
-            new Vector2(topCentre.X - size.X / 2, topCentre.Y - size.Y / 2), new Vector2(topCentre.X + size.X / 2, topCentre.Y + size.Y / 2));
+        var image = rt.sceneObject.AddComponent<Image>();
+        image.sprite = sprite;
+        if (sprite != null && sprite != UISprites.circle && sprite.border != Vector4.Zero) image.type = Image.Type.Sliced;
+        image.color = colour;
+        image.raycastTarget = takesTaps;
+        return image;
+    }
+
+    static Label AddText(RectTransform rt, float fontSize, FontStyle style, bool wrap = false)
+    {
         var label = rt.sceneObject.AddComponent<Label>();
         label.fontSize = fontSize;
         label.fontStyle = style;
         label.alignment = TextAnchor.MiddleCenter;
         label.color = Palette.text;
-        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        if (!wrap) label.horizontalOverflow = HorizontalWrapMode.Overflow;
         label.supportRichText = false;
         label.raycastTarget = false;
         return label;
+    }
+
+    static Label AddLabel(string name, RectTransform parent, Vector2 topCentre, Vector2 size, float fontSize, FontStyle style)
+    {
+        var top = new Vector2(0.5f, 1);
+        return AddText(UIFactory.CreateRect(name, parent, top, top, topCentre - size / 2, topCentre + size / 2), fontSize, style);
     }
 
     static RectTransform Stretch(string name, RectTransform parent, Vector2? offset = null)

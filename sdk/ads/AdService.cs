@@ -253,6 +253,10 @@ public abstract class AdService
         }
     }
 
+    /// <summary>A network key for this user: the no-comp one over the child-protection age, else the plain one; empty when absent.</summary>
+    protected static string KeyForUser(string? key, string? key_no_comp) =>
+        (PrivacySettings.age_over_kids_protection_limit ? key_no_comp : key) ?? "";
+
     /// <summary>
     /// The impression record of a network that reports no revenue of its own: the configured rate for
     /// the type as its value, in US dollars; none when no rate is configured for the type.

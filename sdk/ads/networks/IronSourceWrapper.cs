@@ -56,7 +56,7 @@ public class IronSourceWrapper : AdService
         base.SetData(data);
         var settings = data != null ? data.settings : null;
         if (settings == null) return;
-        APP_KEY = (PrivacySettings.age_over_kids_protection_limit ? settings.key1_no_comp : settings.key1) ?? "";
+        APP_KEY = KeyForUser(settings.key1, settings.key1_no_comp);
     }
 
     public override void OnApplicationPause(bool paused) => IronSource.onApplicationPause(paused);

@@ -34,9 +34,8 @@ public class KidozWrapper : AdService
         base.SetData(data);
         var settings = data != null ? data.settings : null;
         if (settings == null) return;
-        bool over = PrivacySettings.age_over_kids_protection_limit;
-        dev_id = (over ? settings.key1_no_comp : settings.key1) ?? "";
-        token = (over ? settings.key2_no_comp : settings.key2) ?? "";
+        dev_id = KeyForUser(settings.key1, settings.key1_no_comp);
+        token = KeyForUser(settings.key2, settings.key2_no_comp);
     }
 
     public override void Init()

@@ -47,7 +47,7 @@ public class SuperAwesomeWrapper : AdService
         base.SetData(data);
         var settings = data != null ? data.settings : null;
         if (settings == null) return;
-        app_key = (PrivacySettings.age_over_kids_protection_limit ? settings.key1_no_comp : settings.key1) ?? "";
+        app_key = KeyForUser(settings.key1, settings.key1_no_comp);
     }
 
     public override void Init()
