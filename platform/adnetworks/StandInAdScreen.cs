@@ -152,13 +152,13 @@ public sealed class StandInAdScreen : Behaviour
         placementLabel = AddLabel("Placement", card, new Vector2(0, -440), new Vector2(880, 64), 46, FontStyle.Bold);
         typeLabel = AddLabel("Type", card, new Vector2(0, -494), new Vector2(880, 52), 36, FontStyle.Normal);
 
-        bar = UIFactory.CreateRect("RewardBar", card, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-380, 40), new Vector2(260, 112));
+        bar = UIFactory.CreateRect("RewardBar", card, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-320, 40), new Vector2(320, 112));
         AddImage(bar, UISprites.roundedRect, Palette.wallWarm);
         barFill = UIFactory.CreateRect("Fill", bar, Vector2.Zero, new Vector2(0, 1), new Vector2(6, 6), new Vector2(-6, -6));
         AddImage(barFill, UISprites.roundedRect, Palette.grass);
         barLabel = AddText(Stretch("Label", bar), 38, FontStyle.Bold);
-        earnedStar = UIFactory.CreateImage("EarnedStar", bar, UIIcon.Star, new Vector2(120, 120)).rectTransform!;
-        UIFactory.Place(earnedStar, new Vector2(1, 0.5f), new Vector2(84, 0), new Vector2(120, 120));
+        earnedStar = UIFactory.CreateImage("EarnedStar", bar, UIIcon.Star, new Vector2(110, 110)).rectTransform!;
+        UIFactory.Place(earnedStar, new Vector2(1, 0.5f), new Vector2(70, 0), new Vector2(110, 110));
         earnedStar.pivot = centre;
 
         badge = UIFactory.CreateRect("Badge", root, Vector2.One, Vector2.One, new Vector2(-48 - CLOSE_SIZE, -48 - CLOSE_SIZE), new Vector2(-48, -48));
