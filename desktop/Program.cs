@@ -43,6 +43,7 @@ public static class Program
         {
             int start = cl.scene ?? 0;
             Game.GameStartup.RegisterScenes();
+            if (cl.scene is int developerScene) Game.GameStartup.DeveloperStart(developerScene);
             if (SceneTable.count == 0) DemoScene.Register(start);
             // The renderer's demo stays reachable for checks once the game has scenes of its own.
             else if (start == DemoScene.BuildIndex && !SceneTable.Contains(start)) DemoScene.Register(start);
@@ -52,6 +53,8 @@ public static class Program
             if (!SceneTable.Contains(SdkDevScene.BuildIndex)) SdkDevScene.Register();
             // The ad mediation's card and request buttons (--scene 903).
             if (!SceneTable.Contains(AdsDevScene.BuildIndex)) AdsDevScene.Register();
+            // The testers' console, open, touring its tabs (--scene 908).
+            if (!SceneTable.Contains(ConsoleDevScene.BuildIndex)) ConsoleDevScene.Register();
             if (!SceneTable.Contains(start))
             {
                 Console.Error.WriteLine("VexaTown: there is no scene " + start.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -1,6 +1,6 @@
 namespace Engine;
 
-public enum RuntimePlatform { Android, LinuxPlayer, WindowsPlayer, OSXPlayer, LinuxEditor }
+public enum RuntimePlatform { Android, LinuxPlayer, WindowsPlayer, OSXPlayer, LinuxEditor, IPhonePlayer }
 public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
 public enum SystemLanguage
 {

@@ -249,9 +249,32 @@ public static partial class Json
         else sb.Append(double.IsNaN(d) ? "\"NaN\"" : d > 0 ? "\"Infinity\"" : "\"-Infinity\"");
     }
 
+    /// <summary>Characters a JSON string cannot hold as they are (and lone surrogate halves).</summary>
+    static readonly System.Buffers.SearchValues<char> needsEscape = System.Buffers.SearchValues.Create(EscapedCharacters());
+
+    static string EscapedCharacters()
+    {
+        var chars = new StringBuilder();
+        for (char c = '\0'; c < ' '; c++) chars.Append(c);
+        chars.Append("\"\\\u2028\u2029");
+        for (int c = 0xD800; c <= 0xDFFF; c++) chars.Append((char)c);
+        return chars.ToString();
+    }
+
+    /// <summary>
+    /// Appends <paramref name="s"/> as a quoted JSON string (RFC 8259 escaping; a lone surrogate half
+    /// becomes U+FFFD, so the text always encodes as valid UTF-8).
+    /// </summary>
+    public static void AppendQuoted(StringBuilder sb, string s) => WriteString(sb, s);
+
     static void WriteString(StringBuilder sb, string s)
     {
         sb.Append('"');
+        if (s.AsSpan().IndexOfAny(needsEscape) < 0)
+        {
+            sb.Append(s).Append('"');
+            return;
+        }
         for (int i = 0; i < s.Length; i++)
         {
             char c = s[i];

@@ -13,7 +13,7 @@ namespace DevServer;
 /// Loopback stand-in for the maker's HTTP services. Tests start it in-process on a port the system
 /// chooses; Program runs it standalone. Everything it receives is recorded for inspection.
 /// </summary>
-public sealed class DevServerHost : IAsyncDisposable
+public sealed partial class DevServerHost : IAsyncDisposable
 {
     public const string ErrorReportPath = "/v3/insert/temp_event";
     public const string AdTrackerPath = "/adtracker";
@@ -49,6 +49,7 @@ public sealed class DevServerHost : IAsyncDisposable
         Faults.AddRoute(FaultRouteConfig1, all);
         Faults.AddRoute(FaultRouteConfig2, all);
         Faults.AddRoute(FaultRouteAdTracker, ConfigFault.Http500, ConfigFault.Slow, ConfigFault.Drop);
+        AddMetricsRoutes(all);
     }
 
     /// <summary>The fault switch of every route; later routes register here.</summary>
@@ -157,6 +158,7 @@ public sealed class DevServerHost : IAsyncDisposable
             configRequests.Clear();
             adTrackerHits.Clear();
         }
+        ClearMetricsRecords();
     }
 
     /// <summary>Completes when the process is asked to stop (Ctrl+C, SIGTERM).</summary>
@@ -186,6 +188,7 @@ public sealed class DevServerHost : IAsyncDisposable
         });
 
         app.MapGet(AdTrackerPath, ServeAdTracker);
+        MapMetrics();
 
         for (var baseNumber = 1; baseNumber <= 2; baseNumber++)
         {

@@ -61,6 +61,8 @@ await using (host)
     Console.WriteLine("  error reports:  " + host.BaseAddress + DevServerHost.ErrorReportPath);
     Console.WriteLine("  configuration:  " + host.ConfigBaseAddress(1) + " and " + host.ConfigBaseAddress(2));
     Console.WriteLine("  ad tracker:     " + host.BaseAddress + DevServerHost.AdTrackerPath);
+    Console.WriteLine("  event service:  " + host.BaseAddress + DevServerHost.MetricsConfigPath + " and " + host.BaseAddress + DevServerHost.TrackPath);
+    Console.WriteLine("  events seen:    " + host.BaseAddress + DevServerHost.DevPagePath + " and " + host.BaseAddress + DevServerHost.DevMetricsPath);
     Console.WriteLine("  documents:      " + Path.GetFullPath(documents));
     Console.WriteLine("Press Ctrl+C to stop.");
     await host.WaitForShutdownAsync();

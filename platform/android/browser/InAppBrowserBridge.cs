@@ -198,6 +198,8 @@ public sealed class InAppBrowserBridge : IDisposable
             if (stale) return;
         }
 
+        // A page that could not be read arrives as its error page and is reported as a failed load.
+        if (loaded != null && loaded.error != null) (error, loaded) = (loaded.error, null);
         var shown = loaded ?? BrowserPage.ErrorPage(url, error ?? BrowserErrors.FAILED);
         bool navigation;
         lock (gate)

@@ -32,6 +32,7 @@ public sealed class SdkRun : IDisposable
         Application.version = "1.0.0";
         Settings.Set(AppConfig.SETTING_CONFIG_URL_1, "http://127.0.0.1:9/config1/");
         Settings.Set(AppConfig.SETTING_CONFIG_URL_2, "http://127.0.0.1:9/config2/");
+        Settings.Set(VexaMetricsWrapper.SETTING_METRICS_HOST, "http://127.0.0.1:9");
         Log.messageReceived += OnLog;
     }
 
@@ -49,6 +50,8 @@ public sealed class SdkRun : IDisposable
         AdsPerMinuteTracker.ResetStatics();
         AnalyticsHelper.ResetStatics();
         FPSTrackerController.ResetStatics();
+        VexaMetricsWrapper.ResetStatics();
+        VexaMetricsListener.SetListener(null);
         ContentSDKDebugging.ResetStatics();
         DebugConsole.ResetStatics();
         VexaTools.ResetStatics();

@@ -205,7 +205,7 @@ public sealed class IronSourceWrapperTests : IDisposable
 
         Assert.Equal(AdData.STATE_LOADED, NetworkRun.Unit(7, "interstitial").state);
         Assert.Empty(Plugin.calls.Named("loadInterstitial"));
-        Assert.Empty(run.loads.list);
+        Assert.Empty(run.metrics.adLoads);
     }
 
     [Fact]
@@ -219,13 +219,13 @@ public sealed class IronSourceWrapperTests : IDisposable
         run.Seconds(1.2);
 
         Assert.Equal(new (bool, string?, int, string)[] { (false, "failedToLoad_code_509", 1, "interstitial"), (false, "failedToLoad_code_509", 1, "video") },
-            run.loads.list.Select(l => (l.success, l.reason, l.attempt, l.type)).OrderBy(l => l.type));
+            run.metrics.adLoads.Select(l => (l.success, l.reason, l.attempt, l.type)).OrderBy(l => l.type));
         Assert.All(AdsRun.RealUnits, u => Assert.Equal((AdData.STATE_EMPTY, 1), (u.state, u.attempt)));
 
         Plugin.switches.fill = true;
         run.Seconds(4.2); // the first retry waits 3 s, the load 1 s more
         Assert.All(AdsRun.RealUnits, u => Assert.Equal(AdData.STATE_LOADED, u.state));
-        Assert.Equal(2, run.loads.list.Count(l => l.success && l.reason == null && l.network == "ironSource"));
+        Assert.Equal(2, run.metrics.adLoads.Count(l => l.success && l.reason == null && l.network == "ironSource"));
     }
 
     [Fact]
@@ -256,7 +256,7 @@ public sealed class IronSourceWrapperTests : IDisposable
         Plugin.switches.load_error = true;
         run.Enable();
         run.Seconds(1.2);
-        Assert.Equal("failedToLoad_code_-1", Assert.Single(run.loads.list).reason);
+        Assert.Equal("failedToLoad_code_-1", Assert.Single(run.metrics.adLoads).reason);
 
         Plugin.switches.load_error = false;
         Plugin.switches.interstitial_seconds = 1;

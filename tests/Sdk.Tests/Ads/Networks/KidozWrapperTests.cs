@@ -66,7 +66,7 @@ public sealed class KidozWrapperTests : IDisposable
         // Both units asked; each answer reports the last unit asked as it stood before the answer
         // marked every interstitial unit failed (so the second one carries the first answer's mark).
         Assert.Equal(2, Plugin.calls.Named("loadInterstitialAd").Length);
-        Assert.Equal(new (bool, string?, int)[] { (false, reason, 0), (false, reason, 1) }, run.loads.list.Select(l => (l.success, l.reason, l.attempt)));
+        Assert.Equal(new (bool, string?, int)[] { (false, reason, 0), (false, reason, 1) }, run.metrics.adLoads.Select(l => (l.success, l.reason, l.attempt)));
         Assert.All(AdsRun.RealUnits, u => Assert.Equal((AdData.STATE_EMPTY, 2), (u.state, u.attempt)));
         Assert.All(Plugin.calls.Named("loadInterstitialAd"), c => Assert.Equal(false, c[0]));
     }

@@ -2,14 +2,15 @@ using System.Numerics;
 using Engine;
 using Platform.AdNetworks;
 using VexaWORKS;
+using Sdk.Tests.Config;
 using VexaWORKS.Utils.Debug.Console;
 
 namespace Sdk.Tests.Ads.Networks;
 
 /// <summary>
 /// The mediation with the real adapters over their stand-in plugins: adapters registered as at load
-/// time with stand-in keys, the event service's load reports and the impression hub's listeners
-/// recorded, and taps for the stand-in ad screen.
+/// time with stand-in keys, the event service's load reports (<see cref="metrics"/>) and the impression
+/// hub's listeners recorded, and taps for the stand-in ad screen.
 /// </summary>
 public sealed class NetworkRun : IDisposable
 {
@@ -18,7 +19,7 @@ public sealed class NetworkRun : IDisposable
     public const string KIDOZ_TOKEN = "kidoz-token-93ab";
 
     public readonly AdsRun ads = new();
-    public readonly LoadReports loads = new();
+    public readonly MetricsRecorder metrics = new();
     public readonly List<(AnalyticsHelper.Trackers tracker, string type, string keyword, ImpressionData? record)> impressions = new();
     public readonly List<bool> results = new();
 
@@ -26,7 +27,7 @@ public sealed class NetworkRun : IDisposable
 
     public NetworkRun()
     {
-        VexaMetricsListener.SetListener(loads);
+        VexaMetricsListener.SetListener(metrics);
         AnalyticsHelper.onTrackAdImpressionEvents.Add(new Impressions(AnalyticsHelper.Trackers.firebase, impressions));
         AnalyticsHelper.onTrackAdImpressionEvents.Add(new Impressions(AnalyticsHelper.Trackers.vexametrics, impressions));
     }
@@ -113,17 +114,6 @@ public sealed class NetworkRun : IDisposable
         host.Step(1);
         host.Input.SetKey(KeyCode.Escape, false);
         host.Step(1);
-    }
-
-    /// <summary>The event service's side of the load reports.</summary>
-    public sealed class LoadReports : IVexaMetricsBaseListener
-    {
-        public readonly List<(int time, bool success, string? reason, int attempt, string network, string type)> list = new();
-
-        public void TrackConfigLoaded(string source, int loadTime) { }
-
-        public void TrackAdLoaded(int _adLoadTime, bool _adLoadSuccess, string? _loadFailReason, int _loadAttempt, string _adNetworkName, string _adFormat) =>
-            list.Add((_adLoadTime, _adLoadSuccess, _loadFailReason, _loadAttempt, _adNetworkName, _adFormat));
     }
 
     sealed class Impressions(AnalyticsHelper.Trackers tracker, List<(AnalyticsHelper.Trackers, string, string, ImpressionData?)> into) : IOnTrackAdImpressionEvent

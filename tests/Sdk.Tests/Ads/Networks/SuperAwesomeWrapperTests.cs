@@ -45,7 +45,7 @@ public sealed class SuperAwesomeWrapperTests : IDisposable
         interstitials.Raise(30472, SAEvent.adLoaded);
         run.Frames(1);
         Assert.Equal(AdData.STATE_LOADED, NetworkRun.Unit(3, "interstitial").state);
-        var report = Assert.Single(run.loads.list);
+        var report = Assert.Single(run.metrics.adLoads);
         Assert.Equal(("SuperAwesome", "interstitial", true, null), (report.network, report.type, report.success, report.reason));
 
         Assert.True(run.Show("dressup_item"));
@@ -88,7 +88,7 @@ public sealed class SuperAwesomeWrapperTests : IDisposable
         // Loaded before any show: the load report and the ad tracker, no Firebase or attribution impression.
         Assert.Equal(AdData.STATE_LOADED, NetworkRun.Unit(3, "interstitial").state);
         Assert.Empty(run.impressions);
-        Assert.Single(run.loads.list);
+        Assert.Single(run.metrics.adLoads);
 
         Assert.True(run.Show("dressup_item"));
         run.Seconds(2);
