@@ -47,6 +47,8 @@ public sealed class StandInAdScreen : Behaviour
     double elapsed;
     double lastTick;
     double endedAt;
+    /// <summary>What the texts show (whole seconds left, and whether the countdown ended), so they are rebuilt only on a change.</summary>
+    int shownTexts;
     int generation;
     Target pressed;
 
@@ -260,6 +262,7 @@ public sealed class StandInAdScreen : Behaviour
         elapsed = 0;
         lastTick = Time.realtimeAsDouble;
         endedAt = 0;
+        shownTexts = int.MinValue;
         generation++;
 
         var colour = ad.colour;
@@ -273,7 +276,7 @@ public sealed class StandInAdScreen : Behaviour
         bar.sceneObject.SetActive(ad.rewarded);
         earnedStar.sceneObject.SetActive(false);
         warningRoot.SetActive(false);
-        RefreshBadge();
+        RefreshTexts();
         RefreshBar();
 
         sceneObject.SetActive(true);
@@ -324,20 +327,27 @@ public sealed class StandInAdScreen : Behaviour
                 return;
             }
         }
-        RefreshBadge();
+        RefreshTexts();
         RefreshBar();
         Animate(now);
         HandleInput();
     }
 
-    void RefreshBadge()
+    /// <summary>The badge (count or ✕) and the reward bar's words; rebuilt only when the second or the state changes.</summary>
+    void RefreshTexts()
     {
+        int seconds = WholeSecondsLeft();
+        int key = seconds * 2 + (ended ? 1 : 0);
+        if (key == shownTexts) return;
+        shownTexts = key;
         bool cross = closeAvailable;
         badgeNumber.sceneObject.SetActive(!cross);
         closeIcon.sceneObject.SetActive(cross);
         badgeFace.color = cross ? Palette.roofRed : Palette.white;
         badgeNumber.color = Palette.Darker(ad.colour, 0.3f);
-        if (!cross) badgeNumber.text = WholeSecondsLeft().ToString(CultureInfo.InvariantCulture);
+        string count = seconds.ToString(CultureInfo.InvariantCulture);
+        if (!cross) badgeNumber.text = count;
+        if (ad.rewarded) barLabel.text = ended ? TEXT_REWARD_EARNED : "Reward in " + count + " s";
     }
 
     void RefreshBar()
@@ -346,7 +356,6 @@ public sealed class StandInAdScreen : Behaviour
         float done = ad.seconds <= 0 ? 1f : (float)Math.Clamp(elapsed / ad.seconds, 0, 1);
         barFill.anchorMax = new Vector2(done, 1);
         barFill.sceneObject.SetActive(done > 0.02f);
-        barLabel.text = ended ? TEXT_REWARD_EARNED : "Reward in " + WholeSecondsLeft().ToString(CultureInfo.InvariantCulture) + " s";
     }
 
     int WholeSecondsLeft() => (int)Math.Ceiling(Math.Max(0, ad.seconds - elapsed) - 1e-9);

@@ -17,6 +17,7 @@ public static class StandInClock
     }
 
     static readonly List<Timer> timers = new();
+    static readonly Action pumpTick = PumpTick;
     static long nextOrder;
     static bool tickPosted;
     static bool hooked;
@@ -44,7 +45,7 @@ public static class StandInClock
         if (!tickPosted)
         {
             tickPosted = true;
-            MainThread.Post(PumpTick);
+            MainThread.Post(pumpTick);
         }
     }
 
@@ -55,7 +56,7 @@ public static class StandInClock
         if (timers.Count > 0)
         {
             tickPosted = true;
-            MainThread.Post(PumpTick);
+            MainThread.Post(pumpTick);
         }
     }
 
