@@ -13,12 +13,21 @@ public sealed record StandInCall(string method, params object?[] args)
     public override string ToString() => method + "(" + string.Join(", ", args.Select(a => a == null ? "null" : a.ToString())) + ")";
 }
 
-/// <summary>The calls of one stand-in plugin, in order, kept in memory only (keys and tokens among them).</summary>
+/// <summary>
+/// The calls of one stand-in plugin, in order, kept in memory only (keys and tokens among them). A long
+/// run keeps the newest <see cref="LIMIT"/>.
+/// </summary>
 public sealed class StandInCallLog
 {
+    public const int LIMIT = 5000;
+
     readonly List<StandInCall> calls = new();
 
-    public void Add(string method, params object?[] args) => calls.Add(new StandInCall(method, args));
+    public void Add(string method, params object?[] args)
+    {
+        if (calls.Count >= LIMIT) calls.RemoveRange(0, LIMIT / 10);
+        calls.Add(new StandInCall(method, args));
+    }
 
     public IReadOnlyList<StandInCall> all => calls;
 
