@@ -39,6 +39,7 @@ public class StartScreenFrameBench
             // No configuration host answers: the packed document is used.
             Settings.Set("sdk.config_url_1", "http://127.0.0.1:9/config1/");
             Settings.Set("sdk.config_url_2", "http://127.0.0.1:9/config2/");
+            Settings.Set("sdk.metrics_host", "http://127.0.0.1:9");
             var options = GameStartup.CreateOptions();
             options.DataPath = dataFolder;
             host = new EngineHost(options);

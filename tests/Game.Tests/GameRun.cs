@@ -24,6 +24,7 @@ public sealed class GameRun : IDisposable
         Settings.Reset();
         Settings.Set("sdk.config_url_1", "http://127.0.0.1:9/config1/");
         Settings.Set("sdk.config_url_2", "http://127.0.0.1:9/config2/");
+        Settings.Set("sdk.metrics_host", "http://127.0.0.1:9");
         Application.isHandheld = true;
         Application.platform = RuntimePlatform.Android;
         Log.messageReceived += OnLog;

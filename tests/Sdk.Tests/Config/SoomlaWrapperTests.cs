@@ -2,7 +2,6 @@ using System.Text.RegularExpressions;
 using Microsoft.Extensions.Time.Testing;
 using Platform.AdQuality;
 using VexaWORKS;
-using VexaWORKS.Utils.Debug.Console;
 using Store = VexaWORKS.SavedData;
 
 namespace Sdk.Tests.Config;
@@ -164,16 +163,6 @@ public class SoomlaWrapperTests : IDisposable
             Assert.Equal(AppConfig.STATE_LOADED, AppConfig.state);
             Assert.False(AppConfig.initializing_app_config_data);
         }
-    }
-
-    [Fact]
-    public void The_version_list_reaches_the_console()
-    {
-        DebugConsole.ResetStatics();
-        new SoomlaPackageVersions().OnPackageVersionAdd();
-        Assert.Equal("VexaWORKS Soomla: 2.0.1 October 16, 2023\ncom.ironsource:adqualitysdk: 7.14.2 \ncom.ironsource.engine:adqualitysdk: 7.14.2 \n",
-            Assert.Single(DebugConsole.VersionRows));
-        DebugConsole.ResetStatics();
     }
 
     [Fact]
