@@ -80,6 +80,8 @@ public sealed class GameplaySceneKit
         sun.transform.rotation = Mathx.Euler(50f, 10f, 0f);
 
         var camera = spec.kind == ContentRegistry.SceneKind.StartScreen ? BuildCamera(null) : BuildRig(spec.isInterior, Vector3.Zero).GetComponentInChildren<Camera>()!;
+        // Where the player walks is shown by the walk cursor; a finished walk puts the player at rest through it.
+        if (spec.hasHud) new SceneObject("WalkCursor").AddComponent<WalkCursor>();
         return new GameplaySceneKit(spec, eventSystem, manager, hud, transition, camera);
     }
 

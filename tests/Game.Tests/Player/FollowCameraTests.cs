@@ -32,6 +32,8 @@ public sealed class FollowCameraTests : IDisposable
         Assert.True(rig.m_camera.orthographic);
         Assert.NotNull(rig.m_camera.GetComponent<Engine.Audio.AudioListener>());
         Assert.Equal(0f, rig.offsetRotationY, 3);
+        var textures = Engine.Rendering.DepthTextureMode.Depth | Engine.Rendering.DepthTextureMode.DepthNormals | Engine.Rendering.DepthTextureMode.MotionVectors;
+        Assert.Equal(textures, rig.m_camera.depthTextureMode);
         run.host.StepSeconds(1f, Step);
         var centre = rig.m_camera.WorldToViewportPoint(player.transform.position);
         Assert.Equal(0.5f, centre.X, 2);

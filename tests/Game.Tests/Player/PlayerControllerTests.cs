@@ -83,6 +83,20 @@ public sealed class PlayerControllerTests : IDisposable
         Assert.Same(target, player.m_currentInteractableObject);
     }
 
+    [Fact]
+    public void Coming_in_through_a_door_walks_the_player_into_the_room_and_puts_it_at_rest()
+    {
+        run.Start((int)SCENE_INDEX.BAKERY);
+        var player = GameRun.Player;
+        Assert.Equal(PLAYER_STATE.RUNNING_TO_TARGET, player.playerState);
+        Assert.True(run.host.RunUntil(() => player.playerState == PLAYER_STATE.IDLE, 3f, Step), "still walking in");
+        var door = StandInScene.interiorExit;
+        var p = player.transform.position;
+        Assert.True(new Vector2(p.X - door.X, p.Z - (door.Z + TransitionRadius.WALK_IN_DISTANCE)).Length() <= WAYPOINT_REACHED + 0.05f, "stopped at " + p);
+        run.host.StepSeconds(0.5f, Step);
+        Assert.True(player.currentDeltaMovement < 0.05f, "still walking in place");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

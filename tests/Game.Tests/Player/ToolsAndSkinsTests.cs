@@ -135,4 +135,27 @@ public sealed class ToolsAndSkinsTests : IDisposable
         }
         Assert.True(times.Distinct().Count() > 5, "blinks in step: " + string.Join(", ", times));
     }
+
+    [Fact]
+    public void An_item_sparkles_only_while_the_player_carries_it()
+    {
+        run.Start((int)SCENE_INDEX.MAIN_MAP);
+        var o = new SceneObject("Jar");
+        var particles = o.AddComponent<Engine.Rendering.ParticleSystem>();
+        particles.emission.rateOverTime = 12f;
+        var item = o.AddComponent<PickableItem>();
+        var tool = o.AddComponent<ParticleTool>();
+        tool.particles = particles;
+        run.host.Step(2);
+        Assert.Equal(0f, particles.emission.rateOverTimeMultiplier);
+
+        GameRun.Player.PickUpItem(item, PickableItem.INTERACTION_ACTION.PICK_UP);
+        run.host.Step();
+        Assert.True(tool.particles_on);
+        Assert.Equal(12f, particles.emission.rateOverTimeMultiplier);
+        GameRun.Player.DeselectPickedItem();
+        run.host.Step();
+        Assert.False(tool.particles_on);
+        Assert.Equal(0f, particles.emission.rateOverTimeMultiplier);
+    }
 }
