@@ -47,6 +47,7 @@ public static class PlayerAnimations
             [SHOW_BUTTERFLY] = Named(HumanoidClips.Wave(), SHOW_BUTTERFLY),
             [HAPPY] = HumanoidClips.Happy("Callback"),
         };
+        foreach (var reaction in CharacterReactions.all) clips[reaction.state] = reaction.clip();
         Fit(clips.Values, PlayerSkinContent.HEIGHT);
 
         var sm = c.layers[0].stateMachine;
@@ -76,6 +77,12 @@ public static class PlayerAnimations
         Then(states[SHOW_BUTTERFLY], states[IDLE], 0.95f);
         // After the finishing event at the very end.
         Then(states[HAPPY], states[IDLE], 1f);
+        foreach (var reaction in CharacterReactions.all)
+        {
+            c.AddParameter(reaction.trigger, AnimatorControllerParameterType.Trigger);
+            OnTrigger(sm, states[reaction.state], reaction.trigger);
+            if (reaction.backToIdle) Then(states[reaction.state], states[IDLE], 0.95f);
+        }
 
         var face = c.AddLayer(Skin.FACE_LAYER);
         var blink = face.stateMachine.AddState(Skin.BLINK_STATE, Blink());

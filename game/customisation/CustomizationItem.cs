@@ -41,7 +41,7 @@ public class CustomizationItem : Behaviour
         if (!AdServices.RewardedAdsEnabled) locked_with_ad = false;
         index = transform.GetSiblingIndex();
         cost = locked_with_ad ? 0 : index * 10;
-        sound_effects = GameManager.itself != null ? GameManager.itself.sound_effects : null;
+        sound_effects = CurrentScene.Sounds;
         if (m_buttonSelect == null) m_buttonSelect = GetComponent<Button>();
         if (m_buttonSelect != null) m_buttonSelect.interactable = true;
         if (m_costText != null) m_costText.text = cost.ToString(CultureInfo.InvariantCulture);
@@ -49,8 +49,6 @@ public class CustomizationItem : Behaviour
         RefreshButton();
     }
 
-    static SceneList.SCENE_INDEX Scene =>
-        GameManager.itself != null ? GameManager.itself.scene_type : (SceneList.SCENE_INDEX)SceneManager.GetActiveScene().buildIndex;
 
     static PlayerDressUp? SelectedDressUp => DressUpManager.itself != null ? DressUpManager.itself.GetPlayerDressup() : null;
 
@@ -59,7 +57,7 @@ public class CustomizationItem : Behaviour
     {
         if (!sceneObject.activeInHierarchy) return;
         index = transform.GetSiblingIndex();
-        bool garage = Scene == SceneList.SCENE_INDEX.CAR_SELECTION;
+        bool garage = CurrentScene.Index == SceneList.SCENE_INDEX.CAR_SELECTION;
         var dressUp = garage ? null : SelectedDressUp;
         if (item_icon != null)
         {
@@ -134,7 +132,7 @@ public class CustomizationItem : Behaviour
     /// <summary>The button's click: the garage takes its own buttons; in the dress-up room a free item is picked, a locked one asks for a rewarded ad.</summary>
     public void ClickButton()
     {
-        var scene = Scene;
+        var scene = CurrentScene.Index;
         if (scene == SceneList.SCENE_INDEX.CAR_SELECTION)
         {
             if (GarageCustomisation.itself != null) GarageCustomisation.itself.ItemClicked(this, true);

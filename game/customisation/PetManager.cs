@@ -41,7 +41,7 @@ public class PetManager
     /// <summary>Loads the record and spawns the selected pet; nothing in the race and tennis scenes. A new record is saved at once.</summary>
     public static void Init()
     {
-        var scene = CurrentScene();
+        var scene = CurrentScene.Index;
         if (scene == SceneList.SCENE_INDEX.RACE_MINIGAME || scene == SceneList.SCENE_INDEX.TENNIS_MINIGAME) return;
         bool created = Load();
         m_allPets = new List<PlayerPet>();
@@ -108,8 +108,6 @@ public class PetManager
         if (itself != null) SavedDocument.Write(SAVE_KEY, itself);
     }
 
-    static SceneList.SCENE_INDEX CurrentScene() =>
-        GameManager.itself != null ? GameManager.itself.scene_type : (SceneList.SCENE_INDEX)SceneManager.GetActiveScene().buildIndex;
 
     internal static void ResetStatics()
     {

@@ -81,17 +81,13 @@ public class PlayerDressUp : Behaviour
             dress_up_data = sceneCopy;
             if (dress_up_data.CheckIfThereIsCurrentData(player_skin))
             {
-                if (!InSelectionScene()) HideAllItems();
+                if (!CurrentScene.Is(SceneList.SCENE_INDEX.CHARACTER_SELECTION)) HideAllItems();
                 EquiptFromSavedData();
             }
             else AddDefaultsToList();
         }
         data_loaded = true;
     }
-
-    static bool InSelectionScene() =>
-        GameManager.itself != null ? GameManager.itself.scene_type == SceneList.SCENE_INDEX.CHARACTER_SELECTION
-            : SceneManager.GetActiveScene().buildIndex == (int)SceneList.SCENE_INDEX.CHARACTER_SELECTION;
 
     void FindAndSelectDefaultItems()
     {
