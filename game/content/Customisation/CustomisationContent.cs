@@ -1,0 +1,12 @@
+namespace Game;
+
+/// <summary>The content of choosing and dressing up: its templates and its part of the start screen and the selection rooms.</summary>
+public static class CustomisationContent
+{
+    public static void Register()
+    {
+        CarContent.Register();
+        CustomisationEffects.Register();
+        ContentRegistry.ExtendScenePlacements(SceneList.SCENE_INDEX.START_SCREEN, ChoiceScreenContent.Build);
+    }
+}
