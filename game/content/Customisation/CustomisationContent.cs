@@ -8,5 +8,6 @@ public static class CustomisationContent
         CarContent.Register();
         CustomisationEffects.Register();
         ContentRegistry.ExtendScenePlacements(SceneList.SCENE_INDEX.START_SCREEN, ChoiceScreenContent.Build);
+        SelectionRoomsContent.Register();
     }
 }

@@ -276,7 +276,9 @@ public static class DressUpItemsContent
         }), (p, _) => ShoeIcon(p, Palette.coin, Palette.wall, 0.3f)),
     };
 
-    static void NoneIcon(Painter p) => p.Fill(q => Sdf.Subtract(Circle(q, 0.5f, 0.5f, 0.3f), Math.Min(Circle(q, 0.5f, 0.5f, 0.22f), -Segment(q, 0.32f, 0.32f, 0.68f, 0.68f, 0.045f))), Palette.rock);
+    /// <summary>No item: a soft ring crossed through.</summary>
+    static void NoneIcon(Painter p) => p.Fill(q => Math.Min(Sdf.Subtract(Circle(q, 0.5f, 0.5f, 0.28f), Circle(q, 0.5f, 0.5f, 0.2f)),
+        Math.Max(Segment(q, 0.3f, 0.7f, 0.7f, 0.3f, 0.04f), Circle(q, 0.5f, 0.5f, 0.26f))), Palette.Lighter(Palette.rock, 0.2f));
 
     static void TopIcon(Painter p, Color c, Color? stripes, bool longSleeves = false)
     {
