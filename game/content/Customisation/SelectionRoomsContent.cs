@@ -299,8 +299,8 @@ public static class SelectionRoomsContent
             var car = EngineObject.Instantiate(Resources.Load<SceneObject>(CarContent.TemplatePath(model))!, models.transform);
             car.name = model.ToString();
             car.transform.localPosition = Vector3.Zero;
-            // Three-quarter view: the driver's side and the nose toward the camera.
-            car.transform.localRotation = Mathx.Euler(0, 215, 0);
+            // Nose toward the camera, turned a little so the driver shows.
+            car.transform.localRotation = Mathx.Euler(0, 160, 0);
             var cm = car.AddComponent<CharModel>();
             cm.char_icon = CustomisationArt.CarPortrait(model);
             cm.target_transform = car.transform.Find(CarContent.SEAT_CONT + "/" + CarContent.SEAT);
@@ -318,11 +318,12 @@ public static class SelectionRoomsContent
         const float card = 190f;
         var strip = SelectionUI.Panel("CarsCard", canvas.transform, new Vector2(0.5f, 0), new Vector2(-90, HudContent.MARGIN), new Vector2(1520, 250));
         var row = UIFactory.CreateRect("CarsRow", strip, Vector2.Zero, Vector2.One, new Vector2(20, 20), new Vector2(-20, -20));
-        var layout = row.sceneObject.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = 20;
+        var layout = row.sceneObject.AddComponent<GridLayoutGroup>();
+        layout.cellSize = new Vector2(card, card);
+        layout.spacing = new Vector2(SelectionUI.GAP, 0);
+        layout.constraint = GridLayoutGroup.Constraint.FixedRowCount;
+        layout.constraintCount = 1;
         layout.childAlignment = TextAnchor.MiddleCenter;
-        layout.childForceExpandWidth = false;
-        layout.childForceExpandHeight = false;
         manager.cells_cont = row;
         foreach (MODEL model in Enum.GetValues<MODEL>()) Cell(row, "Cell " + model, SelectionUI.CreateCard("Cell " + model, row, card));
     }
