@@ -169,7 +169,7 @@ public class PlayerDressUp : Behaviour
         if (active != null) active.SetActive(false);
         if (cont == null || index < 0 || index >= cont.childCount)
         {
-            Log.Info(NO_ITEM_MESSAGE);
+            Log.Warning(NO_ITEM_MESSAGE);
             return;
         }
         var item = cont.GetChild(index).sceneObject;
