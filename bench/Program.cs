@@ -1,4 +1,5 @@
 if (args.Length > 0 && args[0] == "metrics-burst") Bench.MetricsBurst.Run();
 else if (args.Length > 0 && args[0] == "console") Bench.ConsoleBench.Probe();
+else if (args.Length > 0 && args[0] == "astar") Bench.PathfinderBench.Probe();
 else if (args.Length > 0 && args[0] == "probe") Bench.FrameAllocationProbe.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600);
 else BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Bench.FrameAllocationProbe).Assembly).Run(args);
