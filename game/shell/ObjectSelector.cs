@@ -324,7 +324,8 @@ public class ObjectSelector : Behaviour
                 player.SetTarget(target, false);
                 target.HighlightObject(true);
                 target.Action.Invoke();
-                if (m_currentInteractable == target)
+                // A listener that changed the player's state (a dialog freezing it) released the object.
+                if (player.m_currentInteractableObject == target)
                     EventTracker.CallEvent(new EventTracker.GameEvent(EventTracker.EVENT_TYPE.INTERACT, target.transform, null));
                 return;
             }
