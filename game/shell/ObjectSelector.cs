@@ -223,7 +223,8 @@ public class ObjectSelector : Behaviour
             if (player.ReturnPlayerState() != PlayerController.PLAYER_STATE.RUNNING) player.ChangeState(PlayerController.PLAYER_STATE.RUNNING, true);
             player.SetMovingTarget(player.transform.position + new Vector3(clickMousePos.X, 0, clickMousePos.Y));
         }
-        if (clickState != CLICK_STATE.DRAG) return;
+        // A finger on the on-screen stick steers through the stick, not as a drag.
+        if (clickState != CLICK_STATE.DRAG || Analog.state == Analog.AnalogState.CLICKED) return;
         if (player.ReturnPlayerState() != PlayerController.PLAYER_STATE.RUNNING) player.ChangeState(PlayerController.PLAYER_STATE.RUNNING, true);
         var ray = ScreenToWorld(Input.mousePosition);
         if (!Engine.Physics.Physics.Raycast(ray, out var hit, RAY_LENGTH, 1 << walkableMask))
