@@ -16,6 +16,7 @@ internal static class SdkStatics
         PrivacySettings.Reset();
         SoomlaWrapper.Reset();
         IronSourceAdQuality.Reset();
+        Platform.AdNetworks.StandInPlugins.Reset();
         AdServices.ResetStatics();
         AdsPerMinuteTracker.ResetStatics();
         AnalyticsHelper.ResetStatics();
