@@ -29,6 +29,7 @@ public class CharacterMask : Behaviour
     /// <summary>Layers the player's line of sight tests.</summary>
     public LayerMask m_layerMask = LayerMask.GetMask("Default");
 
+    /// <summary>Where the player's line of sight ends: the rig's camera.</summary>
     public Transform? m_camera;
     public float maskUpdateDeltaTimer;
     /// <summary>Set once the player's line of sight has hit something.</summary>
@@ -42,7 +43,8 @@ public class CharacterMask : Behaviour
     {
         var rig = PlayerCameraController.itself;
         if (rig == null) return;
-        m_camera = rig.transform;
+        // The line of sight ends at the rig's camera: the rig itself stands at the point it looks at.
+        m_camera = rig.m_camera != null ? rig.m_camera.transform : rig.transform;
         var player = GameManager.ReturnPlayerRefrence();
         m_player = player != null ? player.transform : null;
         m_buildingsMaskedByCharacter = new List<Building>();
