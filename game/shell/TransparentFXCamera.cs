@@ -121,7 +121,13 @@ public class TransparentFXCamera : Behaviour
         if (me == null || me.m_maskedBuildingsImage == null || me.m_RawImageInCanvas == null) return;
         me.m_maskedBuildingsImage.enabled = !state;
         me.m_RawImageInCanvas.enabled = state;
-        if (!state) return;
+        if (!state)
+        {
+            // The view left the mask off: it comes back for what is still listed, else the camera stops drawing.
+            if (me.m_transparentObjects.Count > 0) SetMaskedImageActive(true);
+            else me.DisableMask();
+            return;
+        }
         if (me.m_camera != null) me.m_camera.enabled = true;
         me.maskEnabled = false;
         SetMaskedImageActive(false);
