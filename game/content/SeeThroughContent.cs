@@ -25,6 +25,8 @@ public static class SeeThroughContent
         main.cullingMask &= ~(1 << layer);
 
         var o = new SceneObject(CAMERA_NAME);
+        // Built asleep, so it wakes with its images set also when made outside a scene's builder.
+        o.SetActive(false);
         o.transform.SetParent(rig.transform, false);
         o.transform.localPosition = main.transform.localPosition;
         o.transform.localRotation = main.transform.localRotation;
@@ -55,6 +57,7 @@ public static class SeeThroughContent
         see.m_RawImageInCanvas = plain;
         see.m_transparentObjectCanvas = canvasObject;
         rig.m_transparentFXCamera = camera;
+        o.SetActive(true);
         return see;
     }
 
