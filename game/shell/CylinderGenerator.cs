@@ -18,8 +18,11 @@ public static class CylinderGenerator
         public PathVertex(Vector3 tangent, Vector3 normal) { this.tangent = tangent; this.normal = normal; }
     }
 
-    // Rebuilt every frame on the main thread; kept between calls so a tube of a steady size does not allocate its frames.
+    // Working arrays of the main thread's per-frame rebuilds, kept between calls (the mesh copies what it is given).
+    // Exact sizes, one array per size met (a scene has a few tubes).
     static PathVertex[] s_frames = [];
+    static readonly Dictionary<int, Vector3[]> s_vertexBuffers = new();
+    static readonly Dictionary<int, int[]> s_indexBuffers = new();
 
     /// <summary>Tangent and normal at every point (double-reflection frames; the first reference is world up).</summary>
     public static PathVertex[] CalcNormals(ReadOnlySpan<Vector3> points)
@@ -72,14 +75,18 @@ public static class CylinderGenerator
     public static void CreateMesh(ref Mesh? mesh, ReadOnlySpan<Vector3> points, int resolutionU, float thickness)
     {
         if (mesh == null) mesh = new Mesh("Cylinder");
-        else mesh.Clear();
         int n = points.Length;
-        if (n < 2 || resolutionU < 1) return;
+        if (n < 2 || resolutionU < 1)
+        {
+            mesh.Clear();
+            return;
+        }
 
         if (s_frames.Length < n) s_frames = new PathVertex[n];
         CalcNormals(points, s_frames);
 
-        var vertices = new Vector3[n * resolutionU];
+        int vertexCount = n * resolutionU;
+        var vertices = Buffer(s_vertexBuffers, vertexCount);
         for (int i = 0; i < n; i++)
         {
             var t = s_frames[i].tangent;
@@ -92,7 +99,8 @@ public static class CylinderGenerator
             }
         }
 
-        var triangles = new int[(n - 1) * resolutionU * 6];
+        int indexCount = (n - 1) * resolutionU * 6;
+        var triangles = Buffer(s_indexBuffers, indexCount);
         int w = 0;
         for (int i = 0; i < n - 1; i++)
         {
@@ -105,9 +113,23 @@ public static class CylinderGenerator
             }
         }
 
-        mesh.vertices = vertices;
-        mesh.triangles = triangles;
+        // A tube rebuilt over as many points keeps its triangles: only the vertices move.
+        bool sameTriangles = mesh.subMeshCount == 1 && mesh.vertexCount == vertexCount
+            && mesh.GetTriangleSpan(0).SequenceEqual(triangles);
+        if (sameTriangles) mesh.vertices = vertices;
+        else
+        {
+            mesh.Clear();
+            mesh.vertices = vertices;
+            mesh.triangles = triangles;
+        }
         mesh.RecalculateNormals();
+    }
+
+    static T[] Buffer<T>(Dictionary<int, T[]> buffers, int size)
+    {
+        if (!buffers.TryGetValue(size, out var buffer)) buffers[size] = buffer = new T[size];
+        return buffer;
     }
 
     static Vector3 Direction(Vector3 from, Vector3 to, Vector3 fallback)
