@@ -17,7 +17,6 @@ public sealed class TestAdsRun : IDisposable
     public readonly NetworkRun net = new();
     public readonly FakeTimeProvider clock = new(ClockStart);
     public readonly TestAdsController overlay;
-    public readonly Scene scene;
 
     public AdsRun ads => net.ads;
     public EngineHost host => net.host;
@@ -53,7 +52,6 @@ public sealed class TestAdsRun : IDisposable
         UIFactory.CreateEventSystem();
         frame = new SceneObject("Frame").AddComponent<Frame>();
         frame.run = this;
-        scene = frame.sceneObject.scene;
     }
 
     public void Dispose() => net.Dispose();

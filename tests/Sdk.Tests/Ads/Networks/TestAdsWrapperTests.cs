@@ -12,15 +12,21 @@ public sealed class TestAdsWrapperTests : IDisposable
 
     static AdData UnitOf(string keyword) => AdServices.ad_locations.Last(l => l.KeywordText == keyword).ad!;
 
-    /// <summary>The test network installed over "watch_ad_button" (a video) and its unit loaded.</summary>
-    AdData InstallVideo()
+    /// <summary>The test network installed over one placement of a network that never loads; its test unit.</summary>
+    AdData Install(string keyword, string type)
     {
         run.Adapter(7, "ironSource").load = FakeAdapter.LoadAnswer.Silent;
-        run.Placement("watch_ad_button", Ad(7, "V", "video"));
+        run.Placement(keyword, Ad(7, "U", type));
         run.Enable();
         AdServices.SetupTestAds();
+        return UnitOf(keyword);
+    }
+
+    /// <summary>The test network over "watch_ad_button" (a video), its unit loaded.</summary>
+    AdData InstallVideo()
+    {
+        var unit = Install("watch_ad_button", "video");
         run.Seconds(0.6);
-        var unit = UnitOf("watch_ad_button");
         Assert.Equal(AdData.STATE_LOADED, unit.state);
         return unit;
     }
@@ -96,12 +102,8 @@ public sealed class TestAdsWrapperTests : IDisposable
     public void A_load_ends_half_a_second_later_on_the_main_thread_with_its_report()
     {
         run.followHost = false;
-        run.Adapter(7, "ironSource").load = FakeAdapter.LoadAnswer.Silent;
-        run.Placement("watch_ad_button", Ad(7, "V", "video"));
-        run.Enable();
-        AdServices.SetupTestAds();
+        var unit = Install("watch_ad_button", "video");
         run.Frames(1);
-        var unit = UnitOf("watch_ad_button");
         Assert.Equal(AdData.STATE_LOADING, unit.state);
 
         run.Seconds(0.5);
@@ -127,11 +129,7 @@ public sealed class TestAdsWrapperTests : IDisposable
     [Fact]
     public void A_banner_stays_loading_until_the_time_out_and_is_asked_again_after_3_6_and_12_s()
     {
-        run.Adapter(7, "ironSource").load = FakeAdapter.LoadAnswer.Silent;
-        run.Placement("scene_banner", Ad(7, "B", "banner"));
-        run.Enable();
-        AdServices.SetupTestAds();
-        var unit = UnitOf("scene_banner");
+        var unit = Install("scene_banner", "banner");
 
         var loadsAt = new List<double>();
         int before = unit.state;
