@@ -71,6 +71,17 @@ public sealed class GameplaySceneKit
         }
         else transition = HudContent.BuildStandaloneCover();
 
+        BuildSun();
+
+        var camera = spec.kind == ContentRegistry.SceneKind.StartScreen ? BuildCamera(null) : BuildRig(spec.isInterior, Vector3.Zero).GetComponentInChildren<Camera>()!;
+        // Where the player walks is shown by the walk cursor; a finished walk puts the player at rest through it.
+        if (spec.hasHud) new SceneObject("WalkCursor").AddComponent<WalkCursor>();
+        return new GameplaySceneKit(spec, eventSystem, manager, hud, transition, camera);
+    }
+
+    /// <summary>The warm sun from above and the side, the sky's ambient light and fog colour.</summary>
+    public static Light BuildSun()
+    {
         RenderSettings.fogColor = Palette.sky;
         RenderSettings.ambientLight = new Color(0.68f, 0.72f, 0.78f);
         var sun = new SceneObject("Sun");
@@ -78,11 +89,7 @@ public sealed class GameplaySceneKit
         light.intensity = 0.55f;
         light.shadowStrength = 0.55f;
         sun.transform.rotation = Mathx.Euler(50f, 10f, 0f);
-
-        var camera = spec.kind == ContentRegistry.SceneKind.StartScreen ? BuildCamera(null) : BuildRig(spec.isInterior, Vector3.Zero).GetComponentInChildren<Camera>()!;
-        // Where the player walks is shown by the walk cursor; a finished walk puts the player at rest through it.
-        if (spec.hasHud) new SceneObject("WalkCursor").AddComponent<WalkCursor>();
-        return new GameplaySceneKit(spec, eventSystem, manager, hud, transition, camera);
+        return light;
     }
 
     static Camera BuildCamera(Transform? parent)

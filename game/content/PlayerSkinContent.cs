@@ -230,7 +230,7 @@ public static class PlayerSkinContent
     {
         foreach (var x in new[] { -1f, 1f })
         {
-            var ear = Part("Ear", MeshGenerator.Cone(0.14f, 0.32f, 12), fur, OnHead(0.2f * x, 0.32f, -0.03f), h, new Vector3(1f, 1f, 0.7f), Mathx.Euler(0, 0, -20 * x));
+            var ear = Part("Ear", MeshGenerator.Cone(0.15f, 0.36f, 12), fur, OnHead(0.2f * x, 0.34f, -0.03f), h, new Vector3(1f, 1f, 0.7f), Mathx.Euler(0, 0, -20 * x));
             Part("Tip", MeshGenerator.Cone(0.07f, 0.13f, 10), tips, new Vector3(0, 0.1f, 0), ear.transform, variation: 0f);
             Part("Inner", MeshGenerator.Cone(0.075f, 0.17f, 10), tips, new Vector3(0, -0.04f, 0.06f), ear.transform, new Vector3(1f, 1f, 0.5f), variation: 0f);
         }
@@ -263,8 +263,9 @@ public static class PlayerSkinContent
 
     static void Snout(Transform h, Color muzzle, Color nose)
     {
-        var snout = Part("Snout", MeshGenerator.Sphere(0.11f, 14, 10), muzzle, OnHead(0, -0.08f, 0.29f), h, new Vector3(1.2f, 0.75f, 1f), variation: 0f);
-        Part("Nose", MeshGenerator.Sphere(0.04f, 10, 6), nose, new Vector3(0, 0.02f, 0.1f), snout.transform, variation: 0f);
+        // A pointed muzzle reads as a fox from the camera's height.
+        var snout = Part("Snout", MeshGenerator.Sphere(0.11f, 14, 10), muzzle, OnHead(0, -0.09f, 0.3f), h, new Vector3(1.05f, 0.7f, 1.5f), variation: 0f);
+        Part("Nose", MeshGenerator.Sphere(0.04f, 10, 6), nose, new Vector3(0, 0.03f, 0.1f), snout.transform, new Vector3(1f, 1.2f, 0.7f), variation: 0f);
     }
 
     static void Stripes(Transform h, Color stripe)

@@ -24,12 +24,7 @@ public static class SkinsDevScene
 
     static void Build(Scene scene)
     {
-        RenderSettings.fogColor = Palette.sky;
-        RenderSettings.ambientLight = new Color(0.68f, 0.72f, 0.78f);
-        var sun = new SceneObject("Sun").AddComponent<Light>();
-        sun.intensity = 0.55f;
-        sun.shadowStrength = 0.55f;
-        sun.transform.rotation = Mathx.Euler(50f, 10f, 0f);
+        GameplaySceneKit.BuildSun();
         var rig = GameplaySceneKit.BuildRig(false, Vector3.Zero);
         rig.GetComponentInChildren<Camera>()!.orthographicSize = VIEW_SIZE;
         Props.Ground("Grass", new Vector2(16, 7), Palette.grass, Palette.grassDark);
