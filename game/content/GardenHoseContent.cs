@@ -109,7 +109,7 @@ public static class GardenHoseContent
         ps.main.duration = 1f;
         ps.main.startLifetime = 0.45f;
         ps.main.startSpeed = 1.6f;
-        ps.main.startSize = 0.07f;
+        ps.main.startSize = 0.11f;
         ps.main.gravityModifier = 0.8f;
         ps.main.startColor = splashColour;
         ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
@@ -118,7 +118,7 @@ public static class GardenHoseContent
         ps.shape.radius = 0.08f;
         // The cone opens along the object's +z: turn it to open upwards.
         drops.transform.localRotation = Mathx.Euler(-90, 0, 0);
-        ps.emission.rateOverTime = 28f;
+        ps.emission.rateOverTime = 36f;
         return o.transform;
     }
 }

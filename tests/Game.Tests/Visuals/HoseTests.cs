@@ -85,3 +85,24 @@ public sealed class HoseTests : IDisposable
         Assert.Equal(version, path.version);
     }
 }
+
+/// <summary>The town map's garden patch as the scene builds it.</summary>
+public sealed class GardenPatchTests
+{
+    [Fact]
+    public void The_town_maps_garden_patch_has_a_hanging_hose_and_a_jet_landing_on_the_lawn()
+    {
+        using var run = new GameRun();
+        run.Start((int)SceneList.SCENE_INDEX.MAIN_MAP);
+        run.host.StepSeconds(2f);
+
+        var hose = EngineObject.FindObjectOfType<Hose>()!;
+        var jet = EngineObject.FindObjectOfType<WaterStream>()!;
+        Assert.Equal(GardenHoseContent.PATCH, hose.transform.position);
+        Assert.Equal(20, hose.points.Length);
+        Assert.True(hose.points[10].Y < hose.points[0].Y);
+        var landing = jet.points[^1];
+        Assert.Equal(0f, landing.Y, 2);
+        Assert.InRange(Vector3.Distance(landing, GardenHoseContent.PATCH), 3f, 8f);
+    }
+}
