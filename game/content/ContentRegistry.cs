@@ -63,6 +63,7 @@ public static class ContentRegistry
         PlayerSkinContent.Register();
         HealthBarContent.Register();
         WorldInputContent.Register();
+        GardenHoseContent.Register();
     }
 
     /// <summary>Adds or replaces a game scene (a later scene such as a new minigame, or the real scene of a stand-in).</summary>
