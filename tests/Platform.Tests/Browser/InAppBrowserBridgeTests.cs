@@ -128,7 +128,7 @@ public sealed class InAppBrowserBridgeTests : IDisposable
         Assert.Equal("Not found", View().titleText);
     }
 
-    public enum Failure { Offline, UnknownHost, NoAnswer, Refused, Dropped, Script, PackedMissing, PackedEscape }
+    public enum Failure { Offline, UnknownHost, NoAnswer, Refused, Dropped, Script, PackedMissing, PackedEscape, PackedNul }
 
     [Theory]
     [InlineData(Failure.Offline, "net::ERR_INTERNET_DISCONNECTED")]
@@ -139,6 +139,7 @@ public sealed class InAppBrowserBridgeTests : IDisposable
     [InlineData(Failure.Script, "net::ERR_UNKNOWN_URL_SCHEME")]
     [InlineData(Failure.PackedMissing, "net::ERR_FILE_NOT_FOUND")]
     [InlineData(Failure.PackedEscape, "net::ERR_FILE_NOT_FOUND")]
+    [InlineData(Failure.PackedNul, "net::ERR_FILE_NOT_FOUND")]
     public void Failed_loads_report_the_web_view_error_text(Failure failure, string error)
     {
         server.Hold("/hold").Drop("/drop");
@@ -155,6 +156,7 @@ public sealed class InAppBrowserBridgeTests : IDisposable
             Failure.Dropped => server.Url("/drop"),
             Failure.Script => "javascript:alert(1)",
             Failure.PackedMissing => "file:///android_asset/PrivacyPolicy/none.html",
+            Failure.PackedNul => "file:///android_asset/PrivacyPolicy/Privacy%00PolicyNoWifi.html",
             _ => "file:///android_asset/../../../etc/passwd",
         };
         if (failure == Failure.Offline) Application.internetReachability = NetworkReachability.NotReachable;
