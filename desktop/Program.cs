@@ -20,8 +20,19 @@ public static class Program
 
     internal static int Run(CommandLine cl)
     {
-        var dataDir = DataFolder.Resolve(cl.dataDir);
-        Directory.CreateDirectory(dataDir);
+        string dataDir;
+        try { dataDir = DataFolder.Resolve(cl.dataDir); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        {
+            Console.Error.WriteLine("VexaTown: cannot use the data folder " + cl.dataDir + ": " + e.Message);
+            return 1;
+        }
+        // A folder that cannot be used stops the start with one line, as a missing display does.
+        if (!DataFolder.TryPrepare(dataDir, out string problem))
+        {
+            Console.Error.WriteLine("VexaTown: cannot use the data folder " + dataDir + ": " + problem);
+            return 1;
+        }
         Settings.Load(dataDir);
         Settings.ApplyCommandLine(cl);
         int width = Math.Max(320, Settings.GetInt(Settings.WindowWidthKey, 1280));

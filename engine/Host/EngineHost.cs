@@ -238,6 +238,7 @@ public sealed class EngineHost : IDisposable
         {
             Settings.Reset();
             Log.ResetForTests();
+            Application.ResetReachability();
         }
         Application.ResetQuitState();
         Application.isPlaying = false;

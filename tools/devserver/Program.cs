@@ -62,6 +62,7 @@ await using (host)
     Console.WriteLine("  configuration:  " + host.ConfigBaseAddress(1) + " and " + host.ConfigBaseAddress(2));
     Console.WriteLine("  ad tracker:     " + host.BaseAddress + DevServerHost.AdTrackerPath);
     Console.WriteLine("  event service:  " + host.BaseAddress + DevServerHost.MetricsConfigPath + " and " + host.BaseAddress + DevServerHost.TrackPath);
+    Console.WriteLine("  privacy pages:  " + host.BaseAddress + PrivacyPages.PathPrefix + "{" + string.Join(",", PrivacyPages.Names) + "}");
     Console.WriteLine("  events seen:    " + host.BaseAddress + DevServerHost.DevPagePath + " and " + host.BaseAddress + DevServerHost.DevMetricsPath);
     Console.WriteLine("  documents:      " + Path.GetFullPath(documents));
     Console.WriteLine("Press Ctrl+C to stop.");
