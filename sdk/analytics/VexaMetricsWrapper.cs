@@ -476,6 +476,7 @@ public partial class VexaMetricsWrapper : Behaviour
         onInitialized.Clear();
         random = new Random();
         VexaTools.onReceivedInstallReferer -= OnReceivedInstallReferer;
+        ResetTriggers();
         ResetRecords();
     }
 }
