@@ -52,7 +52,6 @@ public partial class VexaMetricsWrapper
         if (!ReferenceEquals(instance, this)) return;
         timer += TimeUtils.capped_unscaled_delta_time;
         if (!sessionStartTracked) CheckSessionStart();
-        if (pendingCrashes.Count > 0 && initialized) ReportPendingCrashes();
     }
 
     void CheckSessionStart()
@@ -117,8 +116,10 @@ public partial class VexaMetricsWrapper
         finally { reportingCrash = false; }
     }
 
+    /// <summary>At initialisation: the crashes that waited for it, each with the scene active now.</summary>
     static void ReportPendingCrashes()
     {
+        if (pendingCrashes.Count == 0) return;
         var texts = pendingCrashes.ToArray();
         pendingCrashes.Clear();
         pendingCrashesDropped = false;
