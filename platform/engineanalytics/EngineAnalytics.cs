@@ -120,18 +120,7 @@ public static class EngineAnalytics
         }
     }
 
-    /// <summary>Under the lock.</summary>
-    static void Append(string line)
-    {
-        string folder = Application.persistentDataPath;
-        if (string.IsNullOrEmpty(folder)) return;
-        try
-        {
-            File.AppendAllText(Path.Combine(folder, LOG_FILE), line, Encoding.UTF8);
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    static void Append(string line) => StandInLog.Append(LOG_FILE, line);
 
     static string FormatLine(EngineAnalyticsEvent e) => Json(json =>
     {

@@ -86,17 +86,7 @@ public static class FirebaseAnalytics
         }
     }
 
-    static void Append(string line)
-    {
-        string folder = Application.persistentDataPath;
-        if (string.IsNullOrEmpty(folder)) return;
-        try
-        {
-            File.AppendAllText(Path.Combine(folder, LOG_FILE), line, Encoding.UTF8);
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    static void Append(string line) => Platform.StandInLog.Append(LOG_FILE, line);
 
     static string Stamp() => DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
 

@@ -141,14 +141,7 @@ public class SingularSDK : Behaviour
         lock (gate)
         {
             calls.Add(call);
-            string folder = Application.persistentDataPath;
-            if (string.IsNullOrEmpty(folder)) return;
-            try
-            {
-                File.AppendAllText(Path.Combine(folder, LOG_FILE), line, Encoding.UTF8);
-            }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
+            Platform.StandInLog.Append(LOG_FILE, line);
         }
     }
 
