@@ -20,8 +20,8 @@ public class SceneFPSTracker : Behaviour
     public const string DEFAULT_CATEGORY = "FPS";
     public const string SAVED_KEY_PREFIX = "tracked FPS_";
     public const string CONTAINER_NAME = "FPS measure container";
-    /// <summary>Over the game's screens, under the SDK's ad overlay.</summary>
-    const int LABEL_SORTING_ORDER = 990;
+    /// <summary>It shows only while the console is open, so it goes over the console's canvases.</summary>
+    const int LABEL_SORTING_ORDER = DebugConsoleBuilder.SORTING_ORDER + 2;
 
     public static SceneFPSTracker? instance;
 
@@ -182,6 +182,10 @@ public class SceneFPSTracker : Behaviour
         label.fontSize = 30;
         label.fontStyle = FontStyle.Bold;
         label.raycastTarget = false;
+        // Readable over the dark console window and over a bright scene alike.
+        label.color = Color.white;
+        label.outlineWidth = 3f;
+        label.outlineColor = new Color(0.17f, 0.18f, 0.26f, 0.9f);
         return label;
     }
 }

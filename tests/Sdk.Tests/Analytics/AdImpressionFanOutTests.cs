@@ -67,6 +67,27 @@ public sealed class AdImpressionFanOutTests : IDisposable
     }
 
     [Fact]
+    public void Impression_data_without_fields_reaches_every_service_with_what_it_has()
+    {
+        var host = run.StartInitialized(Document("", Rule("ad_impression")));
+        new SceneObject("SingularSDKObject").AddComponent<SingularSDK>();
+        SingularWrapper.Init("key", "secret");
+        FirebaseWrapper.firebase_initialized = FirebaseWrapper.analytics_enabled = true;
+
+        AnalyticsHelper.TrackAdImpressions("Kidoz", AdService.EVENT_SHOW, new AdLocation { keyword = new AdLocationKeyword("between_scenes") },
+            AdData.TYPE_VIDEO, new ImpressionData(), AnalyticsHelper.ALL_TRACKERS);
+        run.DrainPosts();
+
+        Assert.Equal(["ad_finished", "ad_impression", "ad_impression_day"], FirebaseAnalytics.LoggedEvents.Select(e => e.Name));
+        Assert.Equal(("", "USD", "0"), (FirebaseAnalytics.LoggedEvents[1]["ad_source"], FirebaseAnalytics.LoggedEvents[1]["currency"], FirebaseAnalytics.LoggedEvents[1]["value"]));
+        Assert.Equal(" 0 ", SingularSDK.Calls.Single(c => c.Name == "AdRevenue").Detail);
+        var record = Assert.Single(run.ArrivedRecords(), r => r.GetProperty("ev").GetString() == "ad_impression");
+        Assert.Equal("n=Kidoz f=video i=0 l=between_scenes r=0",
+            string.Join(" ", record.GetProperty("ep").EnumerateObject().Select(p => p.Name + "=" + p.Value.GetString())));
+        Assert.Empty(run.sdk.Errors);
+    }
+
+    [Fact]
     public void Without_impression_data_the_event_service_gets_the_short_form_numbered_by_this_runs_shows()
     {
         run.StartInitialized(Document("", Rule("ad_impression")));
