@@ -19,6 +19,9 @@ internal static class AdsDevScene
     public const int BuildIndex = 903;
     public const string SceneName = "AdsDevScene";
     public const string DemoSetting = "ads.demo";
+    /// <summary>True: the test network is installed the first time the mediation is enabled.</summary>
+    public const string DemoTestAdsSetting = "ads.demo_test_ads";
+    public const string TestAdsButton = "Test ads";
 
     /// <summary>The keywords the game asks for, one button each.</summary>
     public static readonly AdLocationKeyword[] GameKeywords =
@@ -43,13 +46,18 @@ internal static class AdsDevScene
 
         var card = UIFactory.CreatePanel("Card", canvas.transform, Palette.wall);
         UIFactory.Place(card.rectTransform!, new Vector2(0, 0.5f), new Vector2(60, -15), new Vector2(1060, 720));
-        var text = UIFactory.CreateLabel("Status", card.transform, "", 38, TextAnchor.UpperLeft, Palette.text);
+        var text = UIFactory.CreateLabel("Status", card.transform, "", 30, TextAnchor.UpperLeft, Palette.text);
         UIFactory.Fill(text.rectTransform!, 40);
         text.lineSpacing = 1.15f;
 
         var panel = new SceneObject("Ads Panel").AddComponent<AdsDevPanel>();
         panel.status = text;
         panel.demoKeyword = Settings.GetString(DemoSetting, "");
+        panel.demoTestAds = Settings.GetBool(DemoTestAdsSetting, false);
+
+        var testAds = UIFactory.CreateButton(TestAdsButton, card.transform, TestAdsButton, Palette.lilac, UIIcon.Gear, new Vector2(420, 130));
+        UIFactory.Place(testAds.GetComponent<RectTransform>()!, new Vector2(1, 0), new Vector2(-40, 40), new Vector2(420, 130));
+        testAds.onClick.AddListener(panel.InstallTestAds);
 
         var colours = new[] { Palette.roofBlue, Palette.grassDark, Palette.pink, Palette.roofOrange };
         for (int i = 0; i < GameKeywords.Length; i++)
@@ -71,8 +79,10 @@ internal sealed class AdsDevPanel : Behaviour
 
     public Label? status;
     public string demoKeyword = "";
+    public bool demoTestAds;
     int frames;
     bool demoAccepted;
+    bool testAdsInstalled;
     string lastResult = "";
 
     /// <summary>Asks for an ad at the keyword, as the game's buttons would.</summary>
@@ -95,9 +105,19 @@ internal sealed class AdsDevPanel : Behaviour
         return accepted;
     }
 
+    /// <summary>Serves every placement through the test network from now on.</summary>
+    public void InstallTestAds()
+    {
+        AdServices.SetupTestAds();
+        testAdsInstalled = true;
+        lastResult = "Test ads installed";
+        Refresh();
+    }
+
     protected override void Update()
     {
         frames++;
+        if (demoTestAds && !testAdsInstalled && AdServices.state == AdServices.STATE_ENABLED) InstallTestAds();
         if (!demoAccepted && demoKeyword.Length > 0 && frames >= DEMO_FIRST_FRAME && (frames - DEMO_FIRST_FRAME) % DEMO_EVERY == 0)
         {
             var keyword = Array.Find(AdsDevScene.GameKeywords, k => k.keyword == demoKeyword);
@@ -116,11 +136,7 @@ internal sealed class AdsDevPanel : Behaviour
         if (status == null) return;
         var text = new StringBuilder();
         text.Append("<b>State:</b> ").Append(StateName(AdServices.state)).Append('\n');
-        foreach (var keyword in AdsDevScene.StatusKeywords)
-        {
-            string lines = AdServices.GetLocationStatus(keyword.keyword);
-            text.Append(lines.Length > 0 ? Tint(lines) : keyword.keyword + ": no placement\n");
-        }
+        foreach (var keyword in AdsDevScene.StatusKeywords) AppendPlacements(text, keyword.keyword);
         text.Append("<b>Shown:</b> ")
             .Append(Count("interstitials", AdServices.interstitials_shown)).Append(", ")
             .Append(Count("interstitial videos", AdServices.interstitial_videos_shown)).Append(", ")
@@ -134,11 +150,26 @@ internal sealed class AdsDevPanel : Behaviour
 
     static string Count(string name, int value) => name + " " + value.ToString(CultureInfo.InvariantCulture);
 
-    // The status text marks units with named colours; labels take hex colours, here the palette's
-    // dark grass and roof red.
-    static string Tint(string lines) => lines
-        .Replace("<color=green>", "<color=#5FB35A>", StringComparison.Ordinal)
-        .Replace("<color=red>", "<color=#E8574F>", StringComparison.Ordinal);
+    /// <summary>
+    /// One line per keyword: each network's unit with a mark (+ loaded, ? loading, - empty) in the
+    /// palette's dark grass and roof red. The no-fill fallback is always "loaded" and never shows, so
+    /// it is left out.
+    /// </summary>
+    static void AppendPlacements(StringBuilder text, string keyword)
+    {
+        text.Append(keyword).Append(':');
+        int listed = 0;
+        foreach (var placement in AdServices.ad_locations)
+        {
+            var ad = placement.ad;
+            if (ad == null || ad.ad_service == null || placement.keyword == null || placement.keyword.keyword != keyword || ad.ad_network_id == AdService.SERVICE_NO_FILL) continue;
+            string mark = ad.state == AdData.STATE_LOADING ? "?"
+                : ad.state == AdData.STATE_LOADED ? "<color=#5FB35A>+</color>"
+                : "<color=#E8574F>-</color>";
+            text.Append(listed++ == 0 ? " " : ", ").Append(ad.ad_service.title).Append(' ').Append("<b>").Append(mark).Append("</b>");
+        }
+        text.Append(listed == 0 ? " no placement\n" : "\n");
+    }
 
     public static string StateName(int state) => state switch
     {

@@ -249,14 +249,14 @@ public sealed class DevServerHostTests : IAsyncLifetime
     [Fact]
     public async Task One_registry_holds_the_faults_of_every_route()
     {
-        Assert.Equal(["adtracker", "config1", "config2", "metrics-config", "track"], server.Faults.Routes);
+        Assert.Equal(["adtracker", "config1", "config2", "metrics-config", "snapshots", "track"], server.Faults.Routes);
         server.SetFault("config1", "notjson");
         Assert.Equal(ConfigFault.NotJson, server.Faults.Get("config1"));
         using (var page = await client.GetAsync(ConfigUrl(1)))
             Assert.StartsWith("<!DOCTYPE html>", await page.Content.ReadAsStringAsync());
 
         Assert.Throws<ArgumentException>(() => server.SetFault("adtracker", "notjson"));
-        Assert.Throws<ArgumentException>(() => server.SetFault("snapshots", "500"));
+        Assert.Throws<ArgumentException>(() => server.SetFault("no-such-route", "500"));
         Assert.Throws<ArgumentException>(() => server.SetFault("config2", "sometimes"));
 
         server.Faults.AddRoute("metrics", ConfigFault.Slow);

@@ -53,6 +53,7 @@ public sealed partial class DevServerHost : IAsyncDisposable
         Faults.AddRoute(FaultRouteConfig2, all);
         Faults.AddRoute(FaultRouteAdTracker, ConfigFault.Http500, ConfigFault.Slow, ConfigFault.Drop);
         AddMetricsRoutes(all);
+        AddSnapshotRoutes();
     }
 
     /// <summary>The fault switch of every route; later routes register here.</summary>
@@ -163,7 +164,7 @@ public sealed partial class DevServerHost : IAsyncDisposable
     public void SetFault(string route, string mode)
     {
         if (!FaultRegistry.TryParseMode(mode, out var fault))
-            throw new ArgumentException("Unknown fault mode \"" + mode + "\"; modes: none, 500, slow, drop, notjson, truncated", nameof(mode));
+            throw new ArgumentException("Unknown fault mode \"" + mode + "\"; modes: " + string.Join(", ", FaultRegistry.ModeNames), nameof(mode));
         Faults.Set(route, fault);
     }
 
@@ -207,6 +208,7 @@ public sealed partial class DevServerHost : IAsyncDisposable
 
         app.MapGet(AdTrackerPath, ServeAdTracker);
         MapMetrics();
+        MapSnapshots();
 
         app.MapGet(PrivacyPages.PathPrefix + "{name}", (string name) =>
         {

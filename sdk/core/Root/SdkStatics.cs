@@ -16,7 +16,10 @@ internal static class SdkStatics
         PrivacySettings.Reset();
         SoomlaWrapper.Reset();
         IronSourceAdQuality.Reset();
+        Platform.AdNetworks.StandInPlugins.Reset();
         AdServices.ResetStatics();
+        TestAdsWrapper.ResetStatics();
+        TestAdsController.ResetStatics();
         AdsPerMinuteTracker.ResetStatics();
         AnalyticsHelper.ResetStatics();
         FPSTrackerController.ResetStatics();
