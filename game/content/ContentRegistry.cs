@@ -62,6 +62,8 @@ public static class ContentRegistry
         SoundtrackContent.Register();
         PlayerSkinContent.Register();
         HealthBarContent.Register();
+        WorldInputContent.Register();
+        GardenHoseContent.Register();
         CustomisationContent.Register();
     }
 

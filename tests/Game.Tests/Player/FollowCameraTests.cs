@@ -89,6 +89,27 @@ public sealed class FollowCameraTests : IDisposable
     }
 
     [Fact]
+    public void A_controller_zooms_out_with_button_4_and_in_with_button_5()
+    {
+        Application.isHandheld = false;
+        run.Start((int)SCENE_INDEX.MAIN_MAP, input: i => i.controllerConnected = true);
+        var rig = itself!;
+        void Press(int button)
+        {
+            run.host.Input.controllerButtons[button] = true;
+            run.host.Step(1, Step);
+            run.host.Input.controllerButtons[button] = false;
+            run.host.Step(1, Step);
+        }
+        Press(CONTROLLER_ZOOM_OUT_BUTTON);
+        Assert.Equal(2, rig.currentZoomIndex);
+        Press(CONTROLLER_ZOOM_IN_BUTTON);
+        Press(CONTROLLER_ZOOM_IN_BUTTON);
+        Assert.Equal(0, rig.currentZoomIndex);
+        Assert.Equal(0, SavedData.GetInt(ZOOM_INDEX_KEY, -1));
+    }
+
+    [Fact]
     public void The_building_view_pans_at_the_screen_edge_within_its_limits()
     {
         Application.isHandheld = false;

@@ -58,6 +58,42 @@ public sealed class PlayerControllerTests : IDisposable
         return o.AddComponent<PickableItem>();
     }
 
+    [Theory]
+    [InlineData(SCENE_INDEX.MAIN_MAP, true)]
+    [InlineData(SCENE_INDEX.TUTORIAL, true)]
+    [InlineData(SCENE_INDEX.RACE_MINIGAME, false)]
+    public void The_player_starts_at_its_saved_place_on_the_map_and_in_the_tutorial(SCENE_INDEX scene, bool placed)
+    {
+        run.Start((int)scene, saved: () => VexaWORKS.SavedData.SetJSON(PlayerPositionData.SAVE_KEY, "{\"xPos\":3,\"yPos\":0,\"zPos\":-2}"));
+        var p = GameRun.Player.transform.position;
+        Assert.Equal(placed ? (3f, -2f) : (0f, 0f), (MathF.Round(p.X, 2), MathF.Round(p.Z, 2)));
+        Assert.Equal(placed ? CharacterMask.MASK_STATE.ENABLED : CharacterMask.MASK_STATE.DISABLED, GameRun.Player.GetComponent<CharacterMask>()!.maskState);
+        if (scene == SCENE_INDEX.MAIN_MAP)
+        {
+            // The rig was put on the player at once.
+            var centre = PlayerCameraController.itself!.m_camera!.WorldToViewportPoint(p);
+            Assert.Equal(0.5f, centre.X, 2);
+        }
+    }
+
+    [Fact]
+    public void A_start_pose_of_the_scene_wins_over_the_saved_place()
+    {
+        run.Start((int)SCENE_INDEX.START_SCREEN);
+        ContentRegistry.ExtendScene(SCENE_INDEX.MAIN_MAP, kit =>
+        {
+            var pose = new SceneObject("PlayerStart").transform;
+            pose.SetPositionAndRotation(new Vector3(-4, 0, 1), Mathx.Euler(0, 90, 0));
+            kit.manager.m_customPlayerStartPositionCont = pose;
+        });
+        VexaWORKS.SavedData.SetJSON(PlayerPositionData.SAVE_KEY, "{\"xPos\":3,\"yPos\":0,\"zPos\":-2}");
+        GameManager.itself!.GoToNextScene((int)SCENE_INDEX.MAIN_MAP);
+        run.RunUntilScene((int)SCENE_INDEX.MAIN_MAP);
+        var player = GameRun.Player;
+        Assert.Equal(-4f, player.transform.position.X, 2);
+        Assert.Equal(90f, player.transform.eulerAngles.Y, 1);
+    }
+
     [Fact]
     public void Walking_waypoints_to_an_interactable_uses_it_once_on_arrival_and_tells_the_game()
     {
