@@ -11,7 +11,7 @@ namespace Game;
 /// </summary>
 public static class Props
 {
-    static Material? lit, water, glow;
+    static Material? lit, water, glow, shadow;
 
     static Material Lit => LitMaterial;
 
@@ -23,6 +23,9 @@ public static class Props
 
     /// <summary>Unlit and translucent: fog puffs and glows that should not darken in shadow.</summary>
     public static Material GlowMaterial => glow ??= new Material(Engine.Rendering.Shader.Sprite) { name = "Props-Glow", color = new Color(1, 1, 1, 0.75f) };
+
+    /// <summary>A soft dark blot under a house (alpha-blended, casts nothing).</summary>
+    public static Material ShadowMaterial => shadow ??= new Material(Engine.Rendering.Shader.Transparent) { name = "Props-Shadow", color = Color.white };
 
     /// <summary>A tinted mesh part under <paramref name="parent"/> (or at the scene root).</summary>
     public static SceneObject Part(string name, Mesh mesh, Color color, Vector3 position, Transform? parent = null,
