@@ -43,7 +43,7 @@ internal static class AdsDevScene
 
         var card = UIFactory.CreatePanel("Card", canvas.transform, Palette.wall);
         UIFactory.Place(card.rectTransform!, new Vector2(0, 0.5f), new Vector2(60, -15), new Vector2(1060, 720));
-        var text = UIFactory.CreateLabel("Status", card.transform, "", 38, TextAnchor.UpperLeft, Palette.text);
+        var text = UIFactory.CreateLabel("Status", card.transform, "", 34, TextAnchor.UpperLeft, Palette.text);
         UIFactory.Fill(text.rectTransform!, 40);
         text.lineSpacing = 1.15f;
 
@@ -116,11 +116,7 @@ internal sealed class AdsDevPanel : Behaviour
         if (status == null) return;
         var text = new StringBuilder();
         text.Append("<b>State:</b> ").Append(StateName(AdServices.state)).Append('\n');
-        foreach (var keyword in AdsDevScene.StatusKeywords)
-        {
-            string lines = AdServices.GetLocationStatus(keyword.keyword);
-            text.Append(lines.Length > 0 ? Tint(lines) : keyword.keyword + ": no placement\n");
-        }
+        foreach (var keyword in AdsDevScene.StatusKeywords) AppendPlacements(text, keyword.keyword);
         text.Append("<b>Shown:</b> ")
             .Append(Count("interstitials", AdServices.interstitials_shown)).Append(", ")
             .Append(Count("interstitial videos", AdServices.interstitial_videos_shown)).Append(", ")
@@ -134,11 +130,26 @@ internal sealed class AdsDevPanel : Behaviour
 
     static string Count(string name, int value) => name + " " + value.ToString(CultureInfo.InvariantCulture);
 
-    // The status text marks units with named colours; labels take hex colours, here the palette's
-    // dark grass and roof red.
-    static string Tint(string lines) => lines
-        .Replace("<color=green>", "<color=#5FB35A>", StringComparison.Ordinal)
-        .Replace("<color=red>", "<color=#E8574F>", StringComparison.Ordinal);
+    /// <summary>
+    /// One line per keyword: each network's unit with a mark (+ loaded, ? loading, - empty) in the
+    /// palette's dark grass and roof red. The no-fill fallback is always "loaded" and never shows, so
+    /// it is left out.
+    /// </summary>
+    static void AppendPlacements(StringBuilder text, string keyword)
+    {
+        text.Append(keyword).Append(':');
+        int listed = 0;
+        foreach (var placement in AdServices.ad_locations)
+        {
+            var ad = placement.ad;
+            if (ad == null || ad.ad_service == null || placement.keyword == null || placement.keyword.keyword != keyword || ad.ad_network_id == AdService.SERVICE_NO_FILL) continue;
+            string mark = ad.state == AdData.STATE_LOADING ? "?"
+                : ad.state == AdData.STATE_LOADED ? "<color=#5FB35A>+</color>"
+                : "<color=#E8574F>-</color>";
+            text.Append(listed++ == 0 ? " " : ", ").Append(ad.ad_service.title).Append(' ').Append("<b>").Append(mark).Append("</b>");
+        }
+        text.Append(listed == 0 ? " no placement\n" : "\n");
+    }
 
     public static string StateName(int state) => state switch
     {

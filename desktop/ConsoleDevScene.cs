@@ -51,6 +51,9 @@ internal sealed class ConsoleDevStages : Behaviour
             Log.Info("Tour: an info line");
             Log.Info("Tour: another info line with a much longer first line, so that its row shows the first hundred characters and then the three dots\nand a second line");
             if (window.content_general != null) window.content_general.EnablePopUp("");
+            // A snapshot for the Saved Data tab's rows.
+            if (VexaWORKS.SavedDataManager.GameSnapshotController.GetLocalSnapshot("Tour") == null)
+                VexaWORKS.SavedDataManager.GameSnapshotController.CreateSnapshotLocal("Tour");
         }
         if (frames == 2 && window.content_general != null && window.content_general.popUp != null)
         {

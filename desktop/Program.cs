@@ -20,8 +20,19 @@ public static class Program
 
     internal static int Run(CommandLine cl)
     {
-        var dataDir = DataFolder.Resolve(cl.dataDir);
-        Directory.CreateDirectory(dataDir);
+        string dataDir;
+        try { dataDir = DataFolder.Resolve(cl.dataDir); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        {
+            Console.Error.WriteLine("VexaTown: cannot use the data folder " + cl.dataDir + ": " + e.Message);
+            return 1;
+        }
+        // A folder that cannot be used stops the start with one line, as a missing display does.
+        if (!DataFolder.TryPrepare(dataDir, out string problem))
+        {
+            Console.Error.WriteLine("VexaTown: cannot use the data folder " + dataDir + ": " + problem);
+            return 1;
+        }
         Settings.Load(dataDir);
         Settings.ApplyCommandLine(cl);
         int width = Math.Max(320, Settings.GetInt(Settings.WindowWidthKey, 1280));
@@ -55,6 +66,8 @@ public static class Program
             if (!SceneTable.Contains(AdsDevScene.BuildIndex)) AdsDevScene.Register();
             // The testers' console, open, touring its tabs (--scene 908).
             if (!SceneTable.Contains(ConsoleDevScene.BuildIndex)) ConsoleDevScene.Register();
+            // The nine characters and the heart bars (--scene 910).
+            if (!SceneTable.Contains(Game.SkinsDevScene.BuildIndex)) Game.SkinsDevScene.Register();
             if (!SceneTable.Contains(start))
             {
                 Console.Error.WriteLine("VexaTown: there is no scene " + start.ToString(System.Globalization.CultureInfo.InvariantCulture));

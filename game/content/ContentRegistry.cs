@@ -60,6 +60,8 @@ public static class ContentRegistry
         foreach (var spec in scenes)
             AddScene(spec, spec.kind == SceneKind.StartScreen ? StartScreenScene.Build : StandInScene.Build);
         SoundtrackContent.Register();
+        PlayerSkinContent.Register();
+        HealthBarContent.Register();
     }
 
     /// <summary>

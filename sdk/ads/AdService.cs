@@ -253,6 +253,27 @@ public abstract class AdService
         }
     }
 
+    /// <summary>A network key for this user: the no-comp one over the child-protection age, else the plain one; empty when absent.</summary>
+    protected static string KeyForUser(string? key, string? key_no_comp) =>
+        (PrivacySettings.age_over_kids_protection_limit ? key_no_comp : key) ?? "";
+
+    /// <summary>
+    /// The impression record of a network that reports no revenue of its own: the configured rate for
+    /// the type as its value, in US dollars; none when no rate is configured for the type.
+    /// </summary>
+    protected ImpressionData? ImpressionFromRate(string ad_platform, string ad_type)
+    {
+        if (!TryGetImpressionRate(ad_type, out double rate)) return null;
+        return new ImpressionData { ad_platform = ad_platform, ad_format = ad_type, currency = "USD", value = rate };
+    }
+
+    /// <summary>Reports one load result of a unit to the event service (nothing without a unit).</summary>
+    protected void TrackAdLoadResult(AdData? unit, string? reason)
+    {
+        if (unit == null) return;
+        VexaMetricsListener.TrackAdLoaded(unit.load_time, unit.state == AdData.STATE_LOADED, reason, unit.attempt, title, unit.type);
+    }
+
     /// <summary>Counts a "show" in the session's counters; full-screen types also in the total.</summary>
     public void UpdateSessionAdStats(string event_type, string ad_type)
     {

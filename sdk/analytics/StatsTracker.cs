@@ -28,10 +28,20 @@ public static class StatsTracker
         string? error = null;
         try
         {
+            // Its outcome tells the engine whether the internet can be reached.
+            var outcome = Application.BeginRequest();
             var send = client.GetAsync(url).ContinueWith(t =>
             {
-                if (t.IsCompletedSuccessfully) t.Result.Dispose();
-                else _ = t.Exception;
+                if (t.IsCompletedSuccessfully)
+                {
+                    outcome.Answered();
+                    t.Result.Dispose();
+                }
+                else
+                {
+                    if (t.Exception?.InnerException is HttpRequestException) outcome.NoAnswer();
+                    _ = t.Exception;
+                }
             }, TaskScheduler.Default);
             lock (in_flight)
             {
@@ -44,8 +54,9 @@ public static class StatsTracker
             error = e.Message;
         }
 
-        SDKDebug.Log(SDKDebug.ServiceName.StatsTracker, "StatsTracker CallUrl (url: " + url + ")");
-        if (error != null) Log.Error("Error while requesting url: " + url + " with error: " + error);
+        // The link comes from the configuration: outside text.
+        SDKDebug.Log(SDKDebug.ServiceName.StatsTracker, "StatsTracker CallUrl (url: " + OutsideText.ForLog(url) + ")");
+        if (error != null) Log.Error("Error while requesting url: " + OutsideText.ForLog(url) + " with error: " + OutsideText.ForLog(error));
     }
 
     /// <summary>The parameter already stands in the link (anywhere after its first character).</summary>

@@ -119,7 +119,17 @@ internal sealed class VexaMetricsHttpSender : IVexaMetricsSender, IDisposable
             int length = Encoding.UTF8.GetBytes(body, bytes);
             using var content = new ByteArrayContent(bytes, 0, length);
             content.Headers.ContentType = json;
-            using var response = await client.PostAsync(url, content, stop.Token).ConfigureAwait(false);
+            var outcome = Application.BeginRequest();
+            HttpResponseMessage response;
+            try { response = await client.PostAsync(url, content, stop.Token).ConfigureAwait(false); }
+            catch (Exception e) when (e is HttpRequestException || (e is TaskCanceledException && !stop.IsCancellationRequested))
+            {
+                // No answer at all: the internet counts as unreachable.
+                outcome.NoAnswer();
+                throw;
+            }
+            outcome.Answered();
+            using var answer = response;
             string text = await ReadLimited(response.Content, answerBuffer).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             return response.IsSuccessStatusCode ? text : "HTTP " + status.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n" + text;

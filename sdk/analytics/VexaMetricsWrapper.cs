@@ -171,9 +171,12 @@ public partial class VexaMetricsWrapper : Behaviour
 
     static async Task<Download> Get(string url)
     {
+        // The outcome tells the engine whether the internet can be reached.
+        var outcome = Application.BeginRequest();
         try
         {
             using var response = await configClient.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            outcome.Answered();
             if (response.Content.Headers.ContentLength > CONFIG_SIZE_LIMIT)
                 return new Download(false, "the document is larger than " + (CONFIG_SIZE_LIMIT / (1024 * 1024)).ToString(CultureInfo.InvariantCulture) + " MB");
             await using var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
@@ -191,6 +194,7 @@ public partial class VexaMetricsWrapper : Behaviour
         }
         catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
         {
+            if (e is HttpRequestException or OperationCanceledException) outcome.NoAnswer();
             return new Download(false, e is OperationCanceledException ? "no answer within " + CONFIG_TIMEOUT.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s" : e.Message);
         }
     }

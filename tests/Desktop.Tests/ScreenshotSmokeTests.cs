@@ -15,6 +15,19 @@ public sealed class ScreenshotSmokeTests
     [DisplayOrXvfbFact]
     public void Default_start_writes_a_screenshot() => Run([], frames: 300, checkColours: false);
 
+    /// <summary>A rewarded stand-in ad over the ads scene: the colour of the network picked fills most of the window.</summary>
+    [DisplayOrXvfbFact]
+    public void A_stand_in_ad_covers_the_window_in_its_networks_colour() =>
+        Run(["--scene", "903", "--set", "ads.demo=watch_ad_button"], frames: 600, checkColours: false, check: (w, h, px) =>
+        {
+            var colours = new[] { (0x6C, 0x8C, 0xE3), (0xF2, 0x9E, 0x4C), (0xB4, 0x8C, 0xF2) };
+            var counts = new int[colours.Length];
+            for (int i = 0; i < w * h; i++)
+                for (int c = 0; c < colours.Length; c++)
+                    if (Near(px[i * 4], px[i * 4 + 1], px[i * 4 + 2], colours[c].Item1, colours[c].Item2, colours[c].Item3, 6)) counts[c]++;
+            Assert.True(counts.Max() > w * h / 2, "network colour pixels: " + string.Join(", ", counts) + " of " + w * h);
+        });
+
     /// <summary>The console tour at frame 150: the dark window, its pink pills and counter, the red error row, both graphs.</summary>
     [DisplayOrXvfbFact]
     public void The_console_tour_shows_the_open_window_over_the_game() => Run(["--scene", "908"], frames: 150, checkColours: false, check: (w, h, px) =>

@@ -13,6 +13,7 @@ public sealed class GameStartTests : IDisposable
     {
         Directory.CreateDirectory(folder);
         EngineHost.ResetStatics();
+        VexaWORKS.SdkStatics.Reset();
         Settings.Reset();
         // No configuration host answers: the packed document is used.
         Settings.Set("sdk.config_url_1", "http://127.0.0.1:9/config1/");
@@ -24,6 +25,7 @@ public sealed class GameStartTests : IDisposable
     {
         VexaWORKS.SavedData.DrainWrites(TimeSpan.FromSeconds(10));
         EngineHost.ResetStatics();
+        VexaWORKS.SdkStatics.Reset();
         DeepLinkingManager.SetLaunchLink(null);
         Settings.Reset();
         try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

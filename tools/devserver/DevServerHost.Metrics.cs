@@ -224,6 +224,7 @@ public sealed partial class DevServerHost
             json.WriteStartObject("dropped");
             json.WriteNumber("config_requests", droppedRequests);
             json.WriteNumber("posts", droppedPosts);
+            foreach (var (name, count) in DroppedRecords()) json.WriteNumber(name, count);
             json.WriteEndObject();
             json.WriteEndObject();
         }

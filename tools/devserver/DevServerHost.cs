@@ -10,8 +10,9 @@ using Microsoft.Extensions.Logging;
 namespace DevServer;
 
 /// <summary>
-/// Loopback stand-in for the maker's HTTP services. Tests start it in-process on a port the system
-/// chooses; Program runs it standalone. Everything it receives is recorded for inspection.
+/// Loopback stand-in for the maker's HTTP services and the publishers' policy pages. Tests start it
+/// in-process on a port the system chooses; Program runs it standalone. What it receives is recorded
+/// for inspection, the newest 10,000 records per service (the rest counted in /dev/metrics).
 /// </summary>
 public sealed partial class DevServerHost : IAsyncDisposable
 {
@@ -33,10 +34,12 @@ public sealed partial class DevServerHost : IAsyncDisposable
     readonly string? documentsFolder;
     readonly CancellationTokenSource stopping = new();
     readonly object gate = new();
-    readonly List<ErrorReport> errorReports = new();
-    readonly List<ConfigRequest> configRequests = new();
+    // Every service records through a RecordLog: the newest records are kept, the rest counted.
+    readonly RecordLog<ErrorReport> errorReports = new();
+    readonly RecordLog<ConfigRequest> configRequests = new();
+    readonly RecordLog<string> privacyPageRequests = new();
     readonly Dictionary<string, string> documents = new(StringComparer.Ordinal);
-    readonly List<AdTrackerHit> adTrackerHits = new();
+    readonly RecordLog<AdTrackerHit> adTrackerHits = new();
     TimeSpan slowDelay = TimeSpan.FromSeconds(40);
     int disposed;
 
@@ -50,6 +53,7 @@ public sealed partial class DevServerHost : IAsyncDisposable
         Faults.AddRoute(FaultRouteConfig2, all);
         Faults.AddRoute(FaultRouteAdTracker, ConfigFault.Http500, ConfigFault.Slow, ConfigFault.Drop);
         AddMetricsRoutes(all);
+        AddSnapshotRoutes();
     }
 
     /// <summary>The fault switch of every route; later routes register here.</summary>
@@ -77,20 +81,38 @@ public sealed partial class DevServerHost : IAsyncDisposable
         }
     }
 
-    public IReadOnlyList<ErrorReport> ErrorReports
+    public IReadOnlyList<ErrorReport> ErrorReports => errorReports.Snapshot();
+
+    public IReadOnlyList<ConfigRequest> ConfigRequests => configRequests.Snapshot();
+
+    /// <summary>The file names asked for under /privacy/, oldest first.</summary>
+    public IReadOnlyList<string> PrivacyPageRequests => privacyPageRequests.Snapshot();
+
+    /// <summary>How many records each service keeps (the newest); older ones are dropped and counted in /dev/metrics.</summary>
+    public int RecordLimit
     {
-        get { lock (gate) return errorReports.ToArray(); }
+        get => errorReports.Capacity;
+        set
+        {
+            errorReports.Capacity = value;
+            configRequests.Capacity = value;
+            privacyPageRequests.Capacity = value;
+            adTrackerHits.Capacity = value;
+            metricsConfigRequests.Capacity = value;
+            metricsPosts.Capacity = value;
+        }
     }
 
-    public IReadOnlyList<ConfigRequest> ConfigRequests
+    /// <summary>The records each of this file's services let go, for the "dropped" object of /dev/metrics.</summary>
+    IEnumerable<(string name, long count)> DroppedRecords() => new[]
     {
-        get { lock (gate) return configRequests.ToArray(); }
-    }
+        ("error_reports", errorReports.Dropped),
+        ("config_downloads", configRequests.Dropped),
+        ("privacy_pages", privacyPageRequests.Dropped),
+        ("ad_tracker", adTrackerHits.Dropped),
+    };
 
-    public IReadOnlyList<AdTrackerHit> AdTrackerHits
-    {
-        get { lock (gate) return adTrackerHits.ToArray(); }
-    }
+    public IReadOnlyList<AdTrackerHit> AdTrackerHits => adTrackerHits.Snapshot();
 
     public static async Task<DevServerHost> StartAsync(int port = 0, string? documentsFolder = null)
     {
@@ -142,7 +164,7 @@ public sealed partial class DevServerHost : IAsyncDisposable
     public void SetFault(string route, string mode)
     {
         if (!FaultRegistry.TryParseMode(mode, out var fault))
-            throw new ArgumentException("Unknown fault mode \"" + mode + "\"; modes: none, 500, slow, drop, notjson, truncated", nameof(mode));
+            throw new ArgumentException("Unknown fault mode \"" + mode + "\"; modes: " + string.Join(", ", FaultRegistry.ModeNames), nameof(mode));
         Faults.Set(route, fault);
     }
 
@@ -152,12 +174,10 @@ public sealed partial class DevServerHost : IAsyncDisposable
 
     public void ClearRecords()
     {
-        lock (gate)
-        {
-            errorReports.Clear();
-            configRequests.Clear();
-            adTrackerHits.Clear();
-        }
+        errorReports.Clear();
+        configRequests.Clear();
+        privacyPageRequests.Clear();
+        adTrackerHits.Clear();
         ClearMetricsRecords();
     }
 
@@ -182,13 +202,20 @@ public sealed partial class DevServerHost : IAsyncDisposable
     {
         app.MapGet(ErrorReportPath, (HttpRequest request) =>
         {
-            var report = new ErrorReport(ReadQuery(request), request.QueryString.Value ?? "", DateTimeOffset.UtcNow);
-            lock (gate) errorReports.Add(report);
+            errorReports.Add(new ErrorReport(ReadQuery(request), request.QueryString.Value ?? "", DateTimeOffset.UtcNow));
             return Results.Text("ok");
         });
 
         app.MapGet(AdTrackerPath, ServeAdTracker);
         MapMetrics();
+        MapSnapshots();
+
+        app.MapGet(PrivacyPages.PathPrefix + "{name}", (string name) =>
+        {
+            privacyPageRequests.Add(name);
+            var page = PrivacyPages.Page(name);
+            return page == null ? Results.NotFound() : Results.Text(page, "text/html; charset=utf-8");
+        });
 
         for (var baseNumber = 1; baseNumber <= 2; baseNumber++)
         {
@@ -202,11 +229,8 @@ public sealed partial class DevServerHost : IAsyncDisposable
         var request = context.Request;
         ConfigFault fault;
         TimeSpan delay;
-        lock (gate)
-        {
-            configRequests.Add(new ConfigRequest(baseNumber, name, ReadQuery(request), request.QueryString.Value ?? "", DateTimeOffset.UtcNow));
-            delay = slowDelay;
-        }
+        configRequests.Add(new ConfigRequest(baseNumber, name, ReadQuery(request), request.QueryString.Value ?? "", DateTimeOffset.UtcNow));
+        lock (gate) delay = slowDelay;
         fault = Faults.Get(ConfigRoute(baseNumber));
 
         var response = context.Response;
@@ -229,7 +253,6 @@ public sealed partial class DevServerHost : IAsyncDisposable
             response.StatusCode = StatusCodes.Status404NotFound;
             return;
         }
-        json = json.Replace(BasePlaceholder, BaseAddress, StringComparison.Ordinal);
         if (fault == ConfigFault.Truncated) json = json.Substring(0, json.Length / 2);
         await Write(response, StatusCodes.Status200OK, "application/json; charset=utf-8", json).ConfigureAwait(false);
     }
@@ -239,11 +262,8 @@ public sealed partial class DevServerHost : IAsyncDisposable
         var request = context.Request;
         var raw = request.QueryString.Value ?? "";
         TimeSpan delay;
-        lock (gate)
-        {
-            adTrackerHits.Add(new AdTrackerHit(ReadQuery(request), raw, DateTimeOffset.UtcNow));
-            delay = slowDelay;
-        }
+        adTrackerHits.Add(new AdTrackerHit(ReadQuery(request), raw, DateTimeOffset.UtcNow));
+        lock (gate) delay = slowDelay;
         var fault = Faults.Get(FaultRouteAdTracker);
         RequestLog?.Invoke("adtracker " + raw + (fault == ConfigFault.None ? "" : " (fault " + FaultRegistry.ModeName(fault) + ")"));
         if (await PlayFault(context, fault, delay).ConfigureAwait(false)) return;
@@ -281,7 +301,10 @@ public sealed partial class DevServerHost : IAsyncDisposable
         }
     }
 
-    string? FindDocument(string name)
+    /// <summary>A served document, with "{base}" replaced by this server's own address.</summary>
+    string? FindDocument(string name) => ReadDocument(name)?.Replace(BasePlaceholder, BaseAddress, StringComparison.Ordinal);
+
+    string? ReadDocument(string name)
     {
         lock (gate)
         {

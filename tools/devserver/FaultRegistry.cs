@@ -80,7 +80,7 @@ public sealed class FaultRegistry
         }
     }
 
-    /// <summary>The command-line names: "none", "500", "slow", "drop", "notjson", "truncated" (also "off", "dropped", "garbage", "html").</summary>
+    /// <summary>The command-line names: "none", "500", "slow", "drop", "notjson", "truncated", "charset", "emptyzip", "zipslip", "baddate", "nofiles" (also "off", "dropped", "garbage", "html").</summary>
     public static bool TryParseMode(string? text, out ConfigFault mode)
     {
         switch ((text ?? "").Trim().ToLower(CultureInfo.InvariantCulture))
@@ -91,6 +91,11 @@ public sealed class FaultRegistry
             case "drop" or "dropped": mode = ConfigFault.Drop; return true;
             case "notjson" or "garbage" or "html": mode = ConfigFault.NotJson; return true;
             case "truncated": mode = ConfigFault.Truncated; return true;
+            case "charset": mode = ConfigFault.JsonCharset; return true;
+            case "emptyzip": mode = ConfigFault.EmptyZip; return true;
+            case "zipslip": mode = ConfigFault.ZipSlip; return true;
+            case "baddate": mode = ConfigFault.BadDate; return true;
+            case "nofiles": mode = ConfigFault.NoFiles; return true;
             default: mode = ConfigFault.None; return false;
         }
     }
@@ -102,6 +107,14 @@ public sealed class FaultRegistry
         ConfigFault.Drop => "drop",
         ConfigFault.NotJson => "notjson",
         ConfigFault.Truncated => "truncated",
+        ConfigFault.JsonCharset => "charset",
+        ConfigFault.EmptyZip => "emptyzip",
+        ConfigFault.ZipSlip => "zipslip",
+        ConfigFault.BadDate => "baddate",
+        ConfigFault.NoFiles => "nofiles",
         _ => "none",
     };
+
+    /// <summary>Every mode's command-line name.</summary>
+    public static IEnumerable<string> ModeNames => Enum.GetValues<ConfigFault>().Select(ModeName);
 }

@@ -2,7 +2,9 @@ namespace DevServer;
 
 /// <summary>
 /// What one service of the server has recorded: the newest <see cref="Capacity"/> records, and a
-/// count of the older ones let go, so a long run cannot grow the server without bound. Thread-safe.
+/// count of the older ones let go, so a long run or a flood of requests cannot grow the server
+/// without bound. Every service records through one of these; /dev/metrics shows the counts.
+/// Thread-safe.
 /// </summary>
 public sealed class RecordLog<T>
 {
@@ -11,26 +13,42 @@ public sealed class RecordLog<T>
 
     readonly object gate = new();
     readonly Queue<T> items = new();
+    int capacity;
     long dropped;
 
-    public RecordLog(int capacity = DefaultCapacity)
+    public RecordLog(int capacity = DefaultCapacity) => Capacity = capacity;
+
+    /// <summary>How many records are kept; lowering it lets the oldest go at once (counted).</summary>
+    public int Capacity
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
-        Capacity = capacity;
+        get { lock (gate) return capacity; }
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            lock (gate)
+            {
+                capacity = value;
+                Trim();
+            }
+        }
     }
 
-    public int Capacity { get; }
+    public int Count
+    {
+        get { lock (gate) return items.Count; }
+    }
+
+    public long Dropped
+    {
+        get { lock (gate) return dropped; }
+    }
 
     public void Add(T item)
     {
         lock (gate)
         {
             items.Enqueue(item);
-            if (items.Count > Capacity)
-            {
-                items.Dequeue();
-                dropped++;
-            }
+            Trim();
         }
     }
 
@@ -46,17 +64,21 @@ public sealed class RecordLog<T>
         lock (gate) return (items.ToArray(), dropped);
     }
 
-    public long Dropped
-    {
-        get { lock (gate) return dropped; }
-    }
-
     public void Clear()
     {
         lock (gate)
         {
             items.Clear();
             dropped = 0;
+        }
+    }
+
+    void Trim()
+    {
+        while (items.Count > capacity)
+        {
+            items.Dequeue();
+            dropped++;
         }
     }
 }

@@ -19,6 +19,9 @@ public static class SdkStartup
         startup.Add(("Debug console log capture", DebugConsole.CaptureLogs));
         // Ad-network and house-ads adapters join the mediation's uninitialised services here,
         // then the analytics listeners and the event-service connector.
+        startup.Add(("ironSource adapter", IronSourceWrapper.RegisterAdService));
+        startup.Add(("Kidoz adapter", KidozWrapper.RegisterAdService));
+        startup.Add(("SuperAwesome adapter", SuperAwesomeWrapper.RegisterAdService));
         startup.Add(("Ad-quality bootstrap", SoomlaWrapper.Init));
         startup.Add(("Event-service connector", BasePackageConnector.Register));
         startup.Add(("Intro scene", RegisterScenes));

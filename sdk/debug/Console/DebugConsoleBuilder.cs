@@ -47,6 +47,7 @@ public static class DebugConsoleBuilder
         Resources.Register(TEMPLATE_SDK_LOGS, () => BuildText("ContentSDKDebuggingLogs", pause: false, copy: true, sdk: true));
         Resources.Register(TEMPLATE_SDK_DEBUGGING, BuildSDKDebugging);
         Resources.Register(TEMPLATE_GENERAL, BuildGeneral);
+        SavedDataTabBuilder.RegisterTemplates();
     }
 
     /// <summary>The console under <paramref name="root"/> (the persistent SDK root).</summary>
@@ -88,7 +89,7 @@ public static class DebugConsoleBuilder
         console.tab_sdk_debugging = Load(TEMPLATE_SDK_DEBUGGING);
         console.tab_sdk_debugging_logs = Load(TEMPLATE_SDK_LOGS);
         console.tab_integration_tests = empty;
-        console.tab_saved_data = empty;
+        console.tab_saved_data = Load(SavedDataTabBuilder.TEMPLATE_TAB);
         console.tab_general = Load(TEMPLATE_GENERAL);
         console.tab_ab = empty;
         return console;

@@ -6,7 +6,8 @@ namespace Sdk.Tests.Ads;
 
 /// <summary>
 /// A clean SDK whose one scene object ticks the mediation every frame (so a paused host ticks
-/// nothing), a configuration built in code, and the local clock tied to the scripted real time.
+/// nothing) and passes pauses on, a configuration built in code, and the local clock tied to the
+/// scripted real time.
 /// </summary>
 public sealed class AdsRun : IDisposable
 {
@@ -15,9 +16,12 @@ public sealed class AdsRun : IDisposable
     public readonly SdkRun sdk = new();
     public readonly EngineHost host;
 
+    /// <summary>Ticks the mediation and hands pause and resume to the adapters, as the SDK root does.</summary>
     sealed class Driver : Behaviour
     {
         protected override void Update() => AdServices.Update();
+
+        protected override void OnApplicationPause(bool paused) => AdServices.OnApllicationPause(paused);
     }
 
     public AdsRun()

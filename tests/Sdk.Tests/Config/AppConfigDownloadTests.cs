@@ -151,7 +151,7 @@ public class AppConfigDownloadTests : IDisposable
 
         run.Start();
         run.RunUntil(() => run.metrics.configLoaded.Count > 0);
-        run.WaitUntil(() => File.Exists(run.CacheXml));
+        run.WaitUntil(() => File.Exists(run.CacheXml) && File.Exists(run.CacheJson)); // two files, written side by side
 
         Assert.Equal(AppConfig.config_urls[0], run.metrics.configLoaded[0].source);
         Assert.Equal(Bundle, AppConfig.info!.bundle_id);
@@ -161,6 +161,7 @@ public class AppConfigDownloadTests : IDisposable
         var served = File.ReadAllText(Path.Combine(RepositoryRoot(), "tools", "devserver", "documents", DocumentName)).Replace("{base}", server.BaseAddress);
         Assert.Equal(served, ConfigRun.ReadIfPresent(run.CacheJson));
         Assert.Equal(server.BaseAddress + "/adtracker", AppConfig.settings!.ad_tracker_link);
+        Assert.Equal(server.BaseAddress + "/privacy/vexatown.html", AppConfig.settings.privacy_policy_link);
     }
 
     static string RepositoryRoot()

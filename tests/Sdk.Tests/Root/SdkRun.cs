@@ -36,31 +36,7 @@ public sealed class SdkRun : IDisposable
         Log.messageReceived += OnLog;
     }
 
-    public static void ResetSdk()
-    {
-        MainThread.Pump();
-        VexaWORKS.SavedData.ResetStatics();
-        AppConfig.Reset();
-        ABTesting.Reset();
-        PrivacySettings.Reset();
-        SoomlaWrapper.Reset();
-        IronSourceAdQuality.Reset();
-        AdServices.ResetStatics();
-        AdsPerMinuteTracker.ResetStatics();
-        AnalyticsHelper.ResetStatics();
-        FPSTrackerController.ResetStatics();
-        VexaMetricsWrapper.ResetStatics();
-        VexaMetricsListener.SetListener(null);
-        ContentSDKDebugging.ResetStatics();
-        DebugConsole.ResetStatics();
-        VexaTools.ResetStatics();
-        Root.ResetStatics();
-        VexaWORKS.DeepLinking.DeepLinkingManager.ResetStatics();
-        VexaWORKS.IABrowser.VexaInAppBrowser.ResetStatics();
-        VexaWORKS.PrivacyPolicyController.ResetStatics();
-        JavaRegistry.Reset();
-        Platform.Android.EngineBridge.Reset();
-    }
+    public static void ResetSdk() => SdkStatics.Reset();
 
     void OnLog(string message, string stack, LogType type)
     {
