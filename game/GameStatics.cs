@@ -10,6 +10,7 @@ public static class GameStatics
         PauseScreen.ResetStatics();
         SceneList.ResetStatics();
         EventTracker.ResetStatics();
+        WorldGrid.ResetStatics();
         PlayerPositionData.itself = null;
         Inventory.itself = null;
         CollectionManager.itself = null;
