@@ -57,12 +57,24 @@ public static class ContentRegistry
     public static void Register()
     {
         ResetStatics();
-        foreach (var spec in scenes)
-            AddScene(spec, spec.kind == SceneKind.StartScreen ? StartScreenScene.Build : StandInScene.Build);
+        foreach (var spec in scenes) AddScene(spec, ContentOf(spec));
         SoundtrackContent.Register();
         PlayerSkinContent.Register();
         HealthBarContent.Register();
+        MiscTemplates.Register();
+        BuildingTemplates.Register();
+        NatureTemplates.Register();
+        ItemTemplates.Register();
+        CharacterTemplates.Register();
     }
+
+    /// <summary>The builder of a scene's own content.</summary>
+    static SceneContent ContentOf(SceneSpec spec) => spec.kind switch
+    {
+        SceneKind.StartScreen => StartScreenScene.Build,
+        SceneKind.Map => MainMapScene.Build,
+        _ => StandInScene.Build,
+    };
 
     /// <summary>
     /// Registers a template of the game's content under <paramref name="path"/>; the hooks added with

@@ -3,18 +3,14 @@ using Engine;
 
 namespace Game;
 
-/// <summary>Where a scene's camera looks from: the town's angle (along +z, pitched down), centred on a point.</summary>
+/// <summary>Where a scene's camera rig stands and how much it shows (it looks along +z, pitched down).</summary>
 public static class SceneCamera
 {
-    public const float PITCH = 38f;
-    public const float DISTANCE = 20f;
-
-    /// <summary>Points the kit's camera along +z at <paramref name="target"/>, showing <paramref name="size"/> units above and below it.</summary>
-    public static void LookAt(GameplaySceneKit kit, Vector3 target, float size = 5f, float yaw = 0f)
+    /// <summary>Puts the rig at <paramref name="target"/> (the player's start, or the room's centre) showing <paramref name="size"/> units above and below.</summary>
+    public static void Place(GameplaySceneKit kit, Vector3 target, float? size = null)
     {
-        var cam = kit.camera.transform;
-        cam.rotation = Mathx.Euler(PITCH, yaw, 0);
-        cam.position = target - cam.forward * DISTANCE;
-        kit.camera.orthographicSize = size;
+        var rig = kit.rig;
+        if (rig != null) rig.transform.position = target;
+        if (size.HasValue) kit.camera.orthographicSize = size.Value;
     }
 }

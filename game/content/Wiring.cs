@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Physics;
 
 namespace Game;
 
@@ -13,6 +14,21 @@ public static class Wiring
     {
         var interactable = o.GetComponent<InteractableObject>();
         if (interactable == null) interactable = o.AddComponent<InteractableObject>();
+        interactable.interactionRadius = radius;
+        interactable.m_objectToHighlight = highlight != null ? highlight : o.transform;
         return interactable;
+    }
+
+    /// <summary>Makes the box on <paramref name="o"/> an occupied zone writing the two flags into its cells.</summary>
+    public static OcuppiedZone Zone(SceneObject o, bool isWalkable, bool canBuildPath)
+    {
+        var zone = o.AddComponent<OcuppiedZone>();
+        var box = o.GetComponent<BoxCollider>()!;
+        // The zone reads the box's extent only; it takes no part in the simulation.
+        box.enabled = false;
+        zone.m_occupiedZone = new List<BoxCollider> { box };
+        zone.isWalkable = isWalkable;
+        zone.canBuildPath = canBuildPath;
+        return zone;
     }
 }

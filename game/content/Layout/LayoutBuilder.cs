@@ -70,8 +70,12 @@ public static class LayoutBuilder
         return o;
     }
 
-    static SceneObject Zone(ZoneSpec z, Transform parent) =>
-        Box(z.name, parent, "Ignore Raycast", z.centre, z.size, true);
+    static SceneObject Zone(ZoneSpec z, Transform parent)
+    {
+        var o = Box(z.name, parent, "Ignore Raycast", z.centre, z.size, true);
+        Wiring.Zone(o, z.isWalkable, z.canBuildPath);
+        return o;
+    }
 
     static void Water(WaterSpec w, Transform parent)
     {

@@ -250,7 +250,7 @@ public static class MainMapLayout
             l.placements.Add(new Placement(NatureTemplates.TREE, p, (float)rng.NextDouble() * 360, --id));
         }
         // The forest: a deep band along the south, and the west side down to the middle of the map.
-        foreach (var p in Scatter(rng, -37, 37, -37, -28.5f, 4.6f))
+        foreach (var p in Scatter(rng, -37, 37, -38, -28.5f, 4.1f))
             Add(rng.Next(3) == 0 ? NatureTemplates.TREE : NatureTemplates.PINE_TREE, p);
         foreach (var p in Scatter(rng, -37, -24, -24, -2, 4.8f))
             Add(rng.Next(2) == 0 ? NatureTemplates.TREE : NatureTemplates.PINE_TREE, p);
@@ -268,7 +268,7 @@ public static class MainMapLayout
         var rng = new Random(77);
         int id = ROCK_IDS;
         // The quarry, x 24..34, z −20..−8, and a few stones along the shore.
-        foreach (var p in Scatter(rng, 24.5f, 33.5f, -19.5f, -8.5f, 2.3f))
+        foreach (var p in Scatter(rng, 24.5f, 33.5f, -19.5f, -8.5f, 2.6f))
         {
             if (!taken.Free(p)) continue;
             taken.Take(p);

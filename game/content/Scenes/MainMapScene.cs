@@ -40,7 +40,7 @@ public static class MainMapScene
             var b = o.GetComponent<Building>();
             if (b != null) PrePlace(b, layout.placements[i].template);
         }
-        SceneCamera.LookAt(kit, playerStart);
+        SceneCamera.Place(kit, playerStart);
     }
 
     /// <summary>A pre-placed building stands finished: its zone marks the body, its arrow is gone.</summary>
@@ -229,12 +229,15 @@ public static class MainMapScene
         for (int row = 0; row < 3; row++)
         {
             var at = c + new Vector3(0, 0.06f, -0.8f + row * 0.8f);
-            s.Add(MeshGenerator.RoundedBox(new Vector3(3.8f, 0.14f, 0.55f), 0.06f, 1), Palette.Darker(Palette.trunk, 0.15f), at, variation: 0.05f);
+            s.Add(MeshGenerator.RoundedBox(new Vector3(3.0f, 0.14f, 0.55f), 0.06f, 1), Palette.Darker(Palette.trunk, 0.15f), at, variation: 0.05f);
             if (row < 2)
-                for (int i = 0; i < 5; i++)
-                    s.Add(MeshGenerator.Sphere(0.14f, 6, 4), Palette.leavesLight, at + new Vector3(-1.5f + i * 0.75f, 0.12f, 0), new Vector3(1, 0.7f, 1), variation: 0.05f);
+                for (int i = 0; i < 4; i++)
+                    s.Add(MeshGenerator.Sphere(0.14f, 6, 4), Palette.leavesLight, at + new Vector3(-1.1f + i * 0.73f, 0.12f, 0), new Vector3(1, 0.7f, 1), variation: 0.05f);
         }
-        FenceRing(s, c, 2.6f, 1.8f, Palette.wood);
+        // The fence keeps west of it open: the player starts just beside the patch.
+        Fence(s, c + new Vector3(-1.7f, 0, 1.5f), c + new Vector3(1.7f, 0, 1.5f), Palette.wood);
+        Fence(s, c + new Vector3(1.7f, 0, -1.5f), c + new Vector3(1.7f, 0, 1.5f), Palette.wood);
+        Fence(s, c + new Vector3(-1.7f, 0, -1.5f), c + new Vector3(0.6f, 0, -1.5f), Palette.wood);
         // The hose's reel by the tap.
         s.Add(MeshGenerator.Cylinder(0.35f, 0.12f, 12), Palette.roofBlue, c + new Vector3(2.1f, 0.4f, 0.4f), rotation: Mathx.Euler(0, 0, 90), variation: 0.02f);
         s.Add(MeshGenerator.Cylinder(0.06f, 0.8f, 6), Palette.rock, c + new Vector3(2.1f, 0.4f, 0.4f), variation: 0.02f);
@@ -280,14 +283,18 @@ public static class MainMapScene
 
     static void Hill(StaticBatch s, Vector3 c)
     {
-        s.Add(MeshGenerator.Sphere(3.5f, 18, 10), Palette.grass, c + new Vector3(0, -1.9f, 0), new Vector3(1.3f, 0.85f, 1f), variation: 0.05f);
-        s.Add(MeshGenerator.Sphere(2.0f, 14, 8), Palette.Lighter(Palette.grass, 0.08f), c + new Vector3(1.8f, -1.1f, 1.2f), new Vector3(1.2f, 0.8f, 1f), variation: 0.05f);
+        s.Add(MeshGenerator.Sphere(3.5f, 18, 10), Palette.grassDark, c + new Vector3(0, -1.4f, 0), new Vector3(1.3f, 0.8f, 1f), variation: 0.05f);
+        s.Add(MeshGenerator.Sphere(2.2f, 16, 8), Palette.Lighter(Palette.grass, 0.12f), c + new Vector3(1.6f, -0.6f, 1.4f), new Vector3(1.2f, 0.8f, 1f), variation: 0.05f);
+        // A little flag on the top.
+        s.Add(MeshGenerator.Cylinder(0.05f, 1.4f, 6), Palette.white, c + new Vector3(-0.4f, 1.9f, 0.3f), variation: 0f);
+        s.Add(Shapes.Wedge(0.06f, 0.45f, 0.7f), Palette.pink, c + new Vector3(-0.4f, 2.35f, 0.65f), rotation: Mathx.Euler(0, 0, 0), variation: 0f);
     }
 
     static void Quarry(StaticBatch s)
     {
         var c = new Vector3(29, 0, -14);
-        s.Add(MeshGenerator.RoundedBox(new Vector3(13, 0.05f, 15), 0.02f, 1), Palette.Lighter(Palette.rock, 0.35f), c + new Vector3(0, 0.015f, 0), variation: 0.06f);
+        s.Add(MeshGenerator.Cylinder(1f, 0.05f, 28), Palette.Darker(Palette.sand, 0.18f), c + new Vector3(0, 0.015f, 0), new Vector3(7.4f, 1, 8.2f), variation: 0.05f);
+        s.Add(MeshGenerator.Cylinder(1f, 0.05f, 28), Palette.Lighter(Palette.rock, 0.2f), c + new Vector3(0, 0.025f, 0), new Vector3(6.8f, 1, 7.6f), variation: 0.06f);
         var rng = new Random(9);
         for (int i = 0; i < 26; i++)
         {

@@ -107,6 +107,7 @@ public static class BuildingTemplates
 
         var zone = LayoutBuilder.Box("OccupiedZone", root.transform, "Ignore Raycast", Vector3.Zero, new Vector3(d.width, 1, d.depth - 1), true);
         zone.transform.localPosition = new Vector3(0, 0.5f, -0.5f);
+        Wiring.Zone(zone, false, false);
         zone.SetActive(false);
 
         var b = root.AddComponent<Building>();

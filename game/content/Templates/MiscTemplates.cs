@@ -93,6 +93,7 @@ public static class MiscTemplates
 
         Effects.Drift("FX", root.transform, Palette.coin, 5f, 0.8f, new Vector3(0, 0.6f, 0), 0.6f);
         var zone = LayoutBuilder.Box("OccupiedZone", root.transform, "Ignore Raycast", Vector3.Zero, new Vector3(1, 1, 1), true);
+        Wiring.Zone(zone, false, false);
         zone.SetActive(false);
         var reward = Child("Reward", root.transform, new Vector3(0, 0.5f, 0));
         reward.localScale = Vector3.Zero;

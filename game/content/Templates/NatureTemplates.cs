@@ -66,16 +66,24 @@ public static class NatureTemplates
         cut.AddComponent<Animator>().runtimeAnimatorController = Single("TreeFall", fall);
         cut.SetActive(false);
 
-        Marker("LootDrop", root.transform, new Vector3(1.3f, 0, -1.1f));
-        Effects.Burst("Leaves", root.transform, [Palette.leavesLight, Palette.leaves], 14, 2.5f, 1.1f, 0.6f, 1.4f, at: new Vector3(0, 2.2f, 0));
+        var drop = Marker("LootDrop", root.transform, new Vector3(1.3f, 0, -1.1f));
+        var leaves = Effects.Burst("Leaves", root.transform, [Palette.leavesLight, Palette.leaves], 14, 2.5f, 1.1f, 0.6f, 1.4f, at: new Vector3(0, 2.2f, 0));
 
         Wiring.Usable(root, TREE_RADIUS);
+        var tree = root.AddComponent<Tree>();
+        tree.m_staticObject = root.transform.Find("Static")!.sceneObject;
+        tree.m_dynamicObject = dynamic;
+        tree.m_cutObject = cut;
+        tree.m_leafParticle = leaves.GetComponent<ParticleSystem>();
+        tree.m_LootDropPlaceholder = drop;
         return root;
     }
 
     static SceneObject Rock()
     {
         var root = new SceneObject("Rock") { layer = LayerMask.NameToLayer("Interactable") };
+        // Sized for the random scale of 0.4 to 0.6 a rock takes when it starts.
+        root.transform.localScale = new Vector3(0.5f);
         var sphere = root.AddComponent<SphereCollider>();
         sphere.radius = 1.1f;
         sphere.center = new Vector3(0, 0.7f, 0);
@@ -101,10 +109,14 @@ public static class NatureTemplates
         rubble.Build("Rubble", states.transform).SetActive(false);
         states.AddComponent<Animator>().runtimeAnimatorController = Shake("RockHit", "", 'z', 4f);
 
-        Effects.Burst("Dust", root.transform, [Palette.Lighter(Palette.rock, 0.4f), Palette.sand], 16, 2f, 1.4f, 0.3f, 1f, at: new Vector3(0, 0.6f, 0));
-        Effects.Burst("Sparks", root.transform, [Palette.coin, Palette.white], 10, 3.5f, 0.7f, 1.5f, 0.5f, at: new Vector3(0, 0.8f, 0));
+        var dust = Effects.Burst("Dust", root.transform, [Palette.Lighter(Palette.rock, 0.4f), Palette.sand], 16, 2f, 1.4f, 0.3f, 1f, at: new Vector3(0, 0.6f, 0));
+        var sparks = Effects.Burst("Sparks", root.transform, [Palette.coin, Palette.white], 10, 3.5f, 0.7f, 1.5f, 0.5f, at: new Vector3(0, 0.8f, 0));
 
         Wiring.Usable(root, ROCK_RADIUS);
+        var rock = root.AddComponent<Rock>();
+        rock.rockStatesPlaceholder = states.transform;
+        rock.m_particleSystem = dust.GetComponent<ParticleSystem>();
+        rock.m_sparksParticle = sparks.GetComponent<ParticleSystem>();
         return root;
     }
 
@@ -137,10 +149,11 @@ public static class NatureTemplates
         return c;
     }
 
-    static void Marker(string name, Transform parent, Vector3 at)
+    static Transform Marker(string name, Transform parent, Vector3 at)
     {
         var o = new SceneObject(name);
         o.transform.SetParent(parent, false);
         o.transform.localPosition = at;
+        return o.transform;
     }
 }
