@@ -73,7 +73,8 @@ public static class ContentRegistry
     {
         SceneKind.StartScreen => StartScreenScene.Build,
         SceneKind.Map => MainMapScene.Build,
-        _ => StandInScene.Build,
+        SceneKind.Interior => InteriorScenes.Build,
+        _ => StageScenes.Build,
     };
 
     /// <summary>

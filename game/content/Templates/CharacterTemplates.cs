@@ -27,7 +27,7 @@ public static class CharacterTemplates
     public static readonly IReadOnlyList<Def> people = new Def[]
     {
         new("Fisherman", Character.NPC_TYPE.FISHERMAN, "Finn", ["The fish are biting today!", "Bring me a big one, will you?"],
-            Person(Palette.coin, Color.Hex("8B6A4E"), h => { RoundEars(h, Color.Hex("8B6A4E"), Palette.wallWarm); Hat(h, Palette.coin, Palette.Darker(Palette.coin, 0.15f), 0.5f); })),
+            Person(Palette.coin, Color.Hex("8B6A4E"), h => { RoundEars(h, Color.Hex("8B6A4E"), Palette.wallWarm); Hat(h, Palette.coin, Palette.Darker(Palette.coin, 0.15f), 0.16f); })),
         new("Baker", Character.NPC_TYPE.BAKER, "Bella", ["Fresh bread, still warm!", "Cakes make everyone smile."],
             Person(Palette.white, skinTone, h => { Pigtails(h, hair, Palette.pink); ChefHat(h); })),
         new("Mechanic", Character.NPC_TYPE.MECHANIC, "Max", ["Vroom! Want to race?", "I can make any car shine."],
