@@ -65,6 +65,7 @@ public static class ContentRegistry
         BuildingTemplates.Register();
         NatureTemplates.Register();
         ItemTemplates.Register();
+        UiTemplates.Register();
         CharacterTemplates.Register();
     }
 

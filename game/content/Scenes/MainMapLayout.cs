@@ -46,6 +46,14 @@ public static class MainMapLayout
     /// <summary>The layout (built once: it is pure data).</summary>
     public static SceneLayout Create() => cached ??= Build();
 
+    /// <summary>The world place of a pre-placed building's door zone (the template faces −z).</summary>
+    public static Vector3 DoorOf(string building)
+    {
+        var (_, x, z) = buildings.First(b => b.name == building);
+        var local = BuildingTemplates.DoorLocal(BuildingTemplates.Find(building));
+        return BuildingPosition(x, z) + Vector3.Transform(local, Engine.Mathx.Euler(0, BuildingTemplates.YAW, 0));
+    }
+
     /// <summary>A building's position: where building mode puts one on node (x, z).</summary>
     public static Vector3 BuildingPosition(int x, int z) => new(x - 0.5f, 0, z - 0.5f);
 
@@ -242,17 +250,17 @@ public static class MainMapLayout
             taken.Take(p);
             l.placements.Add(new Placement(template, p, (float)rng.NextDouble() * 360, --id));
         }
-        // The orchard: four round trees round the apples.
-        foreach (var (dx, dz) in new[] { (-2.5f, -2.5f), (2.5f, -2.5f), (-2.5f, 2.5f), (2.5f, 2.5f) })
+        // The orchard: four round trees behind the apples, north of the town's edge.
+        foreach (var (dx, dz) in new[] { (-2.5f, 0.2f), (2.5f, 0.2f), (-2.5f, 3.6f), (2.5f, 3.6f) })
         {
             var p = l.Spot(ORCHARD).position + new Vector3(dx, 0, dz);
             taken.Take(p);
             l.placements.Add(new Placement(NatureTemplates.TREE, p, (float)rng.NextDouble() * 360, --id));
         }
         // The forest: a deep band along the south, and the west side down to the middle of the map.
-        foreach (var p in Scatter(rng, -37, 37, -38, -28.5f, 4.1f))
+        foreach (var p in Scatter(rng, -37, 37, -38, -28.5f, 4.8f))
             Add(rng.Next(3) == 0 ? NatureTemplates.TREE : NatureTemplates.PINE_TREE, p);
-        foreach (var p in Scatter(rng, -37, -24, -24, -2, 4.8f))
+        foreach (var p in Scatter(rng, -37, -24, -24, -2, 5.4f))
             Add(rng.Next(2) == 0 ? NatureTemplates.TREE : NatureTemplates.PINE_TREE, p);
         // Along the river's banks north of the town, and palms on the beach.
         foreach (float z in new[] { 11f, 16.5f })

@@ -220,8 +220,9 @@ public static class MainMapScene
 
     static void Orchard(StaticBatch s, Vector3 c)
     {
-        FenceRing(s, c, 4.6f, 4.6f, Palette.white);
-        s.Add(MeshGenerator.Cylinder(3.6f, 0.02f, 24), Palette.Lighter(Palette.grass, 0.08f), c + new Vector3(0, 0.01f, 0), variation: 0.04f);
+        var middle = c + new Vector3(0, 0, 1.4f);
+        FenceRing(s, middle, 4.4f, 3.6f, Palette.white);
+        s.Add(MeshGenerator.Cylinder(3.4f, 0.02f, 24), Palette.Lighter(Palette.grass, 0.08f), middle + new Vector3(0, 0.01f, 0), variation: 0.04f);
     }
 
     static void Patch(StaticBatch s, Vector3 c)

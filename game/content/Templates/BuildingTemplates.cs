@@ -78,7 +78,7 @@ public static class BuildingTemplates
         animator.runtimeAnimatorController = UIAnimations.PopOnTrigger(d.name + "PopIn", "Mesh", POP_IN_TRIGGER);
 
         SceneObject entrance;
-        var doorAt = new Vector3(0, 0, front - 0.55f);
+        var doorAt = DoorLocal(d);
         if (d.interior is SceneList.SCENE_INDEX inside)
             entrance = SceneParts.Door(doorAt, 0, inside, parent: root.transform).sceneObject;
         else
@@ -136,6 +136,9 @@ public static class BuildingTemplates
         b.buildingState = Building.BUILDING_STATE.PLANNING;
         return root;
     }
+
+    /// <summary>Where the door zone stands in the template: on the porch, in the door row at the front.</summary>
+    public static Vector3 DoorLocal(Def d) => new(0, 0, d.depth * 0.5f - 0.55f);
 
     static Transform Marker(string name, Transform parent, Vector3 at)
     {

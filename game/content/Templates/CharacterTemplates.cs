@@ -121,7 +121,6 @@ public static class CharacterTemplates
         c.m_head = head;
         c.m_questMark = mark;
         interactable.Action.AddListener(c.Interact);
-        root.AddComponent<Skin>().m_skin = Skin.CHARACTER_SKIN.DARK;
         return root;
     }
 
