@@ -29,6 +29,7 @@ public static class GameStatics
         BuildingData.itself = null;
         ResourceSystem.itself = null;
         JoystickManager.screenPosBuildingModeJoystick = default;
+        TransparentFXCamera.ResetStatics();
         GameplaySceneKit.buildSdkObjects = false;
     }
 }

@@ -239,9 +239,6 @@ public static class MainMapScene
         Fence(s, c + new Vector3(-1.7f, 0, 1.5f), c + new Vector3(1.7f, 0, 1.5f), Palette.wood);
         Fence(s, c + new Vector3(1.7f, 0, -1.5f), c + new Vector3(1.7f, 0, 1.5f), Palette.wood);
         Fence(s, c + new Vector3(-1.7f, 0, -1.5f), c + new Vector3(0.6f, 0, -1.5f), Palette.wood);
-        // The hose's reel by the tap.
-        s.Add(MeshGenerator.Cylinder(0.35f, 0.12f, 12), Palette.roofBlue, c + new Vector3(2.1f, 0.4f, 0.4f), rotation: Mathx.Euler(0, 0, 90), variation: 0.02f);
-        s.Add(MeshGenerator.Cylinder(0.06f, 0.8f, 6), Palette.rock, c + new Vector3(2.1f, 0.4f, 0.4f), variation: 0.02f);
     }
 
     static void Court(StaticBatch s, Vector3 c)
