@@ -5,14 +5,14 @@ namespace Game;
 
 /// <summary>
 /// The characters' reactions on the shared animator: the dress-up room's clap, twirl and wave, the
-/// choice's spin and jump, and sitting in a car. Each is a base state entered from any state by its
-/// trigger; all but sitting return to idle.
+/// choice's spin and jump. Each is a base state entered from any state by its trigger, back to idle
+/// at its end (sitting in a car is the characters' own "Sit").
 /// </summary>
 public static class CharacterReactions
 {
-    public sealed record Reaction(string state, string trigger, Func<AnimationClip> clip, bool backToIdle = true);
+    public sealed record Reaction(string state, string trigger, Func<AnimationClip> clip);
 
-    public const string SPIN = "Spin", JUMP = "Jump", SIT = "Sit";
+    public const string SPIN = "Spin", JUMP = "Jump";
 
     public static readonly IReadOnlyList<Reaction> all = new Reaction[]
     {
@@ -21,7 +21,6 @@ public static class CharacterReactions
         new(PlayerDressUp.STATE_DRESS_UP, PlayerDressUp.TRIGGER_DRESS_UP, Twirl),
         new(SPIN, SPIN, Spin),
         new(JUMP, JUMP, () => HumanoidClips.Jump()),
-        new(SIT, SIT, () => HumanoidClips.Sit(), backToIdle: false),
     };
 
     static AnimationClip WaveOnce()

@@ -85,66 +85,66 @@ public static class CarContent
     /// <summary>The five wheel sets at radius 1, their axle along x.</summary>
     public static Mesh[] WheelMeshes => wheelMeshes ??= wheelSets.Select((_, i) => Wheel(i)).ToArray();
 
-    sealed record Design(float wheelRadius, Vector3 wheelPlace, Action<PartBaker> body, Action<PartBaker> trim);
+    sealed record Design(float wheelRadius, Vector3 wheelPlace, Action<ModelBuilder> body, Action<ModelBuilder> trim);
 
     static Design DesignOf(MODEL model) => model switch
     {
         MODEL.TRUCK => new(0.25f, new(0.6f, 0.25f, 0.68f), b => b
-                .Add(Box(1.2f, 0.34f, 2.1f, 0.12f), Color.white, new(0, 0.44f, 0))
-                .Add(Box(1.12f, 0.24f, 0.72f, 0.11f), Color.white, new(0, 0.7f, 0.64f))
-                .Add(Box(1.2f, 0.5f, 0.12f, 0.05f), Color.white, new(0, 0.86f, -0.14f))
-                .Add(Box(0.1f, 0.26f, 0.86f, 0.04f), Color.white, new(-0.55f, 0.72f, -0.6f))
-                .Add(Box(0.1f, 0.26f, 0.86f, 0.04f), Color.white, new(0.55f, 0.72f, -0.6f))
-                .Add(Box(1.2f, 0.26f, 0.1f, 0.04f), Color.white, new(0, 0.72f, -1.0f)),
-            b => b.Add(Box(1.02f, 0.34f, 0.05f, 0.04f), glass, new(0, 1.0f, 0.36f), rotation: Mathx.Euler(-14, 0, 0))
-                .Add(Box(1.16f, 0.06f, 0.1f, 0.03f), Palette.rock, new(0, 0.34f, 1.06f))),
+                .Add(Box(1.2f, 0.34f, 2.1f, 0.12f), Color.white, new Vector3(0, 0.44f, 0))
+                .Add(Box(1.12f, 0.24f, 0.72f, 0.11f), Color.white, new Vector3(0, 0.7f, 0.64f))
+                .Add(Box(1.2f, 0.5f, 0.12f, 0.05f), Color.white, new Vector3(0, 0.86f, -0.14f))
+                .Add(Box(0.1f, 0.26f, 0.86f, 0.04f), Color.white, new Vector3(-0.55f, 0.72f, -0.6f))
+                .Add(Box(0.1f, 0.26f, 0.86f, 0.04f), Color.white, new Vector3(0.55f, 0.72f, -0.6f))
+                .Add(Box(1.2f, 0.26f, 0.1f, 0.04f), Color.white, new Vector3(0, 0.72f, -1.0f)),
+            b => b.Add(Box(1.02f, 0.34f, 0.05f, 0.04f), glass, new Vector3(0, 1.0f, 0.36f), rotation: Mathx.Euler(-14, 0, 0))
+                .Add(Box(1.16f, 0.06f, 0.1f, 0.03f), Palette.rock, new Vector3(0, 0.34f, 1.06f))),
         MODEL.MONSTER => new(0.4f, new(0.64f, 0.4f, 0.62f), b => b
-                .Add(Box(1.1f, 0.4f, 1.7f, 0.16f), Color.white, new(0, 0.82f, 0))
-                .Add(Box(1.0f, 0.22f, 0.5f, 0.1f), Color.white, new(0, 1.08f, 0.55f))
-                .Add(Sphere(0.08f), Color.white, new(-0.5f, 1.45f, -0.4f))
-                .Add(Sphere(0.08f), Color.white, new(0.5f, 1.45f, -0.4f)),
-            b => b.Add(MeshGenerator.Cylinder(0.05f, 0.7f, 10), Palette.rock, new(-0.5f, 1.12f, -0.4f))
-                .Add(MeshGenerator.Cylinder(0.05f, 0.7f, 10), Palette.rock, new(0.5f, 1.12f, -0.4f))
-                .Add(MeshGenerator.Cylinder(0.05f, 1.0f, 10), Palette.rock, new(0, 1.45f, -0.4f), rotation: Mathx.Euler(0, 0, 90))
-                .Add(Box(0.9f, 0.16f, 0.1f, 0.04f), Palette.rock, new(0, 0.6f, 0.9f))),
+                .Add(Box(1.1f, 0.4f, 1.7f, 0.16f), Color.white, new Vector3(0, 0.82f, 0))
+                .Add(Box(1.0f, 0.22f, 0.5f, 0.1f), Color.white, new Vector3(0, 1.08f, 0.55f))
+                .Add(Sphere(0.08f), Color.white, new Vector3(-0.5f, 1.45f, -0.4f))
+                .Add(Sphere(0.08f), Color.white, new Vector3(0.5f, 1.45f, -0.4f)),
+            b => b.Add(MeshGenerator.Cylinder(0.05f, 0.7f, 10), Palette.rock, new Vector3(-0.5f, 1.12f, -0.4f))
+                .Add(MeshGenerator.Cylinder(0.05f, 0.7f, 10), Palette.rock, new Vector3(0.5f, 1.12f, -0.4f))
+                .Add(MeshGenerator.Cylinder(0.05f, 1.0f, 10), Palette.rock, new Vector3(0, 1.45f, -0.4f), rotation: Mathx.Euler(0, 0, 90))
+                .Add(Box(0.9f, 0.16f, 0.1f, 0.04f), Palette.rock, new Vector3(0, 0.6f, 0.9f))),
         MODEL.RACE => new(0.22f, new(0.55f, 0.22f, 0.72f), b => b
-                .Add(Box(0.86f, 0.24f, 2.0f, 0.11f), Color.white, new(0, 0.34f, 0))
-                .Add(Sphere(0.3f), Color.white, new(0, 0.36f, 0.9f), new(1.3f, 0.7f, 1.6f))
-                .Add(Box(1.3f, 0.06f, 0.36f, 0.03f), Color.white, new(0, 0.78f, -0.95f))
-                .Add(Box(0.06f, 0.34f, 0.2f, 0.02f), Color.white, new(-0.45f, 0.6f, -0.95f))
-                .Add(Box(0.06f, 0.34f, 0.2f, 0.02f), Color.white, new(0.45f, 0.6f, -0.95f)),
-            b => b.Add(Box(0.5f, 0.2f, 0.05f, 0.04f), glass, new(-0.2f, 0.6f, 0.35f), rotation: Mathx.Euler(-30, 0, 0))
-                .Add(MeshGenerator.Cylinder(0.09f, 0.1f, 12), Palette.rock, new(0, 0.34f, -1.04f), rotation: Mathx.Euler(90, 0, 0))),
+                .Add(Box(0.86f, 0.24f, 2.0f, 0.11f), Color.white, new Vector3(0, 0.34f, 0))
+                .Add(Sphere(0.3f), Color.white, new Vector3(0, 0.36f, 0.9f), new Vector3(1.3f, 0.7f, 1.6f))
+                .Add(Box(1.3f, 0.06f, 0.36f, 0.03f), Color.white, new Vector3(0, 0.78f, -0.95f))
+                .Add(Box(0.06f, 0.34f, 0.2f, 0.02f), Color.white, new Vector3(-0.45f, 0.6f, -0.95f))
+                .Add(Box(0.06f, 0.34f, 0.2f, 0.02f), Color.white, new Vector3(0.45f, 0.6f, -0.95f)),
+            b => b.Add(Box(0.5f, 0.2f, 0.05f, 0.04f), glass, new Vector3(-0.2f, 0.6f, 0.35f), rotation: Mathx.Euler(-30, 0, 0))
+                .Add(MeshGenerator.Cylinder(0.09f, 0.1f, 12), Palette.rock, new Vector3(0, 0.34f, -1.04f), rotation: Mathx.Euler(90, 0, 0))),
         MODEL.BEETLE => new(0.24f, new(0.55f, 0.24f, 0.62f), b => b
-                .Add(Sphere(0.5f), Color.white, new(0, 0.6f, 0), new(1.15f, 0.8f, 2.0f))
-                .Add(Sphere(0.2f), Color.white, new(-0.55f, 0.42f, 0.62f), new(0.8f, 1f, 1.3f))
-                .Add(Sphere(0.2f), Color.white, new(0.55f, 0.42f, 0.62f), new(0.8f, 1f, 1.3f))
-                .Add(Sphere(0.2f), Color.white, new(-0.55f, 0.42f, -0.62f), new(0.8f, 1f, 1.3f))
-                .Add(Sphere(0.2f), Color.white, new(0.55f, 0.42f, -0.62f), new(0.8f, 1f, 1.3f)),
-            b => b.Add(Box(0.9f, 0.26f, 0.05f, 0.05f), glass, new(0, 0.92f, 0.42f), rotation: Mathx.Euler(-35, 0, 0))
-                .Add(Box(1.0f, 0.08f, 0.1f, 0.04f), Palette.rock, new(0, 0.3f, 1.02f))),
+                .Add(Sphere(0.5f), Color.white, new Vector3(0, 0.6f, 0), new Vector3(1.15f, 0.8f, 2.0f))
+                .Add(Sphere(0.2f), Color.white, new Vector3(-0.55f, 0.42f, 0.62f), new Vector3(0.8f, 1f, 1.3f))
+                .Add(Sphere(0.2f), Color.white, new Vector3(0.55f, 0.42f, 0.62f), new Vector3(0.8f, 1f, 1.3f))
+                .Add(Sphere(0.2f), Color.white, new Vector3(-0.55f, 0.42f, -0.62f), new Vector3(0.8f, 1f, 1.3f))
+                .Add(Sphere(0.2f), Color.white, new Vector3(0.55f, 0.42f, -0.62f), new Vector3(0.8f, 1f, 1.3f)),
+            b => b.Add(Box(0.9f, 0.26f, 0.05f, 0.05f), glass, new Vector3(0, 0.92f, 0.42f), rotation: Mathx.Euler(-35, 0, 0))
+                .Add(Box(1.0f, 0.08f, 0.1f, 0.04f), Palette.rock, new Vector3(0, 0.3f, 1.02f))),
         MODEL.SUPER => new(0.22f, new(0.56f, 0.22f, 0.74f), b => b
-                .Add(Box(1.12f, 0.24f, 2.1f, 0.1f), Color.white, new(0, 0.34f, 0))
-                .Add(Box(1.0f, 0.14f, 0.9f, 0.06f), Color.white, new(0, 0.48f, 0.6f), rotation: Mathx.Euler(8, 0, 0))
-                .Add(Box(1.12f, 0.3f, 0.7f, 0.1f), Color.white, new(0, 0.52f, -0.72f))
-                .Add(Box(0.08f, 0.24f, 0.4f, 0.03f), Color.white, new(-0.5f, 0.74f, -0.85f))
-                .Add(Box(0.08f, 0.24f, 0.4f, 0.03f), Color.white, new(0.5f, 0.74f, -0.85f)),
-            b => b.Add(Box(0.9f, 0.22f, 0.05f, 0.05f), glass, new(0, 0.62f, 0.12f), rotation: Mathx.Euler(-45, 0, 0))),
+                .Add(Box(1.12f, 0.24f, 2.1f, 0.1f), Color.white, new Vector3(0, 0.34f, 0))
+                .Add(Box(1.0f, 0.14f, 0.9f, 0.06f), Color.white, new Vector3(0, 0.48f, 0.6f), rotation: Mathx.Euler(8, 0, 0))
+                .Add(Box(1.12f, 0.3f, 0.7f, 0.1f), Color.white, new Vector3(0, 0.52f, -0.72f))
+                .Add(Box(0.08f, 0.24f, 0.4f, 0.03f), Color.white, new Vector3(-0.5f, 0.74f, -0.85f))
+                .Add(Box(0.08f, 0.24f, 0.4f, 0.03f), Color.white, new Vector3(0.5f, 0.74f, -0.85f)),
+            b => b.Add(Box(0.9f, 0.22f, 0.05f, 0.05f), glass, new Vector3(0, 0.62f, 0.12f), rotation: Mathx.Euler(-45, 0, 0))),
         MODEL.CART => new(0.17f, new(0.46f, 0.17f, 0.52f), b => b
-                .Add(Box(0.8f, 0.1f, 1.3f, 0.04f), Color.white, new(0, 0.2f, 0))
-                .Add(Box(0.9f, 0.14f, 0.16f, 0.06f), Color.white, new(0, 0.22f, 0.7f))
-                .Add(Box(0.5f, 0.24f, 0.3f, 0.08f), Color.white, new(0, 0.34f, -0.56f)),
-            b => b.Add(MeshGenerator.Cylinder(0.05f, 0.1f, 10), Palette.rock, new(0.16f, 0.44f, -0.66f))
-                .Add(MeshGenerator.Cylinder(0.05f, 0.1f, 10), Palette.rock, new(-0.16f, 0.44f, -0.66f))),
+                .Add(Box(0.8f, 0.1f, 1.3f, 0.04f), Color.white, new Vector3(0, 0.2f, 0))
+                .Add(Box(0.9f, 0.14f, 0.16f, 0.06f), Color.white, new Vector3(0, 0.22f, 0.7f))
+                .Add(Box(0.5f, 0.24f, 0.3f, 0.08f), Color.white, new Vector3(0, 0.34f, -0.56f)),
+            b => b.Add(MeshGenerator.Cylinder(0.05f, 0.1f, 10), Palette.rock, new Vector3(0.16f, 0.44f, -0.66f))
+                .Add(MeshGenerator.Cylinder(0.05f, 0.1f, 10), Palette.rock, new Vector3(-0.16f, 0.44f, -0.66f))),
         _ => new(0.24f, new(0.56f, 0.24f, 0.6f), b => b // BURGER: two buns
-                .Add(Sphere(0.6f), Color.white, new(0, 0.42f, 0), new(1.05f, 0.4f, 1.6f))
-                .Add(Sphere(0.6f), Color.white, new(0, 1.02f, -0.5f), new(1.0f, 0.5f, 0.7f)),
-            b => b.Add(MeshGenerator.Cylinder(0.62f, 0.14f, 28), Color.Hex("8A5A3B"), new(0, 0.64f, 0), new(1f, 1f, 1.55f))
-                .Add(MeshGenerator.Cylinder(0.66f, 0.05f, 28), Palette.leavesLight, new(0, 0.74f, 0), new(1f, 1f, 1.55f))
-                .Add(Box(0.95f, 0.04f, 1.5f, 0.02f), Palette.coin, new(0, 0.78f, 0), rotation: Mathx.Euler(0, 6, 0))
-                .Add(Sphere(0.04f), Palette.wall, new(0.2f, 1.3f, -0.4f))
-                .Add(Sphere(0.04f), Palette.wall, new(-0.15f, 1.28f, -0.6f))
-                .Add(Sphere(0.04f), Palette.wall, new(0.05f, 1.31f, -0.3f))),
+                .Add(Sphere(0.6f), Color.white, new Vector3(0, 0.42f, 0), new Vector3(1.05f, 0.4f, 1.6f))
+                .Add(Sphere(0.6f), Color.white, new Vector3(0, 1.02f, -0.5f), new Vector3(1.0f, 0.5f, 0.7f)),
+            b => b.Add(MeshGenerator.Cylinder(0.62f, 0.14f, 28), Color.Hex("8A5A3B"), new Vector3(0, 0.64f, 0), new Vector3(1f, 1f, 1.55f))
+                .Add(MeshGenerator.Cylinder(0.66f, 0.05f, 28), Palette.leavesLight, new Vector3(0, 0.74f, 0), new Vector3(1f, 1f, 1.55f))
+                .Add(Box(0.95f, 0.04f, 1.5f, 0.02f), Palette.coin, new Vector3(0, 0.78f, 0), rotation: Mathx.Euler(0, 6, 0))
+                .Add(Sphere(0.04f), Palette.wall, new Vector3(0.2f, 1.3f, -0.4f))
+                .Add(Sphere(0.04f), Palette.wall, new Vector3(-0.15f, 1.28f, -0.6f))
+                .Add(Sphere(0.04f), Palette.wall, new Vector3(0.05f, 1.31f, -0.3f))),
     };
 
     static Mesh Box(float x, float y, float z, float r) => MeshGenerator.RoundedBox(new Vector3(x, y, z), r, 2);
@@ -156,11 +156,12 @@ public static class CarContent
         var sit = CarModel.SeatOffset(model);
         var root = new SceneObject(model.ToString());
 
-        var bodyParts = new PartBaker();
+        var bodyParts = new ModelBuilder();
         d.body(bodyParts);
-        var body = bodyParts.Build(BODY, root.transform, Vector3.Zero, BodyMaterial);
+        var body = bodyParts.Build(BODY, root.transform);
+        body.GetComponent<MeshRenderer>()!.sharedMaterial = BodyMaterial;
 
-        var trim = new PartBaker();
+        var trim = new ModelBuilder();
         d.trim(trim);
         trim.Add(Sphere(0.07f), lamp, new Vector3(-d.wheelPlace.X * 0.62f, d.wheelPlace.Y + 0.28f, FrontZ(d)), variation: 0f)
             .Add(Sphere(0.07f), lamp, new Vector3(d.wheelPlace.X * 0.62f, d.wheelPlace.Y + 0.28f, FrontZ(d)), variation: 0f)
@@ -169,9 +170,9 @@ public static class CarContent
             // The cushion under the seated driver, its back, and the steering wheel in front.
             .Add(Box(0.42f, 0.1f, 0.4f, 0.04f), seat, sit + new Vector3(0, 0.12f, -0.02f))
             .Add(Box(0.42f, 0.36f, 0.1f, 0.04f), seat, sit + new Vector3(0, 0.32f, -0.24f))
-            .Add(PartShapes.Torus(0.12f, 0.025f, 18, 6), tyre, sit + new Vector3(0, 0.5f, 0.38f), rotation: Mathx.Euler(-60, 0, 0))
+            .Add(PlayerSkinContent.Torus(0.12f, 0.025f, 18, 6), tyre, sit + new Vector3(0, 0.5f, 0.38f), rotation: Mathx.Euler(-60, 0, 0))
             .Add(MeshGenerator.Cylinder(0.025f, 0.3f, 8), Palette.rock, sit + new Vector3(0, 0.38f, 0.44f), rotation: Mathx.Euler(30, 0, 0));
-        trim.Build("Trim", root.transform, Vector3.Zero);
+        trim.Build("Trim", root.transform);
 
         var car = root.AddComponent<CarModel>();
         car.car_model = model;
@@ -187,7 +188,7 @@ public static class CarContent
             wheel.transform.localRotation = Mathx.Euler(0, x < 0 ? 0 : 180, 0);
             wheel.transform.localScale = new Vector3(d.wheelRadius);
             holders.Add(wheel.AddComponent<MeshFilter>());
-            wheel.AddComponent<MeshRenderer>().sharedMaterial = PartBaker.Lit;
+            wheel.AddComponent<MeshRenderer>().sharedMaterial = Props.LitMaterial;
         }
         car.m_allWheelMeshFilter = holders.ToArray();
 
@@ -203,7 +204,7 @@ public static class CarContent
     /// <summary>Wheel set <paramref name="set"/> at radius 1, axle along x, its face outward to −x.</summary>
     static Mesh Wheel(int set)
     {
-        var b = new PartBaker();
+        var b = new ModelBuilder();
         var axle = Mathx.Euler(0, 0, 90);
         var face = new Vector3(-0.26f, 0, 0);
         var faceTurn = Mathx.Euler(0, -90, 0);
@@ -232,8 +233,8 @@ public static class CarContent
                 b.Add(Sphere(0.22f), Palette.coin, face, new Vector3(0.4f, 1f, 1f));
                 break;
             case 4: // donut: a pink-iced ring with sprinkles
-                b.Add(PartShapes.Torus(0.7f, 0.32f, 22, 10), Color.Hex("E9B87A"), Vector3.Zero, rotation: axle);
-                b.Add(PartShapes.Torus(0.7f, 0.3f, 22, 10), Palette.pink, new Vector3(-0.06f, 0, 0), new Vector3(0.8f, 1f, 1f), axle);
+                b.Add(PlayerSkinContent.Torus(0.7f, 0.32f, 22, 10), Color.Hex("E9B87A"), Vector3.Zero, rotation: axle);
+                b.Add(PlayerSkinContent.Torus(0.7f, 0.3f, 22, 10), Palette.pink, new Vector3(-0.06f, 0, 0), new Vector3(0.8f, 1f, 1f), axle);
                 var sprinkles = new[] { Palette.coin, Palette.waterRim, Palette.leavesLight, Palette.wall };
                 for (int i = 0; i < 8; i++)
                 {
@@ -246,7 +247,7 @@ public static class CarContent
                 b.Add(MeshGenerator.Cylinder(0.52f, 0.54f, 18), Palette.wall, Vector3.Zero, rotation: axle);
                 break;
         }
-        return b.Bake("Wheel " + wheelSets[set]);
+        return b.Bake(out _, "Wheel " + wheelSets[set]);
     }
 
     internal static void ResetStatics()

@@ -68,7 +68,7 @@ public static class ChoiceScreenContent
         pedestal.transform.SetParent(friend.transform, false);
         var column = pedestal.AddComponent<MeshFilter>();
         column.sharedMesh = plain;
-        pedestal.AddComponent<MeshRenderer>().sharedMaterial = PartBaker.Lit;
+        pedestal.AddComponent<MeshRenderer>().sharedMaterial = Props.LitMaterial;
 
         var stand = new SceneObject("Stand");
         stand.transform.SetParent(friend.transform, false);

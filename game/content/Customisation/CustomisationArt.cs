@@ -212,68 +212,52 @@ public static class CustomisationArt
 
     // ---- pets ----
 
-    /// <summary>How each pet looks in its portrait: fur, ears, spots.</summary>
-    public sealed record PetLook(PET type, Color fur, Color ears, string kind, Color? spots = null);
-
-    public static readonly IReadOnlyList<PetLook> petLooks = new PetLook[]
-    {
-        new(PET.WUPPET_PINK, Palette.pink, Palette.pink, "wuppet"),
-        new(PET.WUPPET_PURPLE, Palette.lilac, Palette.lilac, "wuppet"),
-        new(PET.WUPPET_BLUE, Palette.roofBlue, Palette.roofBlue, "wuppet"),
-        new(PET.DOGGO_PIKKO, Palette.wallWarm, Palette.trunk, "dog"),
-        new(PET.DOGGO_DALMATIAN, Color.white, Palette.text, "dog", Palette.text),
-        new(PET.DOGGO_GINGER, Palette.roofOrange, Palette.Darker(Palette.roofOrange, 0.2f), "dog"),
-        new(PET.DOGGO_RETRIVER, Color.Hex("E9B87A"), Color.Hex("C98B55"), "dog"),
-        new(PET.CATTTO_PURPLE, Palette.lilac, Palette.lilac, "cat"),
-        new(PET.CATTO_WHITE, Color.white, Color.white, "cat"),
-        new(PET.CATTO_CALICIO, Color.white, Palette.roofOrange, "cat", Palette.roofOrange),
-        new(PET.ROBOT, Color.Hex("A8C4CF"), Palette.rock, "robot"),
-    };
-
     public static Sprite PetPortrait(PET type) => Paint("pet_" + type, p => PaintPet(p, type));
 
     static void PaintPet(Painter p, PET type)
     {
-        var look = petLooks.FirstOrDefault(l => l.type == type) ?? petLooks[0];
-        switch (look.kind)
+        // The pet's own coat and second colour (its ears, spots or tufts), as its model has them.
+        var pet = CharacterTemplates.pets.FirstOrDefault(p => p.type == (int)type);
+        if (pet.name == null) pet = CharacterTemplates.pets[0];
+        var fur = pet.coat;
+        var second = pet.spots;
+        switch (pet.kind)
         {
             case "wuppet":
-                foreach (var (x, y, r) in new[] { (0.4f, 0.76f, 0.07f), (0.5f, 0.8f, 0.08f), (0.6f, 0.76f, 0.07f) }) p.Fill(q => Circle(q, x, y, r), look.fur);
-                p.Fill(q => Ellipse(q, 0.5f, 0.45f, 0.33f, 0.3f), look.fur);
-                p.Flat(q => Ellipse(q, 0.5f, 0.32f, 0.16f, 0.1f), Palette.Lighter(look.fur, 0.45f));
+                foreach (var s in new[] { -1f, 1f })
+                {
+                    p.Fill(q => Ellipse(q, 0.5f + s * 0.14f, 0.76f, 0.045f, 0.13f), fur);
+                    p.Fill(q => Circle(q, 0.5f + s * 0.16f, 0.9f, 0.05f), second);
+                }
+                p.Fill(q => Ellipse(q, 0.5f, 0.45f, 0.33f, 0.3f), fur);
+                p.Flat(q => Ellipse(q, 0.5f, 0.32f, 0.16f, 0.1f), Palette.Lighter(fur, 0.45f));
                 Face(p, 0.46f);
                 break;
             case "cat":
                 foreach (var s in new[] { -1f, 1f })
                 {
-                    p.Fill(q => Polygon(q, 0.5f + s * 0.3f, 0.52f, 0.5f + s * 0.12f, 0.66f, 0.5f + s * 0.28f, 0.84f), look.ears);
+                    p.Fill(q => Polygon(q, 0.5f + s * 0.3f, 0.52f, 0.5f + s * 0.12f, 0.66f, 0.5f + s * 0.28f, 0.84f), fur);
                     p.Flat(q => Polygon(q, 0.5f + s * 0.26f, 0.6f, 0.5f + s * 0.18f, 0.66f, 0.5f + s * 0.26f, 0.76f), Palette.pink);
                 }
-                p.Fill(q => Ellipse(q, 0.5f, 0.44f, 0.3f, 0.27f), look.fur);
-                if (look.spots is Color catSpot)
-                {
-                    p.Flat(q => Sdf.Intersect(Circle(q, 0.34f, 0.6f, 0.12f), Ellipse(q, 0.5f, 0.44f, 0.29f, 0.26f)), catSpot);
-                    p.Flat(q => Sdf.Intersect(Circle(q, 0.7f, 0.56f, 0.09f), Ellipse(q, 0.5f, 0.44f, 0.29f, 0.26f)), Palette.text);
-                }
+                p.Fill(q => Ellipse(q, 0.5f, 0.44f, 0.3f, 0.27f), fur);
+                p.Flat(q => Sdf.Intersect(Circle(q, 0.34f, 0.6f, 0.12f), Ellipse(q, 0.5f, 0.44f, 0.29f, 0.26f)), second);
                 foreach (var s in new[] { -1f, 1f })
-                    p.Flat(q => Segment(q, 0.5f + s * 0.18f, 0.33f, 0.5f + s * 0.34f, 0.35f + 0.02f * s, 0.008f), Palette.Darker(look.fur, 0.35f));
+                    p.Flat(q => Segment(q, 0.5f + s * 0.18f, 0.33f, 0.5f + s * 0.34f, 0.35f + 0.02f * s, 0.008f), Palette.Darker(fur, 0.35f));
                 Face(p);
                 break;
             case "robot":
                 p.Fill(q => Segment(q, 0.5f, 0.68f, 0.5f, 0.82f, 0.018f), Palette.rock);
-                p.Fill(q => Circle(q, 0.5f, 0.84f, 0.05f), Palette.roofRed);
-                p.Fill(q => Box(q, 0.5f, 0.45f, 0.3f, 0.24f, 0.08f), look.fur);
+                p.Fill(q => Circle(q, 0.5f, 0.84f, 0.05f), second);
+                p.Fill(q => Box(q, 0.5f, 0.45f, 0.3f, 0.24f, 0.08f), fur);
                 p.Flat(q => Box(q, 0.5f, 0.45f, 0.22f, 0.12f, 0.06f), Color.Hex("2F4858"));
                 foreach (var x in new[] { 0.4f, 0.6f }) p.Flat(q => Circle(q, x, 0.46f, 0.04f), Color.Hex("8FF7E6"));
                 break;
             default: // dog: floppy ears
-                p.Fill(q => Ellipse(q, 0.5f, 0.46f, 0.29f, 0.27f), look.fur);
-                if (look.spots is Color dogSpot)
-                    foreach (var (x, y, r) in new[] { (0.33f, 0.58f, 0.05f), (0.64f, 0.63f, 0.04f), (0.7f, 0.4f, 0.035f) })
-                        p.Flat(q => Circle(q, x, y, r), dogSpot);
+                p.Fill(q => Ellipse(q, 0.5f, 0.46f, 0.29f, 0.27f), fur);
+                p.Flat(q => Circle(q, 0.64f, 0.6f, 0.07f), second);
                 foreach (var s in new[] { -1f, 1f })
-                    p.Fill(q => Ellipse(q, 0.5f + s * 0.3f, 0.5f, 0.08f, 0.17f), look.ears);
-                p.Flat(q => Ellipse(q, 0.5f, 0.32f, 0.12f, 0.08f), Palette.Lighter(look.fur, 0.5f));
+                    p.Fill(q => Ellipse(q, 0.5f + s * 0.3f, 0.5f, 0.08f, 0.17f), second);
+                p.Flat(q => Ellipse(q, 0.5f, 0.32f, 0.12f, 0.08f), Palette.Lighter(fur, 0.5f));
                 p.Flat(q => Ellipse(q, 0.5f, 0.36f, 0.04f, 0.03f), ink);
                 Eyes(p, 0.47f, 0.11f);
                 p.Flat(q => Ellipse(q, 0.5f, 0.25f, 0.035f, 0.03f), Palette.pink);

@@ -9,5 +9,11 @@ public static class CustomisationContent
         CustomisationEffects.Register();
         ContentRegistry.ExtendScenePlacements(SceneList.SCENE_INDEX.START_SCREEN, ChoiceScreenContent.Build);
         SelectionRoomsContent.Register();
+        // The pets say which pet they are: the pet records load them by that.
+        foreach (var pet in CharacterTemplates.pets)
+        {
+            var type = (PetManager.PET_TYPE)pet.type;
+            ContentRegistry.ExtendTemplate(CharacterTemplates.PETS_FOLDER + pet.name, o => o.AddComponent<PlayerPet>().petType = type);
+        }
     }
 }

@@ -41,23 +41,7 @@ public static class CustomisationEffects
         return root;
     }
 
-    static Action<SceneObject> Burst(Color a, Color b, int count, float speed, float size, float gravity, float lifetime) => o =>
-    {
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.main.loop = false;
-        ps.main.duration = 0.3f;
-        ps.main.startLifetime = new MinMaxCurve(lifetime * 0.6f, lifetime);
-        ps.main.startSpeed = new MinMaxCurve(speed * 0.5f, speed);
-        ps.main.startSize = new MinMaxCurve(size * 0.7f, size);
-        ps.main.gravityModifier = gravity;
-        ps.main.startColor = new MinMaxGradient(a, b);
-        ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
-        ps.main.maxParticles = count;
-        ps.emission.rateOverTime = 0f;
-        ps.emission.SetBursts(new[] { new Engine.Rendering.Burst(0f, count) });
-        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
-        ps.shape.radius = 0.2f;
-        ps.sizeOverLifetime.enabled = true;
-        ps.sizeOverLifetime.size = new MinMaxCurve(1f, AnimationCurve.EaseInOut(0, 1, 1, 0));
-    };
+    /// <summary>A burst of the two colours, playing as soon as its copy is made.</summary>
+    static Action<SceneObject> Burst(Color a, Color b, int count, float speed, float size, float gravity, float lifetime) =>
+        o => Effects.Burst("Burst", o.transform, new[] { a, b }, count, speed, size * 4f, gravity, lifetime, playOnAwake: true);
 }

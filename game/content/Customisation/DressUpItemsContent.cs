@@ -36,7 +36,7 @@ public static class DressUpItemsContent
     static readonly Color leather = Palette.trunk;
 
     static Mesh Ball() => MeshGenerator.Sphere(1f, 20, 14);
-    static Mesh Ring() => PartShapes.Torus(1f, 0.2f, 20, 8);
+    static Mesh Ring() => PlayerSkinContent.Torus(1f, 0.2f, 20, 8);
     static Func<Mesh> Rod(float r, float h) => () => MeshGenerator.Cylinder(r, h, 20);
     static Func<Mesh> Block(float x, float y, float z, float r) => () => MeshGenerator.RoundedBox(new Vector3(x, y, z), r, 2);
     static Func<Mesh> Cone(float r, float h) => () => MeshGenerator.Cone(r, h, 22);
@@ -356,7 +356,7 @@ public static class DressUpItemsContent
         var turn = part.euler.HasValue ? Mathx.Euler(part.euler.Value) : Quaternion.Identity;
         o.transform.localRotation = turn;
         o.AddComponent<MeshFilter>().sharedMesh = mesh;
-        o.AddComponent<MeshRenderer>().sharedMaterial = part.lens ? Lens : PartBaker.Lit;
+        o.AddComponent<MeshRenderer>().sharedMaterial = part.lens ? Lens : Props.LitMaterial;
         if (part.bone == Bone.Own) return;
         var follower = o.AddComponent<BoneFollower>();
         var bone = root.Find(part.bone switch

@@ -36,28 +36,28 @@ public static class GiftContent
     {
         var root = new SceneObject("Gift");
         root.transform.SetParent(parent, false);
-        new PartBaker().Add(Block(WIDTH, 0.05f, WIDTH, 0.02f), Palette.Darker(box, 0.08f), new(0, 0.025f, 0)).Build("Floor", root.transform, Vector3.Zero);
+        new ModelBuilder().Add(Block(WIDTH, 0.05f, WIDTH, 0.02f), Palette.Darker(box, 0.08f), new Vector3(0, 0.025f, 0)).Build("Floor", root.transform);
         foreach (var s in sides)
         {
             var hinge = new SceneObject(s.name);
             hinge.transform.SetParent(root.transform, false);
             hinge.transform.localPosition = s.hinge;
-            var panel = new PartBaker().Add(Block(s.size.X, s.size.Y, s.size.Z, 0.03f), box, s.panel);
+            var panel = new ModelBuilder().Add(Block(s.size.X, s.size.Y, s.size.Z, 0.03f), box, s.panel);
             bool across = s.axis == "x";
             panel.Add(Block(across ? 0.18f : s.size.X + 0.02f, s.size.Y, across ? s.size.Z + 0.02f : 0.18f, 0.02f), ribbon, s.panel);
-            panel.Build("Panel", hinge.transform, Vector3.Zero);
+            panel.Build("Panel", hinge.transform);
         }
         var lidRoot = new SceneObject(LID);
         lidRoot.transform.SetParent(root.transform, false);
         lidRoot.transform.localPosition = new Vector3(0, HEIGHT, 0);
-        new PartBaker()
-            .Add(Block(WIDTH + 0.1f, 0.18f, WIDTH + 0.1f, 0.05f), lid, new(0, 0.07f, 0))
-            .Add(Block(WIDTH + 0.12f, 0.19f, 0.18f, 0.03f), ribbon, new(0, 0.07f, 0))
-            .Add(Block(0.18f, 0.19f, WIDTH + 0.12f, 0.03f), ribbon, new(0, 0.07f, 0))
-            .Add(MeshGenerator.Sphere(0.13f, 14, 10), ribbon, new(-0.14f, 0.24f, 0), new(1.2f, 0.75f, 0.6f), Mathx.Euler(0, 0, -25))
-            .Add(MeshGenerator.Sphere(0.13f, 14, 10), ribbon, new(0.14f, 0.24f, 0), new(1.2f, 0.75f, 0.6f), Mathx.Euler(0, 0, 25))
-            .Add(MeshGenerator.Sphere(0.07f, 12, 8), Palette.Darker(ribbon, 0.06f), new(0, 0.22f, 0))
-            .Build("Box", lidRoot.transform, Vector3.Zero);
+        new ModelBuilder()
+            .Add(Block(WIDTH + 0.1f, 0.18f, WIDTH + 0.1f, 0.05f), lid, new Vector3(0, 0.07f, 0))
+            .Add(Block(WIDTH + 0.12f, 0.19f, 0.18f, 0.03f), ribbon, new Vector3(0, 0.07f, 0))
+            .Add(Block(0.18f, 0.19f, WIDTH + 0.12f, 0.03f), ribbon, new Vector3(0, 0.07f, 0))
+            .Add(MeshGenerator.Sphere(0.13f, 14, 10), ribbon, new Vector3(-0.14f, 0.24f, 0), new Vector3(1.2f, 0.75f, 0.6f), Mathx.Euler(0, 0, -25))
+            .Add(MeshGenerator.Sphere(0.13f, 14, 10), ribbon, new Vector3(0.14f, 0.24f, 0), new Vector3(1.2f, 0.75f, 0.6f), Mathx.Euler(0, 0, 25))
+            .Add(MeshGenerator.Sphere(0.07f, 12, 8), Palette.Darker(ribbon, 0.06f), new Vector3(0, 0.22f, 0))
+            .Build("Box", lidRoot.transform);
         var animator = root.AddComponent<Animator>();
         animator.runtimeAnimatorController = GiftController;
         return animator;
@@ -171,15 +171,15 @@ public static class GiftContent
         root.transform.SetParent(parent, false);
         root.transform.localPosition = at;
         var gold = Palette.coin;
-        new PartBaker()
-            .Add(PartShapes.Torus(0.13f, 0.04f, 20, 8), Palette.Darker(gold, 0.25f), new(0, 0.2f, 0), rotation: Mathx.Euler(90, 0, 0))
-            .Add(Block(0.46f, 0.38f, 0.16f, 0.08f), gold, new(0, 0.02f, 0))
-            .Add(MeshGenerator.Sphere(0.05f, 12, 8), Palette.Darker(gold, 0.45f), new(0, 0.06f, -0.08f), new(1f, 1f, 0.4f))
-            .Add(Block(0.035f, 0.1f, 0.03f, 0.01f), Palette.Darker(gold, 0.45f), new(0, -0.02f, -0.08f))
+        new ModelBuilder()
+            .Add(PlayerSkinContent.Torus(0.13f, 0.04f, 20, 8), Palette.Darker(gold, 0.25f), new Vector3(0, 0.2f, 0), rotation: Mathx.Euler(90, 0, 0))
+            .Add(Block(0.46f, 0.38f, 0.16f, 0.08f), gold, new Vector3(0, 0.02f, 0))
+            .Add(MeshGenerator.Sphere(0.05f, 12, 8), Palette.Darker(gold, 0.45f), new Vector3(0, 0.06f, -0.08f), new Vector3(1f, 1f, 0.4f))
+            .Add(Block(0.035f, 0.1f, 0.03f, 0.01f), Palette.Darker(gold, 0.45f), new Vector3(0, -0.02f, -0.08f))
             // The video badge: a red card with a white play triangle.
-            .Add(Block(0.26f, 0.17f, 0.05f, 0.05f), Palette.roofRed, new(0.2f, -0.18f, -0.1f), variation: 0f)
-            .Add(PartShapes.Slab(new[] { new Vector2(-0.04f, -0.05f), new Vector2(0.06f, 0), new Vector2(-0.04f, 0.05f) }, 0.02f), Color.white, new(0.205f, -0.18f, -0.13f), variation: 0f)
-            .Build(BODY, root.transform, Vector3.Zero);
+            .Add(Block(0.26f, 0.17f, 0.05f, 0.05f), Palette.roofRed, new Vector3(0.2f, -0.18f, -0.1f), variation: 0f)
+            .Add(PartShapes.Slab(new[] { new Vector2(-0.04f, -0.05f), new Vector2(0.06f, 0), new Vector2(-0.04f, 0.05f) }, 0.02f), Color.white, new Vector3(0.205f, -0.18f, -0.13f), variation: 0f)
+            .Build(BODY, root.transform);
         var animator = root.AddComponent<Animator>();
         animator.runtimeAnimatorController = padlockController ??= BuildPadlockController();
         return (root, animator);
@@ -207,17 +207,17 @@ public static class GiftContent
     /// <summary>A pastel pedestal and the same with a gold rim (an unlocked character's).</summary>
     public static (Mesh plain, Mesh gold) Pedestals(Color pastel)
     {
-        Mesh Column() => new PartBaker()
-            .Add(MeshGenerator.Cylinder(PEDESTAL_RADIUS, PEDESTAL_HEIGHT, 32), pastel, new(0, PEDESTAL_HEIGHT / 2, 0))
-            .Add(MeshGenerator.Cylinder(PEDESTAL_RADIUS + 0.06f, 0.08f, 32), Palette.Darker(pastel, 0.08f), new(0, 0.04f, 0))
-            .Bake("Pedestal");
+        Mesh Column() => new ModelBuilder()
+            .Add(MeshGenerator.Cylinder(PEDESTAL_RADIUS, PEDESTAL_HEIGHT, 32), pastel, new Vector3(0, PEDESTAL_HEIGHT / 2, 0))
+            .Add(MeshGenerator.Cylinder(PEDESTAL_RADIUS + 0.06f, 0.08f, 32), Palette.Darker(pastel, 0.08f), new Vector3(0, 0.04f, 0))
+            .Bake(out _, "Pedestal");
         var plain = Column();
         var gold = new Mesh("Pedestal Gold");
         gold.CombineMeshes(new[]
         {
             new CombineInstance(Column(), 0, Matrix4x4.Identity),
-            new CombineInstance(MeshGenerator.Tint(PartShapes.Torus(PEDESTAL_RADIUS, 0.05f, 32, 8), Palette.coin, 0.02f), 0, Matrix4x4.CreateTranslation(0, PEDESTAL_HEIGHT, 0)),
-            new CombineInstance(MeshGenerator.Tint(PartShapes.Torus(PEDESTAL_RADIUS + 0.04f, 0.04f, 32, 8), Palette.coin, 0.02f), 0, Matrix4x4.CreateTranslation(0, 0.1f, 0)),
+            new CombineInstance(MeshGenerator.Tint(PlayerSkinContent.Torus(PEDESTAL_RADIUS, 0.05f, 32, 8), Palette.coin, 0.02f), 0, Matrix4x4.CreateTranslation(0, PEDESTAL_HEIGHT, 0)),
+            new CombineInstance(MeshGenerator.Tint(PlayerSkinContent.Torus(PEDESTAL_RADIUS + 0.04f, 0.04f, 32, 8), Palette.coin, 0.02f), 0, Matrix4x4.CreateTranslation(0, 0.1f, 0)),
         });
         return (plain, gold);
     }

@@ -3,32 +3,9 @@ using Engine.Rendering;
 
 namespace Game;
 
-/// <summary>The few rounded shapes the primitives lack: a ring and a flat shape with thickness.</summary>
+/// <summary>Flat shapes with thickness that the primitives lack: stars and hearts for glasses and hubs.</summary>
 public static class PartShapes
 {
-    /// <summary>A torus round the Y axis: <paramref name="radius"/> to the tube's centre, tube of <paramref name="tube"/>.</summary>
-    public static Mesh Torus(float radius, float tube, int segments = 20, int sides = 10)
-    {
-        var b = new MeshBuilder();
-        var grid = new int[segments + 1, sides + 1];
-        for (int i = 0; i <= segments; i++)
-        {
-            float a = 2 * MathF.PI * i / segments;
-            var centre = new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius);
-            var outward = Vector3.Normalize(centre);
-            for (int j = 0; j <= sides; j++)
-            {
-                float t = 2 * MathF.PI * j / sides;
-                var n = outward * MathF.Cos(t) + Vector3.UnitY * MathF.Sin(t);
-                grid[i, j] = b.Vertex(centre + n * tube, n, new Vector2((float)i / segments, (float)j / sides));
-            }
-        }
-        for (int i = 0; i < segments; i++)
-            for (int j = 0; j < sides; j++)
-                b.Quad(grid[i, j], grid[i + 1, j], grid[i + 1, j + 1], grid[i, j + 1]);
-        return b.ToMesh("Torus");
-    }
-
     /// <summary>A flat shape in the XY plane (a convex outline round its centre), <paramref name="thickness"/> deep along Z.</summary>
     public static Mesh Slab(IReadOnlyList<Vector2> outline, float thickness)
     {

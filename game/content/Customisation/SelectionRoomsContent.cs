@@ -17,9 +17,9 @@ namespace Game;
 /// </summary>
 public static class SelectionRoomsContent
 {
-    public const string MANAGER = "SelectionManager", MODELS = "Models", AD_LOCK = "AdLock", CANVAS = "SelectionCanvas";
+    public const string MANAGER = "SelectionManager", AD_LOCK = "AdLock", CANVAS = "SelectionCanvas";
     public const string BACK = "BackButton", PLAY = "PlayButton", SCROLL_UP = "ScrollUp", SCROLL_DOWN = "ScrollDown";
-    public const string DRESS_UP_CARD = "DressUpCard", MIRROR = "Mirror", RUG = "Rug", TURNTABLE = "Turntable";
+    public const string DRESS_UP_CARD = "DressUpCard", MIRROR = "Mirror";
     public const float BACK_SIZE = 120f, PLAY_SIZE = 200f;
     /// <summary>The clothing grids' buttons: as many as the largest set of each type.</summary>
     public static readonly (ITEM type, string name, int buttons)[] clothingGrids =
@@ -58,12 +58,14 @@ public static class SelectionRoomsContent
         cam.transform.position = focus - cam.transform.forward * GameplaySceneKit.RIG_DISTANCE;
     }
 
-    static (SelectionScreenManager manager, SceneObject models) Manager()
+    /// <summary>The room's controller; its models go under the stage's models parent (which faces them to the camera).</summary>
+    static (SelectionScreenManager manager, Transform models) Manager()
     {
         var o = new SceneObject(MANAGER);
         var manager = o.AddComponent<SelectionScreenManager>();
-        var models = new SceneObject(MODELS);
-        manager.char_models_cont = models.transform;
+        var stage = SceneObject.Find(StageScenes.MODELS);
+        var models = stage != null ? stage.transform : new SceneObject(StageScenes.MODELS).transform;
+        manager.char_models_cont = models;
         var adLock = new SceneObject(AD_LOCK);
         manager.ad_lock = adLock.AddComponent<SelectionAdLock>();
         return (manager, models);
@@ -93,29 +95,14 @@ public static class SelectionRoomsContent
         return cell;
     }
 
-    static SceneObject Rug(Vector3 at, Color colour, float radius)
-    {
-        var rug = new PartBaker()
-            .Add(MeshGenerator.Cylinder(radius, 0.05f, 40), colour, new(0, 0.025f, 0))
-            .Add(PartShapes.Torus(radius, 0.05f, 40, 8), Palette.Lighter(colour, 0.35f), new(0, 0.04f, 0), new(1f, 0.5f, 1f));
-        var o = new SceneObject(RUG);
-        o.transform.position = at;
-        rug.Build("Mat", o.transform, Vector3.Zero);
-        return o;
-    }
-
     // ---- room 2: characters and dressing up ----
-
-    public static readonly Vector3 characterSpot = new(0, 0.06f, 0);
 
     static void CharacterRoom(GameplaySceneKit kit)
     {
-        // The character stands left of centre; the card fills the right.
-        Frame(kit, characterSpot + new Vector3(2.55f, 1.15f, 0), 12f, 2.75f);
-        Rug(Vector3.Zero, Palette.pink, 1.1f);
-        Mirror(new Vector3(-0.2f, 0, 2.1f));
-
         var (manager, models) = Manager();
+        // The character stands on the stage's rug left of centre; the card fills the right.
+        Frame(kit, models.position + new Vector3(2.55f, 0.85f, 0), 12f, 2.75f);
+        Mirror(models.position + new Vector3(-0.2f, -0.3f, 1.9f));
         var dressUp = manager.sceneObject.AddComponent<DressUpManager>();
         dressUp.item_effect = Resources.Load<SceneObject>(CustomisationEffects.ITEM_SPARKLE);
         dressUp.animation_curve = DressUpManager.DefaultPopCurve;
@@ -125,7 +112,7 @@ public static class SelectionRoomsContent
         for (int i = 0; i < ChoiceScreenContent.order.Length; i++)
         {
             var skin = ChoiceScreenContent.order[i];
-            var model = DisplayModels.Character(skin, models.transform, characterSpot);
+            var model = DisplayModels.Character(skin, models, Vector3.Zero, 0f);
             var cm = model.AddComponent<CharModel>();
             cm.char_icon = CustomisationArt.CharacterPortrait(skin);
             cm.locked_with_ad = i >= ChoiceScreenContent.FIRST_AD_LOCKED;
@@ -215,12 +202,12 @@ public static class SelectionRoomsContent
     {
         var root = new SceneObject(MIRROR);
         root.transform.position = at;
-        new PartBaker()
-            .Add(MeshGenerator.RoundedBox(new Vector3(1.6f, 2.25f, 0.14f), 0.22f, 3), Palette.lilac, new(0, 1.2f, 0))
-            .Add(MeshGenerator.Cylinder(0.08f, 0.3f, 12), Palette.Darker(Palette.lilac, 0.1f), new(-0.55f, 0.1f, 0.05f))
-            .Add(MeshGenerator.Cylinder(0.08f, 0.3f, 12), Palette.Darker(Palette.lilac, 0.1f), new(0.55f, 0.1f, 0.05f))
-            .Add(MeshGenerator.Sphere(0.1f, 12, 8), Palette.pink, new(0, 2.38f, -0.02f))
-            .Build("Frame", root.transform, Vector3.Zero);
+        new ModelBuilder()
+            .Add(MeshGenerator.RoundedBox(new Vector3(1.6f, 2.25f, 0.14f), 0.22f, 3), Palette.lilac, new Vector3(0, 1.2f, 0))
+            .Add(MeshGenerator.Cylinder(0.08f, 0.3f, 12), Palette.Darker(Palette.lilac, 0.1f), new Vector3(-0.55f, 0.1f, 0.05f))
+            .Add(MeshGenerator.Cylinder(0.08f, 0.3f, 12), Palette.Darker(Palette.lilac, 0.1f), new Vector3(0.55f, 0.1f, 0.05f))
+            .Add(MeshGenerator.Sphere(0.1f, 12, 8), Palette.pink, new Vector3(0, 2.38f, -0.02f))
+            .Build("Frame", root.transform);
         var glass = new SceneObject("Glass");
         glass.transform.SetParent(root.transform, false);
         glass.transform.localPosition = new Vector3(0, 1.2f, -0.08f);
@@ -251,19 +238,16 @@ public static class SelectionRoomsContent
 
     // ---- room 16: pets ----
 
-    public static readonly Vector3 petSpot = new(0, 0.06f, 0);
-
     static void PetRoom(GameplaySceneKit kit)
     {
-        Frame(kit, petSpot + new Vector3(1.55f, 0.55f, 0), 14f, 1.7f);
-        Rug(Vector3.Zero, Palette.lilac, 0.9f);
         var (manager, models) = Manager();
+        Frame(kit, models.position + new Vector3(1.65f, 0.35f, 0), 14f, 1.8f);
         var pets = Resources.LoadAll<PlayerPet>(PetManager.PETS_FOLDER).OrderBy(p => (int)p.petType).ToList();
         foreach (var template in pets)
         {
-            var pet = EngineObject.Instantiate(template.sceneObject, models.transform);
-            pet.transform.localPosition = petSpot;
-            pet.transform.localRotation = Mathx.Euler(0, 180, 0);
+            var pet = EngineObject.Instantiate(template.sceneObject, models);
+            pet.transform.localPosition = Vector3.Zero;
+            pet.transform.localRotation = Quaternion.Identity;
             var cm = pet.AddComponent<CharModel>();
             cm.char_icon = CustomisationArt.PetPortrait(template.petType);
             cm.locked_with_ad = !freePets.Contains(template.petType);
@@ -279,28 +263,17 @@ public static class SelectionRoomsContent
 
     // ---- room 17: cars ----
 
-    public static readonly Vector3 turntableSpot = Vector3.Zero;
-
     static void CarRoom(GameplaySceneKit kit)
     {
-        Frame(kit, turntableSpot + new Vector3(0, 0.2f, 0), 24f, 2.6f);
-        var table = new PartBaker()
-            .Add(MeshGenerator.Cylinder(1.9f, 0.16f, 48), Palette.lilac, new(0, 0.08f, 0))
-            .Add(PartShapes.Torus(1.9f, 0.07f, 48, 8), Palette.coin, new(0, 0.15f, 0), new(1f, 0.6f, 1f))
-            .Add(MeshGenerator.Cylinder(2.15f, 0.08f, 48), Palette.Darker(Palette.lilac, 0.15f), new(0, 0.04f, 0));
-        var turntable = new SceneObject(TURNTABLE);
-        turntable.transform.position = turntableSpot;
-        table.Build("Disc", turntable.transform, Vector3.Zero);
-
         var (manager, models) = Manager();
-        models.transform.position = turntableSpot + new Vector3(0, 0.16f, 0);
+        Frame(kit, models.position + new Vector3(0, 0.05f, 0), 24f, 2.7f);
         foreach (MODEL model in Enum.GetValues<MODEL>())
         {
-            var car = EngineObject.Instantiate(Resources.Load<SceneObject>(CarContent.TemplatePath(model))!, models.transform);
+            var car = EngineObject.Instantiate(Resources.Load<SceneObject>(CarContent.TemplatePath(model))!, models);
             car.name = model.ToString();
             car.transform.localPosition = Vector3.Zero;
             // Nose toward the camera, turned a little so the driver shows.
-            car.transform.localRotation = Mathx.Euler(0, 160, 0);
+            car.transform.localRotation = Mathx.Euler(0, -20, 0);
             var cm = car.AddComponent<CharModel>();
             cm.char_icon = CustomisationArt.CarPortrait(model);
             cm.target_transform = car.transform.Find(CarContent.SEAT_CONT + "/" + CarContent.SEAT);

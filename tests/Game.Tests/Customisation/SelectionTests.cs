@@ -21,25 +21,11 @@ public sealed class SelectionTests : IDisposable
         run.Dispose();
     }
 
-    /// <summary>Pet templates for the pet room, one per type listed (the content's own pets may stand beside them).</summary>
-    static void Pets(params PET[] types)
-    {
-        foreach (var type in types)
-        {
-            var t = type;
-            Resources.Register(PetManager.PETS_FOLDER + "/TestPet" + t, () =>
-            {
-                var o = new SceneObject("TestPet" + t);
-                o.AddComponent<PlayerPet>().petType = t;
-                o.AddComponent<Engine.Animation.Animator>();
-                return o;
-            });
-        }
-    }
-
     static void Near(Vector3 expected, Vector3 actual) => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, expected + " != " + actual);
 
     static SelectionScreenManager Manager => SceneObject.Find(SelectionRoomsContent.MANAGER)!.GetComponent<SelectionScreenManager>()!;
+
+    static SceneObject Model(string name) => Manager.char_models.Single(m => m.sceneObject.name == name).sceneObject;
 
     static CharCell CellOf(string name) => Manager.char_cells.Single(c => c.sceneObject.name == "Cell " + name);
 
@@ -47,7 +33,6 @@ public sealed class SelectionTests : IDisposable
     {
         run.Start((int)scene, () =>
         {
-            Pets(PET.WUPPET_PINK, PET.WUPPET_BLUE, PET.DOGGO_PIKKO, PET.CATTO_WHITE);
             if (adsOn) ads = RewardedAdFake.Install();
             if (saved != null) saved();
         });
@@ -57,7 +42,7 @@ public sealed class SelectionTests : IDisposable
     [Theory]
     [InlineData(S.PET_SELECTION, null, "WUPPET_PINK")]
     [InlineData(S.PET_SELECTION, "{\"currentPetTypeSelected\":4,\"petsUnlocked\":[0,4]}", "DOGGO_PIKKO")]
-    [InlineData(S.PET_SELECTION, "{\"currentPetTypeSelected\":7,\"petsUnlocked\":[0,7]}", null)]
+    [InlineData(S.PET_SELECTION, "{\"currentPetTypeSelected\":42,\"petsUnlocked\":[0]}", null)]
     [InlineData(S.CAR_SELECTION, null, "TRUCK")]
     [InlineData(S.CAR_SELECTION, "{\"current_car_model\":3,\"cars_unlocked\":[0,3]}", "BEETLE")]
     [InlineData(S.CAR_SELECTION, "{\"current_car_model\":42}", "TRUCK")]
@@ -77,7 +62,7 @@ public sealed class SelectionTests : IDisposable
         Assert.Equal(expected, selected == null ? null : selected.sceneObject.name["Cell ".Length..]);
         // Only the selected model shows.
         Assert.Equal(expected == null ? 0 : 1, Manager.char_models.Count(m => m.sceneObject.activeSelf));
-        bool unknown = saved is "NOBODY" || (saved != null && saved.Contains("42"));
+        bool unknown = saved is "NOBODY" || (scene == S.CAR_SELECTION && saved != null && saved.Contains("42"));
         Assert.Equal(unknown, run.Warnings.Any(w => w.Contains("showing the first")));
     }
 
@@ -159,7 +144,7 @@ public sealed class SelectionTests : IDisposable
         Start(S.CAR_SELECTION, () => SavedData.SetJSON(CarCustomization.SAVE_KEY, "{\"cars_unlocked\":[0,3]}"));
         run.host.Step(3);
         var player = GameRun.Player;
-        var truck = SceneObject.Find(SelectionRoomsContent.MODELS + "/TRUCK")!;
+        var truck = Model("TRUCK");
         Assert.True(player.transform.IsChildOf(truck.transform));
         // Every other car seats only a player inside itself, whenever it starts.
         foreach (var car in EngineObject.FindObjectsOfType<CarModel>(includeInactive: true)) car.SetPlayerPosInSeat();
@@ -168,7 +153,7 @@ public sealed class SelectionTests : IDisposable
         Assert.False(player.enabled);
 
         CellOf("BEETLE").Click();
-        var beetle = SceneObject.Find(SelectionRoomsContent.MODELS + "/BEETLE")!;
+        var beetle = Model("BEETLE");
         Assert.True(player.transform.IsChildOf(beetle.transform));
         Near(CarModel.SeatOffset(MODEL.BEETLE), player.transform.localPosition);
         Assert.Contains("\"current_car_model\":3", SavedData.GetJSON(CarCustomization.SAVE_KEY, null));
