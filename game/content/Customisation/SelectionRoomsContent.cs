@@ -21,6 +21,8 @@ public static class SelectionRoomsContent
     public const string BACK = "BackButton", PLAY = "PlayButton", SCROLL_UP = "ScrollUp", SCROLL_DOWN = "ScrollDown";
     public const string DRESS_UP_CARD = "DressUpCard", MIRROR = "Mirror";
     public const float BACK_SIZE = 120f, PLAY_SIZE = 200f;
+    /// <summary>Where the showroom's strip of cars begins: right of the stick.</summary>
+    public const float STRIP_LEFT = 380f;
     /// <summary>The clothing grids' buttons: as many as the largest set of each type.</summary>
     public static readonly (ITEM type, string name, int buttons)[] clothingGrids =
     {
@@ -254,9 +256,9 @@ public static class SelectionRoomsContent
         }
         var canvas = Canvas();
         Back(canvas.transform, true, manager);
-        var card = SelectionUI.Panel("PetsCard", canvas.transform, new Vector2(1, 0.5f), new Vector2(-40, -30), new Vector2(1230, 860));
-        var (scroll, grid) = SelectionUI.Grid("PetsGrid", card, new Vector2(1160, 800), 4);
-        UIFactory.Place((RectTransform)scroll.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1160, 800));
+        var card = SelectionUI.Panel("PetsCard", canvas.transform, new Vector2(1, 0.5f), new Vector2(-40, -60), new Vector2(1230, 840));
+        var (scroll, grid) = SelectionUI.Grid("PetsGrid", card, new Vector2(1160, 780), 4);
+        UIFactory.Place((RectTransform)scroll.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1160, 780));
         manager.cells_cont = grid;
         foreach (var template in pets) Cell(grid, "Cell " + template.petType);
     }
@@ -288,12 +290,15 @@ public static class SelectionRoomsContent
         play.onClick.AddListener(() => manager.CloseScene(false));
         manager.play_btn = play;
 
-        const float card = 190f;
-        var strip = SelectionUI.Panel("CarsCard", canvas.transform, new Vector2(0.5f, 0), new Vector2(-90, HudContent.MARGIN), new Vector2(1520, 250));
+        // The strip keeps clear of the stick (bottom left) and of Play (bottom right).
+        const float card = 160f, gap = 16f;
+        int count = Enum.GetValues<MODEL>().Length;
+        var size = new Vector2(count * card + (count - 1) * gap + 40, card + 40);
+        var strip = SelectionUI.Panel("CarsCard", canvas.transform, new Vector2(0, 0), new Vector2(STRIP_LEFT, HudContent.MARGIN), size);
         var row = UIFactory.CreateRect("CarsRow", strip, Vector2.Zero, Vector2.One, new Vector2(20, 20), new Vector2(-20, -20));
         var layout = row.sceneObject.AddComponent<GridLayoutGroup>();
         layout.cellSize = new Vector2(card, card);
-        layout.spacing = new Vector2(SelectionUI.GAP, 0);
+        layout.spacing = new Vector2(gap, 0);
         layout.constraint = GridLayoutGroup.Constraint.FixedRowCount;
         layout.constraintCount = 1;
         layout.childAlignment = TextAnchor.MiddleCenter;
