@@ -186,3 +186,47 @@ public sealed class CarCustomizationTests : IDisposable
         Assert.Equal(NewDocument, Json.ToJson(CarCustomization.itself!));
     }
 }
+
+/// <summary>The car models: each paints only its own body, every texture coordinate on the colour's palette point.</summary>
+public sealed class CarModelPaintTests : IDisposable
+{
+    readonly GameRun run = new();
+
+    public void Dispose() => run.Dispose();
+
+    [Fact]
+    public void Every_body_point_of_every_car_moves_to_the_colours_palette_point_and_another_copy_keeps_its_own()
+    {
+        run.Start((int)S.FISHING_HUT);
+        foreach (MODEL model in Enum.GetValues<MODEL>())
+        {
+            var template = Resources.Load<CarModel>(CarContent.TemplatePath(model))!;
+            var a = EngineObject.Instantiate(template);
+            var b = EngineObject.Instantiate(template);
+            Assert.Equal(model, a.car_model);
+            foreach (var (colour, _) in CarContent.palette)
+            {
+                a.SetColor(colour);
+                var point = CarCustomization.ReturnColorXY(colour);
+                Assert.All(a.m_meshCarBody!.sharedMesh!.uv, uv => Assert.Equal(point, uv));
+            }
+            // A fresh copy shows the document's colour (red), whatever the other was painted.
+            Assert.All(b.m_meshCarBody!.sharedMesh!.uv, uv => Assert.Equal(CarCustomization.ReturnColorXY(COLOR.RED), uv));
+            Assert.Equal(4, a.m_allWheelMeshFilter.Length);
+            Assert.All(a.m_allWheelMeshFilter, w => Assert.Same(a.m_wheelModels[0], w.sharedMesh));
+        }
+    }
+
+    [Fact]
+    public void A_car_wears_its_saved_colour_and_wheels_and_a_wheel_set_past_the_meshes_shows_the_first_with_a_warning()
+    {
+        run.Start((int)S.FISHING_HUT, () => SavedData.SetJSON(CarCustomization.SAVE_KEY,
+            "{\"cars_info\":[{\"car_model\":2,\"current_color\":8,\"current_wheels\":3},{\"car_model\":0,\"current_color\":1,\"current_wheels\":9}]}"));
+        var race = EngineObject.Instantiate(Resources.Load<CarModel>(CarContent.TemplatePath(MODEL.RACE))!);
+        Assert.Equal(CarCustomization.ReturnColorXY(COLOR.VIOLET), race.m_meshCarBody!.sharedMesh!.uv[0]);
+        Assert.Same(race.m_wheelModels[3], race.m_allWheelMeshFilter[0].sharedMesh);
+        var truck = EngineObject.Instantiate(Resources.Load<CarModel>(CarContent.TemplatePath(MODEL.TRUCK))!);
+        Assert.Same(truck.m_wheelModels[0], truck.m_allWheelMeshFilter[0].sharedMesh);
+        Assert.Contains(run.Warnings, w => w.Contains("no wheel set 9"));
+    }
+}
