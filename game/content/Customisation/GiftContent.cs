@@ -13,7 +13,7 @@ namespace Game;
 public static class GiftContent
 {
     public const float WIDTH = 0.94f, HEIGHT = 1.42f;
-    public const string LID = "Lid", SIDE_F = "SideF", SIDE_B = "SideB", SIDE_L = "SideL", SIDE_R = "SideR";
+    public const string FLOOR = "Floor", LID = "Lid", SIDE_F = "SideF", SIDE_B = "SideB", SIDE_L = "SideL", SIDE_R = "SideR";
     public const string SHAKE_STATE = "Gift_Shake", SNEAK_STATE = "Gift_Sneak", OPENING_STATE = "Gift_Opening";
     public const string PADLOCK_IDLE = "Padlock_Idle", PADLOCK_POP = "Padlock_Pop", BODY = "Body";
     public const float PEDESTAL_HEIGHT = 0.35f, PEDESTAL_RADIUS = 0.58f;
@@ -36,7 +36,7 @@ public static class GiftContent
     {
         var root = new SceneObject("Gift");
         root.transform.SetParent(parent, false);
-        new ModelBuilder().Add(Block(WIDTH, 0.05f, WIDTH, 0.02f), Palette.Darker(box, 0.08f), new Vector3(0, 0.025f, 0)).Build("Floor", root.transform);
+        new ModelBuilder().Add(Block(WIDTH, 0.05f, WIDTH, 0.02f), Palette.Darker(box, 0.08f), new Vector3(0, 0.025f, 0)).Build(FLOOR, root.transform);
         foreach (var s in sides)
         {
             var hinge = new SceneObject(s.name);
@@ -94,11 +94,16 @@ public static class GiftContent
         foreach (var s in sides) opening.Pose(s.name, s.axis[0], (0, 0), (0.2f, 0), (0.75f, s.fold), (1, s.fold));
         AnimationClip openingClip = opening;
         Scale(openingClip, LID, (0, 1), (0.6f, 1), (1, 0));
+        // Once folded out the sides and the floor shrink away, leaving the friend on the pedestal.
+        foreach (var s in sides) Scale(openingClip, s.name, (0, 1), (0.7f, 1), (1, 0));
+        Scale(openingClip, FLOOR, (0, 1), (0.7f, 1), (1, 0));
 
         var open = new ClipBuilder(CharLockUI.GIFT_OPEN_STATE, 0.5f, false).Move(LID, 'y', (0, HEIGHT + 2.2f), (1, HEIGHT + 2.2f));
         foreach (var s in sides) open.Pose(s.name, s.axis[0], (0, s.fold), (1, s.fold));
         AnimationClip openClip = open;
         Scale(openClip, LID, (0, 0), (1, 0));
+        foreach (var s in sides) Scale(openClip, s.name, (0, 0), (1, 0));
+        Scale(openClip, FLOOR, (0, 0), (1, 0));
 
         var clips = new[] { idleClip, shake, sneak, openingClip, openClip };
         WholePose(clips);
