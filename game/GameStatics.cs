@@ -11,6 +11,10 @@ public static class GameStatics
         SceneList.ResetStatics();
         EventTracker.ResetStatics();
         WorldGrid.ResetStatics();
+        InteractableObject.ResetStatics();
+        PickableItem.ResetStatics();
+        Analog.ResetStatics();
+        MapData.Reset();
         PlayerPositionData.itself = null;
         Inventory.itself = null;
         CollectionManager.itself = null;
@@ -22,9 +26,9 @@ public static class GameStatics
         PlayerCameraController.ResetStatics();
         PlayerToolManager.itself = null;
         PlayerHealthManager.ResetStatics();
-        InteractableObject.m_selectedObject = null;
         ObjectSelector.itself = null;
         WalkCursor.itself = null;
+        JoystickManager.itself = null;
         Tree.ResetStatics();
         BuildingData.itself = null;
         ResourceSystem.itself = null;

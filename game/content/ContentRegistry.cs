@@ -61,6 +61,7 @@ public static class ContentRegistry
         SoundtrackContent.Register();
         PlayerSkinContent.Register();
         HealthBarContent.Register();
+        WorldInputContent.Register();
         GardenHoseContent.Register();
         MiscTemplates.Register();
         BuildingTemplates.Register();

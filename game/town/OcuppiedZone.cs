@@ -58,7 +58,7 @@ public class OcuppiedZone : Behaviour
     /// The box's world-space bounds taken from its transform rather than the physics shape, which is
     /// padded: an edge that falls on an integer must not mark the cell beyond it.
     /// </summary>
-    static void WorldBounds(BoxCollider box, out Vector3 centre, out Vector3 extents)
+    internal static void WorldBounds(BoxCollider box, out Vector3 centre, out Vector3 extents)
     {
         var t = box.transform;
         var m = t.localToWorldMatrix;

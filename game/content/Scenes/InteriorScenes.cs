@@ -20,7 +20,6 @@ public static class InteriorScenes
     public static void Build(GameplaySceneKit kit)
     {
         var room = Of(kit.spec.index);
-        new SceneObject("WorldGrid").AddComponent<WorldGrid>();
         var scenery = new StaticBatch(40f);
         Shell(scenery, room);
         var colliders = new SceneObject("Room Colliders").transform;

@@ -145,9 +145,9 @@ public static class MiscTemplates
         if (!oven)
             new ModelBuilder().Add(MeshGenerator.Sphere(0.5f, 14, 8), Palette.roofRed, new Vector3(0, 0, 0.45f), new Vector3(1, 0.35f, 1), variation: 0.02f)
                 .Add(MeshGenerator.Sphere(0.08f, 6, 4), Palette.text, new Vector3(0, 0.18f, 0.45f), variation: 0f).Build("Model", lid.transform);
-        Child("FoodPlace", root.transform, food);
-        Child("CameraPose", root.transform, new Vector3(0, 2.2f, 3.2f), Mathx.Euler(30, 180, 0));
-        Effects.Burst("FinishFX", root.transform, [Palette.white, Palette.Lighter(Palette.rock, 0.5f)], 18, 1.5f, 1.8f, -0.3f, 1.6f, at: food + new Vector3(0, 0.4f, 0));
+        var place = Child("FoodPlace", root.transform, food);
+        var pose = Child("CameraPose", root.transform, new Vector3(0, 2.2f, 3.2f), Mathx.Euler(30, 180, 0));
+        var finish = Effects.Burst("FinishFX", root.transform, [Palette.white, Palette.Lighter(Palette.rock, 0.5f)], 18, 1.5f, 1.8f, -0.3f, 1.6f, at: food + new Vector3(0, 0.4f, 0));
         var c = new AnimatorController(name);
         c.AddParameter("start", AnimatorControllerParameterType.Trigger);
         var sm = c.layers[0].stateMachine;
@@ -159,8 +159,15 @@ public static class MiscTemplates
         var back = cook.AddTransition(idle);
         back.hasExitTime = true;
         back.exitTime = 1;
-        root.AddComponent<Animator>().runtimeAnimatorController = c;
+        var animator = root.AddComponent<Animator>();
+        animator.runtimeAnimatorController = c;
         Wiring.Usable(root, 1.6f);
+        var cooker = root.AddComponent<CookingActivity>();
+        cooker.type = oven ? CookingActivity.COOKER_TYPE.OVEN : CookingActivity.COOKER_TYPE.GRILL;
+        cooker.food_cont = place;
+        cooker.m_customCameraRotation = pose;
+        cooker.m_finishFX = finish.GetComponent<ParticleSystem>();
+        cooker.animator = animator;
         return root;
     }
 
