@@ -206,14 +206,9 @@ public static class CharacterTemplates
         var walk = sm.AddState("Walk", QuadrupedClips.Walk());
         var jump = sm.AddState("Jump", QuadrupedClips.Jump());
         sm.defaultState = idle;
-        idle.AddTransition(walk).AddCondition(AnimatorConditionMode.Greater, 0.1f, "Speed");
-        walk.AddTransition(idle).AddCondition(AnimatorConditionMode.Less, 0.1f, "Speed");
-        var up = sm.AddAnyStateTransition(jump);
-        up.AddCondition(AnimatorConditionMode.If, 0, "Jump");
-        up.duration = 0.05f;
-        var down = jump.AddTransition(idle);
-        down.hasExitTime = true;
-        down.exitTime = 1;
+        UIAnimations.WalkBySpeed(idle, walk);
+        UIAnimations.OnTrigger(c, jump, "Jump");
+        UIAnimations.After(jump, idle);
         root.AddComponent<Animator>().runtimeAnimatorController = c;
         return root;
     }

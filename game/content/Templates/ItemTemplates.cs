@@ -301,9 +301,7 @@ public static class ItemTemplates
         var idle = sm.AddState("Idle", new ClipBuilder("Idle", 2f, true).Swing(path, 'y', 25f));
         var shrink = sm.AddState(DESTROY_TRIGGER, UIAnimations.ScaleClip(DESTROY_TRIGGER, path, 0.15f, (0, 1), (1, 0.2f)));
         sm.defaultState = idle;
-        var t = sm.AddAnyStateTransition(shrink);
-        t.duration = 0;
-        t.AddCondition(AnimatorConditionMode.If, 0, DESTROY_TRIGGER);
+        UIAnimations.OnTrigger(c, shrink, DESTROY_TRIGGER);
         return c;
     }
 }

@@ -39,14 +39,7 @@ public static class MiscTemplates
         ContentRegistry.AddTemplate(INTERACTION_POSITION, InteractionPosition);
     }
 
-    static Transform Child(string name, Transform parent, Vector3 at, Quaternion? rotation = null)
-    {
-        var o = new SceneObject(name);
-        o.transform.SetParent(parent, false);
-        o.transform.localPosition = at;
-        if (rotation.HasValue) o.transform.localRotation = rotation.Value;
-        return o.transform;
-    }
+    static Transform Child(string name, Transform parent, Vector3 at, Quaternion? rotation = null) => SceneParts.Marker(name, parent, at, rotation);
 
     /// <summary>
     /// A wrapped present on "Interactable": its lid lifts on "reward", it shuts on "close", rests open
@@ -83,8 +76,8 @@ public static class MiscTemplates
             .Event(0.55f, "SetCharJump").Event(0.75f, "SpawnFoodItem"));
         var opened = sm.AddState("Opened", new ClipBuilder("Opened", 0.5f, false).Pose("Lid", 'x', (0, -110f), (1, -110f)));
         sm.defaultState = idle;
-        Trigger(sm, closed, "close");
-        Trigger(sm, open, "reward");
+        UIAnimations.OnTrigger(c, closed, "close");
+        UIAnimations.OnTrigger(c, open, "reward");
         var unlocked = sm.AddAnyStateTransition(opened);
         unlocked.duration = 0;
         unlocked.AddCondition(AnimatorConditionMode.If, 0, "Unlocked");
@@ -102,13 +95,6 @@ public static class MiscTemplates
         Child("FoodSpawn", root.transform, new Vector3(0, 1.0f, 0.9f));
         Wiring.Usable(root, 1.8f);
         return root;
-    }
-
-    static void Trigger(AnimatorStateMachine sm, AnimatorState to, string trigger)
-    {
-        var t = sm.AddAnyStateTransition(to);
-        t.duration = 0;
-        t.AddCondition(AnimatorConditionMode.If, 0, trigger);
     }
 
     /// <summary>A barbecue kettle (or the bakery's oven): the food place on top, a close-up pose, a puff when done; "start" cooks.</summary>
@@ -155,10 +141,8 @@ public static class MiscTemplates
         var cook = sm.AddState("Cook", new ClipBuilder("Cook", 2.4f, false).Pose("Lid", 'x', (0, 0), (0.1f, -70f), (0.25f, 0f), (0.85f, 0f), (0.95f, -70f), (1, -70f))
             .Swing("Model", 'z', 1.5f, cycles: 6).Event(1f, "FinishCooking"));
         sm.defaultState = idle;
-        Trigger(sm, cook, "start");
-        var back = cook.AddTransition(idle);
-        back.hasExitTime = true;
-        back.exitTime = 1;
+        UIAnimations.OnTrigger(c, cook, "start");
+        UIAnimations.After(cook, idle);
         var animator = root.AddComponent<Animator>();
         animator.runtimeAnimatorController = c;
         Wiring.Usable(root, 1.6f);
@@ -213,8 +197,7 @@ public static class MiscTemplates
         var idle = sm.AddState("Idle", QuadrupedClips.Idle());
         var walk = sm.AddState("Walk", QuadrupedClips.Run());
         sm.defaultState = idle;
-        var go = idle.AddTransition(walk); go.duration = 0.15f; go.AddCondition(AnimatorConditionMode.Greater, 0.1f, "Speed");
-        var stop = walk.AddTransition(idle); stop.duration = 0.15f; stop.AddCondition(AnimatorConditionMode.Less, 0.1f, "Speed");
+        UIAnimations.WalkBySpeed(idle, walk);
         root.AddComponent<Animator>().runtimeAnimatorController = c;
         var collider = root.AddComponent<BoxCollider>();
         collider.size = new Vector3(0.9f, 1.4f, 1.8f);

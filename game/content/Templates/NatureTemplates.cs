@@ -133,15 +133,9 @@ public static class NatureTemplates
         var rest = sm.AddState("Idle", new ClipBuilder("Idle", 0.1f, false).Pose(path, axis, (0, 0), (1, 0)));
         var hit = sm.AddState(HIT_TRIGGER, new ClipBuilder(HIT_TRIGGER, 0.35f, false).Pose(path, axis, (0, 0), (0.25f, degrees), (0.55f, -degrees * 0.6f), (0.8f, degrees * 0.25f), (1, 0)));
         sm.defaultState = rest;
-        foreach (var (state, trigger) in new[] { (hit, HIT_TRIGGER), (rest, INTERRUPT_TRIGGER) })
-        {
-            var t = sm.AddAnyStateTransition(state);
-            t.duration = 0;
-            t.AddCondition(AnimatorConditionMode.If, 0, trigger);
-        }
-        var back = hit.AddTransition(rest);
-        back.hasExitTime = true;
-        back.exitTime = 1;
+        UIAnimations.OnTrigger(c, hit, HIT_TRIGGER);
+        UIAnimations.OnTrigger(c, rest, INTERRUPT_TRIGGER);
+        UIAnimations.After(hit, rest);
         return c;
     }
 
@@ -152,11 +146,5 @@ public static class NatureTemplates
         return c;
     }
 
-    static Transform Marker(string name, Transform parent, Vector3 at)
-    {
-        var o = new SceneObject(name);
-        o.transform.SetParent(parent, false);
-        o.transform.localPosition = at;
-        return o.transform;
-    }
+    static Transform Marker(string name, Transform parent, Vector3 at) => SceneParts.Marker(name, parent, at);
 }
