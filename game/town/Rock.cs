@@ -11,6 +11,9 @@ public class Rock : Behaviour
     /// <summary>Stones dropped; 0 for the default.</summary>
     public int customLootDropCount;
 
+    /// <summary>The rock's interactable action (mining starts with the pickaxe); nothing happens yet.</summary>
+    public void MineRock() { }
+
     /// <summary>One pickaxe hit; nothing happens to the rock yet.</summary>
     public void Hit() { }
 }

@@ -20,6 +20,12 @@ public class Tree : Behaviour
 
     static readonly List<Tree> disabledTrees = new();
 
+    /// <summary>The tree's interactable action (felling starts with the axe); nothing happens yet.</summary>
+    public void CutTree() { }
+
+    /// <summary>The interactable's interrupt action; nothing happens yet.</summary>
+    public void Interrupt() { }
+
     /// <summary>One axe hit; nothing happens to the tree yet.</summary>
     public void HitTree() { }
 

@@ -79,7 +79,6 @@ public sealed class GameRun : IDisposable
         var ground = new SceneObject("Ground") { layer = LayerMask.NameToLayer("Walkable") };
         ground.transform.position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<Engine.Physics.BoxCollider>().size = new Vector3(80, 1, 80);
-        new SceneObject("WorldGrid").AddComponent<WorldGrid>();
     }
 
     public static int ActiveScene => SceneManager.GetActiveScene().buildIndex;
