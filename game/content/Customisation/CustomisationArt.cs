@@ -36,9 +36,34 @@ public static class CustomisationArt
         {
             float s = size;
             Func<Vector2, float> px = p => shape(p / s) * s;
-            buffer.Paint(px, colour);
-            if (rim > 0) buffer.Outline(px, rimColour ?? Palette.Darker(colour, 0.28f), rim * s);
+            var (x0, y0, x1, y1) = cullCells ? Bounds(px) : (0, 0, buffer.width, buffer.height);
+            if (x1 <= x0) return this;
+            buffer.Paint(px, colour, x0, y0, x1, y1);
+            if (rim > 0) buffer.Outline(px, rimColour ?? Palette.Darker(colour, 0.28f), rim * s, x0, y0, x1, y1);
             return this;
+        }
+
+        /// <summary>Off only to check that skipping far cells paints the same pictures.</summary>
+        internal static bool cullCells = true;
+        const int CELL = 8;
+
+        /// <summary>
+        /// The pixels a shape can touch: the cells of 8 × 8 whose centre lies within reach of the shape
+        /// (its distance is never more than the true one), so small shapes visit few pixels.
+        /// </summary>
+        (int x0, int y0, int x1, int y1) Bounds(Func<Vector2, float> px)
+        {
+            int n = (buffer.width + CELL - 1) / CELL;
+            float reach = CELL * 0.7072f + 1.5f;
+            int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+            for (int cy = 0; cy < n; cy++)
+                for (int cx = 0; cx < n; cx++)
+                {
+                    if (px(new Vector2((cx + 0.5f) * CELL, (cy + 0.5f) * CELL)) > reach) continue;
+                    x0 = Math.Min(x0, cx * CELL); y0 = Math.Min(y0, cy * CELL);
+                    x1 = Math.Max(x1, (cx + 1) * CELL); y1 = Math.Max(y1, (cy + 1) * CELL);
+                }
+            return x0 == int.MaxValue ? (0, 0, 0, 0) : (x0, y0, x1, y1);
         }
 
         /// <summary>No rim: details on top of a shape.</summary>
@@ -60,14 +85,19 @@ public static class CustomisationArt
     public static float Segment(Vector2 p, float ax, float ay, float bx, float by, float r) =>
         Sdf.Segment(p, new Vector2(ax, ay), new Vector2(bx, by), r);
 
-    public static float Polygon(Vector2 p, params float[] xy)
+    /// <summary>A polygon through (x, y) pairs; its points are made once, not at every pixel.</summary>
+    public static Func<Vector2, float> Polygon(params float[] xy)
     {
         var pts = new Vector2[xy.Length / 2];
         for (int i = 0; i < pts.Length; i++) pts[i] = new Vector2(xy[2 * i], xy[2 * i + 1]);
-        return Sdf.Polygon(p, pts);
+        return p => Sdf.Polygon(p, pts);
     }
 
-    public static float Star(Vector2 p, float x, float y, float r) => Sdf.Polygon(p, Sdf.StarPoints(new Vector2(x, y), r, r * 0.45f));
+    public static Func<Vector2, float> Star(float x, float y, float r)
+    {
+        var pts = Sdf.StarPoints(new Vector2(x, y), r, r * 0.45f);
+        return p => Sdf.Polygon(p, pts);
+    }
 
     public static float Heart(Vector2 p, float x, float y, float size) => Sdf.Heart(p, new Vector2(x, y), size);
 
@@ -128,8 +158,8 @@ public static class CustomisationArt
             case SKIN.GINGER:
                 foreach (var s in new[] { -1f, 1f })
                 {
-                    p.Fill(q => Polygon(q, 0.5f + s * 0.3f, 0.55f, 0.5f + s * 0.14f, 0.68f, 0.5f + s * 0.3f, 0.86f), head);
-                    p.Flat(q => Polygon(q, 0.5f + s * 0.27f, 0.62f, 0.5f + s * 0.19f, 0.68f, 0.5f + s * 0.27f, 0.79f), Palette.pink);
+                    p.Fill(Polygon(0.5f + s * 0.3f, 0.55f, 0.5f + s * 0.14f, 0.68f, 0.5f + s * 0.3f, 0.86f), head);
+                    p.Flat(Polygon(0.5f + s * 0.27f, 0.62f, 0.5f + s * 0.19f, 0.68f, 0.5f + s * 0.27f, 0.79f), Palette.pink);
                 }
                 break;
             case SKIN.BLUE:
@@ -142,8 +172,8 @@ public static class CustomisationArt
             case SKIN.DARK:
                 foreach (var s in new[] { -1f, 1f })
                 {
-                    p.Fill(q => Polygon(q, 0.5f + s * 0.3f, 0.56f, 0.5f + s * 0.12f, 0.7f, 0.5f + s * 0.3f, 0.95f), head);
-                    p.Flat(q => Polygon(q, 0.5f + s * 0.28f, 0.82f, 0.5f + s * 0.24f, 0.86f, 0.5f + s * 0.3f, 0.95f), Palette.lilac);
+                    p.Fill(Polygon(0.5f + s * 0.3f, 0.56f, 0.5f + s * 0.12f, 0.7f, 0.5f + s * 0.3f, 0.95f), head);
+                    p.Flat(Polygon(0.5f + s * 0.28f, 0.82f, 0.5f + s * 0.24f, 0.86f, 0.5f + s * 0.3f, 0.95f), Palette.lilac);
                 }
                 break;
             case SKIN.MOONPUFF:
@@ -191,7 +221,7 @@ public static class CustomisationArt
                 p.Flat(q => Sdf.Subtract(Circle(q, 0.5f, 0.62f, 0.06f), Circle(q, 0.53f, 0.64f, 0.05f)), Palette.coin);
                 break;
             case SKIN.BOY:
-                p.Fill(q => Sdf.Intersect(Ellipse(q, 0.5f, 0.5f, 0.31f, 0.3f), q.Y - 0.6f > 0 ? -1 : 1), Palette.roofRed);
+                p.Fill(q => Sdf.Intersect(Ellipse(q, 0.5f, 0.5f, 0.31f, 0.3f), 0.6f - q.Y), Palette.roofRed);
                 p.Fill(q => Ellipse(q, 0.5f, 0.7f, 0.3f, 0.15f), Palette.roofRed);
                 p.Fill(q => Ellipse(q, 0.62f, 0.6f, 0.22f, 0.05f), Palette.Darker(Palette.roofRed, 0.12f));
                 break;
@@ -236,8 +266,8 @@ public static class CustomisationArt
             case "cat":
                 foreach (var s in new[] { -1f, 1f })
                 {
-                    p.Fill(q => Polygon(q, 0.5f + s * 0.3f, 0.52f, 0.5f + s * 0.12f, 0.66f, 0.5f + s * 0.28f, 0.84f), fur);
-                    p.Flat(q => Polygon(q, 0.5f + s * 0.26f, 0.6f, 0.5f + s * 0.18f, 0.66f, 0.5f + s * 0.26f, 0.76f), Palette.pink);
+                    p.Fill(Polygon(0.5f + s * 0.3f, 0.52f, 0.5f + s * 0.12f, 0.66f, 0.5f + s * 0.28f, 0.84f), fur);
+                    p.Flat(Polygon(0.5f + s * 0.26f, 0.6f, 0.5f + s * 0.18f, 0.66f, 0.5f + s * 0.26f, 0.76f), Palette.pink);
                 }
                 p.Fill(q => Ellipse(q, 0.5f, 0.44f, 0.3f, 0.27f), fur);
                 p.Flat(q => Sdf.Intersect(Circle(q, 0.34f, 0.6f, 0.12f), Ellipse(q, 0.5f, 0.44f, 0.29f, 0.26f)), second);
@@ -289,19 +319,19 @@ public static class CustomisationArt
                 p.Flat(q => Box(q, 0.53f, 0.65f, 0.06f, 0.04f, 0.02f), glass);
                 break;
             case MODEL.RACE:
-                p.Fill(q => Polygon(q, 0.14f, 0.34f, 0.86f, 0.34f, 0.88f, 0.4f, 0.55f, 0.48f, 0.14f, 0.46f), red);
+                p.Fill(Polygon(0.14f, 0.34f, 0.86f, 0.34f, 0.88f, 0.4f, 0.55f, 0.48f, 0.14f, 0.46f), red);
                 p.Fill(q => Box(q, 0.2f, 0.56f, 0.08f, 0.02f, 0.01f), red);
                 p.Fill(q => Segment(q, 0.2f, 0.46f, 0.2f, 0.55f, 0.015f), red);
-                p.Flat(q => Polygon(q, 0.42f, 0.47f, 0.55f, 0.47f, 0.47f, 0.53f), glass);
+                p.Flat(Polygon(0.42f, 0.47f, 0.55f, 0.47f, 0.47f, 0.53f), glass);
                 break;
             case MODEL.BEETLE:
-                p.Fill(q => Sdf.Intersect(Ellipse(q, 0.5f, 0.36f, 0.36f, 0.26f), 0.32f - q.Y < 0 ? -1 : 1), red);
+                p.Fill(q => Sdf.Intersect(Ellipse(q, 0.5f, 0.36f, 0.36f, 0.26f), 0.32f - q.Y), red);
                 p.Fill(q => Box(q, 0.5f, 0.34f, 0.38f, 0.05f, 0.04f), red);
                 p.Flat(q => Sdf.Intersect(Ellipse(q, 0.55f, 0.44f, 0.12f, 0.1f), 0.42f - q.Y), glass);
                 break;
             case MODEL.SUPER:
-                p.Fill(q => Polygon(q, 0.12f, 0.32f, 0.9f, 0.32f, 0.88f, 0.38f, 0.5f, 0.5f, 0.14f, 0.45f), red);
-                p.Flat(q => Polygon(q, 0.4f, 0.45f, 0.6f, 0.43f, 0.47f, 0.49f), glass);
+                p.Fill(Polygon(0.12f, 0.32f, 0.9f, 0.32f, 0.88f, 0.38f, 0.5f, 0.5f, 0.14f, 0.45f), red);
+                p.Flat(Polygon(0.4f, 0.45f, 0.6f, 0.43f, 0.47f, 0.49f), glass);
                 break;
             case MODEL.CART:
                 wheelR = 0.09f; wheelY = 0.3f;
@@ -313,7 +343,7 @@ public static class CustomisationArt
                 p.Fill(q => Sdf.Intersect(Ellipse(q, 0.5f, 0.44f, 0.36f, 0.2f), 0.44f - q.Y), Color.Hex("E9B87A"));
                 p.Fill(q => Box(q, 0.5f, 0.44f, 0.36f, 0.03f, 0.03f), Color.Hex("8A5A3B"));
                 p.Fill(q => Box(q, 0.5f, 0.48f, 0.37f, 0.015f, 0.015f), Palette.leavesLight, 0.01f);
-                p.Fill(q => Sdf.Intersect(Ellipse(q, 0.38f, 0.5f, 0.22f, 0.16f), q.Y - 0.49f > 0 ? -1 : 1), Color.Hex("E9B87A"));
+                p.Fill(q => Sdf.Intersect(Ellipse(q, 0.38f, 0.5f, 0.22f, 0.16f), 0.49f - q.Y), Color.Hex("E9B87A"));
                 p.Fill(q => Box(q, 0.5f, 0.52f, 0.34f, 0.02f, 0.02f), Color.Hex("E9B87A"), 0.01f);
                 break;
         }
@@ -330,7 +360,8 @@ public static class CustomisationArt
     public static Sprite VideoBadge => Paint("video", p =>
     {
         p.Fill(q => Box(q, 0.5f, 0.5f, 0.44f, 0.32f, 0.12f), Palette.roofRed);
-        p.Flat(q => Polygon(q, 0.4f, 0.34f, 0.68f, 0.5f, 0.4f, 0.66f) - 0.02f, Color.white);
+        var play = Polygon(0.4f, 0.34f, 0.68f, 0.5f, 0.4f, 0.66f);
+        p.Flat(q => play(q) - 0.02f, Color.white);
     });
 
     /// <summary>No item: a soft circle crossed through.</summary>

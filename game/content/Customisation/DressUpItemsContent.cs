@@ -91,7 +91,7 @@ public static class DressUpItemsContent
             Shell(Palette.pink, head + new Vector3(0, 0.37f, 0.2f), new(0.045f, 0.045f, 0.03f)),
         }, (p, _) =>
         {
-            p.Fill(q => Polygon(q, 0.2f, 0.3f, 0.8f, 0.3f, 0.82f, 0.7f, 0.66f, 0.5f, 0.5f, 0.74f, 0.34f, 0.5f, 0.18f, 0.7f), Palette.coin);
+            p.Fill(Polygon(0.2f, 0.3f, 0.8f, 0.3f, 0.82f, 0.7f, 0.66f, 0.5f, 0.5f, 0.74f, 0.34f, 0.5f, 0.18f, 0.7f), Palette.coin);
             p.Fill(q => Circle(q, 0.5f, 0.4f, 0.06f), Palette.pink);
         }),
         new(ITEM.HATS, "Wreath", _ => new[]
@@ -150,7 +150,7 @@ public static class DressUpItemsContent
             new Part(Rod(0.015f, 0.06f), Palette.pink, head + new Vector3(0, 0.03f, 0.37f), euler: new(0, 0, 90)),
         }, (p, _) =>
         {
-            foreach (var x in new[] { 0.29f, 0.71f }) p.Fill(q => Star(q, x, 0.5f, 0.2f), Palette.coin);
+            foreach (var x in new[] { 0.29f, 0.71f }) p.Fill(Star(x, 0.5f, 0.2f), Palette.coin);
             p.Flat(q => Segment(q, 0.44f, 0.52f, 0.56f, 0.52f, 0.025f), Palette.pink);
         }),
         new(ITEM.GLASSES, "Heart", _ => new[]
@@ -203,7 +203,7 @@ public static class DressUpItemsContent
         }, (p, _) =>
         {
             p.Fill(q => Box(q, 0.5f, 0.44f, 0.22f, 0.26f, 0.08f), Palette.leaves);
-            p.Flat(q => Polygon(q, 0.44f, 0.7f, 0.56f, 0.7f, 0.5f, 0.5f), Palette.wall);
+            p.Flat(Polygon(0.44f, 0.7f, 0.56f, 0.7f, 0.5f, 0.5f), Palette.wall);
             foreach (var y in new[] { 0.42f, 0.3f }) p.Flat(q => Circle(q, 0.56f, y, 0.025f), Palette.coin);
         }),
         new(ITEM.TOPS, "Dress", _ => Sleeves(Palette.lilac, 0).Concat(new[]
@@ -214,7 +214,7 @@ public static class DressUpItemsContent
             Shell(Palette.pink, body + new Vector3(-0.14f, -0.26f, 0.28f), new(0.04f, 0.04f, 0.02f)),
         }), (p, _) =>
         {
-            p.Fill(q => Polygon(q, 0.38f, 0.72f, 0.62f, 0.72f, 0.82f, 0.2f, 0.18f, 0.2f), Palette.lilac);
+            p.Fill(Polygon(0.38f, 0.72f, 0.62f, 0.72f, 0.82f, 0.2f, 0.18f, 0.2f), Palette.lilac);
             foreach (var (x, y) in new[] { (0.4f, 0.36f), (0.6f, 0.44f), (0.52f, 0.28f) }) p.Flat(q => Circle(q, x, y, 0.035f), Palette.pink);
         }),
 
@@ -229,7 +229,7 @@ public static class DressUpItemsContent
             new Part(Ring, Palette.wall, new(0, -0.44f, 0), new(0.37f, 0.3f, 0.37f)),
         }, (p, _) =>
         {
-            p.Fill(q => Polygon(q, 0.34f, 0.7f, 0.66f, 0.7f, 0.84f, 0.28f, 0.16f, 0.28f), Palette.pink);
+            p.Fill(Polygon(0.34f, 0.7f, 0.66f, 0.7f, 0.84f, 0.28f, 0.16f, 0.28f), Palette.pink);
             p.Fill(q => Box(q, 0.5f, 0.28f, 0.35f, 0.04f, 0.03f), Palette.wall);
         }),
         new(ITEM.PANTS, "Dungarees", _ => Legs(denim, 0.2f).Concat(new[]
@@ -283,8 +283,9 @@ public static class DressUpItemsContent
     static void TopIcon(Painter p, Color c, Color? stripes, bool longSleeves = false)
     {
         float sleeve = longSleeves ? 0.12f : 0.3f;
-        p.Fill(q => Math.Min(Box(q, 0.5f, 0.44f, 0.2f, 0.26f, 0.05f),
-            Math.Min(Polygon(q, 0.3f, 0.7f, 0.12f, 0.52f, 0.2f, sleeve + 0.14f, 0.3f, 0.5f), Polygon(q, 0.7f, 0.7f, 0.88f, 0.52f, 0.8f, sleeve + 0.14f, 0.7f, 0.5f))), c);
+        var left = Polygon(0.3f, 0.7f, 0.12f, 0.52f, 0.2f, sleeve + 0.14f, 0.3f, 0.5f);
+        var right = Polygon(0.7f, 0.7f, 0.88f, 0.52f, 0.8f, sleeve + 0.14f, 0.7f, 0.5f);
+        p.Fill(q => Math.Min(Box(q, 0.5f, 0.44f, 0.2f, 0.26f, 0.05f), Math.Min(left(q), right(q))), c);
         if (stripes is Color s)
             foreach (var y in new[] { 0.3f, 0.44f, 0.58f }) p.Flat(q => Box(q, 0.5f, y, 0.19f, 0.03f, 0.01f), s);
         p.Flat(q => Ellipse(q, 0.5f, 0.7f, 0.08f, 0.04f), Palette.Darker(c, 0.25f));
@@ -337,7 +338,7 @@ public static class DressUpItemsContent
             o.transform.SetParent(cont.transform, false);
             var it = item;
             string key = "item_" + type + "_" + item.name + (item.iconFromLook ? "_" + look.skin : "");
-            o.AddComponent<DressUpPlayerItem>().item_sprite = Paint(key, p => it.icon(p, look));
+            o.AddComponent<DressUpPlayerItem>().paint_sprite = () => Paint(key, p => it.icon(p, look));
             foreach (var part in item.parts(look)) AddPart(o.transform, root, part);
             o.SetActive(index == 0);
             index++;
