@@ -27,6 +27,7 @@ public static class GameStatics
         Tree.ResetStatics();
         BuildingData.itself = null;
         ResourceSystem.itself = null;
+        LivesPopUp.ResetStatics();
         JoystickManager.screenPosBuildingModeJoystick = default;
         GameplaySceneKit.buildSdkObjects = false;
     }

@@ -62,6 +62,7 @@ public static class ContentRegistry
         SoundtrackContent.Register();
         PlayerSkinContent.Register();
         HealthBarContent.Register();
+        ResourceHudContent.Register();
     }
 
     /// <summary>Adds or replaces a game scene (a later scene such as a new minigame, or the real scene of a stand-in).</summary>

@@ -41,6 +41,40 @@ public class Inventory
         itself = loaded ?? new Inventory();
     }
 
+    /// <summary>Adds <paramref name="count"/> to the type's record (appended when absent), saves, raises COLLECT.</summary>
+    public static void AddItem(ResourceSystem.RESOURCE_TYPE resourceType, int count)
+    {
+        if (itself == null) LoadInventory();
+        var record = ReturnResourceFromInventoryByType(resourceType);
+        if (record != null) record.resourceCount += count;
+        else itself!.playerResources.Add(record = new Resource { resourceType = resourceType, resourceCount = count });
+        SaveInventory();
+        EventTracker.CallEvent(new EventTracker.GameEvent(EventTracker.EVENT_TYPE.COLLECT, null, record));
+    }
+
+    /// <summary>Takes |<paramref name="count"/>| from the type's record, which goes only when it falls below 0; raises COLLECT.</summary>
+    public static void RemoveItem(ResourceSystem.RESOURCE_TYPE resourceType, int count)
+    {
+        if (itself == null) LoadInventory();
+        var record = ReturnResourceFromInventoryByType(resourceType);
+        if (record != null)
+        {
+            record.resourceCount -= Math.Abs(count);
+            if (record.resourceCount < 0) itself!.playerResources.Remove(record);
+            SaveInventory();
+        }
+        EventTracker.CallEvent(new EventTracker.GameEvent(EventTracker.EVENT_TYPE.COLLECT, null, record));
+    }
+
+    /// <summary>The first record of the type, or none.</summary>
+    public static Resource? ReturnResourceFromInventoryByType(ResourceSystem.RESOURCE_TYPE resourceType)
+    {
+        if (itself == null) return null;
+        foreach (var r in itself.playerResources)
+            if (r.resourceType == resourceType) return r;
+        return null;
+    }
+
     /// <summary>Grants a tool (a tool owned already is listed again).</summary>
     public static void AddTool(PlayerToolManager.PLAYER_TOOLS tool)
     {
