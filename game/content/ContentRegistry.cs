@@ -62,6 +62,7 @@ public static class ContentRegistry
         SoundtrackContent.Register();
         PlayerSkinContent.Register();
         HealthBarContent.Register();
+        WorldInputContent.Register();
         ResourceHudContent.Register();
     }
 
