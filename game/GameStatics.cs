@@ -30,6 +30,7 @@ public static class GameStatics
         WalkCursor.itself = null;
         JoystickManager.itself = null;
         Tree.ResetStatics();
+        WorldGenerator.ResetStatics();
         BuildingData.itself = null;
         ResourceSystem.itself = null;
         LivesPopUp.ResetStatics();
