@@ -10,7 +10,6 @@ namespace Game;
 /// </summary>
 public static class StandInScene
 {
-    public const string LABEL_CANVAS = "SceneLabel";
     /// <summary>Where the room's way out lies; walking in goes along +z.</summary>
     public static readonly Vector3 interiorExit = new(0, 0, -3.1f);
     public static readonly Vector3 bakeryPosition = new(-2.5f, 0, 2f);
@@ -57,27 +56,7 @@ public static class StandInScene
         Props.Tree(new Vector3(5f, 0, 4f), 0.9f);
     }
 
-    /// <summary>A door zone leading to <paramref name="to"/>: a mat, and an arrow that shows once the door is armed.</summary>
-    public static TransitionRadius Door(Vector3 at, float yaw, SceneList.SCENE_INDEX to)
-    {
-        var door = new SceneObject("Door to " + SceneList.SceneName(to));
-        door.transform.position = at;
-        door.transform.rotation = Mathx.Euler(0, yaw, 0);
-        Props.Part("Mat", Engine.Rendering.MeshGenerator.RoundedBox(new Vector3(1.3f, 0.06f, 0.9f), 0.03f, 1), Palette.pink, new Vector3(0, 0.03f, 0), door.transform, variation: 0.02f);
-        var prompt = Props.Part("Prompt", Engine.Rendering.MeshGenerator.Cone(0.3f, 0.5f, 12), Palette.coin, new Vector3(0, 1.6f, 0), door.transform,
-            rotation: Mathx.Euler(180, 0, 0));
-        var zone = door.AddComponent<TransitionRadius>();
-        zone.to_scene = to;
-        zone.cont = prompt;
-        return zone;
-    }
+    public static TransitionRadius Door(Vector3 at, float yaw, SceneList.SCENE_INDEX to) => SceneParts.Door(at, yaw, to);
 
-    static void Label(string title)
-    {
-        var canvas = UIFactory.CreateCanvas(LABEL_CANVAS, 5);
-        var label = UIFactory.CreateLabel("Title", canvas.transform, "<b>" + title + "</b>", 84, TextAnchor.MiddleCenter, Color.white, new Vector2(1000, 130));
-        label.outlineWidth = 5f;
-        label.outlineColor = Palette.roofBlue;
-        UIFactory.Place(label.rectTransform!, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(1000, 130));
-    }
+    static void Label(string title) => SceneParts.Label(title);
 }
