@@ -68,6 +68,7 @@ public static class ContentRegistry
         NatureTemplates.Register();
         ItemTemplates.Register();
         CharacterTemplates.Register();
+        TownGroundContent.Register();
     }
 
     /// <summary>The builder of a scene's own content.</summary>

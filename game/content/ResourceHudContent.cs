@@ -68,27 +68,11 @@ public static class ResourceHudContent
         return slot.sceneObject;
     }
 
-    /// <summary>A slot's sparkles: a small burst of stars and glints, kept beside the slot's world point by the resource system.</summary>
+    /// <summary>A slot's sparkles: a small burst of glints, kept at the slot's world point (and following the camera) by the resource system.</summary>
     static void Sparkles(string name, Transform parent, Color tint)
     {
-        var o = new SceneObject(name + ResourceSystem.SPARKLES_SUFFIX);
-        o.transform.SetParent(parent, false);
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.main.playOnAwake = false;
-        ps.main.loop = false;
-        ps.main.duration = 0.3f;
-        ps.main.startLifetime = new MinMaxCurve(0.35f, 0.6f);
-        ps.main.startSpeed = new MinMaxCurve(0.8f, 1.6f);
-        ps.main.startSize = new MinMaxCurve(0.08f, 0.16f);
-        ps.main.startColor = new MinMaxGradient(Palette.white, Palette.Lighter(tint, 0.3f));
-        ps.main.simulationSpace = ParticleSystemSimulationSpace.Local;
-        ps.main.maxParticles = 24;
-        ps.emission.rateOverTime = 0;
-        ps.emission.SetBursts(new[] { new Burst(0f, 10) });
-        ps.shape.shapeType = ParticleSystemShapeType.Sphere;
-        ps.shape.radius = 0.25f;
-        ps.sizeOverLifetime.enabled = true;
-        ps.sizeOverLifetime.size = new MinMaxCurve(1f, AnimationCurve.EaseInOut(0, 1, 1, 0));
+        var o = Effects.Burst(name + ResourceSystem.SPARKLES_SUFFIX, parent, [Palette.white, Palette.Lighter(tint, 0.3f)], 10, 1.6f, 0.65f, 0f, 0.6f);
+        o.GetComponent<ParticleSystem>()!.main.simulationSpace = ParticleSystemSimulationSpace.Local;
     }
 
     // ---- the rewarded pop-up ----
