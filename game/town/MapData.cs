@@ -142,8 +142,8 @@ public class MapData
         foreach (var record in records)
         {
             if (record.index != id) continue;
-            record.position = new[] { p.X, p.Y, p.Z };
-            record.eulerAngles = new[] { e.X, e.Y, e.Z };
+            record.position = Array3(p);
+            record.eulerAngles = Array3(e);
             if (state == MapObject.MAP_OBJECT_STATE.REMOVED) record.objectState = MapObject.MAP_OBJECT_STATE.REMOVED;
             return;
         }
@@ -152,12 +152,15 @@ public class MapData
         {
             index = id,
             name = template != null ? template.name : "",
-            position = new[] { p.X, p.Y, p.Z },
-            eulerAngles = new[] { e.X, e.Y, e.Z },
+            position = Array3(p),
+            eulerAngles = Array3(e),
             objectState = state,
             objectType = type,
         });
     }
+
+    // Adding 0 turns a negative zero into 0, so the saved text never reads "-0".
+    static float[] Array3(Vector3 v) => new[] { v.X + 0f, v.Y + 0f, v.Z + 0f };
 
     // ---- reading ----
 
