@@ -71,7 +71,7 @@ public static class ResourceHudContent
     /// <summary>A slot's sparkles: a small burst of glints, kept at the slot's world point (and following the camera) by the resource system.</summary>
     static void Sparkles(string name, Transform parent, Color tint)
     {
-        var o = Effects.Burst(name + ResourceSystem.SPARKLES_SUFFIX, parent, [Palette.white, Palette.Lighter(tint, 0.3f)], 10, 1.6f, 0.65f, 0f, 0.6f);
+        var o = Effects.Burst(name + ResourceSystem.SPARKLES_SUFFIX, parent, [Palette.coin, Palette.Lighter(tint, 0.2f)], 12, 1.8f, 1f, 0f, 0.6f);
         o.GetComponent<ParticleSystem>()!.main.simulationSpace = ParticleSystemSimulationSpace.Local;
     }
 

@@ -61,6 +61,17 @@ public sealed class GameRun : IDisposable
         return this;
     }
 
+    /// <summary>Quits the way the game does (saving), then starts again at <paramref name="scene"/> over the same data folder.</summary>
+    public GameRun Restart(int scene)
+    {
+        host.Quit();
+        SavedData.DrainWrites(TimeSpan.FromSeconds(10));
+        host.Dispose();
+        EngineHost.ResetStatics();
+        GameStatics.Reset();
+        return Start(scene);
+    }
+
     public static int ActiveScene => SceneManager.GetActiveScene().buildIndex;
 
     public static PlayerController Player => GameManager.ReturnPlayerRefrence()!;
