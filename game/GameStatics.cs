@@ -35,6 +35,7 @@ public static class GameStatics
         ResourceSystem.itself = null;
         LivesPopUp.ResetStatics();
         JoystickManager.screenPosBuildingModeJoystick = default;
+        TransparentFXCamera.ResetStatics();
         GameplaySceneKit.buildSdkObjects = false;
     }
 }

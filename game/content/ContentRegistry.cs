@@ -62,6 +62,7 @@ public static class ContentRegistry
         PlayerSkinContent.Register();
         HealthBarContent.Register();
         WorldInputContent.Register();
+        GardenHoseContent.Register();
         ResourceHudContent.Register();
         MiscTemplates.Register();
         BuildingTemplates.Register();

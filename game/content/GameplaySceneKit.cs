@@ -130,6 +130,7 @@ public sealed class GameplaySceneKit
         rig.interior_mode = interior;
         rig.m_lerpCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
         rig.m_MovementTresholdCurve = AnimationCurve.Linear(PlayerCameraController.PAN_EDGE, 0, 1, 0.25f);
+        SeeThroughContent.AddTo(rig, camera);
         return rig;
     }
 

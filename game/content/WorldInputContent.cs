@@ -211,7 +211,7 @@ public static class WorldInputContent
     {
         root.layer = LayerMask.NameToLayer("Interactable");
         var body = root.AddComponent<RigidBody>();
-        body.mass = 0.4f;
+        body.mass = 1f;
         var collider = root.AddComponent<SphereCollider>();
         collider.radius = radius;
         collider.center = new Vector3(0, radius, 0);

@@ -19,7 +19,7 @@ public static class WorldInputDevScene
     public static readonly Vector3 playerStart = new(-3.5f, 0, -1);
     public static readonly Vector3 pondCentre = new(-0.2f, 0, -0.4f);
     public static readonly Vector2 pondSize = new(2f, 3.4f);
-    public static readonly Vector3 applePosition = new(1.2f, 0, 2f);
+    public static readonly Vector3 applePosition = new(0.9f, 0, 1.7f);
     public static readonly Vector3 beachBallPosition = new(-6f, 0, 1.6f);
     public static readonly Vector3 carrotPosition = new(-2.4f, 0, -2.6f);
     public static readonly Vector3 signPosition = new(-7f, 0, -2.6f);

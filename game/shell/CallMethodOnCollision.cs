@@ -27,7 +27,8 @@ public class CallMethodOnCollision : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.sceneObject.layer != LayerMask.NameToLayer("Player")) return;
+        // A switched-off zone's collider raises nothing; an entry already queued this step is dropped too.
+        if (disabled || other.sceneObject.layer != LayerMask.NameToLayer("Player")) return;
         callback_method.Invoke();
         SetRadiusActive(false);
     }

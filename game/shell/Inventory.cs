@@ -69,9 +69,9 @@ public class Inventory
         foreach (var element in array.EnumerateArray())
         {
             if (element.ValueKind == JsonValueKind.Object
-                && element.TryGetProperty(nameof(Resource.resourceType), out var type) && type.TryGetInt32(out int t)
+                && element.TryGetProperty(nameof(Resource.resourceType), out var type) && IsInt(type, out int t)
                 && Enum.IsDefined((ResourceSystem.RESOURCE_TYPE)t)
-                && element.TryGetProperty(nameof(Resource.resourceCount), out var count) && count.TryGetInt32(out int c) && c >= 0)
+                && element.TryGetProperty(nameof(Resource.resourceCount), out var count) && IsInt(count, out int c) && c >= 0)
                 into.Add(new Resource { resourceType = (ResourceSystem.RESOURCE_TYPE)t, resourceCount = c });
             else problem = "a resource record that does not read: " + OutsideText.ForLog(element.GetRawText());
         }
@@ -84,11 +84,17 @@ public class Inventory
         string? problem = null;
         foreach (var element in array.EnumerateArray())
         {
-            if (element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out int tool) && Enum.IsDefined((PlayerToolManager.PLAYER_TOOLS)tool))
+            if (IsInt(element, out int tool) && Enum.IsDefined((PlayerToolManager.PLAYER_TOOLS)tool))
                 into.Add((PlayerToolManager.PLAYER_TOOLS)tool);
             else problem = "a tool that does not read: " + OutsideText.ForLog(element.GetRawText());
         }
         return problem;
+    }
+
+    static bool IsInt(JsonElement element, out int value)
+    {
+        value = 0;
+        return element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out value);
     }
 
     static Inventory Live()

@@ -223,7 +223,8 @@ public class ObjectSelector : Behaviour
             if (player.ReturnPlayerState() != PlayerController.PLAYER_STATE.RUNNING) player.ChangeState(PlayerController.PLAYER_STATE.RUNNING, true);
             player.SetMovingTarget(player.transform.position + new Vector3(clickMousePos.X, 0, clickMousePos.Y));
         }
-        if (clickState != CLICK_STATE.DRAG) return;
+        // A finger on the on-screen stick steers through the stick, not as a drag.
+        if (clickState != CLICK_STATE.DRAG || Analog.state == Analog.AnalogState.CLICKED) return;
         if (player.ReturnPlayerState() != PlayerController.PLAYER_STATE.RUNNING) player.ChangeState(PlayerController.PLAYER_STATE.RUNNING, true);
         var ray = ScreenToWorld(Input.mousePosition);
         if (!Engine.Physics.Physics.Raycast(ray, out var hit, RAY_LENGTH, 1 << walkableMask))
@@ -324,7 +325,8 @@ public class ObjectSelector : Behaviour
                 player.SetTarget(target, false);
                 target.HighlightObject(true);
                 target.Action.Invoke();
-                if (m_currentInteractable == target)
+                // A listener that changed the player's state (a dialog freezing it) released the object.
+                if (player.m_currentInteractableObject == target)
                     EventTracker.CallEvent(new EventTracker.GameEvent(EventTracker.EVENT_TYPE.INTERACT, target.transform, null));
                 return;
             }

@@ -50,7 +50,10 @@ public class PickableItem : Behaviour
     public bool scene_changed;
 
     public static PickableItem[]? m_pickableItems;
+    /// <summary>The last result of the nearest-item search.</summary>
     public static Transform? m_nearestTarget;
+    // The last result for each kind: a search for one kind never answers with an item of another.
+    static readonly Transform?[] nearestByKind = new Transform?[Enum.GetValues<ITEM_TYPE>().Length];
 
     Action<Scene, LoadSceneMode>? onSceneLoaded;
 
@@ -174,11 +177,14 @@ public class PickableItem : Behaviour
 
     /// <summary>
     /// The nearest item of the kind within 30 of the player. When none lies that near the previous
-    /// answer stands (none before the first, or once that item is gone); fish always rebuild the cache.
+    /// answer for the kind stands (none before the first, or once that item is gone); fish always
+    /// rebuild the cache.
     /// </summary>
     public static Transform? ReturnNearestPickableItemByType(ITEM_TYPE itemType)
     {
         RefreshPickableItems(itemType == ITEM_TYPE.FISH);
+        int kind = (int)itemType;
+        m_nearestTarget = (uint)kind < (uint)nearestByKind.Length ? nearestByKind[kind] : null;
         var player = GameManager.ReturnPlayerRefrence();
         if (player != null)
         {
@@ -195,6 +201,7 @@ public class PickableItem : Behaviour
                 }
             }
         }
+        if ((uint)kind < (uint)nearestByKind.Length) nearestByKind[kind] = m_nearestTarget;
         return m_nearestTarget != null ? m_nearestTarget : null;
     }
 
@@ -240,5 +247,6 @@ public class PickableItem : Behaviour
     {
         m_pickableItems = null;
         m_nearestTarget = null;
+        Array.Clear(nearestByKind);
     }
 }
