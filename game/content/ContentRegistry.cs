@@ -63,11 +63,11 @@ public static class ContentRegistry
         HealthBarContent.Register();
         WorldInputContent.Register();
         GardenHoseContent.Register();
-        ResourceHudContent.Register();
         MiscTemplates.Register();
         BuildingTemplates.Register();
         NatureTemplates.Register();
         ItemTemplates.Register();
+        UiTemplates.Register();
         CharacterTemplates.Register();
         TownGroundContent.Register();
     }
@@ -77,7 +77,8 @@ public static class ContentRegistry
     {
         SceneKind.StartScreen => StartScreenScene.Build,
         SceneKind.Map => MainMapScene.Build,
-        _ => StandInScene.Build,
+        SceneKind.Interior => InteriorScenes.Build,
+        _ => StageScenes.Build,
     };
 
     /// <summary>

@@ -21,13 +21,26 @@ public static class SceneParts
         door.transform.localPosition = at;
         door.transform.localRotation = Mathx.Euler(0, yaw, 0);
         Props.Part("Mat", MeshGenerator.RoundedBox(new Vector3(1.3f, 0.06f, 0.9f), 0.03f, 1), Palette.pink, new Vector3(0, 0.03f, 0), door.transform, variation: 0.02f);
-        var prompt = Props.Part("Prompt", MeshGenerator.Cone(0.3f, 0.5f, 12), Palette.coin, new Vector3(0, 1.6f, 0), door.transform,
-            rotation: Mathx.Euler(180, 0, 0));
+        // A flat golden arrow on the mat, pointing the way through the door (its back).
+        var prompt = new ModelBuilder()
+            .Add(MeshGenerator.Cone(0.32f, 0.36f, 3), Palette.coin, new Vector3(0, 0, -0.16f), new Vector3(1, 1, 0.12f), Mathx.Euler(-90, 0, 0) , 0.02f)
+            .Add(MeshGenerator.RoundedBox(new Vector3(0.2f, 0.04f, 0.3f), 0.02f, 1), Palette.coin, new Vector3(0, 0, 0.15f), variation: 0.02f)
+            .Build("Prompt", door.transform, new Vector3(0, 0.09f, 0), castShadows: false);
         var zone = door.AddComponent<TransitionRadius>();
         zone.to_scene = to;
         zone.cont = prompt;
         zone.radiusMultiplier = radiusMultiplier;
         return zone;
+    }
+
+    /// <summary>An empty child marking a place (a seat, a camera pose, where loot lands).</summary>
+    public static Transform Marker(string name, Transform parent, Vector3 at, Quaternion? rotation = null)
+    {
+        var o = new SceneObject(name);
+        o.transform.SetParent(parent, false);
+        o.transform.localPosition = at;
+        if (rotation.HasValue) o.transform.localRotation = rotation.Value;
+        return o.transform;
     }
 
     /// <summary>The scene's name in big outlined letters at the top of the screen.</summary>

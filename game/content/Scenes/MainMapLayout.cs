@@ -46,6 +46,14 @@ public static class MainMapLayout
     /// <summary>The layout (built once: it is pure data).</summary>
     public static SceneLayout Create() => cached ??= Build();
 
+    /// <summary>The world place of a pre-placed building's door zone (the template faces −z).</summary>
+    public static Vector3 DoorOf(string building)
+    {
+        var (_, x, z) = buildings.First(b => b.name == building);
+        var local = BuildingTemplates.DoorLocal(BuildingTemplates.Find(building));
+        return BuildingPosition(x, z) + Vector3.Transform(local, Engine.Mathx.Euler(0, BuildingTemplates.YAW, 0));
+    }
+
     /// <summary>A building's position: where building mode puts one on node (x, z).</summary>
     public static Vector3 BuildingPosition(int x, int z) => new(x - 0.5f, 0, z - 0.5f);
 
@@ -123,7 +131,7 @@ public static class MainMapLayout
 
     // ---- places ----
 
-    public const string SPORTSMAN = "Sportsman", COURT = "Court", ORCHARD = "Orchard", PATCH = "Patch", HOSE = "Hose", JET = "Jet", GRILL = "Grill",
+    public const string SPORTSMAN = "Sportsman", COURT = "Court", ORCHARD = "Orchard", PATCH = "Patch", JET = "Jet", GRILL = "Grill",
         MEADOW = "Meadow", PONY = "Pony", CLEARING = "Clearing", CAR = "CarSpot", START = "PlayerStart", PIER = "Pier", HILL = "Hill";
     public const string FISH_ZONES = "FishZones/", BUTTERFLY_TARGETS = "ButterflyTargets/";
 
@@ -133,9 +141,9 @@ public static class MainMapLayout
         l.spots.Add(new SpotSpec(SPORTSMAN, new Vector3(16, 0, 14), 180));
         l.spots.Add(new SpotSpec(ORCHARD, new Vector3(-14, 0, 10)));
         l.spots.Add(new SpotSpec(PATCH, new Vector3(-4, 0, -8)));
-        l.spots.Add(new SpotSpec(HOSE, new Vector3(-1.8f, 0, -7.5f)));
-        l.spots.Add(new SpotSpec(JET, new Vector3(-2.6f, 0, -10.2f)));
-        l.spots.Add(new SpotSpec(GRILL, new Vector3(-6.5f, 0, -10.5f), 180));
+        // The garden tap east of the rows, its jet watering them westwards; the grill south of the patch.
+        l.spots.Add(new SpotSpec(JET, new Vector3(-2.0f, 0, -8.0f), 180));
+        l.spots.Add(new SpotSpec(GRILL, new Vector3(-3.4f, 0, -11.4f), 180));
         l.spots.Add(new SpotSpec(MEADOW, new Vector3(28, 0, 14)));
         l.spots.Add(new SpotSpec(PONY, new Vector3(-26, 0, 10), 90));
         l.spots.Add(new SpotSpec(CLEARING, new Vector3(-14, 0, -33)));
@@ -242,17 +250,17 @@ public static class MainMapLayout
             taken.Take(p);
             l.placements.Add(new Placement(template, p, (float)rng.NextDouble() * 360, --id));
         }
-        // The orchard: four round trees round the apples.
-        foreach (var (dx, dz) in new[] { (-2.5f, -2.5f), (2.5f, -2.5f), (-2.5f, 2.5f), (2.5f, 2.5f) })
+        // The orchard: four round trees behind the apples, north of the town's edge.
+        foreach (var (dx, dz) in new[] { (-2.5f, 0.2f), (2.5f, 0.2f), (-2.5f, 3.6f), (2.5f, 3.6f) })
         {
             var p = l.Spot(ORCHARD).position + new Vector3(dx, 0, dz);
             taken.Take(p);
             l.placements.Add(new Placement(NatureTemplates.TREE, p, (float)rng.NextDouble() * 360, --id));
         }
         // The forest: a deep band along the south, and the west side down to the middle of the map.
-        foreach (var p in Scatter(rng, -37, 37, -38, -28.5f, 4.1f))
+        foreach (var p in Scatter(rng, -37, 37, -38, -28.5f, 4.8f))
             Add(rng.Next(3) == 0 ? NatureTemplates.TREE : NatureTemplates.PINE_TREE, p);
-        foreach (var p in Scatter(rng, -37, -24, -24, -2, 4.8f))
+        foreach (var p in Scatter(rng, -37, -24, -24, -2, 5.4f))
             Add(rng.Next(2) == 0 ? NatureTemplates.TREE : NatureTemplates.PINE_TREE, p);
         // Along the river's banks north of the town, and palms on the beach.
         foreach (float z in new[] { 11f, 16.5f })
@@ -293,7 +301,6 @@ public static class MainMapLayout
         foreach (var d in new[] { new Vector3(-1, 0, 0.6f), new Vector3(1.2f, 0, -0.4f), new Vector3(0.2f, 0, 1.4f), new Vector3(-0.6f, 0, -1.3f) }) Add("APPLE", orchard + d);
         var patch = l.Spot(PATCH).position;
         foreach (float x in new[] { -1.2f, 0f, 1.2f }) Add("CARROT", patch + new Vector3(x, 0, 0.8f));
-        Add("HOSE", l.Spot(HOSE).position);
         foreach (var p in new[] { new Vector3(-20, 0, -30), new Vector3(-26, 0, -12), new Vector3(-9, 0, -34), new Vector3(-30, 0, -5) }) Add("MUSHROOM", p);
         foreach (var p in new[] { new Vector3(16.5f, 0, -31), new Vector3(-32, 0, -19), new Vector3(6, 0, -35), new Vector3(27, 0, -33) }) Add("PINECONE", p);
         var meadow = l.Spot(MEADOW).position;

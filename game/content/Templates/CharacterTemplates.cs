@@ -27,7 +27,7 @@ public static class CharacterTemplates
     public static readonly IReadOnlyList<Def> people = new Def[]
     {
         new("Fisherman", Character.NPC_TYPE.FISHERMAN, "Finn", ["The fish are biting today!", "Bring me a big one, will you?"],
-            Person(Palette.coin, Color.Hex("8B6A4E"), h => { RoundEars(h, Color.Hex("8B6A4E"), Palette.wallWarm); Hat(h, Palette.coin, Palette.Darker(Palette.coin, 0.15f), 0.5f); })),
+            Person(Palette.coin, Color.Hex("8B6A4E"), h => { RoundEars(h, Color.Hex("8B6A4E"), Palette.wallWarm); Hat(h, Palette.coin, Palette.Darker(Palette.coin, 0.15f), 0.16f); })),
         new("Baker", Character.NPC_TYPE.BAKER, "Bella", ["Fresh bread, still warm!", "Cakes make everyone smile."],
             Person(Palette.white, skinTone, h => { Pigtails(h, hair, Palette.pink); ChefHat(h); })),
         new("Mechanic", Character.NPC_TYPE.MECHANIC, "Max", ["Vroom! Want to race?", "I can make any car shine."],
@@ -121,7 +121,6 @@ public static class CharacterTemplates
         c.m_head = head;
         c.m_questMark = mark;
         interactable.Action.AddListener(c.Interact);
-        root.AddComponent<Skin>().m_skin = Skin.CHARACTER_SKIN.DARK;
         return root;
     }
 
@@ -207,14 +206,9 @@ public static class CharacterTemplates
         var walk = sm.AddState("Walk", QuadrupedClips.Walk());
         var jump = sm.AddState("Jump", QuadrupedClips.Jump());
         sm.defaultState = idle;
-        idle.AddTransition(walk).AddCondition(AnimatorConditionMode.Greater, 0.1f, "Speed");
-        walk.AddTransition(idle).AddCondition(AnimatorConditionMode.Less, 0.1f, "Speed");
-        var up = sm.AddAnyStateTransition(jump);
-        up.AddCondition(AnimatorConditionMode.If, 0, "Jump");
-        up.duration = 0.05f;
-        var down = jump.AddTransition(idle);
-        down.hasExitTime = true;
-        down.exitTime = 1;
+        UIAnimations.WalkBySpeed(idle, walk);
+        UIAnimations.OnTrigger(c, jump, "Jump");
+        UIAnimations.After(jump, idle);
         root.AddComponent<Animator>().runtimeAnimatorController = c;
         return root;
     }
