@@ -113,6 +113,8 @@ public static class CharacterTemplates
             .Add(MeshGenerator.Capsule(0.07f, 0.3f, 8, 3), Palette.coin, new Vector3(0, 0.12f, 0), variation: 0f)
             .Add(MeshGenerator.Sphere(0.07f, 8, 6), Palette.coin, new Vector3(0, -0.13f, 0), variation: 0f)
             .Build("QuestMark", root.transform, new Vector3(0, 1.75f, 0));
+        // Shown only while the character has something for the player.
+        mark.SetActive(false);
 
         var c = root.AddComponent<Character>();
         c.npcType = def.type;
