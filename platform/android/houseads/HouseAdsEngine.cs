@@ -51,11 +51,15 @@ public sealed class HouseAdsEngine
     static readonly Dictionary<HouseAdType, HouseCreative> cachedFor = new();
     static readonly Dictionary<HouseAdType, int> rotation = new();
     static int panelGeneration;
+    /// <summary>Downloads in flight by creative, so two loads wanting one creative fetch it once.</summary>
+    static readonly Dictionary<string, Task<string?>> downloads = new(StringComparer.Ordinal);
 
     /// <summary>Every call the engine received, in order (main thread).</summary>
     public static readonly StandInCallLog calls = new();
     public static HouseAdsSettings settings { get; private set; } = new();
     public static bool initialized { get; private set; }
+    /// <summary>Calls are only recorded: no fetch, load or show answers by itself (tests raise the events).</summary>
+    public static bool manual;
     /// <summary>The full-screen house ad now up, or null.</summary>
     internal static HouseAdsFullScreen? current { get; private set; }
 
@@ -249,6 +253,7 @@ public sealed class HouseAdsEngine
         calls.Add(nameof(init), context);
         if (initialized) return;
         initialized = true;
+        if (manual) return;
         cache = new HouseAdsCache(Application.persistentDataPath);
         EngineLog("init: host " + Host() + ", time-out " + settings.RequestTimeoutSeconds.ToString(CultureInfo.InvariantCulture) + " s");
         Send(HouseAdTypes.EVENT_PRODUCTION_APP_ID_REQUEST, "");
@@ -276,6 +281,7 @@ public sealed class HouseAdsEngine
     public static void showPanel(JavaObject? activity, JavaObject? context, bool animated, AdOffset? offset)
     {
         calls.Add(nameof(showPanel), activity, context, animated, offset);
+        if (manual) return;
         int x = offset != null ? offset.x : 0, y = offset != null ? offset.y : 0;
         HouseCreative? creative;
         int generation;
@@ -308,7 +314,7 @@ public sealed class HouseAdsEngine
 
     static void Load(HouseAdType type)
     {
-        if (!Started(type)) return;
+        if (manual || !Started(type)) return;
         Track(LoadAsync(type, stop.Token));
     }
 
@@ -442,14 +448,28 @@ public sealed class HouseAdsEngine
     }
 
     /// <summary>The creative in the cache (downloaded when it is not, or no longer, there). Null, or the error.</summary>
-    static async Task<string?> Fetch(HouseCreative creative, CancellationToken token)
+    static Task<string?> Fetch(HouseCreative creative, CancellationToken token)
     {
-        var store = cache!;
+        var store = cache;
+        // Reset meanwhile: the work in flight ends quietly.
+        if (store == null || token.IsCancellationRequested) return Task.FromResult<string?>(NOT_STARTED_ERROR);
         if (store.Find(creative) != null)
         {
             EngineLog("creative " + creative.creative_id + ": from the cache");
-            return null;
+            return Task.FromResult<string?>(null);
         }
+        lock (gate)
+        {
+            if (downloads.TryGetValue(creative.creative_id, out var running) && !running.IsCompleted) return running;
+            var download = Download(store, creative, token);
+            downloads[creative.creative_id] = download;
+            return download;
+        }
+    }
+
+    static async Task<string?> Download(HouseAdsCache store, HouseCreative creative, CancellationToken token)
+    {
+        await Task.Yield();
         string url = Host() + CREATIVES_PATH + Uri.EscapeDataString(creative.creative_id) + ".png";
         var answer = await HouseAdsHttp.Get(url, settings.RequestTimeoutSeconds, MAX_CREATIVE_BYTES, token).ConfigureAwait(false);
         if (!answer.ok)
@@ -486,7 +506,7 @@ public sealed class HouseAdsEngine
 
     static void Show(HouseAdType type, bool fromCache)
     {
-        if (!Started(type)) return;
+        if (manual || !Started(type)) return;
         HouseCreative? creative;
         lock (gate)
         {
@@ -522,6 +542,7 @@ public sealed class HouseAdsEngine
     static void Prepare(HouseAdType type, HouseCreative creative, Action<Texture2D> onMainThread)
     {
         var token = stop.Token;
+        var store = cache!;
         Track(Task.Run(async () =>
         {
             var error = await Fetch(creative, token).ConfigureAwait(false);
@@ -529,8 +550,9 @@ public sealed class HouseAdsEngine
             Texture2D? texture = null;
             if (error == null)
             {
-                try { texture = Decode(await File.ReadAllBytesAsync(cache!.PathOf(creative), token).ConfigureAwait(false)); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                try { texture = Decode(await File.ReadAllBytesAsync(store.PathOf(creative), token).ConfigureAwait(false)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or OperationCanceledException) { }
+                if (token.IsCancellationRequested) return;
                 if (texture == null) error = CREATIVE_ERROR;
             }
             if (error != null)
@@ -542,7 +564,7 @@ public sealed class HouseAdsEngine
             {
                 if (!token.IsCancellationRequested) onMainThread(texture!);
             });
-        }, token));
+        }));
     }
 
     static void PutUp(HouseAdType type, HouseCreative creative, Texture2D texture)
@@ -600,7 +622,7 @@ public sealed class HouseAdsEngine
         {
             var answer = await HouseAdsHttp.Get(url, settings.RequestTimeoutSeconds, 64 * 1024, token).ConfigureAwait(false);
             if (!answer.ok && !token.IsCancellationRequested) EngineLog("track " + what + ": " + answer.error);
-        }, token));
+        }));
     }
 
     // ---- Plumbing ----
@@ -646,6 +668,7 @@ public sealed class HouseAdsEngine
             stop.Cancel();
             stop = new CancellationTokenSource();
             work.Clear();
+            downloads.Clear();
             receivers.Clear();
             logLines.Clear();
             campaigns = null;
@@ -659,6 +682,7 @@ public sealed class HouseAdsEngine
             panelGeneration++;
         }
         calls.Clear();
+        manual = false;
         settings = new HouseAdsSettings();
         initialized = false;
         HouseAdsHttp.time = TimeProvider.System;

@@ -17,8 +17,10 @@ public sealed class HouseAdsPanel : Behaviour
     /// <summary>Over the game's interface, under a full-screen ad.</summary>
     public const int SORTING_ORDER = 31000;
     public static readonly Vector2 SIZE = new(340, 440);
-    /// <summary>Distance from the window's corner at offset {0, 0}, layout pixels (1920 × 1080).</summary>
+    /// <summary>Distance from the window's right edge at offset {0, 0}, layout pixels (1920 × 1080).</summary>
     public const float MARGIN = 40f;
+    /// <summary>Distance from the bottom edge at offset {0, 0}: clear of a 120 px corner button in the game's margin.</summary>
+    public const float BOTTOM_MARGIN = 190f;
     const float SLIDE_IN_SECONDS = 0.35f;
     const float SLIDE_OUT_SECONDS = 0.25f;
 
@@ -92,7 +94,7 @@ public sealed class HouseAdsPanel : Behaviour
     {
         var corner = new Vector2(1, 0);
         card = UIFactory.CreateRect("Card", root, SIZE);
-        UIFactory.Place(card, corner, new Vector2(-MARGIN, MARGIN), SIZE);
+        UIFactory.Place(card, corner, new Vector2(-MARGIN, BOTTOM_MARGIN), SIZE);
 
         var shadow = UIFactory.CreateRect("Shadow", card, Vector2.Zero, Vector2.One, new Vector2(0, -10), new Vector2(0, -10));
         Picture(shadow, new Color(0, 0, 0, 0.18f));
@@ -136,7 +138,7 @@ public sealed class HouseAdsPanel : Behaviour
         picture.texture = creative;
         onDrawn = drawn;
         onTap = tapped;
-        home = new Vector2(-MARGIN + offsetX, MARGIN + offsetY);
+        home = new Vector2(-MARGIN + offsetX, BOTTOM_MARGIN + offsetY);
         bool wasUp = phase is Phase.Shown or Phase.SlidingIn;
         // Shown again while up: it stays and tells nothing new.
         drawnPending = !wasUp;
