@@ -21,6 +21,10 @@ public sealed partial class DevServerHost
     readonly RecordLog<HouseAdsRequest> houseAdsRequests = new();
     readonly RecordLog<HouseAdsHit> houseAdsHits = new();
     string? houseAdsCampaigns;
+    int houseAdsHeld;
+
+    /// <summary>House-ads answers being held back by the "slow" fault right now.</summary>
+    public int HouseAdsHeld => Volatile.Read(ref houseAdsHeld);
 
     /// <summary>Every request to the house-ads service, oldest first.</summary>
     public IReadOnlyList<HouseAdsRequest> HouseAdsRequests => houseAdsRequests.Snapshot();
@@ -155,7 +159,11 @@ public sealed partial class DevServerHost
         {
             TimeSpan delay;
             lock (gate) delay = slowDelay;
-            if (await PlayFault(context, fault, delay).ConfigureAwait(false))
+            Interlocked.Increment(ref houseAdsHeld);
+            bool dropped;
+            try { dropped = await PlayFault(context, fault, delay).ConfigureAwait(false); }
+            finally { Interlocked.Decrement(ref houseAdsHeld); }
+            if (dropped)
             {
                 Record(context, 0, fault);
                 return true;

@@ -315,7 +315,8 @@ public sealed class HouseAdsEngine
     static void Load(HouseAdType type)
     {
         if (manual || !Started(type)) return;
-        Track(LoadAsync(type, stop.Token));
+        var token = stop.Token;
+        Track(Task.Run(() => LoadAsync(type, token)));
     }
 
     static bool Started(HouseAdType type)
@@ -377,14 +378,17 @@ public sealed class HouseAdsEngine
         lock (gate)
         {
             if (campaigns != null) return Task.FromResult<string?>(null);
-            if (campaignFetch == null || campaignFetch.IsCompleted) campaignFetch = FetchCampaigns(stop.Token);
+            if (campaignFetch == null || campaignFetch.IsCompleted) {
+                var token = stop.Token;
+                // Off the main thread from its first step: nothing of it waits for a frame.
+                campaignFetch = Task.Run(() => FetchCampaigns(token));
+            }
             return campaignFetch;
         }
     }
 
     static async Task<string?> FetchCampaigns(CancellationToken token)
     {
-        await Task.Yield();
         string host = Host();
         string url = host + CAMPAIGNS_PATH + "?bundle_id=" + Uri.EscapeDataString(Application.bundleIdentifier ?? "") + "&platform=android";
         var answer = await HouseAdsHttp.Get(url, settings.RequestTimeoutSeconds, HouseAdsCatalog.MAX_BODY_BYTES, token).ConfigureAwait(false);
@@ -406,8 +410,9 @@ public sealed class HouseAdsEngine
             EngineLog("campaigns: " + why);
             return PARSE_ERROR + ": " + why;
         }
-        lock (gate) campaigns = list;
         EngineLog("campaigns: " + list.Count.ToString(CultureInfo.InvariantCulture) + " to offer");
+        // An empty list is not kept: the next load asks again.
+        if (list.Count > 0) lock (gate) campaigns = list;
         return null;
     }
 
@@ -461,7 +466,7 @@ public sealed class HouseAdsEngine
         lock (gate)
         {
             if (downloads.TryGetValue(creative.creative_id, out var running) && !running.IsCompleted) return running;
-            var download = Download(store, creative, token);
+            var download = Task.Run(() => Download(store, creative, token));
             downloads[creative.creative_id] = download;
             return download;
         }
@@ -469,7 +474,6 @@ public sealed class HouseAdsEngine
 
     static async Task<string?> Download(HouseAdsCache store, HouseCreative creative, CancellationToken token)
     {
-        await Task.Yield();
         string url = Host() + CREATIVES_PATH + Uri.EscapeDataString(creative.creative_id) + ".png";
         var answer = await HouseAdsHttp.Get(url, settings.RequestTimeoutSeconds, MAX_CREATIVE_BYTES, token).ConfigureAwait(false);
         if (!answer.ok)

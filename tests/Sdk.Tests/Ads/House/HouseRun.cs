@@ -60,6 +60,16 @@ public sealed class HouseRun : IDisposable
 
     public static string[] EngineCalls => HouseAdsEngine.calls.methods;
 
+    /// <summary>Waits (bounded) for the engine's downloads, decodes and hits, then runs a frame to deliver what they sent.</summary>
+    public void Settle()
+    {
+        for (int round = 0; round < 4; round++)
+        {
+            Assert.True(HouseAdsEngine.WhenIdle().Wait(TimeSpan.FromSeconds(30)), "the engine's work did not end");
+            host.Step(1);
+        }
+    }
+
     /// <summary>Start-up, the configuration read, and the frame of the first loads.</summary>
     public void Enable()
     {
