@@ -3,7 +3,7 @@ using Engine.Rendering;
 
 namespace Game;
 
-/// <summary>The resource HUD. Only what the shell calls so far.</summary>
+/// <summary>The resource HUD. Only what the shell and the loot call so far.</summary>
 public class ResourceSystem : Behaviour
 {
     public enum RESOURCE_TYPE { WOOD = 0, STONE = 1, COIN = 2, LIVE = 3 }
@@ -20,6 +20,16 @@ public class ResourceSystem : Behaviour
     }
 
     public void SetResourceUIActive(bool state) { }
+
+    /// <summary>
+    /// Takes a collected piece: for now the inventory is credited at once and the piece removed (the
+    /// flight to the HUD comes with the resource display).
+    /// </summary>
+    public static void AddResourceToUI(Transform piece, Engine.Animation.Animator? animator, RESOURCE_TYPE type, int count)
+    {
+        Inventory.AddItem(type, count);
+        if (piece != null) Destroy(piece.sceneObject);
+    }
 }
 
 /// <summary>A held amount of one resource (the sprite is for the HUD and is not saved).</summary>
