@@ -69,6 +69,7 @@ public static class ContentRegistry
         ItemTemplates.Register();
         UiTemplates.Register();
         CharacterTemplates.Register();
+        TownGroundContent.Register();
     }
 
     /// <summary>The builder of a scene's own content.</summary>

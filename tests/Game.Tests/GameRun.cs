@@ -74,6 +74,17 @@ public sealed class GameRun : IDisposable
         return this;
     }
 
+    /// <summary>Quits the way the game does (saving), then starts again at <paramref name="scene"/> over the same data folder.</summary>
+    public GameRun Restart(int scene)
+    {
+        host.Quit();
+        SavedData.DrainWrites(TimeSpan.FromSeconds(10));
+        host.Dispose();
+        EngineHost.ResetStatics();
+        GameStatics.Reset();
+        return Start(scene);
+    }
+
     static void BareGround()
     {
         var ground = new SceneObject("Ground") { layer = LayerMask.NameToLayer("Walkable") };
@@ -93,9 +104,11 @@ public sealed class GameRun : IDisposable
     }
 
     /// <summary>Taps the middle of the named object's rectangle (press one frame, release the next).</summary>
-    public void Tap(string name)
+    public void Tap(string name) => Tap(Find(name));
+
+    /// <summary>Taps the middle of <paramref name="rt"/> (press one frame, release the next).</summary>
+    public void Tap(RectTransform rt)
     {
-        var rt = Find(name);
         var r = rt.GetScreenRect();
         var at = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
         host.Input.SetMouse(at, true);
