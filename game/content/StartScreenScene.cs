@@ -58,6 +58,9 @@ public static class StartScreenScene
         UIFactory.Place((RectTransform)reset.transform, new Vector2(1, 0), new Vector2(-HudContent.MARGIN, HudContent.MARGIN), new Vector2(HudContent.CORNER_BUTTON, HudContent.CORNER_BUTTON));
         manager.m_resetBtn = reset;
 
+        // Measures the start screen's frame rate once per installation, 5 s after it starts.
+        new SceneObject("SceneFPSTracker").AddComponent<VexaWORKS.SceneFPSTracker>();
+
         var popup = ResetPopup(canvas.transform, manager);
         reset.onClick.AddListener(popup.Show);
         manager.m_popup = popup;

@@ -262,7 +262,7 @@ public sealed partial class DevServerHost : IAsyncDisposable
         var request = context.Request;
         var raw = request.QueryString.Value ?? "";
         TimeSpan delay;
-        adTrackerHits.Add(new AdTrackerHit(ReadQuery(request), raw, DateTimeOffset.UtcNow));
+        adTrackerHits.Add(new AdTrackerHit(ReadQuery(request), raw, Now));
         lock (gate) delay = slowDelay;
         var fault = Faults.Get(FaultRouteAdTracker);
         RequestLog?.Invoke("adtracker " + raw + (fault == ConfigFault.None ? "" : " (fault " + FaultRegistry.ModeName(fault) + ")"));

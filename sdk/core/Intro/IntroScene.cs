@@ -55,9 +55,9 @@ public static class IntroScene
 
     /// <summary>
     /// The SDK objects that outlive the intro: the root with its "AdOverlay", the test network's
-    /// overlay and the testers' console, the native bridge and the link router. A developer scene
-    /// started directly builds them too, so the SDK runs as after the intro; built again later, each
-    /// of them destroys the newcomer.
+    /// overlay and the testers' console, the native bridge, the outside analytics adapters and the
+    /// link router. A developer scene started directly builds them too, so the SDK runs as after the
+    /// intro; built again later, each of them destroys the newcomer.
     /// </summary>
     public static void BuildPersistent()
     {
@@ -72,6 +72,12 @@ public static class IntroScene
         root.AddComponent<VexaMetricsWrapper>();
 
         new SceneObject("VexaTools").AddComponent<VexaTools>();
+
+        // The outside analytics adapters; the attribution plugin's component sits beside its adapter.
+        new SceneObject("FirebaseWrapper").AddComponent<FirebaseWrapper>();
+        var singular = new SceneObject("SingularSDKObject");
+        singular.AddComponent<Singular.SingularSDK>();
+        singular.AddComponent<SingularWrapper>();
 
         // The link router persists from here; the build ships no enabled link and no controller.
         new SceneObject("DeepLinkingManager").AddComponent<DeepLinkingManager>();

@@ -24,7 +24,18 @@ public static class SdkStartup
         startup.Add(("SuperAwesome adapter", SuperAwesomeWrapper.RegisterAdService));
         startup.Add(("Ad-quality bootstrap", SoomlaWrapper.Init));
         startup.Add(("Event-service connector", BasePackageConnector.Register));
+        startup.Add(("Event-service crash and not-responding reports", VexaMetricsWrapper.SubscribeCrashAndANR));
+        startup.Add(("Ad-impression listeners", RegisterAdImpressionListeners));
+        startup.Add(("Frame-rate listener", FPSTrackerListener.Init));
+        startup.Add(("Attribution start", SingularWrapper.AddInitEvent));
         startup.Add(("Intro scene", RegisterScenes));
+    }
+
+    static void RegisterAdImpressionListeners()
+    {
+        VexaMetricsAdTracker.Init();
+        FirebaseAdTrackingListener.Init();
+        SingularAdTracking.Init();
     }
 
     public static void RegisterScenes() => SceneTable.Register(INTRO_BUILD_INDEX, IntroScene.NAME, IntroScene.Build);

@@ -25,6 +25,13 @@ internal static class SdkStatics
         FPSTrackerController.ResetStatics();
         VexaMetricsWrapper.ResetStatics();
         VexaMetricsListener.SetListener(null);
+        SceneFPSTracker.instance = null;
+        FirebaseWrapper.ResetStatics();
+        SingularWrapper.ResetStatics();
+        EngineAnalyticsWrapper.ResetStatics();
+        Firebase.Analytics.FirebaseAnalytics.Reset();
+        Singular.SingularSDK.Reset();
+        Platform.Analytics.EngineAnalytics.Reset();
         ContentSDKDebugging.ResetStatics();
         DebugConsole.ResetStatics();
         VexaTools.ResetStatics();
