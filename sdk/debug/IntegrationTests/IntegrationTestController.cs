@@ -121,6 +121,9 @@ public class IntegrationTestController : Behaviour
         if (tab != null) tab.UpdateTimer(timer);
     }
 
+    /// <summary>The packed list again (tests).</summary>
+    internal static void ResetStatics() => loadList = () => Resources.LoadText(RESOURCE);
+
     static ContentIntegrationTest? Tab()
     {
         var console = DebugConsole.instance;
