@@ -46,6 +46,9 @@ public class ABTestGroup : Behaviour
             }
             if (expand_button_text != null) expand_button_text.text = expanded ? EXPANDED_TEXT : COLLAPSED_TEXT;
             if (expanded_group_object != null) expanded_group_object.SetActive(expanded);
+            // Inner first: each layout places its children at their sizes of the moment.
+            if (expanded_group_object != null && expanded_group_object.transform is RectTransform inner) LayoutRebuilder.ForceRebuildLayoutImmediate(inner);
+            if (transform is RectTransform self) LayoutRebuilder.ForceRebuildLayoutImmediate(self);
             if (transform.parent is RectTransform parent) LayoutRebuilder.ForceRebuildLayoutImmediate(parent);
         }
     }
