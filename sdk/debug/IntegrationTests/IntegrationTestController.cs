@@ -83,7 +83,7 @@ public class IntegrationTestController : Behaviour
     }
 
     /// <summary>One attempt: every test in order, each answer to its row, then the symbol summary.</summary>
-    void RunAttempt(ContentIntegrationTest? tab)
+    internal void RunAttempt(ContentIntegrationTest? tab)
     {
         all_tests_passed = true;
         timer = next_timer;
@@ -124,7 +124,7 @@ public class IntegrationTestController : Behaviour
     /// <summary>The packed list again (tests).</summary>
     internal static void ResetStatics() => loadList = () => Resources.LoadText(RESOURCE);
 
-    static ContentIntegrationTest? Tab()
+    internal static ContentIntegrationTest? Tab()
     {
         var console = DebugConsole.instance;
         if (console == null || console.console == null) return null;
