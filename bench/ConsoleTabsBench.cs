@@ -91,25 +91,6 @@ public static class ConsoleTabsBench
         host.Step(2);
     }
 
-    static (double bytes, double us, int commands) Frames(EngineHost host, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            host.Step(1);
-            Engine.Rendering.UiDrawList.Build();
-        }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        int commands = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            host.Step(1);
-            commands = Engine.Rendering.UiDrawList.Build().count;
-        }
-        clock.Stop();
-        return ((GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames, clock.Elapsed.TotalMilliseconds * 1000 / frames, commands);
-    }
-
     public static void Probe(int frames = 3000, int attempts = 2000)
     {
         var host = Start(out var folder);
@@ -130,10 +111,10 @@ public static class ConsoleTabsBench
 
             var units = AdServices.unique_ads.Count(u => u.ad_network_id != AdService.SERVICE_NO_FILL);
             Show(host, "Versions");
-            var (b0, t0, c0) = Frames(host, frames);
+            var (b0, t0, c0) = ConsoleBench.MeasureFrames(host, frames);
             Show(host, "Ads");
             int adRows = DebugConsole.instance!.console!.content_ads!.ad_service_data.Count;
-            var (b1, t1, c1) = Frames(host, frames);
+            var (b1, t1, c1) = ConsoleBench.MeasureFrames(host, frames);
             Console.WriteLine($"frame + 2D list, Versions tab: {b0:F1} B, {t0:F1} us, {c0} commands");
             Console.WriteLine($"frame + 2D list, Ads tab with {adRows} rows ({units} units, all loaded): {b1:F1} B, {t1:F1} us, {c1} commands ({t1 / t0:F2} x the Versions tab's frame)");
         }

@@ -20,11 +20,7 @@ public class DummyTest : IntegrationTest
         return Result.Succeeded;
     }
 
-    public override Result CheckIfScriptingSymbolsWereAdded()
-    {
-        DefineSymbols(SYMBOL);
-        return SymbolsDefined();
-    }
+    public override Result CheckIfScriptingSymbolsWereAdded() => DefineNeededSymbols();
 
     public override Result CheckIfConfigsWereLoaded()
     {

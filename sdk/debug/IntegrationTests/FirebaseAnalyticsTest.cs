@@ -15,11 +15,7 @@ public class FirebaseAnalyticsTest : IntegrationTest
 
     public override Result CheckIfPackagesWereAdded() => ClassesPresent(IntegrationTestRegistry.FIREBASE_WRAPPER, IntegrationTestRegistry.FIREBASE_PLUGIN);
 
-    public override Result CheckIfScriptingSymbolsWereAdded()
-    {
-        DefineSymbols(SYMBOL);
-        return SymbolsDefined();
-    }
+    public override Result CheckIfScriptingSymbolsWereAdded() => DefineNeededSymbols();
 
     public override Result CheckIfPackagesInitialised() => Check(FirebaseWrapper.firebase_initialized);
 }

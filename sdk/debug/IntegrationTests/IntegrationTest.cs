@@ -110,6 +110,13 @@ public class IntegrationTest
         scripting_define_symbols = new List<string>(symbols);
     }
 
+    /// <summary>For a package whose fixed list of defined symbols is the list it needs: defines them and checks.</summary>
+    protected Result DefineNeededSymbols()
+    {
+        scripting_define_symbols = new List<string>(needed_scripting_symbols);
+        return SymbolsDefined();
+    }
+
     /// <summary>Every class is linked into this build (no log line).</summary>
     protected static Result ClassesPresent(params string[] classes)
     {

@@ -33,11 +33,7 @@ public class SingularTest : IntegrationTest
 
     public override Result CheckIfPackagesWereAdded() => ClassesPresent(IntegrationTestRegistry.SINGULAR_WRAPPER, IntegrationTestRegistry.SINGULAR_PLUGIN);
 
-    public override Result CheckIfScriptingSymbolsWereAdded()
-    {
-        DefineSymbols(SYMBOL);
-        return SymbolsDefined();
-    }
+    public override Result CheckIfScriptingSymbolsWereAdded() => DefineNeededSymbols();
 
     /// <summary>The key and secret the adapter hands the plugin; only the key is listed (masked), never the secret.</summary>
     public override Result CheckIfConfigsWereLoaded()

@@ -15,11 +15,7 @@ public class SoomlaTest : IntegrationTest
 
     public override Result CheckIfPackagesWereAdded() => ClassesPresent(IntegrationTestRegistry.SOOMLA_WRAPPER, IntegrationTestRegistry.SOOMLA_PLUGIN_CONFIG);
 
-    public override Result CheckIfScriptingSymbolsWereAdded()
-    {
-        DefineSymbols(SYMBOL);
-        return SymbolsDefined();
-    }
+    public override Result CheckIfScriptingSymbolsWereAdded() => DefineNeededSymbols();
 
     public override Result CheckIfConfigsWereLoaded()
     {

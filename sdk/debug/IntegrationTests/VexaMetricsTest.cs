@@ -13,11 +13,7 @@ public class VexaMetricsTest : IntegrationTest
         needed_scripting_symbols.Add(SYMBOL);
     }
 
-    public override Result CheckIfScriptingSymbolsWereAdded()
-    {
-        DefineSymbols(SYMBOL);
-        return SymbolsDefined();
-    }
+    public override Result CheckIfScriptingSymbolsWereAdded() => DefineNeededSymbols();
 
     public override Result CheckIfPackagesInitialised() => Check(VexaMetricsWrapper.initialized);
 }
