@@ -10,6 +10,11 @@ public static class GameStatics
         PauseScreen.ResetStatics();
         SceneList.ResetStatics();
         EventTracker.ResetStatics();
+        WorldGrid.ResetStatics();
+        InteractableObject.ResetStatics();
+        PickableItem.ResetStatics();
+        Analog.ResetStatics();
+        MapData.Reset();
         PlayerPositionData.itself = null;
         Inventory.itself = null;
         CollectionManager.itself = null;
@@ -21,12 +26,14 @@ public static class GameStatics
         PlayerCameraController.ResetStatics();
         PlayerToolManager.itself = null;
         PlayerHealthManager.ResetStatics();
-        InteractableObject.m_selectedObject = null;
         ObjectSelector.itself = null;
         WalkCursor.itself = null;
+        JoystickManager.itself = null;
         Tree.ResetStatics();
+        WorldGenerator.ResetStatics();
         BuildingData.itself = null;
         ResourceSystem.itself = null;
+        LivesPopUp.ResetStatics();
         JoystickManager.screenPosBuildingModeJoystick = default;
         TransparentFXCamera.ResetStatics();
         GameplaySceneKit.buildSdkObjects = false;

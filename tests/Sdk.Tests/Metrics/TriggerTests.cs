@@ -157,7 +157,9 @@ public sealed class TriggerTests : IDisposable
 
         var crashes = run.ArrivedRecords().Where(r => r.GetProperty("ev").GetString() == "crash").ToArray();
         Assert.Equal(VexaMetricsWrapper.PENDING_CRASH_LIMIT, crashes.Length);
-        Assert.StartsWith("InvalidOperationException: crash 49\n", crashes[^1].GetProperty("ep").GetProperty("e").GetString());
+        // The posts may answer in any order; the first fifty are the ones that waited.
+        var waited = crashes.Select(c => c.GetProperty("ep").GetProperty("e").GetString()!.Split('\n')[0]).Order(StringComparer.Ordinal);
+        Assert.Equal(Enumerable.Range(0, VexaMetricsWrapper.PENDING_CRASH_LIMIT).Select(i => "InvalidOperationException: crash " + i).Order(StringComparer.Ordinal), waited);
         Assert.Single(run.sdk.Warnings, w => w.Contains("crash reports are waiting", StringComparison.Ordinal));
     }
 
