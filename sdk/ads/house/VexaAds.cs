@@ -19,8 +19,10 @@ public class VexaAds : Behaviour
     /// <summary>The platform bridge: the Android one in this build. Never replaced.</summary>
     static InterfaceNativeBridge? vexaAds = new VexaAdsAndroid();
 
-    static bool initialized;
+    static volatile bool initialized;
     static TaskCompletionSource<bool> initialization_completion = NewSignal();
+    /// <summary>Work waiting for the start, handed to the main thread when the signal is raised.</summary>
+    static readonly List<Action> waiting = new();
 
     /// <summary>The live facade component; empty until the first one wakes.</summary>
     public static VexaAds? instance;
@@ -116,8 +118,15 @@ public class VexaAds : Behaviour
         var bridge = vexaAds;
         if (bridge == null) return;
         bridge.Init();
-        initialized = true;
+        Action[] resumed;
+        lock (waiting)
+        {
+            initialized = true;
+            resumed = waiting.ToArray();
+            waiting.Clear();
+        }
         initialization_completion.TrySetResult(true);
+        foreach (var action in resumed) MainThread.Post(action);
     }
 
     public void initSharedData(string suiteName) => Bridge().InitSharedData(suiteName);
@@ -237,13 +246,15 @@ public class VexaAds : Behaviour
     /// <summary>Runs at once when the engine has started, else on the main thread once it has (never, if it never starts).</summary>
     static void AfterInit(Action action)
     {
-        var signal = initialization_completion.Task;
-        if (signal.IsCompleted)
+        lock (waiting)
         {
-            action();
-            return;
+            if (!initialized)
+            {
+                waiting.Add(action);
+                return;
+            }
         }
-        signal.ContinueWith(_ => MainThread.Post(action), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        action();
     }
 
     static InterfaceNativeBridge Bridge() => vexaAds!;
@@ -350,6 +361,7 @@ public class VexaAds : Behaviour
         vexaAds = bridge ?? new VexaAdsAndroid();
         initialized = false;
         initialization_completion = NewSignal();
+        lock (waiting) waiting.Clear();
         instance = null;
         OnInterstitialLoaded = null;
         OnInterstitialOpened = null;
