@@ -86,6 +86,19 @@ public static class UIAnimations
         return c;
     }
 
+    /// <summary>A model at rest that pops in (0 → 1.1 → 1) on <paramref name="trigger"/>: the child at <paramref name="path"/> scales.</summary>
+    public static AnimatorController PopOnTrigger(string name, string path, string trigger, float time = 0.45f)
+    {
+        var c = new AnimatorController(name);
+        c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
+        var rest = State(c, "Idle", ScaleClip("Idle", path, 0.1f, (0, 1), (1, 1)));
+        var pop = State(c, trigger, ScaleClip(trigger, path, time, (0, 0), (0.7f, 1.1f), (1, 1)));
+        c.layers[0].stateMachine.defaultState = rest;
+        OnTrigger(c, pop, trigger);
+        After(pop, rest);
+        return c;
+    }
+
     /// <summary>The scene-change cover: lifts when the scene starts; "play" closes it and then loads the next scene.</summary>
     public static AnimatorController SceneCover(string path)
     {
