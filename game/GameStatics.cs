@@ -30,8 +30,10 @@ public static class GameStatics
         WalkCursor.itself = null;
         JoystickManager.itself = null;
         Tree.ResetStatics();
+        WorldGenerator.ResetStatics();
         BuildingData.itself = null;
         ResourceSystem.itself = null;
+        LivesPopUp.ResetStatics();
         JoystickManager.screenPosBuildingModeJoystick = default;
         TransparentFXCamera.ResetStatics();
         GameplaySceneKit.buildSdkObjects = false;

@@ -63,12 +63,14 @@ public static class ContentRegistry
         HealthBarContent.Register();
         WorldInputContent.Register();
         GardenHoseContent.Register();
+        ResourceHudContent.Register();
         MiscTemplates.Register();
         BuildingTemplates.Register();
         NatureTemplates.Register();
         ItemTemplates.Register();
         UiTemplates.Register();
         CharacterTemplates.Register();
+        TownGroundContent.Register();
     }
 
     /// <summary>The builder of a scene's own content.</summary>

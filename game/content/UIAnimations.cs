@@ -67,6 +67,25 @@ public static class UIAnimations
         return c;
     }
 
+    /// <summary>
+    /// A window that pops in as it appears; <paramref name="closeTrigger"/> pops it out, and the last
+    /// frame of that clip calls <paramref name="closedEvent"/> on the window's behaviours.
+    /// </summary>
+    public static AnimatorController RewardPopUp(string path, string closeTrigger, string closedEvent)
+    {
+        var c = new AnimatorController("RewardPopUp");
+        c.AddParameter(closeTrigger, AnimatorControllerParameterType.Trigger);
+        var popIn = State(c, "PopIn", PopIn("PopIn", path));
+        var outClip = PopOut(closeTrigger, path);
+        outClip.AddEvent(POP_OUT_TIME, closedEvent);
+        var popOut = State(c, closeTrigger, outClip);
+        var closed = State(c, "Closed", ScaleClip("Closed", path, 0.1f, (0, 0), (1, 0)));
+        c.layers[0].stateMachine.defaultState = popIn;
+        OnTrigger(c, popOut, closeTrigger);
+        After(popOut, closed);
+        return c;
+    }
+
     /// <summary>The pause menu: "Enable" pops the card in and then stops the clock, "Disable" pops it out and hides the menu.</summary>
     public static AnimatorController PauseMenu(string path)
     {

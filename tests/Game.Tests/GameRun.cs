@@ -94,9 +94,11 @@ public sealed class GameRun : IDisposable
     }
 
     /// <summary>Taps the middle of the named object's rectangle (press one frame, release the next).</summary>
-    public void Tap(string name)
+    public void Tap(string name) => Tap(Find(name));
+
+    /// <summary>Taps the middle of <paramref name="rt"/> (press one frame, release the next).</summary>
+    public void Tap(RectTransform rt)
     {
-        var rt = Find(name);
         var r = rt.GetScreenRect();
         var at = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
         host.Input.SetMouse(at, true);

@@ -66,6 +66,7 @@ public static class LayoutBuilder
         }
         var o = EngineObject.Instantiate(template, p.position, Mathx.Euler(0, p.yaw, 0));
         o.name = p.name ?? template.name;
+        Wiring.Persistent(o, template, p.id);
         if (parent != null) o.transform.SetParent(parent, true);
         return o;
     }

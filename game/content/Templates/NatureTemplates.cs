@@ -92,21 +92,25 @@ public static class NatureTemplates
         states.transform.SetParent(root.transform, false);
         var grey = Palette.rock;
         var light = Palette.Lighter(Palette.rock, 0.25f);
-        new ModelBuilder()
-            .Add(MeshGenerator.Sphere(1f, 12, 8), grey, new Vector3(0, 0.7f, 0), new Vector3(1.2f, 0.85f, 1f), variation: 0.06f)
-            .Add(MeshGenerator.Sphere(0.7f, 10, 7), light, new Vector3(0.75f, 0.45f, -0.35f), new Vector3(1f, 0.8f, 1f), variation: 0.06f)
-            .Add(MeshGenerator.Sphere(0.5f, 10, 6), grey, new Vector3(-0.8f, 0.3f, 0.4f), variation: 0.06f)
-            .Add(MeshGenerator.Sphere(0.16f, 6, 4), Palette.lilac, new Vector3(0.35f, 1.35f, -0.5f), variation: 0f)
-            .Build("Whole", states.transform);
-        new ModelBuilder()
-            .Add(MeshGenerator.Sphere(0.8f, 12, 8), grey, new Vector3(-0.2f, 0.5f, 0), new Vector3(1.1f, 0.8f, 1f), variation: 0.06f)
-            .Add(MeshGenerator.Sphere(0.55f, 10, 7), light, new Vector3(0.7f, 0.35f, -0.2f), variation: 0.06f)
-            .Add(MeshGenerator.Sphere(0.3f, 8, 5), grey, new Vector3(0.1f, 0.2f, 0.75f), variation: 0.06f)
-            .Build("Cracked", states.transform).SetActive(false);
-        var rubble = new ModelBuilder();
-        foreach (var (p, r) in new[] { (new Vector3(-0.4f, 0.2f, 0.1f), 0.38f), (new Vector3(0.35f, 0.18f, -0.25f), 0.32f), (new Vector3(0.2f, 0.15f, 0.45f), 0.25f) })
-            rubble.Add(MeshGenerator.Sphere(r, 8, 6), light, p, variation: 0.06f);
-        rubble.Build("Rubble", states.transform).SetActive(false);
+        // Six damage stages, boulder to rubble: each smaller and more broken than the last.
+        var stages = new (string name, (Vector3 at, float r, Vector3 scale, bool lit)[] parts)[]
+        {
+            ("Whole", [(new(0, 0.7f, 0), 1f, new(1.2f, 0.85f, 1f), false), (new(0.75f, 0.45f, -0.35f), 0.7f, new(1f, 0.8f, 1f), true), (new(-0.8f, 0.3f, 0.4f), 0.5f, Vector3.One, false)]),
+            ("Chipped", [(new(0, 0.65f, 0), 0.95f, new(1.2f, 0.82f, 1f), false), (new(0.75f, 0.42f, -0.35f), 0.62f, new(1f, 0.8f, 1f), true), (new(-0.8f, 0.28f, 0.4f), 0.45f, Vector3.One, false)]),
+            ("Cracked", [(new(-0.25f, 0.6f, 0.05f), 0.85f, new(1.05f, 0.85f, 1f), false), (new(0.65f, 0.4f, -0.2f), 0.6f, Vector3.One, true), (new(0.1f, 0.22f, 0.75f), 0.32f, Vector3.One, false)]),
+            ("Split", [(new(-0.45f, 0.5f, 0.05f), 0.7f, new(0.9f, 0.9f, 1f), false), (new(0.55f, 0.45f, -0.1f), 0.65f, new(0.9f, 0.85f, 1f), true), (new(0.05f, 0.2f, 0.7f), 0.3f, Vector3.One, false)]),
+            ("Broken", [(new(-0.4f, 0.35f, 0.1f), 0.55f, Vector3.One, false), (new(0.45f, 0.3f, -0.25f), 0.45f, Vector3.One, true), (new(0.15f, 0.2f, 0.55f), 0.32f, Vector3.One, false), (new(-0.2f, 0.15f, -0.6f), 0.25f, Vector3.One, true)]),
+            ("Rubble", [(new(-0.4f, 0.2f, 0.1f), 0.38f, Vector3.One, true), (new(0.35f, 0.18f, -0.25f), 0.32f, Vector3.One, true), (new(0.2f, 0.15f, 0.45f), 0.25f, Vector3.One, true)]),
+        };
+        for (int i = 0; i < stages.Length; i++)
+        {
+            var stage = new ModelBuilder();
+            foreach (var (at, r, scale, lit) in stages[i].parts)
+                stage.Add(MeshGenerator.Sphere(r, 12, 8), lit ? light : grey, at, scale, variation: 0.06f);
+            if (i == 0) stage.Add(MeshGenerator.Sphere(0.16f, 6, 4), Palette.lilac, new Vector3(0.35f, 1.35f, -0.5f), variation: 0f);
+            var built = stage.Build(stages[i].name, states.transform);
+            if (i > 0) built.SetActive(false);
+        }
         states.AddComponent<Animator>().runtimeAnimatorController = Shake("RockHit", "", 'z', 4f);
 
         var dust = Effects.Burst("Dust", root.transform, [Palette.Lighter(Palette.rock, 0.4f), Palette.sand], 16, 2f, 1.4f, 0.3f, 1f, at: new Vector3(0, 0.6f, 0));
