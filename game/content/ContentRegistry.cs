@@ -50,6 +50,7 @@ public static class ContentRegistry
     static readonly SortedDictionary<int, (SceneSpec spec, SceneContent content)> registered = new();
     static readonly Dictionary<int, List<Action<GameplaySceneKit>>> extensions = new();
     static readonly Dictionary<int, List<Action<GameplaySceneKit>>> placements = new();
+    static readonly Dictionary<int, List<Action<GameplaySceneKit>>> finishers = new();
     static readonly Dictionary<string, List<Action<SceneObject>>> templateHooks = new();
     static readonly List<string> templatePaths = new();
 
@@ -71,6 +72,7 @@ public static class ContentRegistry
         UiTemplates.Register();
         CharacterTemplates.Register();
         TownGroundContent.Register();
+        MissionContent.Register();
     }
 
     /// <summary>The builder of a scene's own content.</summary>
@@ -129,6 +131,9 @@ public static class ContentRegistry
     /// <summary>Adds characters or props to a scene: built after its own content.</summary>
     public static void ExtendScenePlacements(SceneList.SCENE_INDEX index, Action<GameplaySceneKit> hook) => Add(placements, index, hook);
 
+    /// <summary>Runs after every placement: for what must see the whole built scene (the mission chain finds its targets by name).</summary>
+    public static void FinishScene(SceneList.SCENE_INDEX index, Action<GameplaySceneKit> hook) => Add(finishers, index, hook);
+
     static void Add(Dictionary<int, List<Action<GameplaySceneKit>>> table, SceneList.SCENE_INDEX index, Action<GameplaySceneKit> hook)
     {
         if (!table.TryGetValue((int)index, out var list)) table[(int)index] = list = new List<Action<GameplaySceneKit>>();
@@ -147,6 +152,7 @@ public static class ContentRegistry
         Run(extensions, index, kit);
         content(kit);
         Run(placements, index, kit);
+        Run(finishers, index, kit);
     }
 
     static void Run(Dictionary<int, List<Action<GameplaySceneKit>>> table, int index, GameplaySceneKit kit)
@@ -160,6 +166,7 @@ public static class ContentRegistry
         registered.Clear();
         extensions.Clear();
         placements.Clear();
+        finishers.Clear();
         templateHooks.Clear();
         templatePaths.Clear();
     }
