@@ -64,7 +64,6 @@ public static class ContentRegistry
         HealthBarContent.Register();
         WorldInputContent.Register();
         GardenHoseContent.Register();
-        ResourceHudContent.Register();
         MiscTemplates.Register();
         BuildingTemplates.Register();
         NatureTemplates.Register();

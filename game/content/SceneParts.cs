@@ -33,6 +33,16 @@ public static class SceneParts
         return zone;
     }
 
+    /// <summary>An empty child marking a place (a seat, a camera pose, where loot lands).</summary>
+    public static Transform Marker(string name, Transform parent, Vector3 at, Quaternion? rotation = null)
+    {
+        var o = new SceneObject(name);
+        o.transform.SetParent(parent, false);
+        o.transform.localPosition = at;
+        if (rotation.HasValue) o.transform.localRotation = rotation.Value;
+        return o.transform;
+    }
+
     /// <summary>The scene's name in big outlined letters at the top of the screen.</summary>
     public static Label Label(string title)
     {

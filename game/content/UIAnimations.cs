@@ -35,19 +35,33 @@ public static class UIAnimations
     static AnimatorState State(AnimatorController controller, string name, AnimationClip clip)
         => controller.layers[0].stateMachine.AddState(name, clip);
 
-    static void OnTrigger(AnimatorController controller, AnimatorState to, string trigger)
+    /// <summary>From any state straight to <paramref name="to"/> when <paramref name="trigger"/> fires.</summary>
+    internal static AnimatorStateTransition OnTrigger(AnimatorController controller, AnimatorState to, string trigger)
     {
         var t = controller.layers[0].stateMachine.AddAnyStateTransition(to);
         t.duration = 0;
         t.AddCondition(AnimatorConditionMode.If, 0, trigger);
+        return t;
     }
 
-    static void After(AnimatorState from, AnimatorState to)
+    /// <summary>From <paramref name="from"/> to <paramref name="to"/> once its clip has played.</summary>
+    internal static void After(AnimatorState from, AnimatorState to)
     {
         var t = from.AddTransition(to);
         t.hasExitTime = true;
         t.exitTime = 1;
         t.duration = 0;
+    }
+
+    /// <summary>A "Speed" float: above 0.1 the walk plays, below it the rest.</summary>
+    internal static void WalkBySpeed(AnimatorState idle, AnimatorState walk, float fade = 0.15f)
+    {
+        var go = idle.AddTransition(walk);
+        go.duration = fade;
+        go.AddCondition(AnimatorConditionMode.Greater, 0.1f, "Speed");
+        var stop = walk.AddTransition(idle);
+        stop.duration = fade;
+        stop.AddCondition(AnimatorConditionMode.Less, 0.1f, "Speed");
     }
 
     /// <summary>
@@ -64,25 +78,6 @@ public static class UIAnimations
         c.layers[0].stateMachine.defaultState = popIn;
         OnTrigger(c, popOut, Game.PopUpWindow.OUT_TRIGGER);
         After(popOut, disabled);
-        return c;
-    }
-
-    /// <summary>
-    /// A window that pops in as it appears; <paramref name="closeTrigger"/> pops it out, and the last
-    /// frame of that clip calls <paramref name="closedEvent"/> on the window's behaviours.
-    /// </summary>
-    public static AnimatorController RewardPopUp(string path, string closeTrigger, string closedEvent)
-    {
-        var c = new AnimatorController("RewardPopUp");
-        c.AddParameter(closeTrigger, AnimatorControllerParameterType.Trigger);
-        var popIn = State(c, "PopIn", PopIn("PopIn", path));
-        var outClip = PopOut(closeTrigger, path);
-        outClip.AddEvent(POP_OUT_TIME, closedEvent);
-        var popOut = State(c, closeTrigger, outClip);
-        var closed = State(c, "Closed", ScaleClip("Closed", path, 0.1f, (0, 0), (1, 0)));
-        c.layers[0].stateMachine.defaultState = popIn;
-        OnTrigger(c, popOut, closeTrigger);
-        After(popOut, closed);
         return c;
     }
 

@@ -19,21 +19,6 @@ public static class Wiring
         return interactable;
     }
 
-    /// <summary>
-    /// Gives a placed usable object its template (named in its map-data records) and, when
-    /// <paramref name="id"/> is not 0, its fixed persistent id, so its changes survive a reload.
-    /// </summary>
-    public static void Persistent(SceneObject o, SceneObject template, int id)
-    {
-        var interactable = o.GetComponent<InteractableObject>();
-        if (interactable != null) interactable.m_prefabInstance = template;
-        if (id == 0) return;
-        var data = o.GetComponent<ObjectMapData>();
-        if (data == null) data = o.AddComponent<ObjectMapData>();
-        data.SetCustomPersistentID(id);
-        if (interactable != null) interactable.m_objectData = data;
-    }
-
     /// <summary>Makes the box on <paramref name="o"/> an occupied zone writing the two flags into its cells.</summary>
     public static OcuppiedZone Zone(SceneObject o, bool isWalkable, bool canBuildPath)
     {

@@ -18,6 +18,8 @@ public class Building : Behaviour
     public List<Resource> m_resourceNeeded = new();
     /// <summary>Seconds of construction.</summary>
     public int buildTime;
+    /// <summary>The kind of town character that moves in once it is built.</summary>
+    public Character.NPC_TYPE m_houseOwner;
     /// <summary>Where the owner stands once housed.</summary>
     public Transform? m_characterPlaceholder;
     /// <summary>Template of the construction site.</summary>

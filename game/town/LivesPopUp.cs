@@ -96,12 +96,12 @@ public class LivesPopUp : Behaviour
         popUp.SetResourceSprite(type, add_count);
     }
 
-    /// <summary>Accept: at once on desktop players and while rewarded ads are off, else after a rewarded ad.</summary>
+    /// <summary>Accept: at once in the editor, on the Windows and macOS players and while rewarded ads are off, else after a rewarded ad.</summary>
     void AcceptPressed()
     {
         if (answered) return;
         var platform = Application.platform;
-        if (platform is RuntimePlatform.WindowsPlayer or RuntimePlatform.OSXPlayer || !AdServices.RewardedAdsEnabled)
+        if (platform is RuntimePlatform.WindowsPlayer or RuntimePlatform.OSXPlayer or RuntimePlatform.LinuxEditor || !AdServices.RewardedAdsEnabled)
         {
             FinishedAd(true);
             return;

@@ -323,6 +323,27 @@ public class ResourceSystem : Behaviour
         if (coinPlaceholderUI != null) coinPlaceholderUI.SetActive(state);
     }
 
+    /// <summary>
+    /// Shakes the camera and drops <paramref name="count"/> pieces of the type's loot, made at
+    /// <paramref name="at"/> and landing about <paramref name="target"/> with an outline; the player
+    /// then collects them as usual (felled trees, broken rocks, granted offers).
+    /// </summary>
+    public static void DropLoot(RESOURCE_TYPE type, int count, Vector3 at, Vector3 target)
+    {
+        if (PlayerCameraController.itself != null) PlayerCameraController.itself.ShakeCamera();
+        var hud = itself;
+        var template = hud != null ? hud.ReturnLootObject(type) : null;
+        if (template == null) return;
+        for (int i = 0; i < count; i++)
+        {
+            var piece = Instantiate(template.sceneObject, at, template.transform.rotation).GetComponent<LootableObject>();
+            if (piece != null) piece.DropLoot(target, true);
+        }
+    }
+
+    /// <summary>How many pieces a tree or rock drops: its own count, or 2 or 3 when it sets none.</summary>
+    public static int DropCount(int custom) => custom != 0 ? custom : Rng.Range(2, 4);
+
     /// <summary>The first loot template of the type, or none.</summary>
     public LootableObject? ReturnLootObject(RESOURCE_TYPE type)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
@@ -76,16 +77,8 @@ public class ResourceUI : Behaviour
     /// <summary>The granted offer: the pieces drop beside the player, then fly in and count as collected.</summary>
     public void DropLoot()
     {
-        var hud = ResourceSystem.itself;
-        var template = hud != null ? hud.ReturnLootObject(type) : null;
-        if (PlayerCameraController.itself != null) PlayerCameraController.itself.ShakeCamera();
         var player = GameManager.ReturnPlayerRefrence();
-        if (template == null || player == null) return;
-        var at = player.transform.position;
-        for (int i = 0; i < resource_add_count; i++)
-        {
-            var piece = Instantiate(template.sceneObject, at, template.transform.rotation).GetComponent<LootableObject>();
-            if (piece != null) piece.DropLoot(at, true);
-        }
+        var at = player != null ? player.transform.position : Vector3.Zero;
+        ResourceSystem.DropLoot(type, player != null ? resource_add_count : 0, at, at);
     }
 }

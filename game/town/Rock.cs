@@ -111,20 +111,8 @@ public class Rock : Behaviour
     }
 
     /// <summary>2 or 3 stones (or the rock's own count) fall where the rock stood.</summary>
-    public void DropLoot()
-    {
-        var hud = ResourceSystem.itself;
-        var template = hud != null ? hud.ReturnLootObject(ResourceSystem.RESOURCE_TYPE.STONE) : null;
-        if (PlayerCameraController.itself != null) PlayerCameraController.itself.ShakeCamera();
-        if (template == null) return;
-        int count = customLootDropCount != 0 ? customLootDropCount : Rng.Range(2, 4);
-        var at = transform.position;
-        for (int i = 0; i < count; i++)
-        {
-            var piece = Instantiate(template.sceneObject, at, template.transform.rotation).GetComponent<LootableObject>();
-            if (piece != null) piece.DropLoot(at, true);
-        }
-    }
+    public void DropLoot() =>
+        ResourceSystem.DropLoot(ResourceSystem.RESOURCE_TYPE.STONE, ResourceSystem.DropCount(customLootDropCount), transform.position, transform.position);
 
     // A race car breaks the rock on contact.
     protected override void OnCollisionEnter(Collision collision) => RunOver(collision.collider);

@@ -148,20 +148,9 @@ public class Tree : Behaviour
     }
 
     /// <summary>The felling animation's drop: 2 or 3 logs (or the tree's own count) fall toward the drop place.</summary>
-    public void DropLoot()
-    {
-        var hud = ResourceSystem.itself;
-        var template = hud != null ? hud.ReturnLootObject(ResourceSystem.RESOURCE_TYPE.WOOD) : null;
-        if (PlayerCameraController.itself != null) PlayerCameraController.itself.ShakeCamera();
-        if (template == null) return;
-        int count = customLootDropCount != 0 ? customLootDropCount : Rng.Range(2, 4);
-        var target = m_LootDropPlaceholder != null ? m_LootDropPlaceholder.position : transform.position;
-        for (int i = 0; i < count; i++)
-        {
-            var piece = Instantiate(template.sceneObject, transform.position, template.transform.rotation).GetComponent<LootableObject>();
-            if (piece != null) piece.DropLoot(target, true);
-        }
-    }
+    public void DropLoot() =>
+        ResourceSystem.DropLoot(ResourceSystem.RESOURCE_TYPE.WOOD, ResourceSystem.DropCount(customLootDropCount), transform.position,
+            m_LootDropPlaceholder != null ? m_LootDropPlaceholder.position : transform.position);
 
     /// <summary>The felling animation's end: the tree goes and its cell is free again.</summary>
     public void DestroyTree()

@@ -74,12 +74,22 @@ public sealed class GameRun : IDisposable
         return this;
     }
 
+    /// <summary>Quits the way the game does (saving), then starts again at <paramref name="scene"/> over the same data folder.</summary>
+    public GameRun Restart(int scene)
+    {
+        host.Quit();
+        SavedData.DrainWrites(TimeSpan.FromSeconds(10));
+        host.Dispose();
+        EngineHost.ResetStatics();
+        GameStatics.Reset();
+        return Start(scene);
+    }
+
     static void BareGround()
     {
         var ground = new SceneObject("Ground") { layer = LayerMask.NameToLayer("Walkable") };
         ground.transform.position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<Engine.Physics.BoxCollider>().size = new Vector3(80, 1, 80);
-        new SceneObject("WorldGrid").AddComponent<WorldGrid>();
     }
 
     public static int ActiveScene => SceneManager.GetActiveScene().buildIndex;

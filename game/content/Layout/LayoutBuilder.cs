@@ -66,8 +66,19 @@ public static class LayoutBuilder
         }
         var o = EngineObject.Instantiate(template, p.position, Mathx.Euler(0, p.yaw, 0));
         o.name = p.name ?? template.name;
-        Wiring.Persistent(o, template, p.id);
         if (parent != null) o.transform.SetParent(parent, true);
+        var interactable = o.GetComponent<InteractableObject>();
+        if (interactable != null)
+        {
+            // The template's name goes into map-data records; a fixed id lets a change survive a reload.
+            interactable.m_prefabInstance = template;
+            if (p.id != 0)
+            {
+                var data = o.AddComponent<ObjectMapData>();
+                data.SetCustomPersistentID(p.id);
+                interactable.m_objectData = data;
+            }
+        }
         return o;
     }
 

@@ -13,6 +13,10 @@ public static class Terrain
 {
     /// <summary>Flat ground over a rectangle at <paramref name="y"/>, in tiles of about <paramref name="step"/> so chunks cull it.</summary>
     public static void Ground(StaticBatch batch, float xMin, float xMax, float zMin, float zMax, Color colour, float y = 0, float step = 5f, float variation = 0.05f)
+        => Tiles(batch, xMin, xMax, zMin, zMax, y, step, 3, colour, variation, null);
+
+    /// <summary>Flat tiles over a rectangle, shaded by their world position so neighbours meet seamlessly.</summary>
+    static void Tiles(StaticBatch batch, float xMin, float xMax, float zMin, float zMax, float y, float step, int subdivisions, Color colour, float variation, Material? material)
     {
         int nx = Math.Max(1, (int)MathF.Ceiling((xMax - xMin) / step)), nz = Math.Max(1, (int)MathF.Ceiling((zMax - zMin) / step));
         float w = (xMax - xMin) / nx, d = (zMax - zMin) / nz;
@@ -20,10 +24,9 @@ public static class Terrain
             for (int j = 0; j < nz; j++)
             {
                 var centre = new Vector3(xMin + w * (i + 0.5f), y, zMin + d * (j + 0.5f));
-                // The mesh is made in world units around its centre, so shades hash by world position and tiles meet seamlessly.
-                var plane = MeshGenerator.Plane(w, d, 3);
+                var plane = MeshGenerator.Plane(w, d, subdivisions);
                 ShadeByWorld(plane, centre, colour, variation);
-                batch.Add(plane, Color.white, centre, variation: 0f);
+                batch.Add(plane, Color.white, centre, variation: 0f, material: material);
             }
     }
 
@@ -40,18 +43,7 @@ public static class Terrain
 
     /// <summary>A translucent water surface with a pale rim strip along the given edges.</summary>
     public static void Water(StaticBatch batch, float xMin, float xMax, float zMin, float zMax, float y, float step = 6f)
-    {
-        int nx = Math.Max(1, (int)MathF.Ceiling((xMax - xMin) / step)), nz = Math.Max(1, (int)MathF.Ceiling((zMax - zMin) / step));
-        float w = (xMax - xMin) / nx, d = (zMax - zMin) / nz;
-        for (int i = 0; i < nx; i++)
-            for (int j = 0; j < nz; j++)
-            {
-                var centre = new Vector3(xMin + w * (i + 0.5f), y, zMin + d * (j + 0.5f));
-                var plane = MeshGenerator.Plane(w, d, 2);
-                ShadeByWorld(plane, centre, Palette.water, 0.06f);
-                batch.Add(plane, Color.white, centre, variation: 0f, material: Props.WaterMaterial);
-            }
-    }
+        => Tiles(batch, xMin, xMax, zMin, zMax, y, step, 2, Palette.water, 0.06f, Props.WaterMaterial);
 
     /// <summary>A pale foam strip on the water along a line.</summary>
     public static void Foam(StaticBatch batch, Vector3 from, Vector3 to, float y, float width = 0.35f)

@@ -20,7 +20,6 @@ public static class InteriorScenes
     public static void Build(GameplaySceneKit kit)
     {
         var room = Of(kit.spec.index);
-        new SceneObject("WorldGrid").AddComponent<WorldGrid>();
         var scenery = new StaticBatch(40f);
         Shell(scenery, room);
         var colliders = new SceneObject("Room Colliders").transform;
@@ -124,14 +123,7 @@ public static class InteriorScenes
         interactable.m_objectToHighlight = o.transform;
     }
 
-    static Transform Marker(string name, Transform parent, Vector3 at, Quaternion? rotation = null)
-    {
-        var o = new SceneObject(name);
-        o.transform.SetParent(parent, false);
-        o.transform.localPosition = at;
-        if (rotation.HasValue) o.transform.localRotation = rotation.Value;
-        return o.transform;
-    }
+    static Transform Marker(string name, Transform parent, Vector3 at, Quaternion? rotation = null) => SceneParts.Marker(name, parent, at, rotation);
 
     /// <summary>What a room has besides its furniture: the main house's decoration and pet corner, the shop's awnings.</summary>
     static void Extras(StaticBatch s, RoomLayout room, SceneList.SCENE_INDEX index)

@@ -20,15 +20,14 @@ public static class MainMapScene
     public static void Build(GameplaySceneKit kit)
     {
         var layout = Create();
-        new SceneObject("WorldGrid").AddComponent<WorldGrid>();
         var scenery = new StaticBatch();
         Ground(scenery);
         Decorations(scenery, layout);
         scenery.Build(SCENERY);
         var bridgeObjects = Bridges();
         Pier();
-        ClickZone();
-        Fog();
+        var clickZone = ClickZone();
+        var fog = Fog();
         var paths = new SceneObject("PathTileManager").AddComponent<PathTileManager>();
         PathTiles.Configure(paths, bridgeObjects);
 
@@ -41,6 +40,10 @@ public static class MainMapScene
             if (b != null) PrePlace(b, layout.placements[i].template);
         }
         SceneCamera.Place(kit, playerStart);
+        var rig = kit.rig;
+        if (rig != null) rig.m_mapFog = fog;
+        var selector = EngineObject.FindObjectOfType<ObjectSelector>();
+        if (selector != null) selector.m_walkableClickZone = clickZone;
     }
 
     /// <summary>A pre-placed building stands finished: its zone marks the body, its arrow is gone.</summary>
@@ -142,17 +145,21 @@ public static class MainMapScene
         Terrain.Walkable("Deck", pier.transform, PIER_X - 1, PIER_X + 1, SHORE - 0.2f, PIER_END);
     }
 
-    static void ClickZone()
+    /// <summary>The box ground taps must fall in (its extent is read; it takes no part in the simulation).</summary>
+    static Engine.Physics.BoxCollider ClickZone()
     {
         var (x0, x1, z0, z1) = clickZone;
-        LayoutBuilder.Box(CLICK_ZONE, null, "Ignore Raycast", new Vector3((x0 + x1) * 0.5f, 0, (z0 + z1) * 0.5f), new Vector3(x1 - x0, 2, z1 - z0), true)
-            .GetComponent<Engine.Physics.BoxCollider>()!.enabled = false;
+        var box = LayoutBuilder.Box(CLICK_ZONE, null, "Ignore Raycast", new Vector3((x0 + x1) * 0.5f, 0, (z0 + z1) * 0.5f), new Vector3(x1 - x0, 2, z1 - z0), true)
+            .GetComponent<Engine.Physics.BoxCollider>()!;
+        box.enabled = false;
+        return box;
     }
 
     /// <summary>Soft white cloud banks round the rim, one object a side (the camera hides them for close-ups).</summary>
-    static void Fog()
+    static SceneObject[] Fog()
     {
         var parent = new SceneObject(FOG);
+        var banks = new List<SceneObject>();
         var sides = new (string name, Vector3 from, Vector3 to)[]
         {
             ("South", new Vector3(-MAP - 4, 0, -MAP - 3), new Vector3(MAP + 4, 0, -MAP - 3)),
@@ -171,8 +178,9 @@ public static class MainMapScene
                 float r = 2.2f + (float)rng.NextDouble() * 1.4f;
                 b.Add(MeshGenerator.Sphere(r, 10, 6), Palette.white, p + new Vector3(0, 0.2f + (float)rng.NextDouble(), 0), new Vector3(1, 0.65f, 1), variation: 0.02f, material: Props.GlowMaterial);
             }
-            b.Build(name, parent.transform, castShadows: false);
+            banks.Add(b.Build(name, parent.transform, castShadows: false));
         }
+        return [.. banks];
     }
 
     // ---- decoration ----

@@ -25,7 +25,6 @@ public static class StageScenes
     public static void Build(GameplaySceneKit kit)
     {
         var index = kit.spec.index;
-        if (index != SCENE_INDEX.CHARACTER_SELECTION) new SceneObject("WorldGrid").AddComponent<WorldGrid>();
         switch (index)
         {
             case SCENE_INDEX.CHARACTER_SELECTION: DressUpRoom(kit); break;

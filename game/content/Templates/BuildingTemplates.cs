@@ -25,21 +25,21 @@ public static class BuildingTemplates
 
     /// <summary>One building: its template name, footprint, the scene behind its door, price, build time and owner.</summary>
     public sealed record Def(string name, int width, int depth, SceneList.SCENE_INDEX? interior, int wood, int stone, int coins, int buildTime,
-        string owner, Func<Def, ModelBuilder> model);
+        Character.NPC_TYPE owner, Func<Def, ModelBuilder> model);
 
     public static readonly IReadOnlyList<Def> all = new Def[]
     {
-        new("MainHouse", 6, 6, SceneList.SCENE_INDEX.MAIN_HOUSE, 30, 20, 100, 120, "CASUAL", MainHouse),
-        new("Bakery", 4, 4, SceneList.SCENE_INDEX.BAKERY, 15, 10, 50, 60, "BAKER", Bakery),
-        new("Garage", 6, 4, SceneList.SCENE_INDEX.GARAGE, 20, 20, 80, 90, "MECHANIC", Garage),
-        new("Mall", 6, 6, SceneList.SCENE_INDEX.MALL, 30, 30, 150, 180, "MALL_GIRL", Mall),
-        new("FishingHut", 4, 4, SceneList.SCENE_INDEX.FISHING_HUT, 15, 5, 40, 60, "FISHERMAN", FishingHut),
-        new("FuelStation", 4, 4, SceneList.SCENE_INDEX.FUEL_STATION, 15, 15, 60, 90, "REFUELLER", FuelStation),
-        new("GuestHouse", 6, 4, SceneList.SCENE_INDEX.GUEST_HOUSE, 25, 15, 80, 120, "HIDE_N_SEEKER", GuestHouse),
-        new("BathHouse", 4, 4, SceneList.SCENE_INDEX.BATH_HOUSE, 15, 20, 60, 90, "BATHMAN", BathHouse),
-        new("CottageSmall", 2, 2, null, 6, 2, 10, 20, "CASUAL", d => Cottage(d, Palette.wallWarm, Palette.roofOrange, Props.RoofKind.Gable)),
-        new("Cottage", 4, 4, null, 12, 6, 30, 45, "CASUAL", d => Cottage(d, Palette.wall, Palette.roofBlue, Props.RoofKind.Hip)),
-        new("CottageBig", 4, 6, null, 20, 10, 50, 75, "CASUAL", d => Cottage(d, Palette.wallWarm, Palette.roofRed, Props.RoofKind.Gable)),
+        new("MainHouse", 6, 6, SceneList.SCENE_INDEX.MAIN_HOUSE, 30, 20, 100, 120, Character.NPC_TYPE.CASUAL, MainHouse),
+        new("Bakery", 4, 4, SceneList.SCENE_INDEX.BAKERY, 15, 10, 50, 60, Character.NPC_TYPE.BAKER, Bakery),
+        new("Garage", 6, 4, SceneList.SCENE_INDEX.GARAGE, 20, 20, 80, 90, Character.NPC_TYPE.MECHANIC, Garage),
+        new("Mall", 6, 6, SceneList.SCENE_INDEX.MALL, 30, 30, 150, 180, Character.NPC_TYPE.MALL_GIRL, Mall),
+        new("FishingHut", 4, 4, SceneList.SCENE_INDEX.FISHING_HUT, 15, 5, 40, 60, Character.NPC_TYPE.FISHERMAN, FishingHut),
+        new("FuelStation", 4, 4, SceneList.SCENE_INDEX.FUEL_STATION, 15, 15, 60, 90, Character.NPC_TYPE.REFUELLER, FuelStation),
+        new("GuestHouse", 6, 4, SceneList.SCENE_INDEX.GUEST_HOUSE, 25, 15, 80, 120, Character.NPC_TYPE.HIDE_N_SEEKER, GuestHouse),
+        new("BathHouse", 4, 4, SceneList.SCENE_INDEX.BATH_HOUSE, 15, 20, 60, 90, Character.NPC_TYPE.BATHMAN, BathHouse),
+        new("CottageSmall", 2, 2, null, 6, 2, 10, 20, Character.NPC_TYPE.CASUAL, d => Cottage(d, Palette.wallWarm, Palette.roofOrange, Props.RoofKind.Gable)),
+        new("Cottage", 4, 4, null, 12, 6, 30, 45, Character.NPC_TYPE.CASUAL, d => Cottage(d, Palette.wall, Palette.roofBlue, Props.RoofKind.Hip)),
+        new("CottageBig", 4, 6, null, 20, 10, 50, 75, Character.NPC_TYPE.CASUAL, d => Cottage(d, Palette.wallWarm, Palette.roofRed, Props.RoofKind.Gable)),
     };
 
     public static Def Find(string name) => all.First(d => d.name == name);
@@ -119,6 +119,7 @@ public static class BuildingTemplates
             new() { resourceType = ResourceSystem.RESOURCE_TYPE.COIN, resourceCount = d.coins },
         };
         b.buildTime = d.buildTime;
+        b.m_houseOwner = d.owner;
         b.m_characterPlaceholder = character;
         b.m_constructionSite = Resources.Load<SceneObject>(CONSTRUCTION_SITE);
         b.m_ArrowPlaceholder = arrow;
@@ -140,13 +141,7 @@ public static class BuildingTemplates
     /// <summary>Where the door zone stands in the template: on the porch, in the door row at the front.</summary>
     public static Vector3 DoorLocal(Def d) => new(0, 0, d.depth * 0.5f - 0.55f);
 
-    static Transform Marker(string name, Transform parent, Vector3 at)
-    {
-        var o = new SceneObject(name);
-        o.transform.SetParent(parent, false);
-        o.transform.localPosition = at;
-        return o.transform;
-    }
+    static Transform Marker(string name, Transform parent, Vector3 at) => SceneParts.Marker(name, parent, at);
 
     /// <summary>Flowers and bushes either side of the porch, and a letterbox: the garden a finished house gets.</summary>
     static SceneObject ShowWhenBuilt(Def d, Transform parent, float front)

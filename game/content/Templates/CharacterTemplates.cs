@@ -113,6 +113,8 @@ public static class CharacterTemplates
             .Add(MeshGenerator.Capsule(0.07f, 0.3f, 8, 3), Palette.coin, new Vector3(0, 0.12f, 0), variation: 0f)
             .Add(MeshGenerator.Sphere(0.07f, 8, 6), Palette.coin, new Vector3(0, -0.13f, 0), variation: 0f)
             .Build("QuestMark", root.transform, new Vector3(0, 1.75f, 0));
+        // Shown only while the character has something for the player.
+        mark.SetActive(false);
 
         var c = root.AddComponent<Character>();
         c.npcType = def.type;
@@ -206,14 +208,9 @@ public static class CharacterTemplates
         var walk = sm.AddState("Walk", QuadrupedClips.Walk());
         var jump = sm.AddState("Jump", QuadrupedClips.Jump());
         sm.defaultState = idle;
-        idle.AddTransition(walk).AddCondition(AnimatorConditionMode.Greater, 0.1f, "Speed");
-        walk.AddTransition(idle).AddCondition(AnimatorConditionMode.Less, 0.1f, "Speed");
-        var up = sm.AddAnyStateTransition(jump);
-        up.AddCondition(AnimatorConditionMode.If, 0, "Jump");
-        up.duration = 0.05f;
-        var down = jump.AddTransition(idle);
-        down.hasExitTime = true;
-        down.exitTime = 1;
+        UIAnimations.WalkBySpeed(idle, walk);
+        UIAnimations.OnTrigger(c, jump, "Jump");
+        UIAnimations.After(jump, idle);
         root.AddComponent<Animator>().runtimeAnimatorController = c;
         return root;
     }

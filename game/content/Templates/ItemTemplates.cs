@@ -20,13 +20,8 @@ public static class ItemTemplates
     public const float ITEM_RADIUS = 1.1f;
     public const string DESTROY_TRIGGER = "Destroy";
 
-    /// <summary>The item kinds in their numeric order (the value is the index).</summary>
-    public static readonly string[] kinds =
-    {
-        "CARROT", "PINECONE", "FISH", "SUSHI", "APPLE", "BEACH_BALL", "MUSHROOM", "PIE", "FLOWER", "HOSE",
-        "BANNANA", "BREAD", "BURGER", "CANDY", "CHEESE", "CHIPS", "CHOCOLATE", "CUPCAKE", "HOTDOG", "ICE_CREAM_CONE",
-        "ICE_CREAM_POPSICLE", "MILK", "PIZZA", "PUMPKIN", "SAUSAGE", "SMOOTHIE", "SODA_DRINK", "SOUP", "BANNANA_BREAD", "CAKE",
-    };
+    /// <summary>The item kinds in their numeric order.</summary>
+    public static readonly string[] kinds = Enum.GetNames<PickableItem.ITEM_TYPE>();
 
     /// <summary>Only these fly when thrown and cannot be eaten.</summary>
     public static readonly HashSet<string> throwable = new() { "PINECONE", "BEACH_BALL", "FLOWER", "HOSE" };
@@ -63,20 +58,19 @@ public static class ItemTemplates
         }
     }
 
+    /// <summary>Long things turn to the player's yaw in the hands.</summary>
+    static readonly HashSet<string> turnWhenPicked = new() { "CARROT", "FISH", "BANNANA", "BREAD", "HOTDOG", "SAUSAGE", "CHOCOLATE", "BANNANA_BREAD", "HOSE" };
+
     static SceneObject Item(string kind)
     {
-        var root = new SceneObject(NameOf(kind)) { layer = LayerMask.NameToLayer("Interactable") };
-        var model = Model(kind);
-        model.Build("Model", root.transform);
-        var body = root.AddComponent<RigidBody>();
-        body.mass = 0.3f;
-        body.drag = 0.5f;
-        body.angularDrag = 2f;
-        var collider = new SceneObject("Collider") { layer = root.layer };
-        collider.transform.SetParent(root.transform, false);
-        collider.transform.localPosition = new Vector3(0, 0.2f, 0);
-        collider.AddComponent<SphereCollider>().radius = 0.22f;
-        Wiring.Usable(root, ITEM_RADIUS);
+        var root = new SceneObject(NameOf(kind));
+        Model(kind).Build("Model", root.transform);
+        var item = WorldInputContent.WireItem(root, Enum.Parse<PickableItem.ITEM_TYPE>(kind),
+            throwable.Contains(kind) ? PickableItem.ACTION_TYPE.THROWABLE : PickableItem.ACTION_TYPE.EATABLE, 0.2f, ITEM_RADIUS);
+        item.m_rigidbody!.mass = 0.3f;
+        item.m_rigidbody.angularDrag = 2f;
+        item.rotate_when_picked = turnWhenPicked.Contains(kind);
+        if (cooksInto.TryGetValue(kind, out var cooked)) item.after_cook_object = Resources.Load<SceneObject>(PathOf(cooked));
         return root;
     }
 
@@ -290,6 +284,11 @@ public static class ItemTemplates
         ribbon.emitting = false;
         var animator = root.AddComponent<Animator>();
         animator.runtimeAnimatorController = ShrinkOnTrigger(name, "Model");
+        var piece = root.AddComponent<LootableObject>();
+        piece.resourceType = type;
+        piece.m_renderer = model.GetComponent<MeshRenderer>();
+        piece.m_trailRenderer = ribbon;
+        piece.m_animator = animator;
         return root;
     }
 
@@ -302,9 +301,7 @@ public static class ItemTemplates
         var idle = sm.AddState("Idle", new ClipBuilder("Idle", 2f, true).Swing(path, 'y', 25f));
         var shrink = sm.AddState(DESTROY_TRIGGER, UIAnimations.ScaleClip(DESTROY_TRIGGER, path, 0.15f, (0, 1), (1, 0.2f)));
         sm.defaultState = idle;
-        var t = sm.AddAnyStateTransition(shrink);
-        t.duration = 0;
-        t.AddCondition(AnimatorConditionMode.If, 0, DESTROY_TRIGGER);
+        UIAnimations.OnTrigger(c, shrink, DESTROY_TRIGGER);
         return c;
     }
 }

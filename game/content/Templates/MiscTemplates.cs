@@ -39,14 +39,7 @@ public static class MiscTemplates
         ContentRegistry.AddTemplate(INTERACTION_POSITION, InteractionPosition);
     }
 
-    static Transform Child(string name, Transform parent, Vector3 at, Quaternion? rotation = null)
-    {
-        var o = new SceneObject(name);
-        o.transform.SetParent(parent, false);
-        o.transform.localPosition = at;
-        if (rotation.HasValue) o.transform.localRotation = rotation.Value;
-        return o.transform;
-    }
+    static Transform Child(string name, Transform parent, Vector3 at, Quaternion? rotation = null) => SceneParts.Marker(name, parent, at, rotation);
 
     /// <summary>
     /// A wrapped present on "Interactable": its lid lifts on "reward", it shuts on "close", rests open
@@ -83,8 +76,8 @@ public static class MiscTemplates
             .Event(0.55f, "SetCharJump").Event(0.75f, "SpawnFoodItem"));
         var opened = sm.AddState("Opened", new ClipBuilder("Opened", 0.5f, false).Pose("Lid", 'x', (0, -110f), (1, -110f)));
         sm.defaultState = idle;
-        Trigger(sm, closed, "close");
-        Trigger(sm, open, "reward");
+        UIAnimations.OnTrigger(c, closed, "close");
+        UIAnimations.OnTrigger(c, open, "reward");
         var unlocked = sm.AddAnyStateTransition(opened);
         unlocked.duration = 0;
         unlocked.AddCondition(AnimatorConditionMode.If, 0, "Unlocked");
@@ -102,13 +95,6 @@ public static class MiscTemplates
         Child("FoodSpawn", root.transform, new Vector3(0, 1.0f, 0.9f));
         Wiring.Usable(root, 1.8f);
         return root;
-    }
-
-    static void Trigger(AnimatorStateMachine sm, AnimatorState to, string trigger)
-    {
-        var t = sm.AddAnyStateTransition(to);
-        t.duration = 0;
-        t.AddCondition(AnimatorConditionMode.If, 0, trigger);
     }
 
     /// <summary>A barbecue kettle (or the bakery's oven): the food place on top, a close-up pose, a puff when done; "start" cooks.</summary>
@@ -145,9 +131,9 @@ public static class MiscTemplates
         if (!oven)
             new ModelBuilder().Add(MeshGenerator.Sphere(0.5f, 14, 8), Palette.roofRed, new Vector3(0, 0, 0.45f), new Vector3(1, 0.35f, 1), variation: 0.02f)
                 .Add(MeshGenerator.Sphere(0.08f, 6, 4), Palette.text, new Vector3(0, 0.18f, 0.45f), variation: 0f).Build("Model", lid.transform);
-        Child("FoodPlace", root.transform, food);
-        Child("CameraPose", root.transform, new Vector3(0, 2.2f, 3.2f), Mathx.Euler(30, 180, 0));
-        Effects.Burst("FinishFX", root.transform, [Palette.white, Palette.Lighter(Palette.rock, 0.5f)], 18, 1.5f, 1.8f, -0.3f, 1.6f, at: food + new Vector3(0, 0.4f, 0));
+        var place = Child("FoodPlace", root.transform, food);
+        var pose = Child("CameraPose", root.transform, new Vector3(0, 2.2f, 3.2f), Mathx.Euler(30, 180, 0));
+        var finish = Effects.Burst("FinishFX", root.transform, [Palette.white, Palette.Lighter(Palette.rock, 0.5f)], 18, 1.5f, 1.8f, -0.3f, 1.6f, at: food + new Vector3(0, 0.4f, 0));
         var c = new AnimatorController(name);
         c.AddParameter("start", AnimatorControllerParameterType.Trigger);
         var sm = c.layers[0].stateMachine;
@@ -155,12 +141,17 @@ public static class MiscTemplates
         var cook = sm.AddState("Cook", new ClipBuilder("Cook", 2.4f, false).Pose("Lid", 'x', (0, 0), (0.1f, -70f), (0.25f, 0f), (0.85f, 0f), (0.95f, -70f), (1, -70f))
             .Swing("Model", 'z', 1.5f, cycles: 6).Event(1f, "FinishCooking"));
         sm.defaultState = idle;
-        Trigger(sm, cook, "start");
-        var back = cook.AddTransition(idle);
-        back.hasExitTime = true;
-        back.exitTime = 1;
-        root.AddComponent<Animator>().runtimeAnimatorController = c;
+        UIAnimations.OnTrigger(c, cook, "start");
+        UIAnimations.After(cook, idle);
+        var animator = root.AddComponent<Animator>();
+        animator.runtimeAnimatorController = c;
         Wiring.Usable(root, 1.6f);
+        var cooker = root.AddComponent<CookingActivity>();
+        cooker.type = oven ? CookingActivity.COOKER_TYPE.OVEN : CookingActivity.COOKER_TYPE.GRILL;
+        cooker.food_cont = place;
+        cooker.m_customCameraRotation = pose;
+        cooker.m_finishFX = finish.GetComponent<ParticleSystem>();
+        cooker.animator = animator;
         return root;
     }
 
@@ -206,8 +197,7 @@ public static class MiscTemplates
         var idle = sm.AddState("Idle", QuadrupedClips.Idle());
         var walk = sm.AddState("Walk", QuadrupedClips.Run());
         sm.defaultState = idle;
-        var go = idle.AddTransition(walk); go.duration = 0.15f; go.AddCondition(AnimatorConditionMode.Greater, 0.1f, "Speed");
-        var stop = walk.AddTransition(idle); stop.duration = 0.15f; stop.AddCondition(AnimatorConditionMode.Less, 0.1f, "Speed");
+        UIAnimations.WalkBySpeed(idle, walk);
         root.AddComponent<Animator>().runtimeAnimatorController = c;
         var collider = root.AddComponent<BoxCollider>();
         collider.size = new Vector3(0.9f, 1.4f, 1.8f);

@@ -69,8 +69,10 @@ public static class NatureTemplates
         var drop = Marker("LootDrop", root.transform, new Vector3(1.3f, 0, -1.1f));
         var leaves = Effects.Burst("Leaves", root.transform, [Palette.leavesLight, Palette.leaves], 14, 2.5f, 1.1f, 0.6f, 1.4f, at: new Vector3(0, 2.2f, 0));
 
-        Wiring.Usable(root, TREE_RADIUS);
+        var usable = Wiring.Usable(root, TREE_RADIUS);
         var tree = root.AddComponent<Tree>();
+        usable.Action.AddListener(tree.CutTree);
+        usable.InterruptAction.AddListener(tree.Interrupt);
         tree.m_staticObject = root.transform.Find("Static")!.sceneObject;
         tree.m_dynamicObject = dynamic;
         tree.m_cutObject = cut;
@@ -116,8 +118,9 @@ public static class NatureTemplates
         var dust = Effects.Burst("Dust", root.transform, [Palette.Lighter(Palette.rock, 0.4f), Palette.sand], 16, 2f, 1.4f, 0.3f, 1f, at: new Vector3(0, 0.6f, 0));
         var sparks = Effects.Burst("Sparks", root.transform, [Palette.coin, Palette.white], 10, 3.5f, 0.7f, 1.5f, 0.5f, at: new Vector3(0, 0.8f, 0));
 
-        Wiring.Usable(root, ROCK_RADIUS);
+        var usable = Wiring.Usable(root, ROCK_RADIUS);
         var rock = root.AddComponent<Rock>();
+        usable.Action.AddListener(rock.MineRock);
         rock.rockStatesPlaceholder = states.transform;
         rock.m_particleSystem = dust.GetComponent<ParticleSystem>();
         rock.m_sparksParticle = sparks.GetComponent<ParticleSystem>();
@@ -134,15 +137,9 @@ public static class NatureTemplates
         var rest = sm.AddState("Idle", new ClipBuilder("Idle", 0.1f, false).Pose(path, axis, (0, 0), (1, 0)));
         var hit = sm.AddState(HIT_TRIGGER, new ClipBuilder(HIT_TRIGGER, 0.35f, false).Pose(path, axis, (0, 0), (0.25f, degrees), (0.55f, -degrees * 0.6f), (0.8f, degrees * 0.25f), (1, 0)));
         sm.defaultState = rest;
-        foreach (var (state, trigger) in new[] { (hit, HIT_TRIGGER), (rest, INTERRUPT_TRIGGER) })
-        {
-            var t = sm.AddAnyStateTransition(state);
-            t.duration = 0;
-            t.AddCondition(AnimatorConditionMode.If, 0, trigger);
-        }
-        var back = hit.AddTransition(rest);
-        back.hasExitTime = true;
-        back.exitTime = 1;
+        UIAnimations.OnTrigger(c, hit, HIT_TRIGGER);
+        UIAnimations.OnTrigger(c, rest, INTERRUPT_TRIGGER);
+        UIAnimations.After(hit, rest);
         return c;
     }
 
@@ -153,11 +150,5 @@ public static class NatureTemplates
         return c;
     }
 
-    static Transform Marker(string name, Transform parent, Vector3 at)
-    {
-        var o = new SceneObject(name);
-        o.transform.SetParent(parent, false);
-        o.transform.localPosition = at;
-        return o.transform;
-    }
+    static Transform Marker(string name, Transform parent, Vector3 at) => SceneParts.Marker(name, parent, at);
 }

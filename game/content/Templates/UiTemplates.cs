@@ -88,10 +88,7 @@ public static class UiTemplates
         off.AddEvent(UIAnimations.POP_OUT_TIME, DESTROY_EVENT);
         var hide = sm.AddState(POP_OFF_TRIGGER, off);
         sm.defaultState = show;
-        var t = sm.AddAnyStateTransition(hide);
-        t.duration = 0;
-        t.canTransitionToSelf = false;
-        t.AddCondition(AnimatorConditionMode.If, 0, POP_OFF_TRIGGER);
+        UIAnimations.OnTrigger(c, hide, POP_OFF_TRIGGER).canTransitionToSelf = false;
         root.sceneObject.AddComponent<Animator>().runtimeAnimatorController = c;
         return root.sceneObject;
     }
@@ -185,12 +182,8 @@ public static class UiTemplates
         var rest = sm.AddState("Idle", new ClipBuilder("Idle", 0.1f, false).Pose(path, 'z', (0, 0), (1, 0)));
         var play = sm.AddState("play", new ClipBuilder("play", 0.5f, false).Pose(path, 'z', (0, 0), (0.2f, 18), (0.45f, -14), (0.7f, 8), (1, 0)));
         sm.defaultState = rest;
-        var t = sm.AddAnyStateTransition(play);
-        t.duration = 0;
-        t.AddCondition(AnimatorConditionMode.If, 0, "play");
-        var back = play.AddTransition(rest);
-        back.hasExitTime = true;
-        back.exitTime = 1;
+        UIAnimations.OnTrigger(c, play, "play");
+        UIAnimations.After(play, rest);
         return c;
     }
 

@@ -74,6 +74,7 @@ public sealed class TemplateTests : IDisposable
             Assert.True(def.width % 2 == 0 && def.depth % 2 == 0, def.name + " has an odd footprint");
             Assert.Equal(3, b.m_resourceNeeded.Count);
             Assert.True(b.buildTime > 0);
+            Assert.Equal(def.owner, b.m_houseOwner);
             foreach (var part in new[] { "Model", "Door", "CharacterPlaceholder", "ArrowPlaceholder", "Shadow", "ShowWhenBuilt", "Colliders", "OccupiedZone" })
                 Assert.NotNull(b.transform.Find(part));
             Assert.NotNull(b.m_buildingPlaceholder!.transform.Find("Collider")!.GetComponent<BoxCollider>());

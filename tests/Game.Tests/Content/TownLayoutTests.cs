@@ -66,8 +66,11 @@ public sealed class TownLayoutTests : IDisposable
         {
             var n = WorldGrid.itself!.ReturnNodeAtWorldPosition(p.position)!;
             Assert.NotNull(n);
-            // Zones and restored buildings mark their cells while the scene wakes, before a tree or rock starts.
-            Assert.False(n.isOccupied, p.template + " at " + p.position + " stands on a taken cell");
+            // Zones and restored buildings mark their cells while the scene wakes, before a tree or rock
+            // starts: each cell holds the tree or rock that stands there, and nothing else.
+            var bound = n.ReturnBindedObject();
+            Assert.True(bound != null && (bound.GetComponent<Tree>() != null || bound.GetComponent<Rock>() != null)
+                && Vector3.Distance(bound.transform.position, p.position) < 0.01f, p.template + " at " + p.position + " stands on a taken cell");
             Assert.True(cells.Add(n.ReturnNodePosition()), p.template + " at " + p.position + " shares its cell");
         }
         // No tree or rock in the town's build area, none on the garage's car place.

@@ -65,8 +65,8 @@ public sealed class LivesPopUpTests : IDisposable
     {
         LivesPopUp.CreatePopUp(() => RefreshLoot(RESOURCE_TYPE.WOOD, 10), null, "Get Free Wood!", "", true, true, RESOURCE_TYPE.WOOD, 10);
         Settle();
-        run.Tap("AcceptButton");
-        run.Tap("AcceptButton");
+        run.Tap((RectTransform)LivesPopUp.m_currentPopUp!.m_acceptButton!.transform);
+        run.Tap((RectTransform)LivesPopUp.m_currentPopUp!.m_acceptButton!.transform);
         LivesPopUp.FinishedAd(true);
         Assert.Equal(10, TownRun.Count(RESOURCE_TYPE.WOOD));
         Assert.Empty(adRequests);
@@ -88,14 +88,14 @@ public sealed class LivesPopUpTests : IDisposable
         TownRun.RewardedAdsOn();
         Open();
         Settle();
-        run.Tap("AcceptButton");
+        run.Tap((RectTransform)LivesPopUp.m_currentPopUp!.m_acceptButton!.transform);
         Assert.Equal(new[] { "watch_ad_button" }, adRequests);
         Assert.Equal((0, 0), (accepted, declined));
         Assert.True(Open_);
         adAnswer!(completed);
         Assert.Equal((accepts, declines), (accepted, declined));
         adAnswer(true);
-        run.Tap("DeclineButton");
+        run.Tap((RectTransform)LivesPopUp.m_currentPopUp!.m_declineButton!.transform);
         Assert.Equal((accepts, declines), (accepted, declined));
         run.host.StepSeconds(0.5f);
         Assert.False(Open_);
@@ -108,12 +108,12 @@ public sealed class LivesPopUpTests : IDisposable
         LivesPopUp.showAd = (location, done) => { adRequests.Add(location.keyword); return false; };
         Open();
         Settle();
-        run.Tap("AcceptButton");
-        run.Tap("AcceptButton");
+        run.Tap((RectTransform)LivesPopUp.m_currentPopUp!.m_acceptButton!.transform);
+        run.Tap((RectTransform)LivesPopUp.m_currentPopUp!.m_acceptButton!.transform);
         Assert.Equal(2, adRequests.Count);
         Assert.True(Open_);
-        run.Tap("DeclineButton");
-        run.Tap("DeclineButton");
+        run.Tap((RectTransform)LivesPopUp.m_currentPopUp!.m_declineButton!.transform);
+        run.Tap((RectTransform)LivesPopUp.m_currentPopUp!.m_declineButton!.transform);
         Assert.Equal((0, 1), (accepted, declined));
     }
 
@@ -124,7 +124,7 @@ public sealed class LivesPopUpTests : IDisposable
         Application.platform = RuntimePlatform.WindowsPlayer;
         Open();
         Settle();
-        run.Tap("AcceptButton");
+        run.Tap((RectTransform)LivesPopUp.m_currentPopUp!.m_acceptButton!.transform);
         Assert.Empty(adRequests);
         Assert.Equal(1, accepted);
     }
@@ -134,7 +134,7 @@ public sealed class LivesPopUpTests : IDisposable
     {
         LivesPopUp.CreatePopUp(Accept, null, "Get Free Stone!", "", true, true, RESOURCE_TYPE.STONE, 10);
         Settle();
-        run.Tap("DeclineButton");
+        run.Tap((RectTransform)LivesPopUp.m_currentPopUp!.m_declineButton!.transform);
         run.host.StepSeconds(0.5f);
         Assert.False(Open_);
         Assert.Equal(0, accepted);
@@ -145,7 +145,9 @@ public sealed class LivesPopUpTests : IDisposable
     {
         Open(centred: false, background: false);
         var popUp = LivesPopUp.m_currentPopUp!;
-        Assert.Equal(ResourceHudContent.popUpRestPosition, ((RectTransform)popUp.transform.GetChild(0)).anchoredPosition);
+        var template = (RectTransform)Resources.Load<SceneObject>(LivesPopUp.TEMPLATE)!.transform.GetChild(0);
+        Assert.NotEqual(System.Numerics.Vector2.Zero, template.anchoredPosition);
+        Assert.Equal(template.anchoredPosition, ((RectTransform)popUp.transform.GetChild(0)).anchoredPosition);
         Assert.False(popUp.GetComponent<Image>()!.enabled);
     }
 
@@ -180,8 +182,8 @@ public sealed class LivesPopUpTests : IDisposable
         Assert.Same(popUp, LivesPopUp.m_currentPopUp);
         Assert.Equal("120", popUp.add_count_text!.text);
         Settle();
-        run.Tap("AcceptButton");
-        run.Tap("AcceptButton");
+        run.Tap((RectTransform)LivesPopUp.m_currentPopUp!.m_acceptButton!.transform);
+        run.Tap((RectTransform)LivesPopUp.m_currentPopUp!.m_acceptButton!.transform);
         Assert.Empty(adRequests);
         Assert.Equal((1, 0), (accepted, declined));
         run.host.StepSeconds(0.5f);

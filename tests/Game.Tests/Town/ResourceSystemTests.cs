@@ -176,7 +176,7 @@ public sealed class ResourceSystemTests : IDisposable
         Assert.Equal(Vector3.Zero, popUp.transform.GetChild(0).localPosition);
 
         run.host.StepSeconds(0.5f); // popped in
-        run.Tap("AcceptButton");
+        run.Tap((RectTransform)LivesPopUp.m_currentPopUp!.m_acceptButton!.transform);
         answer!(true);
         run.host.StepSeconds(3);
         Assert.Equal(amount, TownRun.Count(type));

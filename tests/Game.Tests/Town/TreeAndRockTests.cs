@@ -238,4 +238,47 @@ public sealed class TreeAndRockTests : IDisposable
         Assert.Equal((int)SCENE_INDEX.BAKERY, GameRun.ActiveScene);
         Assert.Empty(Tree.ReturnAllTrees());
     }
+
+    /// <summary>
+    /// The real town map with the axe and pickaxe saved: a tap on a tree walks the player there, four
+    /// swings fell it, its logs fly into the HUD, and after quitting and starting again it is gone.
+    /// </summary>
+    [Fact]
+    public void On_the_town_map_a_tapped_tree_is_felled_and_stays_gone_after_a_restart()
+    {
+        Rng.InitState(99);
+        // The tree nearest the player's usual start, and the player saved a few steps in front of it.
+        var placement = MainMapLayout.Create().placements.Where(p => p.template.StartsWith("MapObjects/") && p.template.EndsWith("Tree"))
+            .OrderBy(p => Vector3.DistanceSquared(p.position, MainMapLayout.playerStart)).First();
+        var start = placement.position + new Vector3(1, 0, -2.5f);
+        run.Start((int)SCENE_INDEX.MAIN_MAP, saved: () =>
+        {
+            SavedData.SetJSON(Inventory.SAVE_KEY, "{\"playerResources\":[],\"playerTools\":[1,2]}");
+            SavedData.SetJSON(PlayerPositionData.SAVE_KEY, Json.ToJson(new PlayerPositionData { xPos = start.X, yPos = 0, zPos = start.Z }));
+        });
+        run.host.Step(5);
+        var player = GameRun.Player;
+        var tree = EngineObject.FindObjectsOfType<Tree>().Single(t => Vector3.Distance(t.transform.position, placement.position) < 0.01f);
+        int id = tree.GetComponent<ObjectMapData>()!.ReturnPersistentID();
+        Assert.Equal(placement.id, id);
+
+        var camera = PlayerCameraController.itself!.m_camera!;
+        var screen = camera.WorldToScreenPoint(tree.transform.position + new Vector3(0, 1.2f, 0));
+        run.host.Input.SetMouse(new System.Numerics.Vector2(screen.X, screen.Y), true);
+        run.host.Step();
+        run.host.Input.SetMouse(new System.Numerics.Vector2(screen.X, screen.Y), false);
+        bool cut = run.host.RunUntil(() => player.playerState == PlayerController.PLAYER_STATE.CUTTING_TREE, 5f);
+        Assert.True(cut, $"the player walks to the tree and cuts: {player.playerState} at {player.transform.position}, tree {tree.transform.position}, screen {screen}, target {(player.m_currentInteractableObject != null ? player.m_currentInteractableObject.name : "none")}, menu {UISystem.currentMenuState}, tools {string.Join(",", Inventory.itself!.playerTools!)}");
+        Assert.True(run.host.RunUntil(() => tree == null, 10f), "four swings fell the tree and it goes");
+        Assert.True(run.host.RunUntil(() => TownRun.Count(RESOURCE_TYPE.WOOD) >= 2 && itself!.m_resourcesAnimations.Count == 0
+            && EngineObject.FindObjectsOfType<LootableObject>().Length == 0, 10f), "the logs fly into the HUD");
+        int wood = TownRun.Count(RESOURCE_TYPE.WOOD);
+        Assert.InRange(wood, 2, 3);
+        Assert.Equal(wood.ToString(), itself!.logCountText!.text);
+
+        run.Restart((int)SCENE_INDEX.MAIN_MAP);
+        run.host.Step(5);
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<Tree>(), t => t.GetComponent<ObjectMapData>()!.ReturnPersistentID() == id);
+        Assert.Equal(wood, TownRun.Count(RESOURCE_TYPE.WOOD));
+    }
 }
