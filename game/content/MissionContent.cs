@@ -19,6 +19,7 @@ public static class MissionContent
     public const string DIALOG_NAME = "DialogBox";
     public const string COMPLETE_NAME = "MissionComplete";
     public const string ARROW_NAME = "QuestArrow";
+    const string COMPLETE_CARD = "MissionCard";
     public const float CARD_WIDTH = 700, CARD_HEIGHT = 150, CARD_GAP = 24;
     public const float DIALOG_WIDTH = 1560, DIALOG_HEIGHT = 250;
     public const float DIALOG_BUTTON = 150;
@@ -59,7 +60,7 @@ public static class MissionContent
         var card = UIFactory.CreateRect(HEADLINE_NAME, hud, new Vector2(CARD_WIDTH, CARD_HEIGHT));
         float left = HudContent.MARGIN + HudContent.CORNER_BUTTON + CARD_GAP;
         UIFactory.Place(card, new Vector2(0, 1), new Vector2(left, -HudContent.MARGIN + (CARD_HEIGHT - HudContent.CORNER_BUTTON) / 2), card.sizeDelta);
-        var panel = UIFactory.CreatePanel("Panel", card, new Color(1, 1, 1, 0.94f), card.sizeDelta);
+        var panel = UIFactory.CreatePanel("HeadlinePanel", card, new Color(1, 1, 1, 0.94f), card.sizeDelta);
         UIFactory.Fill(panel.rectTransform!);
         panel.raycastTarget = false;
 
@@ -128,7 +129,7 @@ public static class MissionContent
         var bubble = UIFactory.CreateRect("Bubble", root, new Vector2(DIALOG_WIDTH, DIALOG_HEIGHT));
         UIFactory.Place(bubble, new Vector2(0.5f, 0), new Vector2(0, 40), bubble.sizeDelta);
         dialog.m_dialogBubble = bubble.sceneObject;
-        var card = UIFactory.CreatePanel("Card", bubble, Palette.wall, bubble.sizeDelta);
+        var card = UIFactory.CreatePanel("DialogCard", bubble, Palette.wall, bubble.sizeDelta);
         UIFactory.Fill(card.rectTransform!);
 
         var pill = UIFactory.CreateImage("NamePlate", bubble, UIIcon.RoundedPanel, new Vector2(320, 84), Palette.pink);
@@ -208,7 +209,7 @@ public static class MissionContent
         root.sceneObject.AddComponent<CanvasFade>().group = group;
         var screen = root.sceneObject.AddComponent<MissionCompleteUI>();
 
-        var card = UIFactory.CreatePanel("Card", root, Palette.wall, new Vector2(760, 640));
+        var card = UIFactory.CreatePanel(COMPLETE_CARD, root, Palette.wall, new Vector2(760, 640));
         UIFactory.Place(card.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(760, 640));
         var burst = UIFactory.CreateRect("Burst", card.rectTransform!, new Vector2(420, 420));
         UIFactory.Place(burst, new Vector2(0.5f, 1), new Vector2(0, 190), burst.sizeDelta);
@@ -243,13 +244,13 @@ public static class MissionContent
         reward.horizontalOverflow = HorizontalWrapMode.Overflow;
         screen.m_rewardItemText = reward;
 
-        var go = UIFactory.CreateIconButton("ContinueButton", card.rectTransform!, UIIcon.ArrowRight, Palette.grassDark, 170);
+        var go = UIFactory.CreateIconButton("MissionContinueButton", card.rectTransform!, UIIcon.ArrowRight, Palette.grassDark, 170);
         UIFactory.Place((RectTransform)go.transform, new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(170, 170));
         go.onClick.AddListener(screen.SetAnimationInActive);
         screen.m_continueBtn = go;
 
         var animator = root.sceneObject.AddComponent<Animator>();
-        animator.runtimeAnimatorController = CompletionController("Card");
+        animator.runtimeAnimatorController = CompletionController(COMPLETE_CARD);
         card.rectTransform!.localScale = Vector3.Zero;
         return root;
     }
