@@ -209,43 +209,46 @@ public static class MissionContent
         root.sceneObject.AddComponent<CanvasFade>().group = group;
         var screen = root.sceneObject.AddComponent<MissionCompleteUI>();
 
-        var card = UIFactory.CreatePanel(COMPLETE_CARD, root, Palette.wall, new Vector2(760, 640));
-        UIFactory.Place(card.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(760, 640));
-        var burst = UIFactory.CreateRect("Burst", card.rectTransform!, new Vector2(420, 420));
-        UIFactory.Place(burst, new Vector2(0.5f, 1), new Vector2(0, 190), burst.sizeDelta);
+        var card = UIFactory.CreatePanel(COMPLETE_CARD, root, Palette.wall, new Vector2(760, 700));
+        UIFactory.Place(card.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(760, 700));
+        var burst = UIFactory.CreateRect("Burst", card.rectTransform!, new Vector2(310, 310));
+        UIFactory.Place(burst, new Vector2(0.5f, 1), new Vector2(0, 40), burst.sizeDelta);
+        // Centred on the card's top edge, under the star.
+        burst.pivot = new Vector2(0.5f, 0.5f);
+        burst.anchoredPosition = new Vector2(0, 30);
         var rays = burst.sceneObject.AddComponent<Image>();
         rays.sprite = MissionArt.StarBurst;
         rays.raycastTarget = false;
         var star = UIFactory.CreateImage("Star", card.rectTransform!, UIIcon.Star, new Vector2(200, 200));
-        UIFactory.Place(star.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, 90), new Vector2(200, 200));
+        UIFactory.Place(star.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, 130), new Vector2(200, 200));
         star.raycastTarget = false;
 
         var title = UIFactory.CreateLabel("MissionTitle", card.rectTransform!, "", 58, TextAnchor.MiddleCenter, Palette.text);
-        UIFactory.Place(title.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(700, 80));
+        UIFactory.Place(title.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -132), new Vector2(700, 80));
         title.fontStyle = FontStyle.Bold;
         title.horizontalOverflow = HorizontalWrapMode.Overflow;
         screen.m_missionTitle = title;
 
         var frame = UIFactory.CreateImage("RewardFrame", card.rectTransform!, UIIcon.RoundedPanel, new Vector2(200, 200), Palette.wallWarm);
-        UIFactory.Place(frame.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(200, 200));
+        UIFactory.Place(frame.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(200, 200));
         frame.raycastTarget = false;
         screen.m_rewardItemCont = frame;
         var icon = UIFactory.CreateImage("RewardIcon", card.rectTransform!, UIIcon.Star, new Vector2(170, 170));
-        UIFactory.Place(icon.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(170, 170));
+        UIFactory.Place(icon.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(170, 170));
         icon.raycastTarget = false;
         screen.m_rewardItemIcon = icon;
         var coin = UIFactory.CreateImage("CoinIcon", card.rectTransform!, UIIcon.Coin, new Vector2(170, 170));
-        UIFactory.Place(coin.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(170, 170));
+        UIFactory.Place(coin.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(170, 170));
         coin.raycastTarget = false;
         screen.m_coinIconImage = coin;
         var reward = UIFactory.CreateLabel("RewardText", card.rectTransform!, "", 54, TextAnchor.MiddleCenter, Palette.text);
-        UIFactory.Place(reward.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(600, 70));
+        UIFactory.Place(reward.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(600, 70));
         reward.fontStyle = FontStyle.Bold;
         reward.horizontalOverflow = HorizontalWrapMode.Overflow;
         screen.m_rewardItemText = reward;
 
         var go = UIFactory.CreateIconButton("MissionContinueButton", card.rectTransform!, UIIcon.ArrowRight, Palette.grassDark, 170);
-        UIFactory.Place((RectTransform)go.transform, new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(170, 170));
+        UIFactory.Place((RectTransform)go.transform, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(170, 170));
         go.onClick.AddListener(screen.SetAnimationInActive);
         screen.m_continueBtn = go;
 
