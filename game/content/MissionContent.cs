@@ -110,12 +110,12 @@ public static class MissionContent
         var hidden = sm.AddState("Hidden", UIAnimations.ScaleClip("Hidden", "", 0.1f, (0, 0), (1, 0)));
         var refresh = sm.AddState("Refresh", UIAnimations.ScaleClip("Refresh", "", 0.3f, (0, 1), (0.4f, 1.08f), (1, 1)));
         sm.defaultState = shown;
-        OnTrigger(sm, pop, MissionManager.POP_TRIGGER);
-        OnTrigger(sm, popOff, MissionManager.POP_OFF_TRIGGER);
-        OnTrigger(sm, refresh, MissionManager.REFRESH_TRIGGER);
-        After(pop, shown);
-        After(refresh, shown);
-        After(popOff, hidden);
+        UIAnimations.OnTrigger(c, pop, MissionManager.POP_TRIGGER);
+        UIAnimations.OnTrigger(c, popOff, MissionManager.POP_OFF_TRIGGER);
+        UIAnimations.OnTrigger(c, refresh, MissionManager.REFRESH_TRIGGER);
+        UIAnimations.After(pop, shown);
+        UIAnimations.After(refresh, shown);
+        UIAnimations.After(popOff, hidden);
         return c;
     }
 
@@ -192,8 +192,8 @@ public static class MissionContent
         sm.defaultState = disabled;
         foreach (var from in new[] { disabled, idle, close }) When(from, open, DialogUI.ENABLE_BOOL, true);
         foreach (var from in new[] { open, shown }) When(from, close, DialogUI.ENABLE_BOOL, false);
-        After(open, shown);
-        After(close, idle);
+        UIAnimations.After(open, shown);
+        UIAnimations.After(close, idle);
         return c;
     }
 
@@ -273,10 +273,10 @@ public static class MissionContent
         var shown = sm.AddState("Shown", shownClip);
         var popOff = sm.AddState("PopOff", Fade(UIAnimations.PopOut("PopOff", card), 1, 0));
         sm.defaultState = hidden;
-        OnTrigger(sm, pop, MissionCompleteUI.POP_TRIGGER);
-        OnTrigger(sm, popOff, MissionCompleteUI.POP_OFF_TRIGGER);
-        After(pop, shown);
-        After(popOff, hidden);
+        UIAnimations.OnTrigger(c, pop, MissionCompleteUI.POP_TRIGGER);
+        UIAnimations.OnTrigger(c, popOff, MissionCompleteUI.POP_OFF_TRIGGER);
+        UIAnimations.After(pop, shown);
+        UIAnimations.After(popOff, hidden);
         return c;
     }
 
@@ -331,8 +331,8 @@ public static class MissionContent
         sm.defaultState = hidden;
         foreach (var from in new[] { hidden, hide }) When(from, show, QuestArrow.ENABLED_BOOL, true);
         foreach (var from in new[] { show, shown }) When(from, hide, QuestArrow.ENABLED_BOOL, false);
-        After(show, shown);
-        After(hide, hidden);
+        UIAnimations.After(show, shown);
+        UIAnimations.After(hide, hidden);
 
         var bobLayer = c.AddLayer("Bob").stateMachine;
         var still = bobLayer.AddState("Still", Bob("Still", 0));
@@ -353,28 +353,11 @@ public static class MissionContent
         return clip;
     }
 
-    // ---- transitions ----
-
-    static void OnTrigger(AnimatorStateMachine sm, AnimatorState to, string trigger)
-    {
-        var t = sm.AddAnyStateTransition(to);
-        t.duration = 0;
-        t.canTransitionToSelf = true;
-        t.AddCondition(AnimatorConditionMode.If, 0, trigger);
-    }
-
+    /// <summary>From <paramref name="from"/> to <paramref name="to"/> at once when the bool <paramref name="flag"/> is <paramref name="value"/>.</summary>
     static void When(AnimatorState from, AnimatorState to, string flag, bool value)
     {
         var t = from.AddTransition(to);
         t.duration = 0;
         t.AddCondition(value ? AnimatorConditionMode.If : AnimatorConditionMode.IfNot, 0, flag);
-    }
-
-    static void After(AnimatorState from, AnimatorState to)
-    {
-        var t = from.AddTransition(to);
-        t.hasExitTime = true;
-        t.exitTime = 1;
-        t.duration = 0;
     }
 }
