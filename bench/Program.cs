@@ -15,5 +15,6 @@ switch (args.Length > 0 ? args[0] : "")
     case "prefs": Bench.PrefsSaveBench.Run(Count(40)); break;
     case "soak": Bench.SoakBench.Run(Count(100_000)); break;
     case "page": Bench.PageViewBench.Run(Count(250_000)); break;
+    case "house-show": Bench.HouseAdShowBench.Run(Count(40)); break;
     default: BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Bench.FrameAllocationProbe).Assembly).Run(args); break;
 }
