@@ -6,6 +6,7 @@ switch (args.Length > 0 ? args[0] : "")
 {
     case "metrics-burst": Bench.MetricsBurst.Run(); break;
     case "console": Bench.ConsoleBench.Probe(); break;
+    case "console-tabs": Bench.ConsoleTabsBench.Probe(); break;
     case "player": Bench.PlayerStepBench.Probe(); break;
     case "astar": Bench.PathfinderBench.Probe(); break;
     case "mainmap": Bench.MainMapBench.Probe(); break;
