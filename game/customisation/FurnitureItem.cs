@@ -1,8 +1,25 @@
+using Engine.Animation;
 using Engine;
 
 namespace Game;
 
-/// <summary>A piece of furniture in the main house. Only what the shared grid cells hold so far.</summary>
+/// <summary>A piece of furniture in the main house, known by a name that is saved and never changes.</summary>
 public class FurnitureItem : Behaviour
 {
+    public string itemName = "";
+    /// <summary>Its ad lock and whether it is on show.</summary>
+    public CharModel? m_CharModel;
+    /// <summary>Its moving parts (optional): off until the piece is chosen on purpose.</summary>
+    public Animator? m_animator;
+
+    protected override void Start()
+    {
+        if (m_CharModel == null) m_CharModel = GetComponent<CharModel>();
+        if (m_CharModel != null && (!m_CharModel.isSelected || m_CharModel.locked_with_ad))
+        {
+            sceneObject.SetActive(false);
+            return;
+        }
+        if (m_animator != null) m_animator.enabled = false;
+    }
 }

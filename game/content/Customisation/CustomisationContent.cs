@@ -13,7 +13,14 @@ public static class CustomisationContent
         foreach (var pet in CharacterTemplates.pets)
         {
             var type = (PetManager.PET_TYPE)pet.type;
-            ContentRegistry.ExtendTemplate(CharacterTemplates.PETS_FOLDER + pet.name, o => o.AddComponent<PlayerPet>().petType = type);
+            ContentRegistry.ExtendTemplate(CharacterTemplates.PETS_FOLDER + pet.name, o =>
+            {
+                var p = o.AddComponent<PlayerPet>();
+                p.petType = type;
+                p.m_jumpCurve = CharacterTemplates.PetHopCurve();
+                var shadow = o.transform.Find("Shadow");
+                p.m_petShadow = shadow != null ? shadow.GetComponent<Engine.Rendering.SpriteRenderer>() : null;
+            });
         }
     }
 }
