@@ -62,6 +62,8 @@ public class HouseDecorationManager : Behaviour
     /// <summary>The walls' material (its renderer sits beside the manager) and the swap's progress.</summary>
     public Material? m_wallsMaterial;
     public float deltaTimeWallChange;
+    /// <summary>The paper the walls get when the house loads.</summary>
+    public Texture? m_startingWallTexture;
 
     protected override void Awake()
     {
@@ -84,6 +86,8 @@ public class HouseDecorationManager : Behaviour
         SetSelectionGrid(DECORATION_CATEGORY.FIRST, false);
         if (m_panel != null) m_arrowsTouchBtns = m_panel.GetComponentsInChildren<UITouchButton>(true);
     }
+
+    protected override void Start() => SetStartingWallTexture(m_startingWallTexture);
 
     /// <summary>Pairs each category's pieces with its cells, in scene order.</summary>
     void InitCells()

@@ -9,6 +9,8 @@ public static class CustomisationContent
         CustomisationEffects.Register();
         ContentRegistry.ExtendScenePlacements(SceneList.SCENE_INDEX.START_SCREEN, ChoiceScreenContent.Build);
         SelectionRoomsContent.Register();
+        HouseContent.Register();
+        GarageContent.Register();
         // The pets say which pet they are: the pet records load them by that.
         foreach (var pet in CharacterTemplates.pets)
         {

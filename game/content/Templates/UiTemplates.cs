@@ -39,7 +39,7 @@ public static class UiTemplates
         ContentRegistry.AddTemplate(FISHING_POPUP, FishingPopUp);
     }
 
-    static RectTransform Root(string name)
+    internal static RectTransform Root(string name)
     {
         var o = new SceneObject(name, typeof(RectTransform));
         var rt = (RectTransform)o.transform;
@@ -47,7 +47,7 @@ public static class UiTemplates
         return rt;
     }
 
-    static Image Dim(RectTransform root)
+    internal static Image Dim(RectTransform root)
     {
         var dim = root.sceneObject.AddComponent<Image>();
         dim.color = new Color(0.17f, 0.18f, 0.26f, 0.45f);
