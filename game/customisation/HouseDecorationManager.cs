@@ -110,11 +110,12 @@ public class HouseDecorationManager : Behaviour
     /// <summary>A category button: its grid shows, the others hide; while open the camera goes to its corner.</summary>
     public void SetSelectionGrid(DECORATION_CATEGORY category) => SetSelectionGrid(category, true);
 
-    void SetSelectionGrid(DECORATION_CATEGORY category, bool sound)
+    void SetSelectionGrid(DECORATION_CATEGORY category, bool sound) => ShowGrid((int)category, sound, true);
+
+    void ShowGrid(int chosen, bool sound, bool moveCamera)
     {
         var sounds = CurrentScene.Sounds;
         if (sound && sounds != null) sounds.PlayOneShot(sounds.ui_click);
-        int chosen = (int)category;
         for (int i = 0; i < m_categoryButtons.Length; i++)
         {
             var button = m_categoryButtons[i];
@@ -132,7 +133,7 @@ public class HouseDecorationManager : Behaviour
             if (!on) continue;
             m_currentItemCategory = grid != null ? grid.GetComponent<ScrollingContent>() : null;
             currentDecorIndex = i;
-            if (state == DECORATION_STATE.ENABLED) MoveCameraTo(i);
+            if (moveCamera && state == DECORATION_STATE.ENABLED) MoveCameraTo(i);
         }
     }
 
@@ -231,7 +232,8 @@ public class HouseDecorationManager : Behaviour
             UISystem.currentMenuState = UISystem.MENU_STATE.HOUSE_DECOR;
             isCameraReadyForDecoration = false;
             delayDecorationModeDeltaTime = 0;
-            SetSelectionGrid((DECORATION_CATEGORY)currentDecorIndex);
+            // The camera waits for the panel to pop in (see Update).
+            ShowGrid(currentDecorIndex, true, false);
         }
         else
         {

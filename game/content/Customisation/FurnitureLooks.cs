@@ -159,6 +159,23 @@ public static class FurnitureLooks
         return c;
     }
 
+    static AnimatorController? breathing;
+
+    /// <summary>A slow swell and settle of the whole model.</summary>
+    public static AnimatorController Breathing
+    {
+        get
+        {
+            if (breathing != null) return breathing;
+            var c = new AnimatorController("Breathing");
+            var sm = c.layers[0].stateMachine;
+            var clip = UIAnimations.ScaleClip("Breathe", "", 2.4f, (0, 1), (0.5f, 1.03f), (1, 1));
+            clip.wrapMode = WrapMode.Loop;
+            sm.defaultState = sm.AddState("Breathe", clip);
+            return breathing = c;
+        }
+    }
+
     /// <summary>Hinged doors on a wardrobe variant, or the lid of the chest.</summary>
     public static void AddDoors(HouseContent.Piece piece, Transform o, Vector3 size)
     {

@@ -295,9 +295,7 @@ public static class HouseContent
                 if (piece.name == "ToyChest") open.dialog_text = TOY_CHEST_LINE;
                 open.sound_on = FurnitureSounds.Open;
                 open.sound_off = FurnitureSounds.Close;
-                var animator = o.AddComponent<Animator>();
-                animator.runtimeAnimatorController = FurnitureLooks.DoorsController(o.transform);
-                item.m_animator = animator;
+                o.AddComponent<Animator>().runtimeAnimatorController = FurnitureLooks.DoorsController(o.transform);
                 if (interactable != null) interactable.Action.AddListener(open.Interact);
                 break;
             }
@@ -319,6 +317,14 @@ public static class HouseContent
                 glow.sound_on = FurnitureSounds.SwitchOn;
                 glow.sound_off = FurnitureSounds.SwitchOff;
                 glow.sound_idle = FurnitureSounds.Loop(kind);
+                // A gentle breathing of the model: the piece's idle motion.
+                var body = o.transform.Find("Model");
+                if (body != null)
+                {
+                    var idle = body.sceneObject.AddComponent<Animator>();
+                    idle.runtimeAnimatorController = FurnitureLooks.Breathing;
+                    item.m_animator = idle;
+                }
                 if (interactable != null)
                 {
                     interactable.Action.AddListener(glow.Interact);
