@@ -142,6 +142,8 @@ public class PlayerPet : Behaviour
             case PET_STATE.JUMPING_IN_CAR:
                 if (m_seatCont == null) return;
                 sittingDeltaTime = Mathx.Clamp01(sittingDeltaTime + dt);
+                // Fifty steps of 0.02 s add up to a hair under 1 in floats: that is the end of the jump.
+                if (sittingDeltaTime > 1f - 1e-4f) sittingDeltaTime = 1f;
                 float t = sittingDeltaTime;
                 transform.position = Mathx.Lerp(sittingStartPos, m_seatCont.position, t) + Vector3.UnitY * m_jumpCurve.Evaluate(t);
                 transform.rotation = Quaternion.Lerp(sittingStartRot, m_seatCont.rotation, t);
