@@ -122,7 +122,7 @@ public static class GarageContent
         layout.constraint = GridLayoutGroup.Constraint.FixedRowCount;
         layout.constraintCount = 1;
         layout.childAlignment = TextAnchor.MiddleLeft;
-        card.sceneObject.SetActive(false);
+        // Shown while the scene starts, so its buttons set themselves up; the panel's first frame hides it.
         return (card, row);
     }
 
