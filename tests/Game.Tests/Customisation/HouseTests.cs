@@ -187,13 +187,16 @@ public sealed class FurnitureTests : IDisposable
         Press(new Vector2(640, 360));
         Assert.Equal(SitFurniture.SIT_STATE.SITTING, sofa.state);
         UISystem.currentMenuState = UISystem.MENU_STATE.NONE;
-        var hudButton = ((Engine.UI.RectTransform)SceneObject.Find(HudContent.PHOTO_TOGGLE_NAME)!.transform).GetScreenRect();
+        var hudButton = ((Engine.UI.RectTransform)SceneObject.Find(HudContent.CANVAS_NAME)!.GetComponentsInChildren<Engine.UI.Button>().First(b => b.sceneObject.activeInHierarchy).transform).GetScreenRect();
         Press(new Vector2(hudButton.x + hudButton.width / 2, hudButton.y + hudButton.height / 2));
         Assert.Equal(SitFurniture.SIT_STATE.SITTING, sofa.state);
 
+        // The HUD hit is remembered for a moment; then a press on the world stands the player up.
+        run.host.StepSeconds(0.2f, 0.02f);
         Press(new Vector2(640, 300));
         Assert.Equal(SitFurniture.SIT_STATE.CHAR_OFF, sofa.state);
-        run.host.Step(24, 0.02f);
+        // The release frame was the first of the 25 steps down.
+        run.host.Step(23, 0.02f);
         Assert.Equal(SitFurniture.SIT_STATE.CHAR_OFF, sofa.state);
         run.host.Step(1, 0.02f);
         Assert.Equal(SitFurniture.SIT_STATE.DISABLED, sofa.state);
