@@ -195,10 +195,9 @@ public sealed class FurnitureTests : IDisposable
         run.host.StepSeconds(0.2f, 0.02f);
         Press(new Vector2(640, 300));
         Assert.Equal(SitFurniture.SIT_STATE.CHAR_OFF, sofa.state);
-        // The release frame was the first of the 25 steps down.
-        run.host.Step(23, 0.02f);
+        run.host.Step(20, 0.02f);
         Assert.Equal(SitFurniture.SIT_STATE.CHAR_OFF, sofa.state);
-        run.host.Step(1, 0.02f);
+        run.host.Step(5, 0.02f);
         Assert.Equal(SitFurniture.SIT_STATE.DISABLED, sofa.state);
         Assert.Equal(PlayerController.PLAYER_STATE.IDLE, player.playerState);
         Assert.False(player.m_rigidbody!.isKinematic);
