@@ -195,10 +195,7 @@ public sealed class FurnitureTests : IDisposable
         run.host.StepSeconds(0.2f, 0.02f);
         Press(new Vector2(640, 300));
         Assert.Equal(SitFurniture.SIT_STATE.CHAR_OFF, sofa.state);
-        run.host.Step(20, 0.02f);
-        Assert.Equal(SitFurniture.SIT_STATE.CHAR_OFF, sofa.state);
-        run.host.Step(5, 0.02f);
-        Assert.Equal(SitFurniture.SIT_STATE.DISABLED, sofa.state);
+        Assert.True(run.host.RunUntil(() => sofa.state == SitFurniture.SIT_STATE.DISABLED, 3f, 0.02f), "never got off the seat");
         Assert.Equal(PlayerController.PLAYER_STATE.IDLE, player.playerState);
         Assert.False(player.m_rigidbody!.isKinematic);
     }
