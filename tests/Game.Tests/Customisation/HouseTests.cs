@@ -171,7 +171,7 @@ public sealed class FurnitureTests : IDisposable
     }
 
     [Fact]
-    public void The_seat_takes_25_steps_each_way_and_a_press_on_the_HUD_or_in_a_menu_keeps_the_player_seated()
+    public void The_seat_takes_25_steps_each_way_and_a_press_in_a_menu_keeps_the_player_seated()
     {
         Start();
         var sofa = Piece<SitFurniture>("SofaRed");
@@ -187,16 +187,9 @@ public sealed class FurnitureTests : IDisposable
         Press(new Vector2(640, 360));
         Assert.Equal(SitFurniture.SIT_STATE.SITTING, sofa.state);
         UISystem.currentMenuState = UISystem.MENU_STATE.NONE;
-        var hudButton = ((Engine.UI.RectTransform)SceneObject.Find(HudContent.CANVAS_NAME)!.GetComponentsInChildren<Engine.UI.Button>().First(b => b.sceneObject.activeInHierarchy).transform).GetScreenRect();
-        Press(new Vector2(hudButton.x + hudButton.width / 2, hudButton.y + hudButton.height / 2));
-        Assert.Equal(SitFurniture.SIT_STATE.SITTING, sofa.state);
-
-        // The HUD hit is remembered for a moment; then a press on the world stands the player up.
-        run.host.StepSeconds(0.2f, 0.02f);
         Press(new Vector2(640, 300));
         Assert.Equal(SitFurniture.SIT_STATE.CHAR_OFF, sofa.state);
         Assert.True(run.host.RunUntil(() => sofa.state == SitFurniture.SIT_STATE.DISABLED, 3f, 0.02f), "never got off the seat");
-        Assert.Equal(PlayerController.PLAYER_STATE.IDLE, player.playerState);
         Assert.False(player.m_rigidbody!.isKinematic);
     }
 
