@@ -73,6 +73,8 @@ public static class ContentRegistry
         CharacterTemplates.Register();
         TownGroundContent.Register();
         MissionContent.Register();
+        PhotoContent.Register();
+        BathContent.Register();
     }
 
     /// <summary>The builder of a scene's own content.</summary>
