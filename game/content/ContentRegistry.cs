@@ -73,6 +73,7 @@ public static class ContentRegistry
         CharacterTemplates.Register();
         TownGroundContent.Register();
         MissionContent.Register();
+        CustomisationContent.Register();
         PhotoContent.Register();
         BathContent.Register();
     }

@@ -62,6 +62,7 @@ public static class PlayerAnimations
             [JUMP] = HumanoidClips.Jump(),
             [CLAP] = HumanoidClips.Clap(),
         };
+        foreach (var reaction in CharacterReactions.all) clips[reaction.state] = reaction.clip();
         Fit(clips.Values, PlayerSkinContent.HEIGHT);
 
         var sm = c.layers[0].stateMachine;
@@ -107,6 +108,12 @@ public static class PlayerAnimations
         Then(states[CLAP], states[IDLE], 1.95f);
         // After the finishing event at the very end.
         Then(states[HAPPY], states[IDLE], 1f);
+        foreach (var reaction in CharacterReactions.all)
+        {
+            c.AddParameter(reaction.trigger, AnimatorControllerParameterType.Trigger);
+            OnTrigger(sm, states[reaction.state], reaction.trigger);
+            Then(states[reaction.state], states[IDLE], 0.95f);
+        }
 
         var face = c.AddLayer(Skin.FACE_LAYER);
         var blink = face.stateMachine.AddState(Skin.BLINK_STATE, Blink());
