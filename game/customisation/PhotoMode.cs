@@ -75,6 +75,8 @@ public class PhotoMode : Behaviour
     public bool zoom_sound_playing;
     public float zoom_sound_time;
 
+    Analog? stick;
+
     protected override void Awake()
     {
         itself = this;
@@ -178,6 +180,9 @@ public class PhotoMode : Behaviour
         }
         if (MissionManager.itself != null) MissionManager.itself.SetMissionUIActive(!on);
         if (ResourceSystem.itself != null) ResourceSystem.itself.SetResourceUIActive(!on);
+        // The player cannot walk in photo mode, and the stick would cover the last photo and the album toggle.
+        if (stick == null) stick = FindObjectOfType<Analog>(true);
+        if (stick != null) stick.sceneObject.SetActive(!on);
 
         if (m_closeButton != null) m_closeButton.sceneObject.SetActive(on);
         var album = Album.itself;
