@@ -231,6 +231,12 @@ public class Album : Behaviour
         if (slot < unreadable.Length) unreadable[slot] = false;
     }
 
+    /// <summary>A capture could not write slot <paramref name="slot"/>: whatever stands at its path is not read until a capture replaces it.</summary>
+    public void SkipUntilReplaced(int slot)
+    {
+        if ((uint)slot < (uint)unreadable.Length) unreadable[slot] = true;
+    }
+
     // ---- slots ----
 
     /// <summary>The slot's clear button: the second button in its hierarchy (the slot button itself is the first).</summary>

@@ -391,7 +391,12 @@ public class PhotoMode : Behaviour
         if (slot >= 0)
         {
             if (WritePhoto(Album.PhotoPath(slot), bytes)) album.TakePhoto(slot, photo);
-            else SetSaveFailedShown(true);
+            else
+            {
+                // Warned once, by the write: the refresh below leaves the slot alone.
+                album.SkipUntilReplaced(slot);
+                SetSaveFailedShown(true);
+            }
         }
         if (m_fpvCamera != null) m_fpvCamera.targetTexture = null;
         RenderTexture.active = previous;
