@@ -58,8 +58,8 @@ public static class GarageContent
         garage.ad_lock = screen.ad_lock;
         garage.play_btn = screen.play_btn;
         garage.m_carsGrid = strip;
-        garage.m_color_icon = HomeArt.PaintBlob;
-        garage.m_wheelIcons = Enumerable.Range(0, CarContent.wheelSets.Length).Select(HomeArt.WheelIcon).ToArray();
+        garage.m_color_icon = DecorArt.PaintBlob;
+        garage.m_wheelIcons = Enumerable.Range(0, CarContent.wheelSets.Length).Select(DecorArt.WheelIcon).ToArray();
         garage.m_changeEffect = Resources.Load<SceneObject>(CustomisationEffects.ITEM_SPARKLE);
 
         // Each car bounces when it gets a new look.
@@ -83,7 +83,7 @@ public static class GarageContent
         garage.wheels_cont = wheelRow;
 
         // Three toggles in a column above Play.
-        var toggles = new (string name, Sprite icon)[] { (CARS_TOGGLE, UISprites.Get(UIIcon.Car)), (COLOR_TOGGLE, HomeArt.PaintDrop), (WHEELS_TOGGLE, HomeArt.WheelSign) };
+        var toggles = new (string name, Sprite icon)[] { (CARS_TOGGLE, UISprites.Get(UIIcon.Car)), (COLOR_TOGGLE, DecorArt.PaintDrop), (WHEELS_TOGGLE, DecorArt.WheelSign) };
         for (int i = 0; i < toggles.Length; i++)
         {
             var tab = SelectionUI.Tab(toggles[i].name, canvas.transform, toggles[i].icon, new Vector2(TOGGLE, TOGGLE * 0.8f));

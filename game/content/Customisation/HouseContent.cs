@@ -144,7 +144,7 @@ public static class HouseContent
         var sceneCamera = kit.camera.transform;
         for (int i = 0; i < n; i++)
         {
-            var sign = HomeArt.CategorySign(i);
+            var sign = DecorArt.CategorySign(i);
             var tab = SelectionUI.Tab("Category" + i, screen.rectTransform!, sign, new Vector2(150, 120));
             UIFactory.Place((RectTransform)tab.transform, new Vector2(0, 1), new Vector2(24 + i * 170, -22), new Vector2(150, 120));
             var icon = tab.transform.GetChild(0).GetComponent<Image>()!;
@@ -280,7 +280,7 @@ public static class HouseContent
     static void Dress(SceneObject o, Piece piece, int category, bool first)
     {
         var model = o.AddComponent<CharModel>();
-        model.char_icon = HomeArt.PieceIcon(piece.name, category, piece.colour, piece.accent);
+        model.char_icon = DecorArt.PieceIcon(piece.name, category, piece.colour, piece.accent);
         model.locked_with_ad = piece.adLocked;
         model.isSelected = first;
         var item = o.AddComponent<FurnitureItem>();

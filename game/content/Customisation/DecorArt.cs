@@ -10,7 +10,7 @@ namespace Game;
 /// The painted icons of the garage (the paint blob, the five wheel sets, the toggles) and of the house
 /// decoration (the five category signs and a picture per piece, the sign in the piece's colours).
 /// </summary>
-public static class HomeArt
+public static class DecorArt
 {
     /// <summary>A white paint blob: each colour button tints it.</summary>
     public static Sprite PaintBlob => Paint("paint_blob", p =>
