@@ -63,14 +63,7 @@ public class PetStepBench
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Quit();
-        global::VexaWORKS.SavedData.DrainWrites(TimeSpan.FromSeconds(10));
-        host.Dispose();
-        Settings.Reset();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-    }
+    public void Cleanup() => StepProbe.Stop(host, folder);
 
     /// <summary>Quick check without BenchmarkDotNet (`Bench pet`): bytes and time per frame in each pose.</summary>
     public static void Probe(int frames = 200000)
@@ -79,17 +72,8 @@ public class PetStepBench
         {
             var bench = new PetStepBench { pose = pose };
             bench.Setup();
-            for (int i = 0; i < 1000; i++) bench.FrameAndStep();
-            using var listener = new AllocListener();
-            listener.on = true;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++) bench.FrameAndStep();
-            clock.Stop();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            listener.on = false;
-            lock (listener.byType) foreach (var kv in listener.byType.OrderByDescending(k => k.Value).Take(10)) Console.WriteLine($"  {kv.Value,5} {kv.Key}");
-            Console.WriteLine($"{pose}: {bytes / (double)frames:F2} B/frame, {clock.Elapsed.TotalMilliseconds * 1000 / frames:F3} us/frame, state {bench.pet.petState}/{bench.pet.jumpState}, shadow {(bench.pet.m_petShadow != null ? "on" : "off")}");
+            var (bytes, us) = StepProbe.Measure(bench.FrameAndStep, frames);
+            Console.WriteLine($"{pose}: {bytes:F2} B/frame, {us:F3} us/frame, state {bench.pet.petState}/{bench.pet.jumpState}, shadow {(bench.pet.m_petShadow != null ? "on" : "off")}");
             bench.Cleanup();
         }
     }
