@@ -56,6 +56,7 @@ public static class Program
                 return 2;
             }
             if (Application.targetFrameRate <= 0) Application.targetFrameRate = 60;
+            backend.renderer.profiler.enabled = cl.profile;
             if (cl.screenshot != null)
             {
                 backend.screenshotPath = cl.screenshot;

@@ -82,6 +82,7 @@ internal sealed class RaylibBackend : IEngineBackend, IDisposable
 
     public void PollInput(InputState state)
     {
+        _renderer.profiler.BeginFrame();
         UpdateScreen();
         // Focus changes reach the scenes once the window has had focus at all (a virtual display
         // without a window manager never gives it, and that is not a loss of focus).
@@ -123,6 +124,7 @@ internal sealed class RaylibBackend : IEngineBackend, IDisposable
 
     public void Render()
     {
+        _renderer.profiler.Mark(FrameProfiler.Pass.Update);
         _audio.Pump();
         Raylib.BeginDrawing();
         _inFrame = true;
@@ -132,17 +134,22 @@ internal sealed class RaylibBackend : IEngineBackend, IDisposable
         _renderer.RenderFrame(w, h);
         var list = UiDrawList.Build();
         _painter.Draw(list, w, h);
+        _renderer.profiler.Mark(FrameProfiler.Pass.Ui);
     }
 
     public void Present()
     {
         if (!_inFrame) return;
+        var profiler = _renderer.profiler;
+        profiler.Mark(FrameProfiler.Pass.Update);
         _presents++;
         // The last frame: the numbered one, or without a number the one after which the game quits.
         bool last = screenshotFrame > 0 ? _presents == screenshotFrame : Raylib.WindowShouldClose() || Application.quitRequested;
         if (screenshotPath != null && !screenshotWritten && last) Capture(screenshotPath);
         Raylib.EndDrawing();
         _inFrame = false;
+        profiler.Mark(FrameProfiler.Pass.Present);
+        profiler.EndFrame(_renderer.drawCalls, _renderer.shadowRedrawn, _renderer.shadowMapSize);
     }
 
     void Capture(string path)

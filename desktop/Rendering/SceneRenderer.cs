@@ -43,6 +43,17 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     /// <summary>Draw calls issued in the last frame (tests and benchmarks).</summary>
     public int drawCalls { get; private set; }
 
+    /// <summary>Per-pass frame times (<c>--profile</c>).</summary>
+    public readonly FrameProfiler profiler = new();
+
+    /// <summary>Whether the last frame drew the shadow map (a frame where nothing moved reuses it).</summary>
+    public bool shadowRedrawn { get; private set; }
+
+    /// <summary>The shadow map's side in texels.</summary>
+    public int shadowMapSize => ShadowSize;
+
+    bool _inFrame;
+
     struct Loc
     {
         public int matVP, matView, lightVP, uvST, vertexMode, viewPos, curvature, corner, time, wingSpeed, amplitude;
@@ -118,10 +129,13 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         var cams = RenderRegistry.cameras.Where(c => c.isActiveAndEnabled).ToList();
         // Stable by depth: equal depths keep the order the cameras were enabled in.
         cams = [.. cams.Select((c, i) => (c, i)).OrderBy(p => p.c.depth).ThenBy(p => p.i).Select(p => p.c)];
+        _inFrame = true;
         RenderShadows(renderers, cams);
+        profiler.Mark(FrameProfiler.Pass.Shadow);
         // Off-screen cameras first so the window's images of their textures are current this frame.
         foreach (var c in cams) if (c.targetTexture != null) DrawCamera(c, renderers);
         foreach (var c in cams) if (c.targetTexture == null) DrawCamera(c, renderers);
+        _inFrame = false;
     }
 
     public void RenderCamera(ECamera camera)
@@ -147,6 +161,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     void RenderShadows(List<Renderer> renderers, List<ECamera> cams)
     {
         _shadowsThisFrame = false;
+        shadowRedrawn = false;
         var light = Light.main;
         if (!_shadowOk || light == null || light.shadows == LightShadows.None) return;
         var view = ShadowViewCamera(cams);
@@ -206,6 +221,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
         _shadowsThisFrame = true;
+        shadowRedrawn = true;
     }
 
     static Vector3? GroundPoint(Vector3 eye, Vector3 fwd)
@@ -249,12 +265,14 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0); // front faces wind clockwise on screen
         foreach (var it in _opaque) Draw(it);
+        if (_inFrame) profiler.Mark(FrameProfiler.Pass.Opaque);
         Rlgl.DisableDepthMask();
         foreach (var it in _alpha) Draw(it);
         Rlgl.DrawRenderBatchActive();
         DrawParticles(cam, view, vp);
         Rlgl.EnableDepthMask();
         Rlgl.DrawRenderBatchActive();
+        if (_inFrame) profiler.Mark(FrameProfiler.Pass.Transparent);
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
 
