@@ -28,8 +28,9 @@ public unsafe class RenderBench
     Raylib_cs.Shader _lit, _depth;
     Raylib_cs.Material _litMat, _depthMat;
     uint _fbo, _shadowTex;
-    Matrix4x4 _vp, _view, _lightVP;
-    int _locVP, _locView, _locLightVP, _locDepthVP, _locShadow;
+    Matrix4x4 _vp, _view, _lightVP, _shadowSample;
+    ShadowCascade _region;
+    int _locVP, _locView, _locShadowMatrix, _locDepthVP, _locShadow, _atlas;
 
     [GlobalSetup]
     public void Setup()
@@ -48,33 +49,40 @@ public unsafe class RenderBench
                 list.Add((chunk, Matrix4x4.Transpose(r.transform.localToWorldMatrix), new Raylib_cs.Color((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)255)));
         }
         _bare = [.. list];
-        _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        var (vs, fs) = ShaderSources.LitVariant(ShaderSources.Lit | ShaderSources.Shadows | (int)FogMode.Linear << ShaderSources.FogShift);
+        _lit = Raylib.LoadShaderFromMemory(vs, fs);
         _depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _litMat = Raylib.LoadMaterialDefault(); _litMat.Shader = _lit;
         _depthMat = Raylib.LoadMaterialDefault(); _depthMat.Shader = _depth;
         _locVP = Raylib.GetShaderLocation(_lit, "matVP");
-        _locView = Raylib.GetShaderLocation(_lit, "matView");
-        _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
+        _locView = Raylib.GetShaderLocation(_lit, "viewMatrix");
+        _locShadowMatrix = Raylib.GetShaderLocation(_lit, "shadowMatrix0");
         _locShadow = Raylib.GetShaderLocation(_lit, "shadowMap");
         _locDepthVP = Raylib.GetShaderLocation(_depth, "lightVP");
         var cam = Engine.Rendering.Camera.main!;
         _view = cam.worldToCameraMatrix;
         _vp = _view * cam.projectionMatrix;
         var sun = Light.main!;
-        _lightVP = _backend.renderer.lightViewProjection; // the same shadow box the engine fitted
-        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "lit"), 1, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "shadowsOn"), 1, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "receiveShadows"), 1, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "uvST"), new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
+        // The same shadow region the engine fitted.
+        _region = _backend.renderer.cascades[0];
+        _atlas = _backend.renderer.shadowMapSize;
+        _lightVP = _region.lightViewProjection;
+        _shadowSample = _region.sample;
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "lightDir"), sun.transform.forward, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "lightColor"), new Vector3(0.5f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "ambient"), new Vector3(0.7f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "shadowStrength"), 0.55f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "shadowTexel"), 1f / 2048, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "fogMode"), 1, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "shadowTexel"), 1f / _atlas, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "cascadeRect0"), new Vector4(_region.x, _region.y, _region.x + _region.width, _region.y + _region.height) / _atlas, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "cascadeRect1"), new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "cascadeBias"), new Vector2(_region.texel / _region.depthRange, 0), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "fogParams"), new Vector3(40, 120, 0.01f), ShaderUniformDataType.Vec3);
         _fbo = Rlgl.LoadFramebuffer();
-        _shadowTex = Rlgl.LoadTextureDepth(2048, 2048, false);
+        _shadowTex = Rlgl.LoadTextureDepth(_atlas, _atlas, false);
+        Gl.TextureParameter(_shadowTex, Gl.TextureMinFilter, Gl.Linear);
+        Gl.TextureParameter(_shadowTex, Gl.TextureMagFilter, Gl.Linear);
+        Gl.TextureParameter(_shadowTex, Gl.TextureCompareMode, Gl.CompareRefToTexture);
+        Gl.TextureParameter(_shadowTex, Gl.TextureCompareFunc, Gl.Lequal);
         Rlgl.EnableFramebuffer(_fbo);
         Rlgl.FramebufferAttach(_fbo, _shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.DisableFramebuffer();
@@ -130,8 +138,11 @@ public unsafe class RenderBench
         Rlgl.ClearScreenBuffers();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_fbo);
-        Rlgl.Viewport(0, 0, 2048, 2048);
+        Rlgl.Viewport(_region.x, _region.y, _region.width, _region.height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(_region.x, _region.y, _region.width, _region.height);
         Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Raylib.SetShaderValueMatrix(_depth, _locDepthVP, Matrix4x4.Transpose(_lightVP));
@@ -142,7 +153,7 @@ public unsafe class RenderBench
         Rlgl.SetCullFace(0);
         Raylib.SetShaderValueMatrix(_lit, _locVP, Matrix4x4.Transpose(_vp));
         Raylib.SetShaderValueMatrix(_lit, _locView, Matrix4x4.Transpose(_view));
-        Raylib.SetShaderValueMatrix(_lit, _locLightVP, Matrix4x4.Transpose(_lightVP));
+        Raylib.SetShaderValueMatrix(_lit, _locShadowMatrix, Matrix4x4.Transpose(_shadowSample));
         Rlgl.EnableShader(_lit.Id);
         int slot = 10;
         Rlgl.ActiveTextureSlot(10);

@@ -33,7 +33,9 @@ internal sealed class RaylibBackend : IEngineBackend, IDisposable
     {
         CheckDisplay();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampling hint: under the software rasteriser it doubled the colour pass, its clear and
+        // the present, and the frames it gave had the same hard edges as without it.
+        var flags = ConfigFlags.ResizableWindow;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
@@ -129,8 +131,6 @@ internal sealed class RaylibBackend : IEngineBackend, IDisposable
         Raylib.BeginDrawing();
         _inFrame = true;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Rlgl.ClearColor(0, 0, 0, 255);
-        Rlgl.ClearScreenBuffers();
         _renderer.RenderFrame(w, h);
         var list = UiDrawList.Build();
         _painter.Draw(list, w, h);
@@ -149,7 +149,7 @@ internal sealed class RaylibBackend : IEngineBackend, IDisposable
         Raylib.EndDrawing();
         _inFrame = false;
         profiler.Mark(FrameProfiler.Pass.Present);
-        profiler.EndFrame(_renderer.drawCalls, _renderer.shadowRedrawn, _renderer.shadowMapSize);
+        profiler.EndFrame(_renderer.drawCalls, _renderer.triangles, _renderer.shadowRedrawn, _renderer.shadowTexelsDrawn, _renderer.shadowMapSize);
     }
 
     void Capture(string path)

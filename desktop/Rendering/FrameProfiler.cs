@@ -18,7 +18,8 @@ internal sealed class FrameProfiler
 
     readonly long[] _ticks = new long[s_names.Length];
     long _mark;
-    int _frames, _drawCalls, _shadowRedraws;
+    int _frames, _drawCalls, _shadowRedraws, _triangles;
+    long _shadowTexels;
 
     public bool enabled;
     /// <summary>Where reports go (standard output unless set).</summary>
@@ -26,7 +27,7 @@ internal sealed class FrameProfiler
     /// <summary>The last window's averages (benchmarks read them).</summary>
     public Report last { get; private set; }
 
-    public readonly record struct Report(int frames, double frameMs, double[] passMs, double drawCalls, int shadowRedraws, int shadowMapSize)
+    public readonly record struct Report(int frames, double frameMs, double[] passMs, double drawCalls, double triangles, int shadowRedraws, double shadowTexelsDrawn, int shadowMapSize)
     {
         public double Ms(Pass p) => passMs[(int)p];
 
@@ -35,7 +36,7 @@ internal sealed class FrameProfiler
             var s = new System.Text.StringBuilder();
             s.Append(CultureInfo.InvariantCulture, $"profile: {frames} frames, {frameMs:F2} ms of work a frame ({1000 / frameMs:F1} FPS):");
             for (int i = 0; i < passMs.Length; i++) s.Append(CultureInfo.InvariantCulture, $" {s_names[i]} {passMs[i]:F2}{(i + 1 < passMs.Length ? "," : " ms;")}");
-            s.Append(CultureInfo.InvariantCulture, $" {drawCalls:F0} draw calls, shadow map {shadowMapSize}² drawn in {shadowRedraws} frames");
+            s.Append(CultureInfo.InvariantCulture, $" {drawCalls:F1} draw calls, {triangles:F0} triangles; shadow map ({shadowMapSize}²) drawn in {shadowRedraws} frames, {shadowTexelsDrawn / 1e3:F1} k texels a frame");
             return s.ToString();
         }
     }
@@ -57,10 +58,12 @@ internal sealed class FrameProfiler
     }
 
     /// <summary>Closes a presented frame; every <see cref="Window"/> frames the averages are reported.</summary>
-    public void EndFrame(int drawCalls, bool shadowRedrawn, int shadowMapSize)
+    public void EndFrame(int drawCalls, int triangles, bool shadowRedrawn, int shadowTexelsDrawn, int shadowMapSize)
     {
         if (!enabled || _mark == 0) return;
         _drawCalls += drawCalls;
+        _triangles += triangles;
+        _shadowTexels += shadowTexelsDrawn;
         if (shadowRedrawn) _shadowRedraws++;
         if (++_frames < Window) return;
         var ms = new double[_ticks.Length];
@@ -71,8 +74,9 @@ internal sealed class FrameProfiler
             total += ms[i];
             _ticks[i] = 0;
         }
-        last = new Report(_frames, total, ms, (double)_drawCalls / _frames, _shadowRedraws, shadowMapSize);
-        _frames = _drawCalls = _shadowRedraws = 0;
+        last = new Report(_frames, total, ms, (double)_drawCalls / _frames, (double)_triangles / _frames, _shadowRedraws, (double)_shadowTexels / _frames, shadowMapSize);
+        _frames = _drawCalls = _shadowRedraws = _triangles = 0;
+        _shadowTexels = 0;
         output(last.ToString());
     }
 }
