@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Rendering;
 using Raylib_cs;
@@ -53,6 +54,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     List<ShadowDraw> _drawn = [], _drawing = [];
     readonly (int x0, int y0, int x1, int y1)[] _dirty = new (int, int, int, int)[MaxCascades];
     readonly List<Caster> _casters = [];
+    readonly List<Bounds> _receivers = [];
     Bounds[] _casterBounds = new Bounds[64];
 
     readonly List<Item> _opaque = [], _alpha = [];
@@ -96,7 +98,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     {
         public readonly RShader shader;
         public readonly int matVP, viewMatrix, shadow0, shadow1, uvST, viewPos, curvature, corner, time, wingSpeed, amplitude;
-        public readonly int lightDir, lightColor, ambient, shadowStrength, shadowTexel, nearRegion, fogColor, fogParams, shadowMap;
+        public readonly int lightDir, lightColor, ambient, shadowStrength, shadowTexel, normalOffset, nearRegion, fogColor, fogParams, shadowMap;
         /// <summary>The camera draw its frame values were last set for.</summary>
         public int stamp = -1;
         public Vector4 st = new(float.NaN);
@@ -109,7 +111,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
             matVP = L("matVP"); viewMatrix = L("viewMatrix"); shadow0 = L("shadowMatrix0"); shadow1 = L("shadowMatrix1"); uvST = L("uvST");
             viewPos = L("viewPos"); curvature = L("curvature"); corner = L("corner"); time = L("timeSeconds"); wingSpeed = L("wingSpeed");
             amplitude = L("amplitude"); lightDir = L("lightDir"); lightColor = L("lightColor"); ambient = L("ambient");
-            shadowStrength = L("shadowStrength"); shadowTexel = L("shadowTexel"); nearRegion = L("nearRegion");
+            shadowStrength = L("shadowStrength"); shadowTexel = L("shadowTexel"); normalOffset = L("shadowNormalOffset"); nearRegion = L("nearRegion");
             fogColor = L("fogColor"); fogParams = L("fogParams"); shadowMap = L("shadowMap");
         }
     }
@@ -279,6 +281,8 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
 
     /// <summary>Depth bias of the shadow pass: times the polygon's depth slope per texel, and in depth steps.</summary>
     const float ShadowSlopeBias = 2.0f, ShadowConstantBias = 4f;
+    /// <summary>How far out along the normal (in texels) a surface looks itself up in the map.</summary>
+    const float NormalOffset = 1.5f;
 
     /// <summary>Share of a region above which a partial redraw draws the whole region.</summary>
     const float WholeRegion = 0.5f;
@@ -299,8 +303,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
 
         // What the view camera sees that takes shadows, and every caster of the light.
         FrustumPlanes(view.worldToCameraMatrix * view.projectionMatrix, _planes);
-        var receivers = default(Bounds);
-        bool anyReceiver = false;
+        _receivers.Clear();
         _casters.Clear();
         foreach (var r in renderers)
         {
@@ -311,10 +314,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
             var b = Renderer.TransformBounds(mesh.bounds, world);
             int layer = r.sceneObject.layer;
             if (r.receiveShadows && r.shadowCastingMode != ShadowCastingMode.ShadowsOnly && view.DrawsLayer(layer) && Inside(b, _planes))
-            {
-                if (anyReceiver) receivers.Encapsulate(b); else receivers = b;
-                anyReceiver = true;
-            }
+                _receivers.Add(b);
             if (r.shadowCastingMode == ShadowCastingMode.Off || (light.cullingMask & (1 << (layer & 31))) == 0) continue;
             var gpu = meshes.Get(mesh);
             if (gpu == null) continue;
@@ -322,7 +322,8 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
             _casterBounds[_casters.Count] = b;
             _casters.Add(new Caster { gpu = gpu, renderer = r, world = world });
         }
-        if (!anyReceiver) return;
+        if (_receivers.Count == 0) return;
+        var receivers = CollectionsMarshal.AsSpan(_receivers);
         var sv = ShadowView.Of(view);
         var dir = light.transform.forward;
         var casterBounds = _casterBounds.AsSpan(0, _casters.Count);
@@ -573,11 +574,14 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         {
             Raylib.SetShaderValue(sh, p.shadowStrength, light != null ? Math.Clamp(light.shadowStrength, 0f, 1f) : 0f, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(sh, p.shadowTexel, 1f / _atlas, ShaderUniformDataType.Float);
+            float texel = 0f;
             for (int i = 0; i < Math.Min(_cascadeCount, MaxCascades); i++)
             {
                 int loc = i == 0 ? p.shadow0 : p.shadow1;
                 if (loc >= 0) Raylib.SetShaderValueMatrix(sh, loc, Matrix4x4.Transpose(_cascades[i].sample));
+                texel = Math.Max(texel, _cascades[i].texel);
             }
+            Raylib.SetShaderValue(sh, p.normalOffset, texel * NormalOffset, ShaderUniformDataType.Float);
             if (p.nearRegion >= 0)
             {
                 // The near region inset by the filter's reach, in atlas coordinates.

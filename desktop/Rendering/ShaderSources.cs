@@ -36,6 +36,7 @@ internal static class ShaderSources
         uniform mat4 viewMatrix;
         uniform mat4 shadowMatrix0;
         uniform mat4 shadowMatrix1;
+        uniform float shadowNormalOffset;
         uniform vec4 uvST;
         uniform vec3 viewPos;
         uniform float curvature;
@@ -56,11 +57,13 @@ internal static class ShaderSources
         #endif
             vec4 world = matModel * vec4(p, 1.0);
         #if SHADOWS
-            // Past the far side of the box is lit, as the border of the map is.
-            fragShadow0 = (shadowMatrix0 * world).xyz;
+            // Looked up a little way out along the normal, so a surface does not shadow itself where the
+            // filter reaches texels beside it; past the far side of the box is lit, as the map's border is.
+            vec4 lookup = world + vec4(normalize(mat3(matNormal) * vertexNormal) * shadowNormalOffset, 0.0);
+            fragShadow0 = (shadowMatrix0 * lookup).xyz;
             fragShadow0.z = min(fragShadow0.z, 1.0);
         #if SHADOWS == 2
-            fragShadow1 = (shadowMatrix1 * world).xyz;
+            fragShadow1 = (shadowMatrix1 * lookup).xyz;
             fragShadow1.z = min(fragShadow1.z, 1.0);
         #endif
         #endif
@@ -86,8 +89,8 @@ internal static class ShaderSources
     // Shadows: the fragment's place in the map (with two regions, the near one where it holds the
     // fragment), then four taps of the comparing sampler (each a bilinear blend of four depth tests)
     // half a texel about it: the soft edge of a 3 x 3 filter for four lookups. The map's texels outside
-    // the regions and its border are lit, and the depth bias was put in when the map was drawn, so the
-    // lookup needs no tests of its own.
+    // the regions and its border are lit, and the depth bias was put in when the map was drawn (with
+    // the normal offset above), so the lookup needs no tests of its own.
     const string LitFragmentBody = """
         in vec2 fragUV;
         in vec3 fragNormal;

@@ -64,7 +64,7 @@ internal struct ShadowCascade
 
 /// <summary>
 /// Fits the directional light's orthographic box to what a camera sees: its view volume (up to a
-/// shadow distance for perspective views) cut down to the bounds of the visible receivers, so the map
+/// shadow distance for perspective views) cut down to the bounds of each visible receiver, so the map
 /// spends its texels on what is on screen. Texels are about the size of a screen pixel where the view
 /// starts (in steps of an eighth of an octave), and the box lies on whole texels, so the shadow edges
 /// do not crawl as the camera moves. Orthographic views get one region, perspective views two: a fine
@@ -97,11 +97,11 @@ internal static class ShadowFit
 
     /// <summary>
     /// Fits the regions for <paramref name="view"/> into an atlas of <paramref name="atlas"/>² texels.
-    /// <paramref name="receivers"/> bounds what is visible and takes shadows; <paramref name="casters"/>
+    /// <paramref name="receivers"/> are the bounds of what is visible and takes shadows; <paramref name="casters"/>
     /// are every shadow caster's world bounds (they set how far toward the light the box reaches).
     /// Returns the number of regions (0: nothing to shadow).
     /// </summary>
-    public static int Fit(in ShadowView view, Vector3 lightDir, Bounds receivers, ReadOnlySpan<Bounds> casters, int atlas, Span<ShadowCascade> into, float slack = 0f)
+    public static int Fit(in ShadowView view, Vector3 lightDir, ReadOnlySpan<Bounds> receivers, ReadOnlySpan<Bounds> casters, int atlas, Span<ShadowCascade> into, float slack = 0f)
     {
         var light = LightRotation(Vector3.Normalize(lightDir));
         if (view.orthographic)
@@ -120,15 +120,20 @@ internal static class ShadowFit
         && held.boxMax.X >= needed.boxMax.X && held.boxMax.Y >= needed.boxMax.Y
         && held.zNear <= needed.zNear && held.zFar >= needed.zFar && held.x == needed.x && held.y == needed.y;
 
-    static bool Region(in ShadowView view, float z0, float z1, Matrix4x4 light, Bounds receivers, ReadOnlySpan<Bounds> casters,
+    static bool Region(in ShadowView view, float z0, float z1, Matrix4x4 light, ReadOnlySpan<Bounds> receivers, ReadOnlySpan<Bounds> casters,
         int ax, int ay, int maxW, int maxH, int atlas, float slack, out ShadowCascade c)
     {
         c = default;
         Span<Vector3> corners = stackalloc Vector3[8];
         view.Corners(z0, z1, corners);
-        // Light-space box of the slice cut by the receivers' bounds.
+        // Light-space box of the slice cut by each receiver's bounds (a town's ground slab and its
+        // houses fit far tighter one by one than in one box).
         var lo = new Vector3(float.MaxValue); var hi = new Vector3(float.MinValue);
-        if (!ClipToBox(corners, receivers, light, ref lo, ref hi)) return false;
+        Span<Vector4> planes = stackalloc Vector4[6];
+        SlicePlanes(corners, planes);
+        bool any = false;
+        foreach (var r in receivers) any |= ClipToBox(corners, planes, r, light, ref lo, ref hi);
+        if (!any) return false;
 
         // In steps, so a zoom or a camera moving in depth does not change the texel every frame.
         float texel = Step(view.PixelSize(z0) / TexelPerPixel, up: false);
@@ -212,15 +217,13 @@ internal static class ShadowFit
     /// Grows the light-space box [lo, hi] by the intersection of the slice and the box: its corners lie on
     /// the slice's edges clipped to the box and the box's edges clipped to the slice.
     /// </summary>
-    static bool ClipToBox(ReadOnlySpan<Vector3> corners, Bounds box, Matrix4x4 light, ref Vector3 lo, ref Vector3 hi)
+    static bool ClipToBox(ReadOnlySpan<Vector3> corners, ReadOnlySpan<Vector4> planes, Bounds box, Matrix4x4 light, ref Vector3 lo, ref Vector3 hi)
     {
         bool any = false;
         var mn = box.min; var mx = box.max;
         foreach (var (a, b) in s_edges)
             if (ClipSegmentToBox(corners[a], corners[b], mn, mx, out var p, out var q)) { Add(p, q, light, ref lo, ref hi); any = true; }
 
-        Span<Vector4> planes = stackalloc Vector4[6];
-        SlicePlanes(corners, planes);
         Span<Vector3> bc = stackalloc Vector3[8];
         for (int i = 0; i < 8; i++) bc[i] = new Vector3((i & 1) == 0 ? mn.X : mx.X, (i & 2) == 0 ? mn.Y : mx.Y, (i & 4) == 0 ? mn.Z : mx.Z);
         foreach (var (a, b) in s_boxEdges)

@@ -15,7 +15,17 @@ public sealed class ScreenshotSmokeTests
     [DisplayOrXvfbFact]
     public void Default_start_writes_a_screenshot() => Run([], frames: 300, checkColours: false);
 
-    static void Run(string[] extra, int frames, bool checkColours)
+    /// <summary>--profile prints the frame-time breakdown every 120 frames.</summary>
+    [DisplayOrXvfbFact]
+    public void Profile_prints_the_time_of_each_pass()
+    {
+        var output = Run(["--scene", "900", "--profile"], frames: 130, checkColours: false);
+        var line = Assert.Single(output.Split('\n'), l => l.StartsWith("profile: 120 frames", StringComparison.Ordinal));
+        foreach (var pass in new[] { "update", "shadow", "opaque", "transparent", "ui", "present", "draw calls" }) Assert.Contains(pass, line);
+    }
+
+    /// <summary>Runs the executable to a screenshot and checks it; returns what it printed.</summary>
+    static string Run(string[] extra, int frames, bool checkColours)
     {
         var dir = Directory.CreateTempSubdirectory("vexa-shot").FullName;
         Process? xvfb = null;
@@ -52,9 +62,12 @@ public sealed class ScreenshotSmokeTests
                 if (Near(r, g, b, 0x7B, 0xC9, 0x6F, 60) || Near(r, g, b, 0x5F, 0xB3, 0x5A, 60)) grass++;
             }
             Assert.True(distinct.Count > 50, "the frame is (nearly) one colour");
-            if (!checkColours) return;
-            Assert.True(sky > w * h / 20, "sky pixels: " + sky);
-            Assert.True(grass > w * h / 10, "grass pixels: " + grass);
+            if (checkColours)
+            {
+                Assert.True(sky > w * h / 20, "sky pixels: " + sky);
+                Assert.True(grass > w * h / 10, "grass pixels: " + grass);
+            }
+            return outText.Result;
         }
         finally
         {
