@@ -28,15 +28,14 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     public readonly MeshUploader meshes = new();
     public readonly TextureUploader textures;
     readonly RShader _depth;
-    Raylib_cs.Material _litMat;
-    readonly Raylib_cs.Material _depthMat;
     // Scene shader variants by feature key, compiled on first use.
     readonly Dictionary<int, LitProgram> _programs = [];
     LitProgram? _program;
     int _cameraStamp;
     Matrix4x4 _view, _vp;
     Vector3 _eye;
-    readonly int _dLightVP;
+    readonly int _dLightVP, _dModel;
+    uint _boundTexture;
     readonly Raylib_cs.Texture2D _dot;
     Billboard[] _billboards = new Billboard[256];
     int _windowW, _windowH;
@@ -97,7 +96,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     sealed class LitProgram
     {
         public readonly RShader shader;
-        public readonly int matVP, viewMatrix, shadow0, shadow1, uvST, viewPos, curvature, corner, time, wingSpeed, amplitude;
+        public readonly int matModel, matNormal, colDiffuse, matVP, viewMatrix, shadow0, shadow1, uvST, viewPos, curvature, corner, time, wingSpeed, amplitude;
         public readonly int lightDir, lightColor, ambient, shadowStrength, shadowTexel, normalOffset, nearRegion, fogColor, fogParams, shadowMap;
         /// <summary>The camera draw its frame values were last set for.</summary>
         public int stamp = -1;
@@ -108,6 +107,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
             var (vs, fs) = ShaderSources.LitVariant(key);
             shader = Raylib.LoadShaderFromMemory(vs, fs);
             int L(string n) => Raylib.GetShaderLocation(shader, n);
+            matModel = L("matModel"); matNormal = L("matNormal"); colDiffuse = L("colDiffuse");
             matVP = L("matVP"); viewMatrix = L("viewMatrix"); shadow0 = L("shadowMatrix0"); shadow1 = L("shadowMatrix1"); uvST = L("uvST");
             viewPos = L("viewPos"); curvature = L("curvature"); corner = L("corner"); time = L("timeSeconds"); wingSpeed = L("wingSpeed");
             amplitude = L("amplitude"); lightDir = L("lightDir"); lightColor = L("lightColor"); ambient = L("ambient");
@@ -160,12 +160,11 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         _dot = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);
         _depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        _litMat = Raylib.LoadMaterialDefault();
-        _depthMat = Raylib.LoadMaterialDefault(); _depthMat.Shader = _depth;
         // The variants every lit scene uses, ready before the first frame.
         int fog = (int)FogMode.Linear << ShaderSources.FogShift;
         foreach (var key in new[] { ShaderSources.Lit | ShaderSources.Shadows | fog, ShaderSources.Lit | fog, fog }) Program(key);
         _dLightVP = Raylib.GetShaderLocation(_depth, "lightVP");
+        _dModel = Raylib.GetShaderLocation(_depth, "matModel");
         _shadowFbo = Rlgl.LoadFramebuffer();
     }
 
@@ -441,6 +440,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
             shadowTexelsDrawn += _atlas * _atlas;
         }
         Rlgl.EnableScissorTest();
+        Rlgl.EnableShader(_depth.Id);
         int next = 0;
         for (int c = 0; c < _cascadeCount; c++)
         {
@@ -462,10 +462,12 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
             {
                 var d = _drawing[next];
                 if (d.x1 <= x0 || d.x0 >= x1 || d.y1 <= y0 || d.y0 >= y1) continue;
-                var model = Matrix4x4.Transpose(d.model);
-                foreach (var chunk in d.gpu.subMeshes[d.subMesh]) { Raylib.DrawMesh(chunk, _depthMat, model); drawCalls++; triangles += chunk.TriangleCount; }
+                Rlgl.SetUniformMatrix(_dModel, Matrix4x4.Transpose(d.model));
+                Submit(d.gpu.subMeshes[d.subMesh]);
             }
         }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
         Rlgl.DisableScissorTest();
         Gl.PolygonOffset(false);
         Rlgl.DisableFramebuffer();
@@ -496,6 +498,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         _view = view; _vp = vp; _eye = cam.transform.position;
         _cameraStamp++;
         _program = null;
+        _boundTexture = uint.MaxValue;
         Rlgl.ActiveTextureSlot(ShadowSlot);
         Rlgl.EnableTexture(_shadowTex);
         Rlgl.ActiveTextureSlot(0);
@@ -509,6 +512,8 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         if (_inFrame) profiler.Mark(FrameProfiler.Pass.Opaque);
         Rlgl.DisableDepthMask();
         foreach (var it in _alpha) Draw(it);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
         Rlgl.DrawRenderBatchActive();
         DrawParticles(cam, view, vp);
         Rlgl.EnableDepthMask();
@@ -704,7 +709,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         if (p != _program)
         {
             _program = p;
-            _litMat.Shader = p.shader;
+            Rlgl.EnableShader(p.shader.Id);
         }
         if (p.stamp != _cameraStamp) SetFrameUniforms(p);
         var sh = p.shader;
@@ -727,12 +732,38 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         }
         var c = m.color;
         if (m.shader.name == EShader.SeeThroughMask && m.TryGetFloat("_Alpha", out var a)) c = c.WithAlpha(c.a * a);
-        _litMat.Maps[0].Texture = textures.Get(tex);
-        _litMat.Maps[0].Color = new Raylib_cs.Color(B(c.r), B(c.g), B(c.b), B(c.a));
+        // Colours go as bytes, as raylib's materials hold them.
+        var col = new Vector4(B(c.r), B(c.g), B(c.b), B(c.a)) / 255f;
+        Rlgl.SetUniform(p.colDiffuse, &col, (int)ShaderUniformDataType.Vec4, 1);
+        uint texId = textures.Get(tex).Id;
+        if (texId != _boundTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texId);
+            _boundTexture = texId;
+        }
+        Rlgl.SetUniformMatrix(p.matModel, Matrix4x4.Transpose(it.model));
+        // GLSL's transpose of the inverse, in raylib's order: the inverse of the row-vector matrix.
+        if (p.matNormal >= 0) Rlgl.SetUniformMatrix(p.matNormal, Matrix4x4.Invert(it.model, out var inv) ? inv : Matrix4x4.Identity);
         if (it.doubleSided) Rlgl.DisableBackfaceCulling();
-        var model = Matrix4x4.Transpose(it.model);
-        foreach (var chunk in it.chunks) { Raylib.DrawMesh(chunk, _litMat, model); drawCalls++; triangles += chunk.TriangleCount; }
+        Submit(it.chunks);
         if (it.doubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// The chunks of a sub-mesh with the program, matrices and texture already in place. raylib's
+    /// DrawMesh would switch the program off and on, walk every material map and invert the matrix
+    /// again on each call; here a draw is its vertex array and its indices.
+    /// </summary>
+    void Submit(Raylib_cs.Mesh[] chunks)
+    {
+        foreach (var chunk in chunks)
+        {
+            if (!Rlgl.EnableVertexArray(chunk.VaoId)) continue;
+            Rlgl.DrawVertexArrayElements(0, chunk.TriangleCount * 3, null);
+            drawCalls++;
+            triangles += chunk.TriangleCount;
+        }
     }
 
     /// <summary>
