@@ -55,9 +55,12 @@ public static class DemoSceneBench
         Unlit(false);
         host.Step(2);
         int draws = backend.renderer.drawCalls, tris = backend.renderer.triangles;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(BlockFrames);
+        long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / BlockFrames;
         double l = Median(lit), f = Median(floor);
         Console.WriteLine(FormattableString.Invariant(
-            $"demo {w}x{h}: lit+shadowed {1000 / l:F1} FPS ({l:F2} ms), unlit without shadows {1000 / f:F1} FPS ({f:F2} ms), ratio {l / f:F2}; draw calls {draws} / {floorDraws}, triangles {tris}; medians of {rounds} blocks of {BlockFrames} frames"));
+            $"demo {w}x{h}: lit+shadowed {1000 / l:F1} FPS ({l:F2} ms), unlit without shadows {1000 / f:F1} FPS ({f:F2} ms), ratio {l / f:F2}; draw calls {draws} / {floorDraws}, triangles {tris}, {bytes} B allocated a frame; medians of {rounds} blocks of {BlockFrames} frames"));
 
         var profiler = backend.renderer.profiler;
         profiler.output = line => Console.WriteLine("demo " + w + "x" + h + " " + line);

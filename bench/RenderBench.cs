@@ -12,7 +12,8 @@ namespace Bench;
 /// <summary>
 /// Frame time of the demo scene grown to 2,000 mesh renderers through the whole engine frame (update,
 /// shadow pass, lit pass, 2D pass, present), against a bare raylib loop drawing the same GPU meshes
-/// with the same shaders, shadow pass included. Needs an X display (xvfb-run).
+/// with the same shader through raylib's DrawMesh. The scene stands still, so both draw the shadow map
+/// once (the engine keeps its map while nothing moves). Needs an X display (xvfb-run).
 /// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- --filter '*RenderBench*'
 /// </summary>
 [InProcess]
@@ -73,9 +74,7 @@ public unsafe class RenderBench
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "ambient"), new Vector3(0.7f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "shadowStrength"), 0.55f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "shadowTexel"), 1f / _atlas, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "cascadeRect0"), new Vector4(_region.x, _region.y, _region.x + _region.width, _region.y + _region.height) / _atlas, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "cascadeRect1"), new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "cascadeBias"), new Vector2(_region.texel / _region.depthRange, 0), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "shadowNormalOffset"), _region.texel * 1.5f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "fogParams"), new Vector3(40, 120, 0.01f), ShaderUniformDataType.Vec3);
         _fbo = Rlgl.LoadFramebuffer();
         _shadowTex = Rlgl.LoadTextureDepth(_atlas, _atlas, false);
@@ -83,10 +82,14 @@ public unsafe class RenderBench
         Gl.TextureParameter(_shadowTex, Gl.TextureMagFilter, Gl.Linear);
         Gl.TextureParameter(_shadowTex, Gl.TextureCompareMode, Gl.CompareRefToTexture);
         Gl.TextureParameter(_shadowTex, Gl.TextureCompareFunc, Gl.Lequal);
+        Gl.TextureParameter(_shadowTex, Gl.TextureWrapS, Gl.ClampToBorder);
+        Gl.TextureParameter(_shadowTex, Gl.TextureWrapT, Gl.ClampToBorder);
+        Gl.TextureBorder(_shadowTex, 1f, 1f, 1f, 1f);
         Rlgl.EnableFramebuffer(_fbo);
         Rlgl.FramebufferAttach(_fbo, _shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.DisableFramebuffer();
-        Console.WriteLine("// bare draw calls per frame (shadow + colour passes): " + 2 * _bare.Length);
+        DrawBareShadowMap();
+        Console.WriteLine("// bare draw calls per frame (colour pass; the shadow map was drawn once): " + _bare.Length);
         Paired(25);
     }
 
@@ -117,6 +120,25 @@ public unsafe class RenderBench
         _host.Step(3);
     }
 
+    void DrawBareShadowMap()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_fbo);
+        Rlgl.Viewport(0, 0, _atlas, _atlas);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.Viewport(_region.x, _region.y, _region.width, _region.height);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Gl.PolygonOffset(true, 2f, 4f);
+        Raylib.SetShaderValueMatrix(_depth, _locDepthVP, Matrix4x4.Transpose(_lightVP));
+        foreach (var (mesh, model, _) in _bare) Raylib.DrawMesh(mesh, _depthMat, model);
+        Gl.PolygonOffset(false);
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, 1280, 720);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -136,19 +158,7 @@ public unsafe class RenderBench
         Raylib.BeginDrawing();
         Rlgl.ClearColor(0x8E, 0xD6, 0xF5, 255);
         Rlgl.ClearScreenBuffers();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_fbo);
-        Rlgl.Viewport(_region.x, _region.y, _region.width, _region.height);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(_region.x, _region.y, _region.width, _region.height);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.DisableScissorTest();
         Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        Raylib.SetShaderValueMatrix(_depth, _locDepthVP, Matrix4x4.Transpose(_lightVP));
-        foreach (var (mesh, model, _) in _bare) Raylib.DrawMesh(mesh, _depthMat, model);
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, 1280, 720);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
         Raylib.SetShaderValueMatrix(_lit, _locVP, Matrix4x4.Transpose(_vp));

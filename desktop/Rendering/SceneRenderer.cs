@@ -79,17 +79,6 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     /// <summary>The shadow atlas's side in texels (0 before the first shadowed frame).</summary>
     public int shadowMapSize => _atlas;
 
-    /// <summary>Texels of the atlas the last shadow map used.</summary>
-    public int shadowTexels
-    {
-        get
-        {
-            int n = 0;
-            for (int i = 0; i < _cascadeCount; i++) n += _cascades[i].width * _cascades[i].height;
-            return n;
-        }
-    }
-
     /// <summary>The regions of the last shadow map (tests and benchmarks).</summary>
     internal ReadOnlySpan<ShadowCascade> cascades => _cascades.AsSpan(0, _shadowsThisFrame ? _cascadeCount : 0);
 
@@ -656,8 +645,9 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
                 (mat.renderQueue >= 2500 ? _alpha : _opaque).Add(it);
             }
         }
-        _opaque.Sort(OpaqueOrder.instance);
-        _alpha.Sort(AlphaOrder.instance);
+        // Span sorts with cached delegates: List.Sort with a comparer makes a delegate on every call.
+        CollectionsMarshal.AsSpan(_opaque).Sort(s_opaqueOrder);
+        CollectionsMarshal.AsSpan(_alpha).Sort(s_alphaOrder);
     }
 
     int VariantKey(EMaterial m, bool receiveShadows, int fog)
@@ -676,31 +666,23 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     }
 
     /// <summary>By queue, then shader variant and material (state changes stay grouped), then near to far (hidden pixels are not shaded).</summary>
-    sealed class OpaqueOrder : IComparer<Item>
+    static readonly Comparison<Item> s_opaqueOrder = static (a, b) =>
     {
-        public static readonly OpaqueOrder instance = new();
-        public int Compare(Item a, Item b)
-        {
-            int qa = a.material.renderQueue, qb = b.material.renderQueue;
-            if (qa != qb) return qa.CompareTo(qb);
-            if (a.variant != b.variant) return a.variant.CompareTo(b.variant);
-            if (a.materialKey != b.materialKey) return a.materialKey.CompareTo(b.materialKey);
-            return a.distance.CompareTo(b.distance);
-        }
-    }
+        int qa = a.material.renderQueue, qb = b.material.renderQueue;
+        if (qa != qb) return qa.CompareTo(qb);
+        if (a.variant != b.variant) return a.variant.CompareTo(b.variant);
+        if (a.materialKey != b.materialKey) return a.materialKey.CompareTo(b.materialKey);
+        return a.distance.CompareTo(b.distance);
+    };
 
     /// <summary>By queue, sorting order, then far to near.</summary>
-    sealed class AlphaOrder : IComparer<Item>
+    static readonly Comparison<Item> s_alphaOrder = static (a, b) =>
     {
-        public static readonly AlphaOrder instance = new();
-        public int Compare(Item a, Item b)
-        {
-            int qa = a.material.renderQueue, qb = b.material.renderQueue;
-            if (qa != qb) return qa.CompareTo(qb);
-            if (a.order != b.order) return a.order.CompareTo(b.order);
-            return b.distance.CompareTo(a.distance);
-        }
-    }
+        int qa = a.material.renderQueue, qb = b.material.renderQueue;
+        if (qa != qb) return qa.CompareTo(qb);
+        if (a.order != b.order) return a.order.CompareTo(b.order);
+        return b.distance.CompareTo(a.distance);
+    };
 
     void Draw(in Item it)
     {

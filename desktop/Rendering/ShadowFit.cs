@@ -56,8 +56,6 @@ internal struct ShadowCascade
     public float texel, depthRange;
     /// <summary>Light-space depth at map depth 0 and 1.</summary>
     public float zNear, zFar;
-    /// <summary>View depth up to which this region serves (perspective views; +inf for the last).</summary>
-    public float farDepth;
     /// <summary>Light-space box (x, y) the region covers.</summary>
     public Vector2 boxMin, boxMax;
 }
@@ -108,9 +106,8 @@ internal static class ShadowFit
             return Region(view, view.near, view.far, light, receivers, casters, 0, 0, atlas, atlas, atlas, slack, out into[0]) ? 1 : 0;
         float far = Math.Min(view.far, ShadowDistance), split = Split(view.near, far);
         int half = atlas / 2, n = 0;
-        if (Region(view, view.near, split, light, receivers, casters, 0, 0, half, atlas, atlas, slack, out into[n])) { into[n].farDepth = split; n++; }
-        if (Region(view, split, far, light, receivers, casters, n == 0 ? 0 : half, 0, half, atlas, atlas, slack, out into[n])) { into[n].farDepth = far; n++; }
-        if (n > 0) into[n - 1].farDepth = float.PositiveInfinity;
+        if (Region(view, view.near, split, light, receivers, casters, 0, 0, half, atlas, atlas, slack, out into[n])) n++;
+        if (Region(view, split, far, light, receivers, casters, n == 0 ? 0 : half, 0, half, atlas, atlas, slack, out into[n])) n++;
         return n;
     }
 

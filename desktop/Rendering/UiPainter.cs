@@ -36,8 +36,11 @@ internal sealed class UiPainter : IDisposable
         // Triangles may wind either way on screen; nothing in the 2D pass is culled.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        foreach (var c in list.commands)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var commands = list.commands;
+        for (int i = 0; i < commands.Count; i++)
         {
+            var c = commands[i];
             switch (c.kind)
             {
                 case UiCommandKind.Quad: Quad(c, screenWidth, screenHeight); break;
@@ -159,10 +162,10 @@ internal sealed class UiPainter : IDisposable
         float fx = l + rt > r.width && l + rt > 0 ? r.width / (l + rt) : 1f;
         float fy = bo + tp > r.height && bo + tp > 0 ? r.height / (bo + tp) : 1f;
         l *= fx; rt *= fx; bo *= fy; tp *= fy;
-        float[] dx = [r.xMin, r.xMin + l, r.xMax - rt, r.xMax];
-        float[] dy = [r.yMin, r.yMin + bo, r.yMax - tp, r.yMax];
-        float[] sx = [s.xMin, s.xMin + b.X, s.xMax - b.Z, s.xMax];
-        float[] sy = [s.yMin, s.yMin + b.Y, s.yMax - b.W, s.yMax];
+        Span<float> dx = [r.xMin, r.xMin + l, r.xMax - rt, r.xMax];
+        Span<float> dy = [r.yMin, r.yMin + bo, r.yMax - tp, r.yMax];
+        Span<float> sx = [s.xMin, s.xMin + b.X, s.xMax - b.Z, s.xMax];
+        Span<float> sy = [s.yMin, s.yMin + b.Y, s.yMax - b.W, s.yMax];
         var tint = ToR(c.color);
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
