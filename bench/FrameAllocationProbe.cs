@@ -7,7 +7,7 @@ public static class FrameAllocationProbe
 {
     public static void Run(int frames = 600)
     {
-        foreach (var kind in new[] { StartScreenFrameBench.SceneKind.StartScreen, StartScreenFrameBench.SceneKind.UIDevScene })
+        foreach (var kind in Enum.GetValues<StartScreenFrameBench.SceneKind>())
         {
             var host = StartScreenFrameBench.Start(kind, out var folder);
             using var listener = new AllocListener();

@@ -1,3 +1,15 @@
-if (args.Length > 0 && args[0] == "demo") Bench.DemoSceneBench.Run(args[1..]);
-else if (args.Length > 0 && args[0] == "probe") Bench.FrameAllocationProbe.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600);
-else BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Bench.FrameAllocationProbe).Assembly).Run(args);
+using System.Globalization;
+
+int Count(int fallback) => args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : fallback;
+
+switch (args.Length > 0 ? args[0] : "")
+{
+    case "demo": Bench.DemoSceneBench.Run(args[1..]); break;
+    case "metrics-burst": Bench.MetricsBurst.Run(); break;
+    case "console": Bench.ConsoleBench.Probe(); break;
+    case "probe": Bench.FrameAllocationProbe.Run(Count(600)); break;
+    case "prefs": Bench.PrefsSaveBench.Run(Count(40)); break;
+    case "soak": Bench.SoakBench.Run(Count(100_000)); break;
+    case "page": Bench.PageViewBench.Run(Count(250_000)); break;
+    default: BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Bench.FrameAllocationProbe).Assembly).Run(args); break;
+}

@@ -16,10 +16,11 @@ public class SavedDataBench
     sealed class NullFileSystem : ISavedDataFileSystem
     {
         public bool Exists(string path) => true;
+        public bool IsFolder(string path) => false;
         public string ReadAllText(string path) => "{\"pairs\":[]}";
         public void WriteAllText(string path, string text) { }
-        public void Copy(string source, string destination) { }
-        public void Replace(string source, string destination, string backup) { }
+        public void Replace(string source, string destination, string? backup) { }
+        public void Move(string source, string destination) { }
         public void Delete(string path) { }
         public void CreateDirectory(string path) { }
     }

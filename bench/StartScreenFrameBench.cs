@@ -6,8 +6,9 @@ using Game;
 namespace Bench;
 
 /// <summary>
-/// One headless frame of the real game after it reached build index 1 and settled, and one frame of
-/// the UI developer scene. Target: no allocation per frame in steady state.
+/// One headless frame of the real game after it reached build index 1 and settled, of the town map's
+/// stand-in with its HUD (target under 1 ms), and of the UI developer scene. Target: no allocation per
+/// frame in steady state.
 /// </summary>
 [MemoryDiagnoser]
 public class StartScreenFrameBench
@@ -16,9 +17,9 @@ public class StartScreenFrameBench
     string folder = "";
 
     /// <summary>Which scene the frame belongs to.</summary>
-    public enum SceneKind { StartScreen, UIDevScene }
+    public enum SceneKind { StartScreen, MapStandIn, UIDevScene }
 
-    [Params(SceneKind.StartScreen, SceneKind.UIDevScene)]
+    [Params(SceneKind.StartScreen, SceneKind.MapStandIn, SceneKind.UIDevScene)]
     public SceneKind scene;
 
     [GlobalSetup]
@@ -38,11 +39,24 @@ public class StartScreenFrameBench
             // No configuration host answers: the packed document is used.
             Settings.Set("sdk.config_url_1", "http://127.0.0.1:9/config1/");
             Settings.Set("sdk.config_url_2", "http://127.0.0.1:9/config2/");
+            Settings.Set("sdk.metrics_host", "http://127.0.0.1:9");
             var options = GameStartup.CreateOptions();
             options.DataPath = dataFolder;
             host = new EngineHost(options);
             if (!host.RunUntil(() => SceneManager.GetActiveScene().buildIndex == 1, 20f))
                 throw new InvalidOperationException("the game did not reach build index 1");
+        }
+        else if (kind == SceneKind.MapStandIn)
+        {
+            // A developer start of the map (as `--scene 3`): the SDK's objects, no jump to a saved
+            // scene, the HUD up, no player yet.
+            Settings.Set("sdk.config_url_1", "http://127.0.0.1:9/config1/");
+            Settings.Set("sdk.config_url_2", "http://127.0.0.1:9/config2/");
+            var options = GameStartup.CreateOptions();
+            options.DataPath = dataFolder;
+            options.StartScene = (int)SceneList.SCENE_INDEX.MAIN_MAP;
+            options.Startup.Add(("Developer start", () => GameStartup.DeveloperStart((int)SceneList.SCENE_INDEX.MAIN_MAP)));
+            host = new EngineHost(options);
         }
         else
         {

@@ -20,8 +20,19 @@ public static class Program
 
     internal static int Run(CommandLine cl)
     {
-        var dataDir = DataFolder.Resolve(cl.dataDir);
-        Directory.CreateDirectory(dataDir);
+        string dataDir;
+        try { dataDir = DataFolder.Resolve(cl.dataDir); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        {
+            Console.Error.WriteLine("VexaTown: cannot use the data folder " + cl.dataDir + ": " + e.Message);
+            return 1;
+        }
+        // A folder that cannot be used stops the start with one line, as a missing display does.
+        if (!DataFolder.TryPrepare(dataDir, out string problem))
+        {
+            Console.Error.WriteLine("VexaTown: cannot use the data folder " + dataDir + ": " + problem);
+            return 1;
+        }
         Settings.Load(dataDir);
         Settings.ApplyCommandLine(cl);
         int width = Math.Max(320, Settings.GetInt(Settings.WindowWidthKey, 1280));
@@ -43,6 +54,7 @@ public static class Program
         {
             int start = cl.scene ?? 0;
             Game.GameStartup.RegisterScenes();
+            if (cl.scene is int developerScene) Game.GameStartup.DeveloperStart(developerScene);
             if (SceneTable.count == 0) DemoScene.Register(start);
             // The renderer's demo stays reachable for checks once the game has scenes of its own.
             else if (start == DemoScene.BuildIndex && !SceneTable.Contains(start)) DemoScene.Register(start);
@@ -50,6 +62,10 @@ public static class Program
             if (!SceneTable.Contains(Engine.UI.UIDevScene.BuildIndex)) Engine.UI.UIDevScene.Register();
             // The SDK's pop-ups, gate, browser page and loading bar (--scene 902).
             if (!SceneTable.Contains(SdkDevScene.BuildIndex)) SdkDevScene.Register();
+            // The ad mediation's card and request buttons (--scene 903).
+            if (!SceneTable.Contains(AdsDevScene.BuildIndex)) AdsDevScene.Register();
+            // The testers' console, open, touring its tabs (--scene 908).
+            if (!SceneTable.Contains(ConsoleDevScene.BuildIndex)) ConsoleDevScene.Register();
             if (!SceneTable.Contains(start))
             {
                 Console.Error.WriteLine("VexaTown: there is no scene " + start.ToString(System.Globalization.CultureInfo.InvariantCulture));

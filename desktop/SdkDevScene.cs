@@ -20,20 +20,8 @@ internal static class SdkDevScene
 
     public static void Build(Scene scene)
     {
-        var camObj = new SceneObject("Main Camera") { tag = "MainCamera" };
-        var cam = camObj.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = Palette.sky;
-        camObj.transform.position = new Vector3(0, 0, -10);
-
-        UIFactory.CreateEventSystem();
         // Under the pieces: a few game-like widgets, so the dimmers show what they cover.
-        var back = UIFactory.CreateCanvas("Game Canvas");
-        var title = UIFactory.CreateLabel("Title", back.transform, "VexaWORKS SDK pieces", 56, TextAnchor.MiddleCenter, Color.white, new Vector2(1200, 90));
-        title.fontStyle = FontStyle.Bold;
-        title.outlineWidth = 3;
-        title.outlineColor = new Color(0, 0, 0, 0.3f);
-        UIFactory.Place(title.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(1200, 90));
+        var back = BuildSkyAndTitle("Game Canvas", "VexaWORKS SDK pieces");
         var play = UIFactory.CreateButton("Play Button", back.transform, "Play", Palette.grassDark, UIIcon.Play);
         UIFactory.Place(play.GetComponent<RectTransform>()!, new Vector2(0, 1), new Vector2(40, -130), new Vector2(320, 112));
 
@@ -47,5 +35,24 @@ internal static class SdkDevScene
         var stages = new SceneObject("Stages").AddComponent<SdkDevStages>();
         stages.parent = popups.transform;
         stages.bar = bar;
+    }
+
+    /// <summary>A developer scene's backdrop: sky-coloured camera, event system, and a canvas with a bold white title.</summary>
+    internal static Canvas BuildSkyAndTitle(string canvasName, string titleText)
+    {
+        var camObj = new SceneObject("Main Camera") { tag = "MainCamera" };
+        var cam = camObj.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Palette.sky;
+        camObj.transform.position = new Vector3(0, 0, -10);
+
+        UIFactory.CreateEventSystem();
+        var canvas = UIFactory.CreateCanvas(canvasName);
+        var title = UIFactory.CreateLabel("Title", canvas.transform, titleText, 56, TextAnchor.MiddleCenter, Color.white, new Vector2(1200, 90));
+        title.fontStyle = FontStyle.Bold;
+        title.outlineWidth = 3;
+        title.outlineColor = new Color(0, 0, 0, 0.3f);
+        UIFactory.Place(title.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(1200, 90));
+        return canvas;
     }
 }

@@ -127,6 +127,18 @@ internal sealed class ClipBinder
     readonly Dictionary<Transform, Vector4> quat = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Transform, (Vector3 v, bool x, bool y, bool z)> scale = new(ReferenceEqualityComparer.Instance);
 
+    // "localScale.x" split once per property name, not every frame.
+    readonly Dictionary<string, (string prop, string axis)> split = new(StringComparer.Ordinal);
+
+    (string prop, string axis) Split(string property)
+    {
+        if (split.TryGetValue(property, out var parts)) return parts;
+        int dot = property.LastIndexOf('.');
+        parts = dot < 0 ? ("", "") : (property[..dot], property[(dot + 1)..]);
+        split[property] = parts;
+        return parts;
+    }
+
     public void Apply(Dictionary<ChannelKey, float> values)
     {
         pos.Clear(); euler.Clear(); quat.Clear(); scale.Clear();
@@ -136,9 +148,8 @@ internal sealed class ClipBinder
             if (t == null) continue;
             if (typeof(Transform).IsAssignableFrom(key.type))
             {
-                int dot = key.property.LastIndexOf('.');
-                if (dot < 0) continue;
-                string prop = key.property[..dot], axis = key.property[(dot + 1)..];
+                var (prop, axis) = Split(key.property);
+                if (prop.Length == 0) continue;
                 switch (prop)
                 {
                     case "localPosition": Put(pos, t, axis, value, t.localPosition); break;

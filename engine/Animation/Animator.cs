@@ -244,14 +244,18 @@ public sealed class Animator : Behaviour
             return;
         }
 
-        foreach (var t in sm.anyStateTransitions)
+        var any = sm.anyState;
+        for (int i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (t.destinationState is null) continue;
             if (!t.canTransitionToSelf && ReferenceEquals(t.destinationState, run.current)) continue;
             if (Ready(t, run.current, prev, run.currentNorm)) { Take(run, t); return; }
         }
-        foreach (var t in run.current.transitions)
+        var own = run.current.transitionList;
+        for (int i = 0; i < own.Count; i++)
         {
+            var t = own[i];
             if (t.destinationState is null) continue;
             if (Ready(t, run.current, prev, run.currentNorm)) { Take(run, t); return; }
         }
@@ -271,9 +275,11 @@ public sealed class Animator : Behaviour
             }
             else if (now < t.exitTime) return false;
         }
-        else if (t.conditions.Count == 0) return false; // a transition needs a condition or an exit time
-        foreach (var c in t.conditions)
+        else if (t.conditionList.Count == 0) return false; // a transition needs a condition or an exit time
+        var conditions = t.conditionList;
+        for (int i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             if (!parameterMap.TryGetValue(c.parameter, out var p)) return false;
             bool ok = c.mode switch
             {

@@ -66,7 +66,8 @@ public sealed class AnimatorControllerLayer
 public sealed class AnimatorStateMachine
 {
     readonly List<AnimatorState> stateList = new();
-    readonly List<AnimatorStateTransition> anyState = new();
+    // The animator walks these lists by index each frame: no enumerator is boxed.
+    internal readonly List<AnimatorStateTransition> anyState = new();
 
     public IReadOnlyList<AnimatorState> states => stateList;
     public IReadOnlyList<AnimatorStateTransition> anyStateTransitions => anyState;
@@ -103,7 +104,7 @@ public sealed class AnimatorStateMachine
 
 public sealed class AnimatorState
 {
-    readonly List<AnimatorStateTransition> transitionList = new();
+    internal readonly List<AnimatorStateTransition> transitionList = new();
 
     public string name { get; }
     public string tag = "";
@@ -137,7 +138,7 @@ public struct AnimatorCondition
 /// <summary>A move to another state when its conditions hold (and its exit time has come, if it has one).</summary>
 public sealed class AnimatorStateTransition
 {
-    readonly List<AnimatorCondition> conditionList = new();
+    internal readonly List<AnimatorCondition> conditionList = new();
 
     public AnimatorState? destinationState;
     public bool hasExitTime;

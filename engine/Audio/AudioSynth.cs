@@ -102,11 +102,33 @@ public static class AudioSynth
 
     static void Render(float[] data, int offset, float freq, float held, Waveform wave, Envelope env, float volume, Random rng)
     {
-        int n = (int)((held + env.release) * SampleRate);
-        for (int i = 0; i < n && offset + i < data.Length; i++)
+        int n = Math.Min((int)((held + env.release) * SampleRate), data.Length - offset);
+        double step = (double)freq / SampleRate;
+        if (wave == Waveform.Sine)
         {
-            float t = (float)i / SampleRate;
-            data[offset + i] += Wave(wave, freq * t, rng) * volume * env.Gain(t, held);
+            // A rotating phasor: one complex multiply a sample in place of a sine call (music is
+            // most of a run's synthesis), renormalised now and then against rounding drift.
+            double w = 2 * Math.PI * step, cw = Math.Cos(w), sw = Math.Sin(w), c = 1, s = 0;
+            for (int i = 0; i < n; i++)
+            {
+                data[offset + i] += (float)s * volume * env.Gain((float)i / SampleRate, held);
+                double next = c * cw - s * sw;
+                s = s * cw + c * sw;
+                c = next;
+                if ((i & 1023) == 1023)
+                {
+                    double r = 1.0 / Math.Sqrt(c * c + s * s);
+                    c *= r;
+                    s *= r;
+                }
+            }
+            return;
+        }
+        double phase = 0;
+        for (int i = 0; i < n; i++)
+        {
+            data[offset + i] += Wave(wave, phase, rng) * volume * env.Gain((float)i / SampleRate, held);
+            phase += step;
         }
     }
 

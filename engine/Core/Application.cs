@@ -1,6 +1,6 @@
 namespace Engine;
 
-public enum RuntimePlatform { Android, LinuxPlayer, WindowsPlayer, OSXPlayer, LinuxEditor }
+public enum RuntimePlatform { Android, LinuxPlayer, WindowsPlayer, OSXPlayer, LinuxEditor, IPhonePlayer }
 public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
 public enum SystemLanguage
 {
@@ -22,7 +22,6 @@ public static partial class Application
     public static RuntimePlatform platform { get; set; } = RuntimePlatform.Android;
     public static bool isHandheld { get; set; } = true;
     public static SystemLanguage systemLanguage { get; set; } = SystemLanguage.English;
-    public static NetworkReachability internetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
     public static int targetFrameRate { get; set; } = -1;
     public static bool isPlaying { get; internal set; }
     public static bool isQuitting { get; internal set; }

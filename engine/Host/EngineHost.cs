@@ -8,6 +8,7 @@ namespace Engine;
 public sealed class EngineHost : IDisposable
 {
     static readonly List<Action> resets = new();
+    static readonly HashSet<string> pauseReasons = new(StringComparer.Ordinal);
     static bool paused;
     static bool focused = true;
     bool disposed;
@@ -15,7 +16,13 @@ public sealed class EngineHost : IDisposable
     /// <summary>The running host, if any.</summary>
     public static EngineHost? current { get; private set; }
 
-    /// <summary>Runs each frame while the application is paused (no frames reach the scenes then).</summary>
+    /// <summary>The pause reason of <see cref="SetPaused(bool)"/> (the platform pausing the whole application).</summary>
+    public const string PAUSE_REASON_APPLICATION = "application";
+
+    /// <summary>
+    /// Runs each frame while the application is paused (no frames reach the scenes then). The frame's
+    /// input has been read (the static Input), so an overlay in front can take its own taps.
+    /// </summary>
     public static event Action? pausedFrame;
 
     public EngineHostOptions Options { get; }
@@ -62,13 +69,27 @@ public sealed class EngineHost : IDisposable
     public static bool isPaused => paused;
     public static bool hasFocus => focused;
 
-    /// <summary>Pauses or resumes the application: OnApplicationPause to every woken behaviour of an active object.</summary>
-    public static void SetPaused(bool value)
+    /// <summary>Pauses or resumes the application for the platform's own reason (<see cref="PAUSE_REASON_APPLICATION"/>).</summary>
+    public static void SetPaused(bool value) => SetPaused(PAUSE_REASON_APPLICATION, value);
+
+    /// <summary>
+    /// Holds or releases one reason to pause (a stand-in ad in front, the window minimised). The
+    /// application is paused while any reason holds; OnApplicationPause reaches every woken behaviour
+    /// of an active object only when that changes.
+    /// </summary>
+    public static void SetPaused(string reason, bool value)
     {
-        if (paused == value) return;
-        paused = value;
-        Lifecycle.BroadcastPause(value);
+        ArgumentNullException.ThrowIfNull(reason);
+        bool changed = value ? pauseReasons.Add(reason) : pauseReasons.Remove(reason);
+        if (!changed) return;
+        bool now = pauseReasons.Count > 0;
+        if (paused == now) return;
+        paused = now;
+        Lifecycle.BroadcastPause(now);
     }
+
+    /// <summary>Whether the reason is holding the pause.</summary>
+    public static bool IsPausedFor(string reason) => pauseReasons.Contains(reason);
 
     /// <summary>Focus change: OnApplicationFocus to every woken behaviour of an active object.</summary>
     public static void SetFocus(bool value)
@@ -122,6 +143,7 @@ public sealed class EngineHost : IDisposable
         if (paused)
         {
             Time.AdvanceRealtime(dt);
+            global::Engine.Input.BeginFrame(Input, dt);
             try { pausedFrame?.Invoke(); }
             catch (Exception e) { Log.Exception(e); }
             if (backend is not null)
@@ -190,6 +212,7 @@ public sealed class EngineHost : IDisposable
     {
         current = null;
         paused = false;
+        pauseReasons.Clear();
         focused = true;
         pausedFrame = null;
         Lifecycle.Reset();
@@ -215,6 +238,7 @@ public sealed class EngineHost : IDisposable
         {
             Settings.Reset();
             Log.ResetForTests();
+            Application.ResetReachability();
         }
         Application.ResetQuitState();
         Application.isPlaying = false;

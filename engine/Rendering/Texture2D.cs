@@ -106,29 +106,21 @@ public sealed class Texture2D : Texture
     Color32 Store(Color32 c) => format == TextureFormat.RGB24 ? new Color32(c.r, c.g, c.b, 255) : c;
 
     /// <summary>PNG bytes (8-bit RGBA, top row first as PNG stores it).</summary>
-    public byte[] EncodeToPNG() => Png.Encode(_pixels, _width, _height);
+    public byte[] EncodeToPNG() => ImageCodec.EncodePng(_pixels, _width, _height);
 
     /// <summary>JPEG bytes of the pixels (alpha dropped); quality 1..100.</summary>
-    public byte[] EncodeToJPG(int quality = 75) => JpegEncoder.Encode(_pixels, _width, _height, quality);
+    public byte[] EncodeToJPG(int quality = 75) => ImageCodec.EncodeJpg(_pixels, _width, _height, quality);
 
     /// <summary>
-    /// Replaces size and pixels with a PNG or JPEG image. False, with the texture unchanged, when the
-    /// bytes are not an image this can read.
+    /// Replaces size and pixels with a PNG or JPEG image (progressive JPEGs too). False, with the
+    /// texture unchanged, when the bytes are not an image this can read.
     /// </summary>
     public bool LoadImage(byte[] data)
     {
-        if (data == null || data.Length < 8) return false;
-        try
-        {
-            Color32[] px; int w, h;
-            if (data[0] == 0x89 && data[1] == (byte)'P') px = Png.Decode(data, out w, out h);
-            else if (data[0] == 0xFF && data[1] == 0xD8) px = JpegDecoder.Decode(data, out w, out h);
-            else return false;
-            _width = w; _height = h; _pixels = px;
-            version++;
-            return true;
-        }
-        catch (FormatException) { return false; }
+        if (!ImageCodec.TryDecode(data, out var px, out int w, out int h, out _)) return false;
+        _width = w; _height = h; _pixels = px;
+        version++;
+        return true;
     }
 
     static Texture2D? s_white, s_black;

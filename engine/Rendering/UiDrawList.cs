@@ -18,17 +18,26 @@ public sealed class UiDrawList
     /// <summary>Painters of the 2D pass (the UI toolkit, debug overlays), called in subscription order.</summary>
     public static event Action<UiDrawList>? build;
 
+    /// <summary>Painters drawn over everything of <see cref="build"/> (testers' graphs), in subscription order.</summary>
+    public static event Action<UiDrawList>? overlay;
+
     /// <summary>Clears the frame's list and lets every painter fill it; the backend calls this once a frame.</summary>
     public static UiDrawList Build()
     {
         frame.Clear();
         build?.Invoke(frame);
         frame.CloseClips();
+        overlay?.Invoke(frame);
+        frame.CloseClips();
         return frame;
     }
 
     /// <summary>Drops every painter (test and scene resets).</summary>
-    public static void ResetPainters() => build = null;
+    public static void ResetPainters()
+    {
+        build = null;
+        overlay = null;
+    }
 
     public IReadOnlyList<UiCommand> commands => _commands;
     public int count => _commands.Count;
@@ -76,6 +85,18 @@ public sealed class UiDrawList
         if (vertices.Length % 3 != 0) throw new ArgumentException("three vertices per triangle", nameof(vertices));
         if (vertices.Length == 0) return;
         _commands.Add(new UiCommand { kind = UiCommandKind.Triangles, vertices = (UiVertex[])vertices.Clone(), texture = texture, color = Color.white });
+    }
+
+    /// <summary>
+    /// Triangles drawn straight from <paramref name="vertices"/>, without a copy: the caller keeps the
+    /// array unchanged until the frame has been drawn, and refills it for the next (per-frame batches).
+    /// </summary>
+    public void TriangleBatch(UiVertex[] vertices, Texture? texture = null)
+    {
+        ArgumentNullException.ThrowIfNull(vertices);
+        if (vertices.Length % 3 != 0) throw new ArgumentException("three vertices per triangle", nameof(vertices));
+        if (vertices.Length == 0) return;
+        _commands.Add(new UiCommand { kind = UiCommandKind.Triangles, vertices = vertices, texture = texture, color = Color.white });
     }
 
     /// <summary>A rectangle turned by <paramref name="degrees"/> (counter-clockwise) about <paramref name="pivot"/>.</summary>

@@ -109,11 +109,17 @@ public static class Resources
     {
         var rel = Normalize(path);
         var root = Path.GetFullPath(AssetsRoot);
-        var full = Path.GetFullPath(Path.Combine(root, rel));
-        var rootWithSep = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
-        if (rel.Length == 0 || Path.IsPathRooted(rel) || !full.StartsWith(rootWithSep, StringComparison.Ordinal))
+        string? full = null;
+        // A character no path may hold (NUL, or one the platform refuses) is refused like a way out of the folder.
+        if (rel.IndexOf('\0') < 0)
         {
-            Log.Error("Resources." + caller + ": \"" + path + "\" is not a path inside the assets folder");
+            try { full = Path.GetFullPath(Path.Combine(root, rel)); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { full = null; }
+        }
+        var rootWithSep = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        if (full == null || rel.Length == 0 || Path.IsPathRooted(rel) || !full.StartsWith(rootWithSep, StringComparison.Ordinal))
+        {
+            Log.Error("Resources." + caller + ": \"" + OutsideText.ForLog(path) + "\" is not a path inside the assets folder");
             return null;
         }
         if (File.Exists(full)) return full;

@@ -249,9 +249,32 @@ public static partial class Json
         else sb.Append(double.IsNaN(d) ? "\"NaN\"" : d > 0 ? "\"Infinity\"" : "\"-Infinity\"");
     }
 
+    /// <summary>Characters a JSON string cannot hold as they are (and lone surrogate halves).</summary>
+    static readonly System.Buffers.SearchValues<char> needsEscape = System.Buffers.SearchValues.Create(EscapedCharacters());
+
+    static string EscapedCharacters()
+    {
+        var chars = new StringBuilder();
+        for (char c = '\0'; c < ' '; c++) chars.Append(c);
+        chars.Append("\"\\\u2028\u2029");
+        for (int c = 0xD800; c <= 0xDFFF; c++) chars.Append((char)c);
+        return chars.ToString();
+    }
+
+    /// <summary>
+    /// Appends <paramref name="s"/> as a quoted JSON string (RFC 8259 escaping; a lone surrogate half
+    /// becomes U+FFFD, so the text always encodes as valid UTF-8).
+    /// </summary>
+    public static void AppendQuoted(StringBuilder sb, string s) => WriteString(sb, s);
+
     static void WriteString(StringBuilder sb, string s)
     {
         sb.Append('"');
+        if (s.AsSpan().IndexOfAny(needsEscape) < 0)
+        {
+            sb.Append(s).Append('"');
+            return;
+        }
         for (int i = 0; i < s.Length; i++)
         {
             char c = s[i];
@@ -267,7 +290,7 @@ public static partial class Json
                 default:
                     if (c < 0x20 || c == '\u2028' || c == '\u2029') AppendEscape(sb, c);
                     else if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { sb.Append(c).Append(s[i + 1]); i++; }
-                    else if (char.IsSurrogate(c)) sb.Append('\uFFFD'); // a lone half is not text: readers reject it, so the document would be lost
+                    else if (char.IsSurrogate(c)) AppendEscape(sb, c); // a lone half kept as its escape; StringOf reads it back
                     else sb.Append(c);
                     break;
             }
@@ -354,11 +377,11 @@ public static partial class Json
                 return m;
             case Kind.String:
                 if (el.ValueKind != JsonValueKind.String) throw Mismatch(path, "a string", el);
-                return el.GetString();
+                return StringOf(el);
             case Kind.Char:
                 {
                     if (el.ValueKind != JsonValueKind.String) throw Mismatch(path, "a one-character string", el);
-                    var s = el.GetString()!;
+                    var s = StringOf(el);
                     if (s.Length > 1) throw new FormatException("Json: " + path + " expects one character, found " + s.Length);
                     return s.Length == 0 ? '\0' : s[0];
                 }
@@ -395,8 +418,9 @@ public static partial class Json
                     var dict = (IDictionary)Activator.CreateInstance(type)!;
                     foreach (var p in el.EnumerateObject())
                     {
-                        var key = ParseKey(p.Name, map.key!, path);
-                        var v = ReadValue(p.Value, map.element!, null, path + "." + p.Name, depth + 1, out var k);
+                        string name = NameOf(p);
+                        var key = ParseKey(name, map.key!, path);
+                        var v = ReadValue(p.Value, map.element!, null, path + "." + name, depth + 1, out var k);
                         dict[key] = k ? Create(map.element!) : v;
                     }
                     return dict;
@@ -414,20 +438,72 @@ public static partial class Json
         }
     }
 
+    /// <summary>
+    /// The text of a JSON string. Unlike <see cref="JsonElement.GetString"/> it also reads an escaped
+    /// lone surrogate half ("\ud800"), which a stored text may hold, back as that half.
+    /// </summary>
+    public static string StringOf(JsonElement el)
+    {
+        if (el.ValueKind != JsonValueKind.String) throw new InvalidOperationException("Json.StringOf: not a string but " + el.ValueKind);
+        try { return el.GetString()!; }
+        catch (InvalidOperationException) { return Unescape(el.GetRawText()); }
+    }
+
+    /// <summary>The name of a property, read like <see cref="StringOf"/> (a lone surrogate half included).</summary>
+    public static string NameOf(JsonProperty property)
+    {
+        try { return property.Name; }
+        catch (InvalidOperationException)
+        {
+            // The property's raw text starts with its name token; it ends at the first quote not escaped.
+            string raw = property.ToString();
+            int end = 1;
+            while (end < raw.Length && raw[end] != '"') end += raw[end] == '\\' ? 2 : 1;
+            return Unescape(raw.Substring(0, end + 1));
+        }
+    }
+
+    /// <summary>The text of a raw JSON string token (quotes included), escapes decoded one by one.</summary>
+    static string Unescape(string raw)
+    {
+        var sb = new StringBuilder(raw.Length);
+        for (int i = 1; i < raw.Length - 1; i++)
+        {
+            char c = raw[i];
+            if (c != '\\') { sb.Append(c); continue; }
+            char e = raw[++i];
+            switch (e)
+            {
+                case 'n': sb.Append('\n'); break;
+                case 'r': sb.Append('\r'); break;
+                case 't': sb.Append('\t'); break;
+                case 'b': sb.Append('\b'); break;
+                case 'f': sb.Append('\f'); break;
+                case 'u':
+                    sb.Append((char)int.Parse(raw.AsSpan(i + 1, 4), NumberStyles.HexNumber, CultureInfo.InvariantCulture));
+                    i += 4;
+                    break;
+                default: sb.Append(e); break; // '"', '\\' and '/'
+            }
+        }
+        return sb.ToString();
+    }
+
     static void Populate(JsonElement el, TypeMap map, object target, string path, int depth)
     {
         foreach (var p in el.EnumerateObject())
         {
-            if (!map.byName.TryGetValue(p.Name, out var f)) continue;
+            string name = NameOf(p);
+            if (!map.byName.TryGetValue(name, out var f)) continue;
             var current = Map(f.FieldType).kind is Kind.Record or Kind.Vector ? f.GetValue(target) : null;
-            var v = ReadValue(p.Value, f.FieldType, current, path + "." + p.Name, depth + 1, out var keep);
+            var v = ReadValue(p.Value, f.FieldType, current, path + "." + name, depth + 1, out var keep);
             if (!keep) f.SetValue(target, v);
         }
     }
 
     static bool ReadNamedNumber(JsonElement el, out double d)
     {
-        switch (el.GetString())
+        switch (StringOf(el))
         {
             case "NaN": d = double.NaN; return true;
             case "Infinity": d = double.PositiveInfinity; return true;

@@ -11,7 +11,6 @@ namespace Engine;
 public static partial class Prefs
 {
     public const string FileName = "prefs.json";
-    const string TempSuffix = ".tmp";
     /// <summary>Suffix of the copy kept of a file that could not be read.</summary>
     internal const string UnreadableSuffix = ".unreadable";
 
@@ -24,9 +23,14 @@ public static partial class Prefs
     }
 
     static readonly object gate = new();
+    /// <summary>Held while a save writes the file; never while <see cref="gate"/> is wanted by a setter.</summary>
+    static readonly object writeGate = new();
     static readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     static string? loadedFolder;
     static bool dirty;
+    /// <summary>Counts the states of the store; a save writes only a state newer than the last one written.</summary>
+    static long version;
+    static long writtenVersion;
 
     public static int GetInt(string key, int defaultValue = 0) => Get(key) is int i ? i : defaultValue;
     public static float GetFloat(string key, float defaultValue = 0f) => Get(key) is float f ? f : defaultValue;
@@ -49,25 +53,50 @@ public static partial class Prefs
     {
         ArgumentNullException.ThrowIfNull(key);
         string? error;
-        lock (gate) { error = EnsureLoaded(); if (values.Remove(key)) dirty = true; }
+        lock (gate) { error = EnsureLoaded(); if (values.Remove(key)) Changed(); }
         Report(error);
     }
 
     public static void DeleteAll()
     {
         string? error;
-        lock (gate) { error = EnsureLoaded(); if (values.Count > 0) dirty = true; values.Clear(); }
+        lock (gate) { error = EnsureLoaded(); if (values.Count > 0) Changed(); values.Clear(); }
         Report(error);
     }
 
-    /// <summary>Writes the store when it changed. Without a data folder the values live in memory only.</summary>
+    /// <summary>
+    /// Writes the store when it changed. Without a data folder the values live in memory only. The
+    /// state is copied under the lock and written outside it, so setters on the main thread never
+    /// wait for the disk; of two saves running at once the newer state is what the file keeps.
+    /// </summary>
     public static void Save()
     {
         string? error;
+        KeyValuePair<string, object>[]? snapshot = null;
+        string folder = "";
+        long state = 0;
         lock (gate)
         {
             error = EnsureLoaded();
-            if (error == null && dirty && loadedFolder!.Length > 0) error = Write(loadedFolder);
+            if (error == null && dirty && loadedFolder!.Length > 0)
+            {
+                snapshot = values.ToArray();
+                folder = loadedFolder;
+                state = version;
+                dirty = false;
+            }
+        }
+        if (snapshot != null)
+        {
+            lock (writeGate)
+            {
+                if (state > writtenVersion)
+                {
+                    error = Write(folder, snapshot);
+                    if (error == null) writtenVersion = state;
+                    else lock (gate) dirty = true; // the next save tries again
+                }
+            }
         }
         Report(error);
     }
@@ -86,8 +115,14 @@ public static partial class Prefs
     {
         ArgumentNullException.ThrowIfNull(key);
         string? error;
-        lock (gate) { error = EnsureLoaded(); values[key] = value; dirty = true; }
+        lock (gate) { error = EnsureLoaded(); values[key] = value; Changed(); }
         Report(error);
+    }
+
+    static void Changed()
+    {
+        dirty = true;
+        version++;
     }
 
     // Errors are logged outside the lock, so log listeners may use the store.
@@ -109,7 +144,7 @@ public static partial class Prefs
         try
         {
             // A temporary file left behind is a save that never finished; the main file is the last complete one.
-            if (File.Exists(path + TempSuffix)) File.Delete(path + TempSuffix);
+            if (File.Exists(path + AtomicFile.StagingSuffix)) File.Delete(path + AtomicFile.StagingSuffix);
             if (!File.Exists(path)) return null;
             var data = Json.FromJson<PrefsFile>(File.ReadAllText(path)) ?? throw new FormatException("the file holds null");
             if (data.ints != null) foreach (var kv in data.ints) values[kv.Key] = kv.Value;
@@ -117,10 +152,11 @@ public static partial class Prefs
             if (data.strings != null) foreach (var kv in data.strings) if (kv.Value != null) values[kv.Key] = kv.Value;
             return null;
         }
-        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or InvalidCastException)
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or InvalidCastException
+                                   or InvalidOperationException or System.Text.Json.JsonException or ArgumentException)
         {
             values.Clear();
-            dirty = true; // the next save replaces the unreadable file, so it is reported only this once
+            Changed(); // the next save replaces the unreadable file, so it is reported only this once
             // A copy stays beside it for whoever wants to look into it; the next save overwrites the original.
             string kept = "";
             try
@@ -132,12 +168,11 @@ public static partial class Prefs
         }
     }
 
-    static string? Write(string folder)
+    static string? Write(string folder, KeyValuePair<string, object>[] snapshot)
     {
         var path = Path.Combine(folder, FileName);
-        var temp = path + TempSuffix;
         var data = new PrefsFile { ints = new(), floats = new(), strings = new() };
-        foreach (var kv in values)
+        foreach (var kv in snapshot)
         {
             switch (kv.Value)
             {
@@ -149,19 +184,11 @@ public static partial class Prefs
         try
         {
             Directory.CreateDirectory(folder);
-            var bytes = new System.Text.UTF8Encoding(false).GetBytes(Json.ToJson(data));
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-            dirty = false;
+            AtomicFile.WriteAllText(path, Json.ToJson(data));
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temp); } catch (Exception) { }
             return "Prefs: cannot save " + path + " (" + e.Message + "); the values stay in memory.";
         }
     }
@@ -175,5 +202,6 @@ public static partial class Prefs
             loadedFolder = null;
             dirty = false;
         }
+        lock (writeGate) writtenVersion = version;
     }
 }

@@ -84,14 +84,25 @@ public static partial class Settings
                 if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
                 foreach (var p in doc.RootElement.EnumerateObject())
                 {
-                    switch (p.Value.ValueKind)
+                    // A name or text that is not valid text (an escaped lone surrogate half) makes
+                    // that one setting unreadable: it is skipped and its default applies.
+                    string name;
+                    try
                     {
-                        case JsonValueKind.String: read[p.Name] = p.Value.GetString()!; break;
-                        case JsonValueKind.Number: read[p.Name] = p.Value.GetRawText(); break;
-                        case JsonValueKind.True: read[p.Name] = "true"; break;
-                        case JsonValueKind.False: read[p.Name] = "false"; break;
-                        case JsonValueKind.Null: break;
-                        default: error ??= "Settings: " + path + ": the value of \"" + p.Name + "\" is not text, a number or a boolean; ignored."; break;
+                        name = p.Name;
+                        switch (p.Value.ValueKind)
+                        {
+                            case JsonValueKind.String: read[name] = p.Value.GetString()!; break;
+                            case JsonValueKind.Number: read[name] = p.Value.GetRawText(); break;
+                            case JsonValueKind.True: read[name] = "true"; break;
+                            case JsonValueKind.False: read[name] = "false"; break;
+                            case JsonValueKind.Null: break;
+                            default: error ??= "Settings: " + path + ": the value of \"" + OutsideText.ForLog(name) + "\" is not text, a number or a boolean; ignored."; break;
+                        }
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        error ??= "Settings: " + path + ": a setting is not valid text; ignored.";
                     }
                 }
             }

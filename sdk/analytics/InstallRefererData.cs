@@ -4,7 +4,8 @@ namespace VexaWORKS;
 
 /// <summary>
 /// Where the installation came from, read from the store's install-referrer text and saved once
-/// under "install_referrer_json"; later runs answer from the saved copy.
+/// under "install_referrer_json"; later runs answer from the saved copy. A malformed text is never
+/// saved, so the next run asks again.
 /// </summary>
 [Serializable]
 public class InstallRefererData
@@ -21,9 +22,9 @@ public class InstallRefererData
     public InstallRefererData() { }
 
     /// <summary>
-    /// Builds the record from a percent-encoded "key=value&amp;..." text and saves it. No text: an
-    /// empty record, nothing saved. A malformed text still gives a record: a part without "="
-    /// contributes nothing, and of a key given twice the first occurrence counts.
+    /// Builds the record from the install-referrer text ("name=value" parts joined by "&amp;") and
+    /// saves it. No text: an empty record, nothing saved. A part without "=", or a name given twice,
+    /// makes the construction fail with a <see cref="FormatException"/>: no record, nothing saved.
     /// </summary>
     public InstallRefererData(string? referrerData)
     {
@@ -37,25 +38,28 @@ public class InstallRefererData
         SavedData.SetJSON(SAVED_DATA_KEY, Json.ToJson(this));
     }
 
+    /// <summary>
+    /// The parts split first and each name and value decoded on its own, so that an encoded "&amp;"
+    /// or "=" inside a value stays in that value. A text with no raw "=" arrived encoded as a whole
+    /// and is decoded once before it is split.
+    /// </summary>
     static Dictionary<string, string> Parse(string referrerData)
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        string text = Uri.UnescapeDataString(referrerData);
+        string text = referrerData.Contains('=') ? referrerData : Decode(referrerData);
         foreach (var part in text.Split('&'))
         {
             int eq = part.IndexOf('=');
-            if (eq < 0)
-            {
-                if (part.Length > 0) Log.Warning("InstallRefererData: skipped a referrer part without '=': \"" + part + "\"");
-                continue;
-            }
-            string key = part.Substring(0, eq);
+            if (eq < 0) throw new FormatException("InstallRefererData: a referrer part has no '=': \"" + OutsideText.ForLog(part) + "\"");
             int next = part.IndexOf('=', eq + 1);
-            string value = next < 0 ? part.Substring(eq + 1) : part.Substring(eq + 1, next - eq - 1);
-            if (!values.TryAdd(key, value)) Log.Warning("InstallRefererData: referrer key \"" + key + "\" given twice; the first value counts");
+            string key = Decode(part.Substring(0, eq));
+            string value = Decode(next < 0 ? part.Substring(eq + 1) : part.Substring(eq + 1, next - eq - 1));
+            if (!values.TryAdd(key, value)) throw new FormatException("InstallRefererData: the referrer gives \"" + OutsideText.ForLog(key) + "\" twice");
         }
         return values;
     }
+
+    static string Decode(string text) => Uri.UnescapeDataString(text);
 
     /// <summary>The saved record, when "install_referrer_json" exists.</summary>
     public static bool TryGetFromSavedData(out InstallRefererData? data)
@@ -73,7 +77,7 @@ public class InstallRefererData
             catch (Exception e)
             {
                 // A damaged saved copy is not a reason to lose the answer; the fields stay empty.
-                Log.Warning("InstallRefererData::TryGetFromSavedData: unreadable saved record: " + e.Message);
+                Log.Warning("InstallRefererData::TryGetFromSavedData: unreadable saved record: " + OutsideText.ForLog(e.Message));
             }
         }
         data = record;

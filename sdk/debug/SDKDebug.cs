@@ -1,5 +1,7 @@
 using Engine;
 
+using VexaWORKS.Utils.Debug.Console;
+
 namespace VexaWORKS;
 
 /// <summary>

@@ -24,8 +24,40 @@ public sealed class ScreenshotSmokeTests
         foreach (var pass in new[] { "update", "shadow", "opaque", "transparent", "ui", "present", "draw calls" }) Assert.Contains(pass, line);
     }
 
+    /// <summary>A rewarded stand-in ad over the ads scene: the colour of the network picked fills most of the window.</summary>
+    [DisplayOrXvfbFact]
+    public void A_stand_in_ad_covers_the_window_in_its_networks_colour() =>
+        Run(["--scene", "903", "--set", "ads.demo=watch_ad_button"], frames: 600, checkColours: false, check: (w, h, px) =>
+        {
+            var colours = new[] { (0x6C, 0x8C, 0xE3), (0xF2, 0x9E, 0x4C), (0xB4, 0x8C, 0xF2) };
+            var counts = new int[colours.Length];
+            for (int i = 0; i < w * h; i++)
+                for (int c = 0; c < colours.Length; c++)
+                    if (Near(px[i * 4], px[i * 4 + 1], px[i * 4 + 2], colours[c].Item1, colours[c].Item2, colours[c].Item3, 6)) counts[c]++;
+            Assert.True(counts.Max() > w * h / 2, "network colour pixels: " + string.Join(", ", counts) + " of " + w * h);
+        });
+
+    /// <summary>The console tour at frame 150: the dark window, its pink pills and counter, the red error row, both graphs.</summary>
+    [DisplayOrXvfbFact]
+    public void The_console_tour_shows_the_open_window_over_the_game() => Run(["--scene", "908"], frames: 150, checkColours: false, check: (w, h, px) =>
+    {
+        int card = 0, pink = 0, error = 0, band = 0;
+        for (int i = 0; i < w * h; i++)
+        {
+            int r = px[i * 4], g = px[i * 4 + 1], b = px[i * 4 + 2];
+            if (Near(r, g, b, 0x30, 0x33, 0x4A, 24)) card++;
+            if (Near(r, g, b, 0xFF, 0x7B, 0xAC, 30)) pink++;
+            if (Near(r, g, b, 0xFF, 0x6B, 0x6B, 40)) error++;
+            if (g > r + 40 && g > b + 40) band++;
+        }
+        Assert.True(card > w * h / 3, "window pixels: " + card);
+        Assert.True(pink > 800, "pink pixels: " + pink);
+        Assert.True(error > 40, "error-row pixels: " + error);
+        Assert.True(band > 5000, "green band pixels: " + band);
+    });
+
     /// <summary>Runs the executable to a screenshot and checks it; returns what it printed.</summary>
-    static string Run(string[] extra, int frames, bool checkColours)
+    static string Run(string[] extra, int frames, bool checkColours, Action<int, int, byte[]>? check = null)
     {
         var dir = Directory.CreateTempSubdirectory("vexa-shot").FullName;
         Process? xvfb = null;
@@ -48,7 +80,7 @@ public sealed class ScreenshotSmokeTests
             Assert.True(p.WaitForExit(90_000), "the desktop run did not finish");
             Assert.True(p.ExitCode == 0, "exit " + p.ExitCode + ": " + err.Result + outText.Result);
             // The intro (build index 0) hands over to build index 1 within the frame budget.
-            if (extra.Length == 0) Assert.Contains("StartScreen: placeholder start screen loaded", err.Result + outText.Result);
+            if (extra.Length == 0) Assert.Contains("StartScreen: start screen loaded", err.Result + outText.Result);
 
             var (w, h, px) = ReadPng(File.ReadAllBytes(shot));
             Assert.Equal((1280, 720), (w, h));
@@ -62,6 +94,7 @@ public sealed class ScreenshotSmokeTests
                 if (Near(r, g, b, 0x7B, 0xC9, 0x6F, 60) || Near(r, g, b, 0x5F, 0xB3, 0x5A, 60)) grass++;
             }
             Assert.True(distinct.Count > 50, "the frame is (nearly) one colour");
+            check?.Invoke(w, h, px);
             if (checkColours)
             {
                 Assert.True(sky > w * h / 20, "sky pixels: " + sky);

@@ -150,10 +150,109 @@ public sealed class DevServerHostTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Each_service_keeps_its_newest_records_and_counts_the_dropped_ones_in_dev_metrics()
+    {
+        server.RecordLimit = 3;
+        for (int i = 0; i < 5; i++)
+            (await client.GetAsync(server.BaseAddress + "/v3/insert/temp_event?event_data=" + i)).Dispose();
+        (await client.GetAsync(ConfigUrl(1))).Dispose();
+
+        Assert.Equal(["2", "3", "4"], server.ErrorReports.Select(r => r.Query["event_data"]));
+        Assert.Single(server.ConfigRequests);
+        using var metrics = System.Text.Json.JsonDocument.Parse(await client.GetStringAsync(server.BaseAddress + "/dev/metrics"));
+        var dropped = metrics.RootElement.GetProperty("dropped");
+        Assert.Equal(2, dropped.GetProperty("error_reports").GetInt64());
+        Assert.Equal(0, dropped.GetProperty("config_downloads").GetInt64());
+        Assert.Equal(0, dropped.GetProperty("privacy_pages").GetInt64());
+        Assert.Equal(0, dropped.GetProperty("ad_tracker").GetInt64());
+        Assert.Equal(RecordLog<int>.DefaultCapacity, new RecordLog<int>().Capacity);
+    }
+
+    [Fact]
+    public async Task Served_documents_name_the_server_itself_for_base()
+    {
+        server.SetConfigDocument(DocumentName, "{\"settings\":{\"privacy_policy_link\":\"{base}/privacy/vexatown.html\"}}");
+        string body = await client.GetStringAsync(ConfigUrl(2));
+        Assert.Equal("{\"settings\":{\"privacy_policy_link\":\"" + server.BaseAddress + "/privacy/vexatown.html\"}}", body);
+    }
+
+    [Theory]
+    [InlineData("vexatown.html", "Vexa Town Privacy Policy")]
+    [InlineData("vexaworks.html", "VexaWORKS Privacy Policy")]
+    [InlineData("glim_and_moss.html", "Glim and Moss Privacy Policy")]
+    [InlineData("corvane.html", "Corvane Privacy Policy")]
+    [InlineData("mintleaf.html", "Mintleaf Privacy Policy")]
+    [InlineData("other.html", null)]
+    public async Task Policy_pages_are_served_where_the_configuration_and_the_account_defaults_point(string name, string? title)
+    {
+        using var response = await client.GetAsync(server.BaseAddress + "/privacy/" + name);
+        if (title == null) Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+        else
+        {
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            Assert.Equal("text/html", response.Content.Headers.ContentType!.MediaType);
+            Assert.Contains("<title>" + title + "</title>", await response.Content.ReadAsStringAsync());
+        }
+        Assert.Equal([name], server.PrivacyPageRequests);
+    }
+
+    [Fact]
     public void Document_names_must_be_plain_file_names()
     {
         Assert.Throws<ArgumentException>(() => server.SetConfigDocument("../escape.json", "{}"));
         Assert.Throws<ArgumentException>(() => server.SetConfigDocument("", "{}"));
         Assert.Throws<ArgumentOutOfRangeException>(() => server.SetConfigFault(3, ConfigFault.Drop));
+    }
+    [Fact]
+    public async Task Ad_tracker_pings_are_answered_and_recorded_through_every_fault()
+    {
+        var lines = new List<string>();
+        server.RequestLog = line => { lock (lines) lines.Add(line); };
+        var query = "?action=show&ad_network=a%26platform%3Dx&ad_count=3";
+
+        using (var ok = await client.GetAsync(server.BaseAddress + "/adtracker" + query))
+            Assert.Equal("ok", await ok.Content.ReadAsStringAsync());
+        server.SetFault("adtracker", "500");
+        using (var failed = await client.GetAsync(server.BaseAddress + "/adtracker?action=click"))
+            Assert.Equal(HttpStatusCode.InternalServerError, failed.StatusCode);
+        server.SetFault("adtracker", "drop");
+        await Assert.ThrowsAsync<HttpRequestException>(() => client.GetAsync(server.BaseAddress + "/adtracker?action=finished"));
+
+        var hits = server.AdTrackerHits;
+        Assert.Equal(3, hits.Count);
+        Assert.Equal(query, hits[0].RawQuery);
+        Assert.Equal("a&platform=x", hits[0].Query["ad_network"]);
+        Assert.Equal(["adtracker " + query, "adtracker ?action=click (fault 500)", "adtracker ?action=finished (fault drop)"], lines);
+        Assert.Empty(server.ConfigRequests);
+    }
+
+    [Fact]
+    public async Task One_registry_holds_the_faults_of_every_route()
+    {
+        Assert.Equal(["adtracker", "config1", "config2", "metrics-config", "snapshots", "track"], server.Faults.Routes);
+        server.SetFault("config1", "notjson");
+        Assert.Equal(ConfigFault.NotJson, server.Faults.Get("config1"));
+        using (var page = await client.GetAsync(ConfigUrl(1)))
+            Assert.StartsWith("<!DOCTYPE html>", await page.Content.ReadAsStringAsync());
+
+        Assert.Throws<ArgumentException>(() => server.SetFault("adtracker", "notjson"));
+        Assert.Throws<ArgumentException>(() => server.SetFault("no-such-route", "500"));
+        Assert.Throws<ArgumentException>(() => server.SetFault("config2", "sometimes"));
+
+        server.Faults.AddRoute("metrics", ConfigFault.Slow);
+        server.SetFault("metrics", "SLOW");
+        Assert.Equal(ConfigFault.Slow, server.Faults.Get("metrics"));
+        server.SetFault("config1", "none");
+        Assert.Equal(Document, await client.GetStringAsync(ConfigUrl(1)));
+    }
+
+    [Fact]
+    public async Task Served_documents_point_back_at_the_server()
+    {
+        server.SetConfigDocument("com.example.game.android.json", "{\"settings\":{\"ad_tracker_link\":\"{base}/adtracker\"}}");
+
+        var text = await client.GetStringAsync(ConfigUrl(2, "com.example.game.android.json"));
+
+        Assert.Equal("{\"settings\":{\"ad_tracker_link\":\"" + server.BaseAddress + "/adtracker\"}}", text);
     }
 }

@@ -28,6 +28,16 @@ public sealed class TestHttpServer : IDisposable
 
     public string Url(string path) => BaseAddress + path;
 
+    /// <summary>An address on 127.0.0.1 where nothing listens: a connection to it is refused.</summary>
+    public static string ClosedPortUrl(string path = "/x")
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture) + path;
+    }
+
     public TestHttpServer Page(string path, string html, int status = 200)
     {
         lock (routes) routes[path] = (Mode.Page, status, html);

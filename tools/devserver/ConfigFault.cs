@@ -1,6 +1,9 @@
 namespace DevServer;
 
-/// <summary>How a configuration base misbehaves, so clients can be tested against bad hosts.</summary>
+/// <summary>
+/// How a route misbehaves, so clients can be tested against bad hosts (<see cref="FaultRegistry"/>).
+/// The configuration bases play every mode; other routes register the ones they can.
+/// </summary>
 public enum ConfigFault
 {
     None,
@@ -14,4 +17,14 @@ public enum ConfigFault
     Slow,
     /// <summary>Aborts the connection without any response.</summary>
     Drop,
+    /// <summary>JSON answers say "application/json; charset=utf-8" (a snapshot download answers such JSON in place of its archive).</summary>
+    JsonCharset,
+    /// <summary>A snapshot download answers an archive of zero bytes.</summary>
+    EmptyZip,
+    /// <summary>A snapshot download's archive holds one more entry, "../x".</summary>
+    ZipSlip,
+    /// <summary>The snapshot list gives a creation date that is not a date.</summary>
+    BadDate,
+    /// <summary>The snapshot list answers success without its "files".</summary>
+    NoFiles,
 }

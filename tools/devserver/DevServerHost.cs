@@ -10,12 +10,22 @@ using Microsoft.Extensions.Logging;
 namespace DevServer;
 
 /// <summary>
-/// Loopback stand-in for the maker's HTTP services. Tests start it in-process on a port the system
-/// chooses; Program runs it standalone. Everything it receives is recorded for inspection.
+/// Loopback stand-in for the maker's HTTP services and the publishers' policy pages. Tests start it
+/// in-process on a port the system chooses; Program runs it standalone. What it receives is recorded
+/// for inspection, the newest 10,000 records per service (the rest counted in /dev/metrics).
 /// </summary>
-public sealed class DevServerHost : IAsyncDisposable
+public sealed partial class DevServerHost : IAsyncDisposable
 {
     public const string ErrorReportPath = "/v3/insert/temp_event";
+    public const string AdTrackerPath = "/adtracker";
+
+    /// <summary>Fault routes of this host: the two configuration bases and the ad tracker.</summary>
+    public const string FaultRouteConfig1 = "config1";
+    public const string FaultRouteConfig2 = "config2";
+    public const string FaultRouteAdTracker = "adtracker";
+
+    /// <summary>Stands in served documents for this host's own address, so a document can point back here.</summary>
+    public const string BasePlaceholder = "{base}";
 
     const string Http500Body = "{\"error\":\"internal\"}";
     const string NotJsonBody = "<!DOCTYPE html><html><head><title>503</title></head><body>Service unavailable</body></html>";
@@ -24,10 +34,12 @@ public sealed class DevServerHost : IAsyncDisposable
     readonly string? documentsFolder;
     readonly CancellationTokenSource stopping = new();
     readonly object gate = new();
-    readonly List<ErrorReport> errorReports = new();
-    readonly List<ConfigRequest> configRequests = new();
+    // Every service records through a RecordLog: the newest records are kept, the rest counted.
+    readonly RecordLog<ErrorReport> errorReports = new();
+    readonly RecordLog<ConfigRequest> configRequests = new();
+    readonly RecordLog<string> privacyPageRequests = new();
     readonly Dictionary<string, string> documents = new(StringComparer.Ordinal);
-    readonly ConfigFault[] faults = new ConfigFault[3];
+    readonly RecordLog<AdTrackerHit> adTrackerHits = new();
     TimeSpan slowDelay = TimeSpan.FromSeconds(40);
     int disposed;
 
@@ -36,7 +48,19 @@ public sealed class DevServerHost : IAsyncDisposable
         this.app = app;
         this.documentsFolder = documentsFolder;
         BaseAddress = "";
+        var all = new[] { ConfigFault.Http500, ConfigFault.NotJson, ConfigFault.Truncated, ConfigFault.Slow, ConfigFault.Drop };
+        Faults.AddRoute(FaultRouteConfig1, all);
+        Faults.AddRoute(FaultRouteConfig2, all);
+        Faults.AddRoute(FaultRouteAdTracker, ConfigFault.Http500, ConfigFault.Slow, ConfigFault.Drop);
+        AddMetricsRoutes(all);
+        AddSnapshotRoutes();
     }
+
+    /// <summary>The fault switch of every route; later routes register here.</summary>
+    public FaultRegistry Faults { get; } = new();
+
+    /// <summary>Receives one line per request of the routes that report (the standalone run prints them).</summary>
+    public Action<string>? RequestLog { get; set; }
 
     /// <summary>"http://127.0.0.1:PORT", without a trailing slash.</summary>
     public string BaseAddress { get; private set; }
@@ -57,15 +81,38 @@ public sealed class DevServerHost : IAsyncDisposable
         }
     }
 
-    public IReadOnlyList<ErrorReport> ErrorReports
+    public IReadOnlyList<ErrorReport> ErrorReports => errorReports.Snapshot();
+
+    public IReadOnlyList<ConfigRequest> ConfigRequests => configRequests.Snapshot();
+
+    /// <summary>The file names asked for under /privacy/, oldest first.</summary>
+    public IReadOnlyList<string> PrivacyPageRequests => privacyPageRequests.Snapshot();
+
+    /// <summary>How many records each service keeps (the newest); older ones are dropped and counted in /dev/metrics.</summary>
+    public int RecordLimit
     {
-        get { lock (gate) return errorReports.ToArray(); }
+        get => errorReports.Capacity;
+        set
+        {
+            errorReports.Capacity = value;
+            configRequests.Capacity = value;
+            privacyPageRequests.Capacity = value;
+            adTrackerHits.Capacity = value;
+            metricsConfigRequests.Capacity = value;
+            metricsPosts.Capacity = value;
+        }
     }
 
-    public IReadOnlyList<ConfigRequest> ConfigRequests
+    /// <summary>The records each of this file's services let go, for the "dropped" object of /dev/metrics.</summary>
+    IEnumerable<(string name, long count)> DroppedRecords() => new[]
     {
-        get { lock (gate) return configRequests.ToArray(); }
-    }
+        ("error_reports", errorReports.Dropped),
+        ("config_downloads", configRequests.Dropped),
+        ("privacy_pages", privacyPageRequests.Dropped),
+        ("ad_tracker", adTrackerHits.Dropped),
+    };
+
+    public IReadOnlyList<AdTrackerHit> AdTrackerHits => adTrackerHits.Snapshot();
 
     public static async Task<DevServerHost> StartAsync(int port = 0, string? documentsFolder = null)
     {
@@ -110,16 +157,28 @@ public sealed class DevServerHost : IAsyncDisposable
     {
         CheckBase(baseNumber);
         if (!Enum.IsDefined(fault)) throw new ArgumentOutOfRangeException(nameof(fault));
-        lock (gate) faults[baseNumber] = fault;
+        Faults.Set(ConfigRoute(baseNumber), fault);
     }
+
+    /// <summary>Sets a route's fault by its command-line names, e.g. ("adtracker", "500").</summary>
+    public void SetFault(string route, string mode)
+    {
+        if (!FaultRegistry.TryParseMode(mode, out var fault))
+            throw new ArgumentException("Unknown fault mode \"" + mode + "\"; modes: " + string.Join(", ", FaultRegistry.ModeNames), nameof(mode));
+        Faults.Set(route, fault);
+    }
+
+    public void SetFault(string route, ConfigFault mode) => Faults.Set(route, mode);
+
+    static string ConfigRoute(int baseNumber) => baseNumber == 1 ? FaultRouteConfig1 : FaultRouteConfig2;
 
     public void ClearRecords()
     {
-        lock (gate)
-        {
-            errorReports.Clear();
-            configRequests.Clear();
-        }
+        errorReports.Clear();
+        configRequests.Clear();
+        privacyPageRequests.Clear();
+        adTrackerHits.Clear();
+        ClearMetricsRecords();
     }
 
     /// <summary>Completes when the process is asked to stop (Ctrl+C, SIGTERM).</summary>
@@ -143,9 +202,19 @@ public sealed class DevServerHost : IAsyncDisposable
     {
         app.MapGet(ErrorReportPath, (HttpRequest request) =>
         {
-            var report = new ErrorReport(ReadQuery(request), request.QueryString.Value ?? "", DateTimeOffset.UtcNow);
-            lock (gate) errorReports.Add(report);
+            errorReports.Add(new ErrorReport(ReadQuery(request), request.QueryString.Value ?? "", DateTimeOffset.UtcNow));
             return Results.Text("ok");
+        });
+
+        app.MapGet(AdTrackerPath, ServeAdTracker);
+        MapMetrics();
+        MapSnapshots();
+
+        app.MapGet(PrivacyPages.PathPrefix + "{name}", (string name) =>
+        {
+            privacyPageRequests.Add(name);
+            var page = PrivacyPages.Page(name);
+            return page == null ? Results.NotFound() : Results.Text(page, "text/html; charset=utf-8");
         });
 
         for (var baseNumber = 1; baseNumber <= 2; baseNumber++)
@@ -160,12 +229,9 @@ public sealed class DevServerHost : IAsyncDisposable
         var request = context.Request;
         ConfigFault fault;
         TimeSpan delay;
-        lock (gate)
-        {
-            configRequests.Add(new ConfigRequest(baseNumber, name, ReadQuery(request), request.QueryString.Value ?? "", DateTimeOffset.UtcNow));
-            fault = faults[baseNumber];
-            delay = slowDelay;
-        }
+        configRequests.Add(new ConfigRequest(baseNumber, name, ReadQuery(request), request.QueryString.Value ?? "", DateTimeOffset.UtcNow));
+        lock (gate) delay = slowDelay;
+        fault = Faults.Get(ConfigRoute(baseNumber));
 
         var response = context.Response;
         if (!IsPlainDocumentName(name))
@@ -174,30 +240,12 @@ public sealed class DevServerHost : IAsyncDisposable
             return;
         }
 
-        switch (fault)
+        if (fault == ConfigFault.NotJson)
         {
-            case ConfigFault.Drop:
-                context.Abort();
-                return;
-            case ConfigFault.Http500:
-                await Write(response, StatusCodes.Status500InternalServerError, "application/json", Http500Body).ConfigureAwait(false);
-                return;
-            case ConfigFault.NotJson:
-                await Write(response, StatusCodes.Status200OK, "text/html; charset=utf-8", NotJsonBody).ConfigureAwait(false);
-                return;
-            case ConfigFault.Slow:
-                using (var wait = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping.Token))
-                {
-                    try { await Task.Delay(delay, wait.Token).ConfigureAwait(false); }
-                    catch (OperationCanceledException)
-                    {
-                        // Client gone or server stopping: no answer at all, as from a host that went away.
-                        context.Abort();
-                        return;
-                    }
-                }
-                break;
+            await Write(response, StatusCodes.Status200OK, "text/html; charset=utf-8", NotJsonBody).ConfigureAwait(false);
+            return;
         }
+        if (await PlayFault(context, fault, delay).ConfigureAwait(false)) return;
 
         var json = FindDocument(name);
         if (json == null)
@@ -209,7 +257,54 @@ public sealed class DevServerHost : IAsyncDisposable
         await Write(response, StatusCodes.Status200OK, "application/json; charset=utf-8", json).ConfigureAwait(false);
     }
 
-    string? FindDocument(string name)
+    async Task ServeAdTracker(HttpContext context)
+    {
+        var request = context.Request;
+        var raw = request.QueryString.Value ?? "";
+        TimeSpan delay;
+        adTrackerHits.Add(new AdTrackerHit(ReadQuery(request), raw, DateTimeOffset.UtcNow));
+        lock (gate) delay = slowDelay;
+        var fault = Faults.Get(FaultRouteAdTracker);
+        RequestLog?.Invoke("adtracker " + raw + (fault == ConfigFault.None ? "" : " (fault " + FaultRegistry.ModeName(fault) + ")"));
+        if (await PlayFault(context, fault, delay).ConfigureAwait(false)) return;
+        await Write(context.Response, StatusCodes.Status200OK, "text/plain; charset=utf-8", "ok").ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Plays the faults every route shares: a drop or a 500 answers here (true); a slow answer waits
+    /// and then lets the route answer normally (false), unless the client or the server goes first.
+    /// </summary>
+    async Task<bool> PlayFault(HttpContext context, ConfigFault fault, TimeSpan delay)
+    {
+        switch (fault)
+        {
+            case ConfigFault.Drop:
+                context.Abort();
+                return true;
+            case ConfigFault.Http500:
+                await Write(context.Response, StatusCodes.Status500InternalServerError, "application/json", Http500Body).ConfigureAwait(false);
+                return true;
+            case ConfigFault.Slow:
+                using (var wait = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping.Token))
+                {
+                    try { await Task.Delay(delay, wait.Token).ConfigureAwait(false); }
+                    catch (OperationCanceledException)
+                    {
+                        // Client gone or server stopping: no answer at all, as from a host that went away.
+                        context.Abort();
+                        return true;
+                    }
+                }
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>A served document, with "{base}" replaced by this server's own address.</summary>
+    string? FindDocument(string name) => ReadDocument(name)?.Replace(BasePlaceholder, BaseAddress, StringComparison.Ordinal);
+
+    string? ReadDocument(string name)
     {
         lock (gate)
         {

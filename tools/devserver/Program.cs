@@ -1,9 +1,12 @@
 using System.Globalization;
 using DevServer;
 
-// Standalone run: dotnet run --project tools/devserver -- [--port 8765] [--documents DIR]
+// Standalone run: dotnet run --project tools/devserver -- [--port 8765] [--documents DIR] [--fault ROUTE=MODE]... [--snapshot-account NAME:PASSWORD]...
+const string Usage = "usage: DevServer [--port N] [--documents DIR] [--fault ROUTE=MODE]... [--snapshot-account NAME:PASSWORD]...";
 var port = 8765;
 string? documents = null;
+var faults = new List<(string route, string mode)>();
+var accounts = new List<(string name, string password)>();
 for (var i = 0; i < args.Length; i++)
 {
     var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -17,8 +20,16 @@ for (var i = 0; i < args.Length; i++)
             documents = value;
             i++;
             break;
+        case "--fault" when value != null && value.IndexOf('=') > 0:
+            faults.Add((value[..value.IndexOf('=')], value[(value.IndexOf('=') + 1)..]));
+            i++;
+            break;
+        case "--snapshot-account" when value != null && DevServerHost.TryParseSnapshotAccount(value, out var accountName, out var accountPassword):
+            accounts.Add((accountName, accountPassword));
+            i++;
+            break;
         default:
-            Console.Error.WriteLine("usage: DevServer [--port N] [--documents DIR]");
+            Console.Error.WriteLine(Usage);
             return 2;
     }
 }
@@ -40,9 +51,30 @@ catch (IOException e)
 
 await using (host)
 {
+    foreach (var (route, mode) in faults)
+    {
+        try { host.SetFault(route, mode); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("devserver: --fault " + route + "=" + mode + ": " + e.Message);
+            return 2;
+        }
+        Console.WriteLine("  fault:          " + route + " = " + mode);
+    }
+    foreach (var (name, password) in accounts)
+    {
+        host.AddSnapshotAccount(name, password);
+        Console.WriteLine("  snapshot login: " + name);
+    }
+    host.RequestLog = Console.WriteLine;
     Console.WriteLine("devserver listening on " + host.BaseAddress);
     Console.WriteLine("  error reports:  " + host.BaseAddress + DevServerHost.ErrorReportPath);
     Console.WriteLine("  configuration:  " + host.ConfigBaseAddress(1) + " and " + host.ConfigBaseAddress(2));
+    Console.WriteLine("  ad tracker:     " + host.BaseAddress + DevServerHost.AdTrackerPath);
+    Console.WriteLine("  event service:  " + host.BaseAddress + DevServerHost.MetricsConfigPath + " and " + host.BaseAddress + DevServerHost.TrackPath);
+    Console.WriteLine("  privacy pages:  " + host.BaseAddress + PrivacyPages.PathPrefix + "{" + string.Join(",", PrivacyPages.Names) + "}");
+    Console.WriteLine("  events seen:    " + host.BaseAddress + DevServerHost.DevPagePath + " and " + host.BaseAddress + DevServerHost.DevMetricsPath);
+    Console.WriteLine("  snapshots:      " + host.BaseAddress + "/saved_data_manager/" + (accounts.Count == 0 ? " (no --snapshot-account: every login fails)" : ""));
     Console.WriteLine("  documents:      " + Path.GetFullPath(documents));
     Console.WriteLine("Press Ctrl+C to stop.");
     await host.WaitForShutdownAsync();

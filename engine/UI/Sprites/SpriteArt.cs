@@ -7,7 +7,7 @@ public enum UIIcon
 {
     RoundedRect, RoundedPanel, Circle, Ring, Star, Heart, ArrowRight, ArrowLeft, ArrowUp, ArrowDown,
     Tick, Lock, Coin, WoodLog, Stone, Camera, Book, House, Car, Gear, Close, Plus, Minus, Pause,
-    Play, Hand, Knob,
+    Play, Hand, Knob, SpeakerOn, SpeakerOff, NoteOn, NoteOff, Home, Eye, Reset,
 }
 
 /// <summary>
@@ -50,6 +50,13 @@ public static class SpriteArt
         UIIcon.Play => Play(IconSize),
         UIIcon.Hand => Hand(IconSize),
         UIIcon.Knob => Knob(IconSize),
+        UIIcon.SpeakerOn => Speaker(IconSize, true),
+        UIIcon.SpeakerOff => Speaker(IconSize, false),
+        UIIcon.NoteOn => Note(IconSize, true),
+        UIIcon.NoteOff => Note(IconSize, false),
+        UIIcon.Home => Home(IconSize),
+        UIIcon.Eye => Eye(IconSize),
+        UIIcon.Reset => Reset(IconSize),
         _ => Circle(IconSize, Color.white),
     };
 
@@ -305,6 +312,105 @@ public static class SpriteArt
         var c = new Vector2(size / 2f);
         b.Paint(p => Sdf.Circle(p, c, size / 2f - 1), new Color(1, 1, 1, 0.9f));
         b.Outline(p => Sdf.Circle(p, c, size / 2f - 1), new Color(0, 0, 0, 0.2f), size * 0.06f);
+        return b;
+    }
+
+    /// <summary>A loudspeaker with sound waves (on) or struck through (off).</summary>
+    public static PixelBuffer Speaker(int size, bool on)
+    {
+        float s = size;
+        var cone = new[] { new Vector2(0.16f * s, 0.38f * s), new Vector2(0.3f * s, 0.38f * s), new Vector2(0.5f * s, 0.2f * s),
+                           new Vector2(0.5f * s, 0.8f * s), new Vector2(0.3f * s, 0.62f * s), new Vector2(0.16f * s, 0.62f * s) };
+        Func<Vector2, float> body = p => Sdf.Polygon(p, cone) - 0.035f * s;
+        if (on)
+        {
+            var c = new Vector2(0.5f * s, 0.5f * s);
+            Func<Vector2, float> waves = p => Math.Min(Arc(p, c, 0.17f * s, 0.045f * s, 50), Arc(p, c, 0.31f * s, 0.045f * s, 50));
+            return Glyph(size, p => Math.Min(body(p), waves(p)), null);
+        }
+        return Glyph(size, body, StrikeLine(s));
+    }
+
+    /// <summary>A pair of musical notes (on) or struck through (off).</summary>
+    public static PixelBuffer Note(int size, bool on)
+    {
+        float s = size;
+        Func<Vector2, float> notes = p => Math.Min(
+            Math.Min(Sdf.Circle(p, new Vector2(0.3f * s, 0.28f * s), 0.11f * s), Sdf.Circle(p, new Vector2(0.7f * s, 0.34f * s), 0.11f * s)),
+            Math.Min(Math.Min(Sdf.Segment(p, new Vector2(0.38f * s, 0.3f * s), new Vector2(0.38f * s, 0.78f * s), 0.04f * s),
+                              Sdf.Segment(p, new Vector2(0.78f * s, 0.36f * s), new Vector2(0.78f * s, 0.84f * s), 0.04f * s)),
+                     Sdf.Segment(p, new Vector2(0.38f * s, 0.78f * s), new Vector2(0.78f * s, 0.84f * s), 0.06f * s)));
+        return Glyph(size, notes, on ? null : StrikeLine(s));
+    }
+
+    /// <summary>A round little house with a heart on its door: home.</summary>
+    public static PixelBuffer Home(int size)
+    {
+        float s = size;
+        var roof = new[] { new Vector2(0.12f * s, 0.5f * s), new Vector2(0.5f * s, 0.86f * s), new Vector2(0.88f * s, 0.5f * s) };
+        Func<Vector2, float> house = p => Math.Min(Sdf.Polygon(p, roof) - 0.05f * s,
+            Sdf.RoundedBox(p, new Vector2(0.5f * s, 0.32f * s), new Vector2(0.28f * s, 0.2f * s), 0.06f * s));
+        var b = new PixelBuffer(size, size);
+        b.Paint(p => Sdf.Subtract(house(p), Sdf.Heart(p, new Vector2(0.5f * s, 0.3f * s), 0.3f * s)), Color.white);
+        return b;
+    }
+
+    /// <summary>An open eye: shows or hides the HUD.</summary>
+    public static PixelBuffer Eye(int size)
+    {
+        float s = size;
+        var c = new Vector2(0.5f * s, 0.5f * s);
+        // the almond: two large circles overlapping
+        Func<Vector2, float> almond = p => Sdf.Intersect(Sdf.Circle(p, c + new Vector2(0, 0.3f * s), 0.5f * s), Sdf.Circle(p, c - new Vector2(0, 0.3f * s), 0.5f * s));
+        var b = new PixelBuffer(size, size);
+        b.Paint(p => Sdf.Subtract(almond(p), Sdf.Circle(p, c, 0.17f * s)), Color.white);
+        b.Paint(p => Sdf.Circle(p, c, 0.1f * s), Color.white);
+        return b;
+    }
+
+    /// <summary>A round arrow: start again.</summary>
+    public static PixelBuffer Reset(int size)
+    {
+        float s = size;
+        var c = new Vector2(0.5f * s, 0.5f * s);
+        float r = 0.3f * s;
+        // a ring open at the top right, with the arrow head at the gap's end
+        Func<Vector2, float> ring = p =>
+        {
+            var d = p - c;
+            float a = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
+            float ringDist = MathF.Abs(d.Length() - r) - 0.07f * s;
+            return a > 20f && a < 80f ? Math.Max(ringDist, 0.05f * s) : ringDist;
+        };
+        var tip = c + new Vector2(MathF.Cos(80f * MathF.PI / 180f), MathF.Sin(80f * MathF.PI / 180f)) * r;
+        var head = new[] { tip + new Vector2(0.02f * s, 0.17f * s), tip + new Vector2(0.2f * s, 0), tip + new Vector2(0.02f * s, -0.17f * s) };
+        var b = new PixelBuffer(size, size);
+        b.Paint(p => Math.Min(ring(p), Sdf.Polygon(p, head) - 0.02f * s), Color.white);
+        return b;
+    }
+
+    /// <summary>The part of a ring within ±<paramref name="halfAngle"/> degrees of the +x axis.</summary>
+    static float Arc(Vector2 p, Vector2 c, float radius, float thickness, float halfAngle)
+    {
+        var d = p - c;
+        float ring = MathF.Abs(d.Length() - radius) - thickness;
+        float a = MathF.Abs(MathF.Atan2(d.Y, d.X)) * 180f / MathF.PI;
+        return a <= halfAngle ? ring : Math.Max(ring, (a - halfAngle) * MathF.PI / 180f * radius);
+    }
+
+    static Func<Vector2, float> StrikeLine(float s) => p => Sdf.Segment(p, new Vector2(0.18f * s, 0.84f * s), new Vector2(0.84f * s, 0.16f * s), 0.05f * s);
+
+    /// <summary>A white shape, optionally struck through with a gap cut around the stroke.</summary>
+    static PixelBuffer Glyph(int size, Func<Vector2, float> shape, Func<Vector2, float>? strike)
+    {
+        var b = new PixelBuffer(size, size);
+        if (strike == null)
+        {
+            b.Paint(shape, Color.white);
+            return b;
+        }
+        float gap = size * 0.05f;
+        b.Paint(p => Math.Min(Sdf.Subtract(shape(p), strike(p) - gap), strike(p)), Color.white);
         return b;
     }
 }

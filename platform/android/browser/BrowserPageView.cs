@@ -14,6 +14,14 @@ public sealed class BrowserPageView : Behaviour, IBrowserView
 {
     public const string OBJECT_NAME = "InAppBrowserView";
     public const int SORTING_ORDER = 30000;
+    /// <summary>A page shows at most this many blocks; a longer one ends with a note saying so.</summary>
+    public const int MAX_BLOCKS = 2000;
+    /// <summary>Blocks built in one frame, so that a long page never holds a frame up.</summary>
+    public const int BLOCKS_PER_FRAME = 40;
+    /// <summary>The note that ends a page cut at <see cref="MAX_BLOCKS"/>.</summary>
+    public const string CUT_NOTE = "This page is too long to show here in full.";
+    /// <summary>Time a frame may spend building blocks before it leaves the rest to the next frame.</summary>
+    static readonly TimeSpan frameBudget = TimeSpan.FromMilliseconds(8);
 
     InAppBrowserBridge? bridge;
     Label title = null!;
@@ -21,11 +29,17 @@ public sealed class BrowserPageView : Behaviour, IBrowserView
     RectTransform content = null!;
     ScrollRect scroll = null!;
     readonly List<Button> linkButtons = new();
+    readonly List<PageBlock> pending = new();
+    int built;
+    int builtInFrame = -1;
+    bool navigation;
 
     public string titleText => title.text;
     public string statusText => status.text;
     public IReadOnlyList<Button> links => linkButtons;
     public ScrollRect scrollRect => scroll;
+    /// <summary>True while blocks of the shown page are still waiting to be built.</summary>
+    public bool building => built < pending.Count;
 
     /// <summary>The texts of the page's blocks as shown, in order.</summary>
     public IEnumerable<string> shownTexts => content.sceneObject.GetComponentsInChildren<Label>().Select(l => l.text);
@@ -131,17 +145,38 @@ public sealed class BrowserPageView : Behaviour, IBrowserView
         title.text = page.title.Length > 0 ? page.title : page.url;
         status.text = page.error ?? "";
         Clear();
-        foreach (var block in page.blocks)
+        navigation = navigation_enabled;
+        int count = Math.Min(page.blocks.Count, MAX_BLOCKS);
+        for (int i = 0; i < count; i++) pending.Add(page.blocks[i]);
+        if (page.blocks.Count > MAX_BLOCKS) pending.Add(new PageBlock(PageBlockKind.Paragraph, CUT_NOTE));
+        BuildSome();
+        scroll.verticalNormalizedPosition = 1;
+    }
+
+    // A long page is built a few blocks a frame from the top, so the view answers from the first frame.
+    protected override void Update()
+    {
+        if (building) BuildSome();
+    }
+
+    void BuildSome()
+    {
+        // Once a frame: a page shown at the frame's start is not built on in its Update too.
+        if (builtInFrame == Time.frameCount) return;
+        builtInFrame = Time.frameCount;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int n = 0; n < BLOCKS_PER_FRAME && built < pending.Count; n++)
         {
+            var block = pending[built++];
             if (block.kind == PageBlockKind.Link && block.href != null) AddLink(block.text, block.href);
             else AddText(block);
+            if (clock.Elapsed > frameBudget) break;
         }
-        SetNavigationEnabled(navigation_enabled);
-        scroll.verticalNormalizedPosition = 1;
     }
 
     public void SetNavigationEnabled(bool navigation_enabled)
     {
+        navigation = navigation_enabled;
         foreach (var b in linkButtons) b.interactable = navigation_enabled;
     }
 
@@ -153,6 +188,9 @@ public sealed class BrowserPageView : Behaviour, IBrowserView
 
     void Clear()
     {
+        pending.Clear();
+        built = 0;
+        builtInFrame = -1;
         linkButtons.Clear();
         for (int i = content.childCount - 1; i >= 0; i--) DestroyImmediate(content.GetChild(i).sceneObject);
     }
@@ -186,6 +224,7 @@ public sealed class BrowserPageView : Behaviour, IBrowserView
         {
             if (bridge != null) bridge.FollowLink(href);
         });
+        button.interactable = navigation;
         var label = UIFactory.CreateRect("Label", face.transform, Vector2.Zero, Vector2.One, new Vector2(24, 0), new Vector2(-24, 0)).sceneObject.AddComponent<Label>();
         label.text = text;
         label.supportRichText = false;

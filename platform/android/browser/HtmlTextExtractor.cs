@@ -1,12 +1,15 @@
-using System.Net;
 using System.Text;
+using AngleSharp.Dom;
+using AngleSharp.Html.Parser;
+using Engine;
 
 namespace Platform.Android.Browser;
 
 /// <summary>
 /// Reads an HTML text into a <see cref="BrowserPage"/>: the title, the visible text in blocks and the
-/// links. A small forgiving scanner, no DOM: scripts, styles and other non-text elements are skipped
-/// whole, nothing of the page is ever run, and only http(s) and packed-file links are kept.
+/// links. The page is parsed as a browser would (entities, unclosed and misnested tags), then walked:
+/// scripts, styles and other non-text elements are skipped whole, comments are dropped, nothing of the
+/// page is ever run, and only http(s) and packed-file links are kept.
 /// </summary>
 public static class HtmlTextExtractor
 {
@@ -16,6 +19,7 @@ public static class HtmlTextExtractor
     static readonly HashSet<string> skipped = new(StringComparer.OrdinalIgnoreCase)
     {
         "script", "style", "noscript", "template", "iframe", "object", "embed", "svg", "math", "canvas", "select", "textarea", "head",
+        "title",
     };
 
     static readonly HashSet<string> blockTags = new(StringComparer.OrdinalIgnoreCase)
@@ -80,87 +84,88 @@ public static class HtmlTextExtractor
         }
     }
 
+    /// <summary>Reading a page stops after this long and shows the error page instead.</summary>
+    public static readonly TimeSpan PARSE_TIME_LIMIT = TimeSpan.FromSeconds(5);
+
     public static BrowserPage Extract(string html, string url)
+    {
+        using var limit = new CancellationTokenSource(PARSE_TIME_LIMIT);
+        return Extract(html, url, limit.Token);
+    }
+
+    /// <summary>
+    /// As <see cref="Extract(string, string)"/>, stopping when <paramref name="token"/> is cancelled: the
+    /// standard tree building costs time in proportion to how deep the open elements go, so a hostile
+    /// page of nothing but opening tags would otherwise hold the loader for minutes.
+    /// </summary>
+    internal static BrowserPage Extract(string html, string url, CancellationToken token)
     {
         html ??= "";
         if (html.Length > MAX_HTML_LENGTH) html = html[..MAX_HTML_LENGTH];
         Uri.TryCreate(url, UriKind.Absolute, out var baseUri);
-        var b = new Builder();
-        string title = "";
-        int i = 0;
-        while (i < html.Length)
+        try
         {
-            int lt = html.IndexOf('<', i);
-            if (lt < 0) lt = html.Length;
-            if (lt > i) b.Append(WebUtility.HtmlDecode(html[i..lt]));
-            if (lt >= html.Length) break;
-            i = lt;
+            // The core parser alone: no scripting, no style engine, nothing fetched. Trees stay within
+            // its default nesting depth, deeper elements become siblings, so the walk below may recurse.
+            var parser = new HtmlParser(new HtmlParserOptions { IsScripting = false, SkipComments = true });
+            using var document = parser.ParseDocumentAsync(html, token).GetAwaiter().GetResult();
+            var b = new Builder();
+            if (document.Body != null) Walk(document.Body, b, baseUri);
+            b.EndLink(baseUri);
+            b.Flush();
+            return new BrowserPage(url, Collapse(document.Title ?? ""), b.blocks);
+        }
+        catch (OperationCanceledException)
+        {
+            Log.Warning("browser: reading " + url + " took too long");
+            return BrowserPage.ErrorPage(url, BrowserErrors.FAILED);
+        }
+        // Outside markup through a third-party parser: any fault in there shows the error page, never a stuck view.
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return BrowserPage.ErrorPage(url, BrowserErrors.FAILED);
+        }
+    }
 
-            if (Starts(html, i, "<!--"))
+    /// <summary>Feeds the text under <paramref name="parent"/> to the builder in reading order.</summary>
+    static void Walk(INode parent, Builder b, Uri? baseUri)
+    {
+        // By index: a node's next sibling is found by searching its parent's children.
+        var children = parent.ChildNodes;
+        for (int i = 0; i < children.Length; i++)
+        {
+            var node = children[i];
+            if (node is IText text)
             {
-                int end = html.IndexOf("-->", i + 4, StringComparison.Ordinal);
-                i = end < 0 ? html.Length : end + 3;
+                b.Append(text.Data);
                 continue;
             }
-            if (!TryReadTag(html, i, out var tag, out bool closing, out var attributes, out int after))
-            {
-                b.Append("<");
-                i++;
-                continue;
-            }
-            i = after;
-
-            if (!closing && tag.Equals("title", StringComparison.OrdinalIgnoreCase))
-            {
-                int end = IndexOfClosing(html, i, "title");
-                title = Collapse(WebUtility.HtmlDecode(StripTags(html[i..end])));
-                i = SkipClosing(html, end);
-                continue;
-            }
-            if (!closing && skipped.Contains(tag))
-            {
-                // The head's title is read before the head is skipped.
-                int end = IndexOfClosing(html, i, tag);
-                if (tag.Equals("head", StringComparison.OrdinalIgnoreCase) && title.Length == 0) title = TitleIn(html[i..end]);
-                i = SkipClosing(html, end);
-                continue;
-            }
-            if (tag.Equals("a", StringComparison.OrdinalIgnoreCase))
+            if (node is not IElement element || skipped.Contains(element.LocalName)) continue;
+            string tag = element.LocalName;
+            bool link = tag.Equals("a", StringComparison.OrdinalIgnoreCase), block = blockTags.Contains(tag);
+            if (link)
             {
                 b.EndLink(baseUri);
-                if (!closing)
-                {
-                    b.linkText = new StringBuilder();
-                    attributes.TryGetValue("href", out b.linkHref);
-                }
-                continue;
+                b.linkText = new StringBuilder();
+                b.linkHref = element.GetAttribute("href");
             }
-            if (tag.Equals("img", StringComparison.OrdinalIgnoreCase) && attributes.TryGetValue("alt", out var alt))
+            else if (tag.Equals("img", StringComparison.OrdinalIgnoreCase))
             {
-                b.Append(" " + alt + " ");
-                continue;
+                var alt = element.GetAttribute("alt");
+                if (alt != null) b.Append(" " + alt + " ");
             }
-            if (blockTags.Contains(tag))
+            else if (block)
             {
                 b.EndLink(baseUri);
                 b.Flush();
-                if (!closing && tag.Length == 2 && (tag[0] == 'h' || tag[0] == 'H') && char.IsAsciiDigit(tag[1])) b.kind = PageBlockKind.Heading;
-                else if (!closing && tag.Equals("li", StringComparison.OrdinalIgnoreCase)) b.kind = PageBlockKind.ListItem;
+                if (tag.Length == 2 && (tag[0] == 'h' || tag[0] == 'H') && char.IsAsciiDigit(tag[1])) b.kind = PageBlockKind.Heading;
+                else if (tag.Equals("li", StringComparison.OrdinalIgnoreCase)) b.kind = PageBlockKind.ListItem;
             }
+            Walk(element, b, baseUri);
+            if (link || block) b.EndLink(baseUri);
+            if (block) b.Flush();
         }
-        b.EndLink(baseUri);
-        b.Flush();
-        return new BrowserPage(url, title, b.blocks);
-    }
-
-    static string TitleIn(string head)
-    {
-        int open = head.IndexOf("<title", StringComparison.OrdinalIgnoreCase);
-        if (open < 0) return "";
-        int gt = head.IndexOf('>', open);
-        if (gt < 0) return "";
-        int end = IndexOfClosing(head, gt + 1, "title");
-        return Collapse(WebUtility.HtmlDecode(StripTags(head[(gt + 1)..end])));
     }
 
     /// <summary>An absolute http(s) or packed-file address for a link, or null for any other kind (scripts, mail, apps).</summary>
@@ -178,89 +183,5 @@ public static class HtmlTextExtractor
         return null;
     }
 
-    static bool Starts(string s, int at, string prefix) => string.CompareOrdinal(s, at, prefix, 0, prefix.Length) == 0;
-
-    static int IndexOfClosing(string html, int from, string tag)
-    {
-        int end = html.IndexOf("</" + tag, from, StringComparison.OrdinalIgnoreCase);
-        return end < 0 ? html.Length : end;
-    }
-
-    static int SkipClosing(string html, int at)
-    {
-        if (at >= html.Length) return html.Length;
-        int gt = html.IndexOf('>', at);
-        return gt < 0 ? html.Length : gt + 1;
-    }
-
-    static string StripTags(string s)
-    {
-        var sb = new StringBuilder();
-        bool inTag = false;
-        foreach (char c in s)
-        {
-            if (c == '<') inTag = true;
-            else if (c == '>') inTag = false;
-            else if (!inTag) sb.Append(c);
-        }
-        return sb.ToString();
-    }
-
     static string Collapse(string s) => string.Join(' ', s.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
-
-    /// <summary>Reads "&lt;name attr=value ...&gt;" or "&lt;/name&gt;" at <paramref name="at"/>; false when it is no tag.</summary>
-    static bool TryReadTag(string html, int at, out string name, out bool closing, out Dictionary<string, string> attributes, out int after)
-    {
-        name = "";
-        attributes = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        after = at;
-        int i = at + 1;
-        closing = i < html.Length && html[i] == '/';
-        if (closing) i++;
-        if (i < html.Length && (html[i] == '!' || html[i] == '?'))
-        {
-            // Declarations and processing instructions carry no text.
-            int gt = html.IndexOf('>', i);
-            after = gt < 0 ? html.Length : gt + 1;
-            name = "!";
-            return true;
-        }
-        int start = i;
-        while (i < html.Length && (char.IsAsciiLetterOrDigit(html[i]) || html[i] == '-' || html[i] == ':')) i++;
-        if (i == start || !char.IsAsciiLetter(html[start])) return false;
-        name = html[start..i];
-        while (i < html.Length && html[i] != '>')
-        {
-            if (char.IsWhiteSpace(html[i]) || html[i] == '/') { i++; continue; }
-            int ns = i;
-            while (i < html.Length && !char.IsWhiteSpace(html[i]) && html[i] != '=' && html[i] != '>' && html[i] != '/') i++;
-            string attr = html[ns..i];
-            if (attr.Length == 0) { i++; continue; }
-            while (i < html.Length && char.IsWhiteSpace(html[i])) i++;
-            string value = "";
-            if (i < html.Length && html[i] == '=')
-            {
-                i++;
-                while (i < html.Length && char.IsWhiteSpace(html[i])) i++;
-                if (i < html.Length && (html[i] == '"' || html[i] == '\''))
-                {
-                    char q = html[i];
-                    int vs = ++i;
-                    int ve = html.IndexOf(q, vs);
-                    if (ve < 0) ve = html.Length;
-                    value = html[vs..ve];
-                    i = Math.Min(html.Length, ve + 1);
-                }
-                else
-                {
-                    int vs = i;
-                    while (i < html.Length && !char.IsWhiteSpace(html[i]) && html[i] != '>') i++;
-                    value = html[vs..i];
-                }
-            }
-            attributes.TryAdd(attr, WebUtility.HtmlDecode(value));
-        }
-        after = Math.Min(html.Length, i + 1);
-        return true;
-    }
 }

@@ -198,6 +198,8 @@ public sealed class InAppBrowserBridge : IDisposable
             if (stale) return;
         }
 
+        // A page that could not be read arrives as its error page and is reported as a failed load.
+        if (loaded != null && loaded.error != null) (error, loaded) = (loaded.error, null);
         var shown = loaded ?? BrowserPage.ErrorPage(url, error ?? BrowserErrors.FAILED);
         bool navigation;
         lock (gate)
@@ -237,9 +239,11 @@ public sealed class InAppBrowserBridge : IDisposable
         stale = false;
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(token);
         limit.CancelAfter(timeout);
+        var outcome = Application.BeginRequest();
         try
         {
             using var response = http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, limit.Token).GetAwaiter().GetResult();
+            outcome.Answered();
             if (!IsCurrent(gen)) { stale = true; return null; }
             Report("onBrowserHttpResponse", uri.OriginalString, ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture));
             var body = response.Content.ReadAsStringAsync(limit.Token).GetAwaiter().GetResult();
@@ -259,11 +263,13 @@ public sealed class InAppBrowserBridge : IDisposable
         catch (OperationCanceledException)
         {
             error = BrowserErrors.CONNECTION_TIMED_OUT;
+            outcome.NoAnswer();
             return null;
         }
         catch (Exception e) when (e is HttpRequestException or IOException or SocketException or InvalidOperationException)
         {
             error = BrowserErrors.For(e);
+            if (e is HttpRequestException or SocketException) outcome.NoAnswer();
             return null;
         }
     }

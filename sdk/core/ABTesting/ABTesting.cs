@@ -1,4 +1,5 @@
 using Engine;
+using VexaWORKS.Utils;
 
 namespace VexaWORKS;
 
@@ -35,7 +36,7 @@ public static class ABTesting
         {
             if (_state == value) return;
             _state = value;
-            OnStateChanged?.Invoke(value);
+            SafeEvents.Raise(OnStateChanged, value);
         }
     }
 

@@ -195,6 +195,14 @@ public static class AppConfig
         if (loader.isDone)
         {
             loader.handled = true;
+            // Only a 2xx answer read whole is a download; an error page is never applied or cached.
+            if (!loader.isSuccess)
+            {
+                if (!loader.isConnectionError)
+                    Log.Warning("AppConfig: the answer from " + loader.url + " is not a document: " + OutsideText.ForLog(loader.error));
+                FailedToLoad();
+                return;
+            }
             string text = loader.text;
             switch (InitData(text))
             {
@@ -204,14 +212,24 @@ public static class AppConfig
                     Log.Info("Config loaded from: " + loader.url);
                     LogConfigInitData(loader.url);
                     break;
+                case ApplyResult.Ignored:
+                    // Another document awaits confirmation; this newer one applies at the next start.
+                    if (Parses(text)) WriteConfigToFile(text);
+                    break;
                 case ApplyResult.Invalid:
                     FailedToLoad();
                     break;
             }
         }
-        else if (loader.isConnectionError || loader.isProtocolError || load_time >= CONFIG_LOAD_TIMEOUT
-                 || Application.internetReachability == NetworkReachability.NotReachable)
+        else if (loader.isConnectionError || loader.isProtocolError || load_time >= CONFIG_LOAD_TIMEOUT)
         {
+            FailedToLoad();
+        }
+        else if (Application.internetReachability == NetworkReachability.NotReachable)
+        {
+            // Given up, not stopped: its outcome may still show that the internet is back, which
+            // nothing else would while every download is given up at once.
+            loader.GiveUp();
             FailedToLoad();
         }
     }
@@ -221,6 +239,8 @@ public static class AppConfig
         state = STATE_LOADING;
         load_time = 0;
         app_config_fail_counter = 0;
+        // A retry after the fall-backs ran to their end starts again from the first address.
+        if (url_index < 0 || url_index >= config_urls.Count) url_index = 0;
         string url = config_urls[url_index];
         Log.Info("Loading config: " + url);
         config_loader?.Abort();
@@ -235,7 +255,8 @@ public static class AppConfig
         if (initializing_app_config_data) return ApplyResult.Ignored;
         initializing_app_config_data = true;
 
-        if (string.IsNullOrEmpty(text) || text[0] != '{')
+        text = DocumentText(text);
+        if (text.Length == 0 || text[0] != '{')
         {
             initializing_app_config_data = false;
             return ApplyResult.Invalid;
@@ -244,31 +265,33 @@ public static class AppConfig
         AppConfigData data;
         try
         {
-            data = MapDocument(text);
-            if (data.info == null) throw new FormatException("the document has no \"info\"");
-            if (data.settings == null) throw new FormatException("the document has no \"settings\"");
+            data = MapComplete(text);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Warning("AppConfig: Failed to initialize AppConfig with error: " + e.Message);
+            Log.Warning("AppConfig: Failed to initialize AppConfig with error: " + OutsideText.ForLog(e.Message));
             initializing_app_config_data = false;
             return ApplyResult.Invalid;
         }
 
-        info = data.info;
+        var appliedInfo = data.info!;
+        var appliedSettings = data.settings!;
+        info = appliedInfo;
         ads = data.ads;
-        settings = data.settings;
+        settings = appliedSettings;
         ad_networks = data.ad_networks;
-        production_app_id = info.production_app_id;
+        production_app_id = appliedInfo.production_app_id;
         document_applied = true;
 
-        ABTesting.AssignTest();
-        PrivacySettings.Init();
-        RaiseConfigInitialized();
+        // Each step is guarded: a failure in one must not keep the document from reaching the
+        // bootstrap that confirms the loaded state.
+        Guarded("ABTesting.AssignTest", ABTesting.AssignTest);
+        Guarded("PrivacySettings.Init", PrivacySettings.Init);
+        SafeEvents.Raise(OnConfigInitialized);
 
-        Log.Info("Config loaded: " + info.bundle_id);
-        Log.Info("App config rewarded_ads_enabled: " + (settings.rewarded_ads_enabled ? "True" : "False"));
-        Log.Info("App config interstitial_ads_enabled: " + (settings.interstitial_ads_enabled ? "True" : "False"));
+        Log.Info("Config loaded: " + OutsideText.ForLog(appliedInfo.bundle_id));
+        Log.Info("App config rewarded_ads_enabled: " + (appliedSettings.rewarded_ads_enabled ? "True" : "False"));
+        Log.Info("App config interstitial_ads_enabled: " + (appliedSettings.interstitial_ads_enabled ? "True" : "False"));
         return ApplyResult.Applied;
     }
 
@@ -343,9 +366,45 @@ public static class AppConfig
         return text != null && InitData(text) == ApplyResult.Applied;
     }
 
+    /// <summary>
+    /// The document text with white space and a byte-order mark before its "{" left out: a document
+    /// so written is the same document.
+    /// </summary>
+    static string DocumentText(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        int start = 0;
+        while (start < text.Length && (char.IsWhiteSpace(text[start]) || text[start] == '\uFEFF')) start++;
+        return start == 0 ? text : text.Substring(start);
+    }
+
+    /// <summary>A complete document: maps, with "info" and "settings". Throws otherwise.</summary>
+    static AppConfigData MapComplete(string text)
+    {
+        var data = MapDocument(text);
+        if (data.info == null) throw new FormatException("the document has no \"info\"");
+        if (data.settings == null) throw new FormatException("the document has no \"settings\"");
+        return data;
+    }
+
+    static bool Parses(string text)
+    {
+        text = DocumentText(text);
+        if (text.Length == 0 || text[0] != '{') return false;
+        try
+        {
+            MapComplete(text);
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
+        }
+    }
+
     static void WriteConfigToFile(string text)
     {
-        if (string.IsNullOrEmpty(text) || text[0] != '{') return;
+        if (DocumentText(text) is not { Length: > 0 } document || document[0] != '{') return;
         string folder = Application.persistentDataPath;
         FileWrapper.WriteFileAsync(Path.Combine(folder, CONFIG_FILE_NAME_JSON), text, null);
         FileWrapper.WriteFileAsync(Path.Combine(folder, CONFIG_FILE_NAME_XML), GenerateAppConfigXML(text), null);
@@ -355,7 +414,7 @@ public static class AppConfig
     {
         try
         {
-            var data = MapDocument(text);
+            var data = MapDocument(DocumentText(text));
             var xml = new StringBuilder();
             xml.Append("<?xml version=\"1.0\" encoding=\"utf-8\"?>");
             xml.Append("<data><settings><production_app_id>");
@@ -365,8 +424,18 @@ public static class AppConfig
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Warning("AppConfig: Failed to generate AppConfig with error: " + e.Message);
+            Log.Warning("AppConfig: Failed to generate AppConfig with error: " + OutsideText.ForLog(e.Message));
             return "";
+        }
+    }
+
+    static void Guarded(string step, Action action)
+    {
+        try { action(); }
+        catch (Exception e)
+        {
+            Log.Error("AppConfig: " + step + " failed: " + OutsideText.ForLog(e.Message));
+            Log.Exception(e);
         }
     }
 
@@ -394,36 +463,15 @@ public static class AppConfig
     static void RaiseStateChanged(int value)
     {
         if (main_thread_id == 0 || Environment.CurrentManagedThreadId == main_thread_id)
-            Invoke(OnStateChanged, value);
+            SafeEvents.Raise(OnStateChanged, value);
         else
-            MainThread.Post(() => Invoke(OnStateChanged, value));
-    }
-
-    static void RaiseConfigInitialized()
-    {
-        var handlers = OnConfigInitialized;
-        if (handlers == null) return;
-        foreach (Action handler in handlers.GetInvocationList())
-        {
-            try { handler(); }
-            catch (Exception e) { Log.Exception(e); }
-        }
-    }
-
-    static void Invoke(Action<int>? handlers, int value)
-    {
-        if (handlers == null) return;
-        foreach (Action<int> handler in handlers.GetInvocationList())
-        {
-            try { handler(value); }
-            catch (Exception e) { Log.Exception(e); }
-        }
+            MainThread.Post(() => SafeEvents.Raise(OnStateChanged, value));
     }
 
     /// <summary>Back to the state before <see cref="Init"/> (tests; a new run).</summary>
     internal static void Reset()
     {
-        config_loader?.Abort();
+        config_loader?.Stop();
         config_loader = null;
         lock (state_gate) _state = STATE_LOADING;
         _initializing_app_config_data = false;

@@ -19,8 +19,11 @@ public sealed class DLControllerAttribute : Attribute
         this.authority = authority ?? "";
     }
 
-    /// <summary>The key of a link: its scheme and authority.</summary>
-    public static DLControllerAttribute FromUri(Uri link) => new(link.Authority) { scheme = link.Scheme };
+    /// <summary>The key of a link: its scheme and authority as the link's text spells them.</summary>
+    public static DLControllerAttribute FromUri(Uri link) =>
+        LinkText.TryParse(link.OriginalString, out var text) ? FromLink(text) : new(link.Authority) { scheme = link.Scheme };
+
+    internal static DLControllerAttribute FromLink(LinkText link) => new(link.authority) { scheme = link.scheme };
 
     public override bool Equals(object? obj) =>
         obj is DLControllerAttribute other

@@ -8,8 +8,11 @@ public class DeepLinkData
     public string authority = "";
     public string route = "";
 
-    public bool Matches(Uri link) =>
-        string.Equals(scheme, link.Scheme, StringComparison.Ordinal)
-        && string.Equals(authority, link.Authority, StringComparison.Ordinal)
-        && string.Equals(DeepLinkingManager.TrimSlashes(route), DeepLinkingManager.TrimSlashes(link.AbsolutePath), StringComparison.Ordinal);
+    /// <summary>Compared with the parts as the link's text spells them (see <see cref="LinkText"/>).</summary>
+    public bool Matches(Uri link) => LinkText.TryParse(link.OriginalString, out var text) && Matches(text);
+
+    internal bool Matches(LinkText link) =>
+        string.Equals(scheme, link.scheme, StringComparison.Ordinal)
+        && string.Equals(authority, link.authority, StringComparison.Ordinal)
+        && string.Equals(DeepLinkingManager.TrimSlashes(route), DeepLinkingManager.TrimSlashes(link.path), StringComparison.Ordinal);
 }

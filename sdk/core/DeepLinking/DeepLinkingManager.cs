@@ -144,26 +144,26 @@ public class DeepLinkingManager : Behaviour
         catch (Exception e)
         {
             if (e is TargetInvocationException { InnerException: not null } t) e = t.InnerException!;
-            Engine.Log.Error("DeepLinkingManager: the link \"" + url + "\" was dropped: " + e.Message);
+            Engine.Log.Error("DeepLinkingManager: the link \"" + OutsideText.ForLog(url) + "\" was dropped: " + OutsideText.ForLog(e.Message));
             Engine.Log.Exception(e);
         }
     }
 
     void HandleLink(string url)
     {
-        var link = new Uri(url, UriKind.Absolute);
+        if (!LinkText.TryParse(url, out var link)) throw new UriFormatException("not an absolute URI");
         if (!enabled_deep_links.Any(entry => entry.Matches(link))) return;
-        if (!controller_routes.TryGetValue(DLControllerAttribute.FromUri(link), out var routes)) return;
-        string path = TrimSlashes(link.AbsolutePath);
+        if (!controller_routes.TryGetValue(DLControllerAttribute.FromLink(link), out var routes)) return;
+        string path = TrimSlashes(link.path);
         var target = routes.FirstOrDefault(r => string.Equals(TrimSlashes(r.route_attribute.route), path, StringComparison.Ordinal));
         if (target == null) return;
         var arguments = BuildArguments(link, target.method.GetParameters());
         target.method.Invoke(target.class_instance, arguments);
     }
 
-    object?[] BuildArguments(Uri link, ParameterInfo[] parameters)
+    object?[] BuildArguments(LinkText link, ParameterInfo[] parameters)
     {
-        var query = link.ParseQueryString();
+        var query = UriExtensions.ParseQueryString(link.pathAndQuery);
         var arguments = new object?[parameters.Length];
         for (int i = 0; i < parameters.Length; i++)
         {
@@ -174,7 +174,7 @@ public class DeepLinkingManager : Behaviour
                 try { arguments[i] = ConvertValue(raw, type); }
                 catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException or ArgumentException)
                 {
-                    Log(string.Format(CultureInfo.InvariantCulture, "Error! Provided parameter {0} cannot be converted to {1}. \nFull message: {2}", p.Name, type.Name, e.Message));
+                    Log(string.Format(CultureInfo.InvariantCulture, "Error! Provided parameter {0} cannot be converted to {1}. \nFull message: {2}", p.Name, type.Name, OutsideText.ForLog(e.Message)));
                 }
             }
             if (arguments[i] == null && type.IsValueType) arguments[i] = Activator.CreateInstance(type);

@@ -14,8 +14,14 @@ public static partial class UriExtensions
     public static IReadOnlyDictionary<string, string> ParseQueryString(this Uri uri)
     {
         ArgumentNullException.ThrowIfNull(uri);
+        return ParseQueryString(LinkText.TryParse(uri.OriginalString, out var text) ? text.pathAndQuery : uri.PathAndQuery);
+    }
+
+    /// <summary>The same over a link's path-and-query text (without its fragment).</summary>
+    internal static IReadOnlyDictionary<string, string> ParseQueryString(string pathAndQuery)
+    {
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (Match m in QueryPart().Matches(uri.PathAndQuery))
+        foreach (Match m in QueryPart().Matches(pathAndQuery))
         {
             string name = m.Groups[1].Value;
             if (!result.TryAdd(name, m.Groups[2].Value))

@@ -5,6 +5,7 @@ using Engine.Audio;
 using Engine.Rendering;
 using Engine.UI;
 using VexaWORKS.DeepLinking;
+using VexaWORKS.Utils.Debug.Console;
 
 namespace VexaWORKS;
 
@@ -22,15 +23,7 @@ public static class IntroScene
 
     public static void Build(Scene scene)
     {
-        var root = new SceneObject("VexaWORKS");
-        BuildAdOverlay(root.transform);
-        root.AddComponent<VexaWORKS>();
-
-        new SceneObject("VexaTools").AddComponent<VexaTools>();
-
-        // The link router persists from here; the build ships no enabled link and no controller.
-        new SceneObject("DeepLinkingManager").AddComponent<DeepLinkingManager>();
-
+        BuildPersistent();
         BuildCamera();
         var logo = OwlLogo.Build();
         var canvas = UIFactory.CreateCanvas("IntroCanvas");
@@ -58,6 +51,28 @@ public static class IntroScene
         loader.animator = animator;
         loader.animName = LOGO_STATE;
         loader.logoLength = LOGO_LENGTH;
+    }
+
+    /// <summary>
+    /// The SDK objects that outlive the intro: the root with its "AdOverlay" and the testers' console,
+    /// the native bridge and the link router. A developer scene started directly builds them too, so
+    /// the SDK runs as after the intro; built again later, each of them destroys the newcomer.
+    /// </summary>
+    public static void BuildPersistent()
+    {
+        var root = new SceneObject("VexaWORKS");
+        BuildAdOverlay(root.transform);
+        // The root wakes first: its start-up initialises the saved data the console reads, and a read
+        // before that would initialise it early and make a new player's first run look like a return.
+        root.AddComponent<VexaWORKS>();
+        DebugConsoleBuilder.Build(root.transform);
+        // After the root, so the services it starts (saved data, configuration) are up when the client wakes.
+        root.AddComponent<VexaMetricsWrapper>();
+
+        new SceneObject("VexaTools").AddComponent<VexaTools>();
+
+        // The link router persists from here; the build ships no enabled link and no controller.
+        new SceneObject("DeepLinkingManager").AddComponent<DeepLinkingManager>();
     }
 
     /// <summary>The root's overlay: a full-screen dimming card on top of everything, hidden until an ad shows.</summary>

@@ -61,7 +61,8 @@ public class Loader : Behaviour
 
     protected override void Update()
     {
-        logoTime += Time.deltaTime;
+        // Unscaled: the safety timer must still run out while the game's time is stopped.
+        logoTime += Time.unscaledDeltaTime;
 
         if (LogoEnded() && !LoaderShown)
         {

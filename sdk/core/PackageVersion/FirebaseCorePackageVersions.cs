@@ -1,4 +1,5 @@
 using VexaWORKS;
+using VexaWORKS.Utils.Debug.Console;
 
 public class FirebaseCorePackageVersions : IOnPackageVersionAdd
 {

@@ -1,4 +1,5 @@
 using VexaWORKS;
+using VexaWORKS.Utils.Debug.Console;
 
 public class VexaWorksIntroAnima2DPackageVersions : IOnPackageVersionAdd
 {

@@ -1,4 +1,5 @@
 using Engine;
+using VexaWORKS.Utils.Debug.Console;
 
 namespace VexaWORKS;
 
@@ -76,6 +77,7 @@ public static class PrivacySettings
         if (!allow_to_change_privacy_settings) return;
         if (!OverridesData()) consent_to_collect_data = consent;
         Save(GAVE_CONSENT_TO_COLLECT_DATA_KEY, consent ? 1 : 0);
+        RefreshConsoleAdsTab();
     }
 
     public static void SetAgeOverKidsProtectionLimit(bool over)
@@ -90,6 +92,15 @@ public static class PrivacySettings
         if (!allow_to_change_privacy_settings) return;
         if (!OverridesAge()) user_age = age;
         Save(AGE_PRIVACY_KEY, age);
+        RefreshConsoleAdsTab();
+    }
+
+    /// <summary>Testers watching the console's Ads tab see a changed answer at once.</summary>
+    static void RefreshConsoleAdsTab()
+    {
+        var console = DebugConsole.instance;
+        if (console == null || console.console == null || console.console.content_ads == null) return;
+        console.console.content_ads.UpdateInfo();
     }
 
     public static void PrivacySettingsCollected()

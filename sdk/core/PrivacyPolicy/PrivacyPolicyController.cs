@@ -78,9 +78,20 @@ public static class PrivacyPolicyController
         else VexaInAppBrowser.OpenLocalFile(LOCAL_FILE, options_navigation_enabled);
     }
 
+    /// <summary>
+    /// A host that is not there at all: nothing listens on a loopback address (the local dev server
+    /// is not running), or the address cannot be reached. The user is offline for that page as surely
+    /// as with the four network errors, so the packed page is shown instead of an error page.
+    /// </summary>
+    static bool IsHostAbsent(string url, string error)
+    {
+        if (error == "net::ERR_ADDRESS_UNREACHABLE") return true;
+        return error == "net::ERR_CONNECTION_REFUSED" && Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsLoopback;
+    }
+
     static void OnBrowserFinishedLoadingWithError(string url, string error)
     {
-        if (!NETWORK_ERRORS.Contains(error)) return;
+        if (!NETWORK_ERRORS.Contains(error) && !IsHostAbsent(url, error)) return;
         VexaInAppBrowser.CloseBrowser();
         VexaInAppBrowser.OpenLocalFile(LOCAL_FILE, options_navigation_enabled);
     }

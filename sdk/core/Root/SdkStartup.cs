@@ -1,5 +1,6 @@
 using Engine;
 using Platform.Android;
+using VexaWORKS.Utils.Debug.Console;
 
 namespace VexaWORKS;
 
@@ -15,9 +16,14 @@ public static class SdkStartup
     public static void AddTo(List<(string Name, Action Run)> startup)
     {
         startup.Add(("Android platform stand-in", AndroidPlatform.Register));
+        startup.Add(("Debug console log capture", DebugConsole.CaptureLogs));
         // Ad-network and house-ads adapters join the mediation's uninitialised services here,
         // then the analytics listeners and the event-service connector.
+        startup.Add(("ironSource adapter", IronSourceWrapper.RegisterAdService));
+        startup.Add(("Kidoz adapter", KidozWrapper.RegisterAdService));
+        startup.Add(("SuperAwesome adapter", SuperAwesomeWrapper.RegisterAdService));
         startup.Add(("Ad-quality bootstrap", SoomlaWrapper.Init));
+        startup.Add(("Event-service connector", BasePackageConnector.Register));
         startup.Add(("Intro scene", RegisterScenes));
     }
 

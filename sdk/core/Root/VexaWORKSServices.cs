@@ -6,7 +6,15 @@ namespace VexaWORKS;
 /// </summary>
 internal sealed class VexaWORKSServices
 {
-    public Action SavedDataInit = SavedData.Init;
+    /// <summary>
+    /// Loads the store once per run: a getter that ran before the root woke (the debug console reads
+    /// its switches when it wakes) has already initialised it, and a second initialisation would
+    /// count a second session and make a new player's first run look like a returning player's.
+    /// </summary>
+    public Action SavedDataInit = () =>
+    {
+        if (!SavedData.initialized) SavedData.Init();
+    };
     public Action AppConfigInit = AppConfig.Init;
     public Action ABTestingInit = ABTesting.Init;
     public Action AdServicesInit = AdServices.Init;

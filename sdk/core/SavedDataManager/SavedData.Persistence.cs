@@ -53,8 +53,11 @@ public static partial class SavedData
             Log.Warning("SavedData: a file write is still running; it is dropped from the queue.");
     }
 
-    /// <summary>The file text of a dictionary without padding.</summary>
-    internal static string GenerateJSON(Dictionary<string, string> data)
+    /// <summary>
+    /// The file text of a dictionary without padding. <paramref name="documents"/> names the keys
+    /// whose values are <see cref="SetJSON"/> documents (in their quote-escaped form).
+    /// </summary>
+    internal static string GenerateJSON(Dictionary<string, string> data, IReadOnlySet<string>? documents = null)
     {
         var sb = new StringBuilder(256 + data.Count * 64);
         sb.Append("{\n\t\"pairs\":[");
@@ -66,7 +69,7 @@ public static partial class SavedData
             sb.Append("\n\t\t{\n\t\t\t\"k\":\"");
             SavedDataText.AppendEscaped(sb, pair.Key);
             sb.Append("\",\n\t\t\t\"v\":\"");
-            SavedDataText.AppendValue(sb, pair.Value ?? "");
+            SavedDataText.AppendValue(sb, pair.Value ?? "", documents != null && documents.Contains(pair.Key));
             sb.Append("\"\n\t\t}");
         }
         sb.Append("\n\t]\n}");
@@ -106,9 +109,20 @@ public static partial class SavedData
         }
     }
 
+    /// <summary>Suffix of a copy that could not be written and was moved aside (kept, never read).</summary>
+    internal const string UNUSABLE_SUFFIX = ".unusable";
+    /// <summary>Suffix of the staging name the main copy is written through when the temporary copy cannot be used.</summary>
+    const string STAGED_SUFFIX = ".new";
+
+    /// <summary>Copies already reported as unusable in this initialisation (each is logged once).</summary>
+    static readonly HashSet<string> reported_unusable = new(StringComparer.Ordinal);
+
     /// <summary>
     /// The write task: temporary copy first, validated, then swapped in as the main copy with the old
-    /// main copy kept as backup. A failure anywhere leaves the main copy as it was.
+    /// main copy kept as backup. Every file is written durably (temporary name, flush, rename). A copy
+    /// that cannot be written (a folder in its place, no rights) is moved aside and written anew;
+    /// when it cannot be moved, the other copies are still written, so no later save is lost. A
+    /// failure anywhere else leaves the main copy as it was.
     /// </summary>
     static void WriteCopies(ISavedDataFileSystem fs, string text, string folder, bool createFolder)
     {
@@ -119,15 +133,80 @@ public static partial class SavedData
         {
             var padded = new StringBuilder(text, Math.Max(FILE_LENGTH, text.Length));
             AddPadding(padded);
+            string body = padded.ToString();
             if (createFolder) fs.CreateDirectory(folder);
-            fs.WriteAllText(temp, padded.ToString());
-            if (!IsJsonFileValid(fs, temp)) return;
-            if (fs.Exists(main)) fs.Replace(temp, main, backup);
-            else fs.Copy(temp, main);
+
+            string staged = temp;
+            if (!WriteUsable(fs, temp, body))
+            {
+                staged = main + STAGED_SUFFIX;
+                fs.WriteAllText(staged, body);
+            }
+            if (!IsJsonFileValid(fs, staged)) return;
+
+            if (fs.Exists(main)) ReplaceMain(fs, staged, main, backup);
+            else if (staged != temp) fs.Replace(staged, main, null);
+            else WriteUsable(fs, main, body); // the temporary copy stays
         }
         catch (Exception e)
         {
             Log.Warning("SavedData::SaveToFile: " + e.Message);
+        }
+    }
+
+    /// <summary>Writes a copy; an unusable one is moved aside first. False when it is unusable and cannot be moved.</summary>
+    static bool WriteUsable(ISavedDataFileSystem fs, string path, string body)
+    {
+        try
+        {
+            fs.WriteAllText(path, body);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!IsUnusable(fs, path, e)) throw;
+            if (!MoveAside(fs, path, e)) return false;
+            fs.WriteAllText(path, body);
+            return true;
+        }
+    }
+
+    /// <summary>The staged copy becomes the main copy; an unusable backup is moved aside, or done without.</summary>
+    static void ReplaceMain(ISavedDataFileSystem fs, string staged, string main, string backup)
+    {
+        try
+        {
+            fs.Replace(staged, main, backup);
+        }
+        catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && IsUnusable(fs, backup, e))
+        {
+            if (MoveAside(fs, backup, e)) fs.Replace(staged, main, backup);
+            else fs.Replace(staged, main, null);
+        }
+    }
+
+    /// <summary>A folder stands at the path, or the file there refuses to be written.</summary>
+    static bool IsUnusable(ISavedDataFileSystem fs, string path, Exception e) =>
+        fs.IsFolder(path) || (e is UnauthorizedAccessException && fs.Exists(path));
+
+    /// <summary>Renames an unusable copy to a free ".unusable" name, keeping it; false (logged once) when it cannot be moved.</summary>
+    static bool MoveAside(ISavedDataFileSystem fs, string path, Exception cause)
+    {
+        string name = Path.GetFileName(path);
+        try
+        {
+            string target = path + UNUSABLE_SUFFIX;
+            for (int n = 2; fs.Exists(target) || fs.IsFolder(target); n++) target = path + UNUSABLE_SUFFIX + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            fs.Move(path, target);
+            Log.Warning("SavedData::SaveToFile: " + name + " could not be written (" + cause.Message + "); moved aside to " + Path.GetFileName(target) + ".");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            bool first;
+            lock (reported_unusable) first = reported_unusable.Add(name);
+            if (first) Log.Error("SavedData::SaveToFile: " + name + " can neither be written nor moved aside (" + e.Message + "); the other copies are still written.");
+            return false;
         }
     }
 
@@ -195,6 +274,7 @@ public static partial class SavedData
 
     static void ResetErrorReports()
     {
+        lock (reported_unusable) reported_unusable.Clear();
         string host = Settings.GetString(EVENT_HOST_SETTING, DEFAULT_EVENT_HOST).TrimEnd('/');
         lock (errorGate)
         {
@@ -219,15 +299,25 @@ public static partial class SavedData
                 + "&bundle_id=" + Uri.EscapeDataString(SystemUtils.GetBundleID())
                 + "&param1=" + Uri.EscapeDataString("saved_data_error_v2")
                 + "&param2=" + Uri.EscapeDataString("error_message")
-                + "&event_data=" + Uri.EscapeDataString(message ?? "");
+                // The report leaves the machine: the data folder is named from "~", not from the account's home.
+                + "&event_data=" + Uri.EscapeDataString(OutsideText.WithoutHome(message));
         }
         Task send;
         try
         {
+            var outcome = Application.BeginRequest();
             send = http.GetAsync(url).ContinueWith(t =>
             {
-                if (t.IsCompletedSuccessfully) t.Result.Dispose();
-                else _ = t.Exception;
+                if (t.IsCompletedSuccessfully)
+                {
+                    outcome.Answered();
+                    t.Result.Dispose();
+                }
+                else
+                {
+                    if (t.Exception?.InnerException is HttpRequestException) outcome.NoAnswer();
+                    _ = t.Exception;
+                }
             }, TaskScheduler.Default);
         }
         catch (Exception e) when (e is InvalidOperationException or UriFormatException)

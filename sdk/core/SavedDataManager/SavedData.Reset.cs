@@ -18,6 +18,7 @@ public static partial class SavedData
         pending_saves.Retire(RETIRE_WAIT);
         pending_saves = new SaveQueue();
         pairs = null;
+        json_keys.Clear();
         initialized = false;
         initializing = false;
         first_run = false;

@@ -29,6 +29,8 @@ public static partial class SavedData
 
     /// <summary>The store; unset until the first <see cref="Init"/>.</summary>
     internal static Dictionary<string, string>? pairs;
+    /// <summary>Keys whose value was last stored with <see cref="SetJSON"/>, so the file can tell a document from a text.</summary>
+    static readonly HashSet<string> json_keys = new(StringComparer.Ordinal);
 
     public static bool initialized { get; private set; }
     /// <summary>True in the run that created a new player.</summary>
@@ -63,6 +65,7 @@ public static partial class SavedData
             pending_saves = new SaveQueue();
             RegisterQuitDrain();
             pairs = new Dictionary<string, string>();
+            json_keys.Clear();
             player_id = null;
             has_modifications = false;
             session_num = 1;
@@ -82,19 +85,23 @@ public static partial class SavedData
                 Prefs.SetString(PREFS_DATA_PATH, currentFolder);
             }
 
-            // After a move the copies are read where a main file is found, the recorded folder first;
-            // writes always go to the current folder.
+            // The copies are read whether or not the main copy is there: a temporary or backup copy
+            // that survived beats the preferences mirror and a new player. After a move, a folder
+            // holding a main copy comes first (the recorded one before the current one); writes
+            // always go to the current folder.
             bool mainExists = SafeExists(Path.Combine(folder, SAVED_DATA_FILE));
-            if (!mainExists && folder != currentFolder && SafeExists(Path.Combine(currentFolder, SAVED_DATA_FILE)))
+            var folders = folder == currentFolder ? new[] { currentFolder } : new[] { folder, currentFolder };
+            if (!mainExists && folders.Length == 2 && SafeExists(Path.Combine(currentFolder, SAVED_DATA_FILE)))
             {
-                folder = currentFolder;
+                folders = new[] { currentFolder, folder };
                 mainExists = true;
             }
-            if (mainExists)
+            foreach (string from in folders)
             {
-                var record = GetSavedData(folder);
-                if (record.pairs != null)
-                    foreach (var pair in record.pairs) pairs[pair.k] = pair.v;
+                var record = GetSavedData(from);
+                if (record.pairs == null || record.pairs.Count == 0) continue;
+                foreach (var pair in record.pairs) pairs[pair.k] = pair.v;
+                break;
             }
 
             string hasBackup = Prefs.GetString(PREFS_HAS_BACKUP, "0");
@@ -219,12 +226,17 @@ public static partial class SavedData
         if (pairs == null) return;
         val ??= "";
         pairs[key] = val;
+        json_keys.Remove(key);
         Prefs.SetString(key, val);
         MarkModified();
     }
 
     /// <summary>Stores a JSON document; its quotes are held escaped (see <see cref="GetJSON"/>).</summary>
-    public static void SetJSON(string key, string val) => SetString(key, (val ?? "").Replace("\"", "\\\""));
+    public static void SetJSON(string key, string val)
+    {
+        SetString(key, (val ?? "").Replace("\"", "\\\""));
+        if (pairs != null) json_keys.Add(key);
+    }
 
     public static bool HasKey(string key)
     {
@@ -236,6 +248,7 @@ public static partial class SavedData
     {
         if (pairs == null) return;
         pairs.Remove(key);
+        json_keys.Remove(key);
         Prefs.DeleteKey(key);
         MarkModified();
     }
@@ -271,7 +284,7 @@ public static partial class SavedData
         WriteSessionFacts();
         // The preferences go to disk right after the file, on the same background task: the main
         // thread only builds the text.
-        SaveToFile(GenerateJSON(data ?? pairs), "", savePreferences: true);
+        SaveToFile(data != null ? GenerateJSON(data) : GenerateJSON(pairs, json_keys), "", savePreferences: true);
         has_modifications = false;
         return true;
     }
@@ -330,6 +343,7 @@ public static partial class SavedData
         }
         Prefs.DeleteAll();
         pairs?.Clear();
+        json_keys.Clear();
     }
 
     /// <summary>The per-frame tick: play time and autosave.</summary>
@@ -350,6 +364,6 @@ public static partial class SavedData
     /// <summary>Writes the store (an empty one before initialisation) into a sub-folder of the data folder.</summary>
     public static void Export(string sub_folder)
     {
-        SaveToFile(GenerateJSON(pairs ?? new Dictionary<string, string>()), sub_folder ?? "");
+        SaveToFile(GenerateJSON(pairs ?? new Dictionary<string, string>(), json_keys), sub_folder ?? "");
     }
 }

@@ -48,6 +48,7 @@ public class SavedDataParserPairs
         if (!item.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null) return "";
         if (value.ValueKind != JsonValueKind.String)
             throw new JsonException($"'{name}' of an entry is not a text.");
-        return value.GetString()!;
+        // Also reads an escaped lone surrogate half, which a stored text may hold.
+        return Engine.Json.StringOf(value);
     }
 }

@@ -7,16 +7,23 @@ namespace VexaWORKS.SavedDataManager;
 /// The text rules of the saved-data file.
 ///
 /// Documents stored with <c>SetJSON</c> are held with every quote written as backslash-quote (the
-/// "quote-escaped form"); a document read back from the file arrives plain. Both forms reach the
-/// file as the plain document under ordinary JSON string escaping, so for every key, plain value
-/// and backslash-free document (object or array) the bytes are those of the established layout,
-/// while quotes, backslashes and control characters anywhere can no longer break the file.
+/// "quote-escaped form"); a document read back from the file arrives plain. A document keeps the
+/// bytes of the established layout wherever that layout reads back to the same document; every
+/// other value, and every key, is written under ordinary JSON string escaping (lone surrogate halves
+/// included), so whatever a setter stored reads back exactly as it was stored.
 /// </summary>
 internal static class SavedDataText
 {
-    static readonly SearchValues<char> mustEscape = SearchValues.Create(
-        "\"\\\u0000\u0001\u0002\u0003\u0004\u0005\u0006\u0007\u0008\u0009\u000A\u000B\u000C\u000D\u000E\u000F" +
-        "\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001A\u001B\u001C\u001D\u001E\u001F");
+    static readonly SearchValues<char> mustEscape = SearchValues.Create(MustEscape());
+
+    static string MustEscape()
+    {
+        var chars = new StringBuilder("\"\\");
+        for (char c = '\u0000'; c < ' '; c++) chars.Append(c);
+        // Surrogates are looked at one by one: a pair is text, a lone half is written as its escape.
+        for (char c = '\uD800'; c <= '\uDFFF'; c++) chars.Append(c);
+        return chars.ToString();
+    }
 
     /// <summary>Appends <paramref name="text"/> as the body of a JSON string.</summary>
     public static void AppendEscaped(StringBuilder sb, string text)
@@ -32,6 +39,7 @@ internal static class SavedDataText
         {
             sb.Append(span.Slice(0, i));
             char c = span[i];
+            int used = 1;
             switch (c)
             {
                 case '"': sb.Append("\\\""); break;
@@ -41,34 +49,53 @@ internal static class SavedDataText
                 case '\t': sb.Append("\\t"); break;
                 case '\b': sb.Append("\\b"); break;
                 case '\f': sb.Append("\\f"); break;
-                default: sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture)); break;
+                default:
+                    if (char.IsHighSurrogate(c) && i + 1 < span.Length && char.IsLowSurrogate(span[i + 1]))
+                    {
+                        sb.Append(c).Append(span[i + 1]);
+                        used = 2;
+                    }
+                    else sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+                    break;
             }
-            span = span.Slice(i + 1);
+            span = span.Slice(i + used);
             i = span.IndexOfAny(mustEscape);
         }
         sb.Append(span);
     }
 
-    /// <summary>Appends a stored value: a document (first character "{") as its plain form, anything else as it is.</summary>
-    public static void AppendValue(StringBuilder sb, string value)
+    /// <summary>
+    /// Appends a stored value. A plain value is written escaped. A <c>SetJSON</c> document
+    /// (<paramref name="isDocument"/>) keeps the established bytes (its quote-escaped form, or its
+    /// plain form escaped when it begins with "{") whenever they read back to the same document, and
+    /// is otherwise written escaped in its quote-escaped form, which reads back as that form.
+    /// </summary>
+    public static void AppendValue(StringBuilder sb, string value, bool isDocument)
     {
         if (value.AsSpan().IndexOfAny(mustEscape) < 0)
         {
             sb.Append(value);
             return;
         }
-        // A quote-escaped value without backslashes or control characters of its own (a SetJSON
-        // document, an object or an array) is already valid string content: it keeps the bytes it
-        // always had and reads back as its plain document.
-        if (IsQuoteEscapedForm(value) && !HasBackslashOutsideQuotePairs(value) && !HasControl(value))
+        if (!isDocument)
+        {
+            AppendEscaped(sb, value);
+            return;
+        }
+        if (IsQuoteEscapedForm(value) && !HasBackslashOutsideQuotePairs(value) && !HasControlOrLoneHalf(value))
         {
             sb.Append(value);
             return;
         }
-        if (value.Length > 0 && value[0] == '{' && IsQuoteEscapedForm(value))
+        if (IsQuoteEscapedForm(value))
         {
-            AppendEscaped(sb, UnescapeQuotes(value));
-            return;
+            string plain = UnescapeQuotes(value);
+            // Read back plain, a document must still be told apart from the quote-escaped form.
+            if (plain.Length > 0 && plain[0] == '{' && ToDocument(plain) == plain)
+            {
+                AppendEscaped(sb, plain);
+                return;
+            }
         }
         AppendEscaped(sb, value);
     }
@@ -107,10 +134,15 @@ internal static class SavedDataText
         }
     }
 
-    static bool HasControl(string value)
+    static bool HasControlOrLoneHalf(string value)
     {
-        foreach (char c in value)
+        for (int i = 0; i < value.Length; i++)
+        {
+            char c = value[i];
             if (c < ' ') return true;
+            if (char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(c)) return true;
+        }
         return false;
     }
 }

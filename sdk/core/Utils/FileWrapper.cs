@@ -187,8 +187,9 @@ public sealed class FileWrapper : Behaviour
             }
             else
             {
-                if (File.Exists(data.path)) File.Delete(data.path);
-                File.WriteAllText(data.path, data.contents, utf8);
+                // Written under a temporary name, flushed and renamed over the old file: a crash
+                // or power loss mid-way leaves the old file or the new one, never neither.
+                AtomicFile.WriteAllText(data.path, data.contents);
             }
             data.code = FileTaskCode.Success;
         }

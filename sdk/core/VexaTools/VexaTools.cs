@@ -17,7 +17,8 @@ public class VexaTools : Behaviour
     public static bool isInitialized;
     public static VexaTools? instance;
 
-    public static event Action<InstallRefererData>? onReceivedInstallReferer;
+    /// <summary>Raised with the install-source record; with none when the referrer text was malformed.</summary>
+    public static event Action<InstallRefererData?>? onReceivedInstallReferer;
     public static event Action<string?>? onReceivedANR;
 
     protected override void Awake()
@@ -91,7 +92,7 @@ public class VexaTools : Behaviour
         }
         catch (Exception e)
         {
-            Log.Error("VexaTools::OnReceiveNativeEvent: dropped a native event that is not a JSON object: " + e.Message);
+            Log.Error("VexaTools::OnReceiveNativeEvent: dropped a native event that is not a JSON object: " + OutsideText.ForLog(e.Message));
             return;
         }
         if (data.key == null) return;
@@ -109,20 +110,36 @@ public class VexaTools : Behaviour
             switch (event_key)
             {
                 case EVENT_ON_RECEIVED_INSTALL_REFERER:
-                    var record = new InstallRefererData(event_value);
-                    Raise(onReceivedInstallReferer, record, event_key);
+                    Raise(onReceivedInstallReferer, BuildReferrer(event_value), event_key);
                     break;
                 case EVENT_ON_RECEIVED_ANR:
                     Raise(onReceivedANR, event_value, event_key);
                     break;
                 default:
-                    Log.Warning("Event not registered. Received Key = " + event_key + ", Values = " + event_value + ".");
+                    Log.Warning("Event not registered. Received Key = " + OutsideText.ForLog(event_key) + ", Values = " + OutsideText.ForLog(event_value) + ".");
                     break;
             }
         }
         catch (Exception e)
         {
             LogHandlerFailure(event_key, e);
+        }
+    }
+
+    /// <summary>
+    /// The record of a referrer text; none when the text is malformed. Nothing is saved then, so a
+    /// waiting listener goes on without an install source and the next run asks again.
+    /// </summary>
+    static InstallRefererData? BuildReferrer(string? text)
+    {
+        try
+        {
+            return new InstallRefererData(text);
+        }
+        catch (FormatException e)
+        {
+            Log.Error("VexaTools: the install referrer could not be read; nothing saved: " + e.Message);
+            return null;
         }
     }
 
@@ -145,10 +162,10 @@ public class VexaTools : Behaviour
     static void LogHandlerFailure(string? event_key, Exception e)
     {
         if (e is ArgumentOutOfRangeException)
-            Log.Error("Failed invoking '" + event_key + "' event. Too few event arguments provided.");
+            Log.Error("Failed invoking '" + OutsideText.ForLog(event_key) + "' event. Too few event arguments provided.");
         else
         {
-            Log.Error("Failed invoking '" + event_key + "' event: " + e.Message);
+            Log.Error("Failed invoking '" + OutsideText.ForLog(event_key) + "' event: " + OutsideText.ForLog(e.Message));
             Log.Exception(e);
         }
     }

@@ -268,6 +268,31 @@ public class LifecycleTests : EngineTestBase
     }
 
     [Fact]
+    public void PauseHoldsWhileAnyReasonHoldsAndPausedFramesReadInput()
+    {
+        StartHost();
+        Make("A");
+        Calls.Clear();
+        var seen = new List<(bool down, System.Numerics.Vector2 at, bool escape)>();
+        EngineHost.pausedFrame += () => seen.Add((global::Engine.Input.GetMouseButtonDown(0), global::Engine.Input.mousePosition, global::Engine.Input.GetKeyDown(KeyCode.Escape)));
+
+        EngineHost.SetPaused("ad", true);
+        EngineHost.SetPaused("minimised", true);
+        EngineHost.SetPaused("ad", true); // held already
+        Host.Input.SetMouse(new System.Numerics.Vector2(30, 40), true);
+        Host.Input.SetKey(KeyCode.Escape, true);
+        Host.Step(2);
+        EngineHost.SetPaused("ad", false);
+        Assert.True(EngineHost.isPaused && EngineHost.IsPausedFor("minimised") && !EngineHost.IsPausedFor("ad"));
+        EngineHost.SetPaused("minimised", false);
+        Assert.False(EngineHost.isPaused);
+
+        Assert.Equal(new[] { "A.Pause(True)", "A.Pause(False)" }, Calls.Take());
+        Assert.Equal(new[] { (true, new System.Numerics.Vector2(30, 40), true), (false, new System.Numerics.Vector2(30, 40), false) }, seen);
+        Assert.Equal(0, Time.frameCount);
+    }
+
+    [Fact]
     public void PauseFocusAndQuitReachEveryWokenBehaviourAndQuitDrainsAndSavesPrefs()
     {
         StartHost();

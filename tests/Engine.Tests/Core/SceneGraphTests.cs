@@ -210,7 +210,9 @@ public class SceneGraphTests : EngineTestBase
         Assert.Equal("<p>offline</p>", Resources.LoadText("PrivacyPolicy/PrivacyPolicyNoWifi"));
         Assert.Null(Resources.LoadText("missing"));
         Assert.Null(Resources.LoadText("../secret.txt"));
-        Assert.Contains(errors, e => e.Contains("not a path inside the assets folder"));
+        Assert.Null(Resources.LoadText("PrivacyPolicy/Privacy\0Policy.html"));
+        Assert.Null(Resources.LoadBytes("PrivacyPolicy\0"));
+        Assert.Equal(3, errors.Count(e => e.Contains("not a path inside the assets folder")));
         Assert.Equal(3, Resources.LoadBytes("PrivacyPolicy/PrivacyPolicyNoWifi.html")![..3].Length);
     }
 

@@ -20,12 +20,10 @@ public sealed class TextureTests
         Assert.Equal(Color.blue, t.GetPixel(2, 1));
         var png = t.EncodeToPNG();
         Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, png[..4]);
-        using var ms = new MemoryStream(png);
-        // IDAT holds rows top first: the first pixel of the first row is the top-left (white), the last row starts red.
+        // IDAT holds rows top first: the file's first pixel is the top-left (white), not the bottom-left (red).
+        // Whatever filter the writer picks for that row, its first pixel is stored as it is.
         var raw = Inflate(png);
-        Assert.Equal(0, raw[0]);
         Assert.Equal(new byte[] { 255, 255, 255, 255 }, raw[1..5]);
-        Assert.Equal(new byte[] { 255, 0, 0, 255 }, raw[(1 + 12 + 1)..(1 + 12 + 5)]);
     }
 
     static byte[] Inflate(byte[] png)

@@ -23,6 +23,32 @@ public sealed class UiDrawListTests : IDisposable
     }
 
     [Fact]
+    public void Overlay_painters_draw_after_every_build_painter_whenever_those_subscribed()
+    {
+        UiDrawList.ResetPainters();
+        UiDrawList.overlay += l => l.Quad(new Rect(0, 0, 1, 1), Color.white);
+        UiDrawList.build += l => l.PushClip(new Rect(0, 0, 10, 10));
+        var list = UiDrawList.Build();
+        Assert.Equal([UiCommandKind.PushClip, UiCommandKind.PopClip, UiCommandKind.Quad], list.commands.Select(c => c.kind));
+        UiDrawList.ResetPainters();
+        Assert.Equal(0, UiDrawList.Build().count);
+    }
+
+    [Fact]
+    public void A_triangle_batch_is_drawn_from_the_callers_array_and_checks_its_shape()
+    {
+        var vertices = new UiVertex[6];
+        var list = new UiDrawList();
+        list.TriangleBatch(vertices);
+        Assert.Same(vertices, list.commands[0].vertices);
+        list.Triangles(vertices);
+        Assert.NotSame(vertices, list.commands[1].vertices);
+        Assert.Throws<ArgumentException>(() => list.TriangleBatch(new UiVertex[4]));
+        list.TriangleBatch([]);
+        Assert.Equal(2, list.count);
+    }
+
+    [Fact]
     public void Sprites_with_a_border_are_nine_sliced()
     {
         var tex = new Texture2D(32, 32);

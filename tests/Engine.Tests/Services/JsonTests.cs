@@ -182,10 +182,12 @@ public class JsonTests
     }
 
     [Fact]
-    public void ALoneSurrogateIsReplacedSoTheDocumentStaysReadable()
+    public void ALoneSurrogateIsKeptAsItsEscapeAndReadsBack()
     {
-        var json = Json.ToJson("lone " + (char)0xD800 + "!");
-        Assert.Equal("lone \uFFFD!", Json.FromJson<string>(json));
+        string text = "lone " + (char)0xD800 + "! and " + (char)0xDC00;
+        var json = Json.ToJson(text);
+        Assert.Equal("\"lone \\ud800! and \\udc00\"", json);
+        Assert.Equal(text, Json.FromJson<string>(json));
     }
 
     [Theory]

@@ -103,6 +103,57 @@ public class PrefsTests : IDisposable
     }
 
     [Fact]
+    public void TextsWithLoneSurrogateHalvesAndControlCharactersComeBackWhole()
+    {
+        string text = "a" + (char)0xD800 + "b" + (char)0xDC00 + "\u2028\0\"\\";
+        Prefs.SetString("odd", text);
+        Prefs.Save();
+        Reload();
+        Assert.Equal(text, Prefs.GetString("odd"));
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void AFileHoldingEscapedLoneSurrogateHalvesInNamesAndTextsReadsWhole()
+    {
+        File.WriteAllText(folder.File("prefs.json"), "{\"strings\":{\"a\\ud800\":\"x\\udc00y\"},\"ints\":{\"coins\":4}}");
+        Assert.Equal(4, Prefs.GetInt("coins"));
+        Assert.Equal("x" + (char)0xDC00 + "y", Prefs.GetString("a" + (char)0xD800));
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void ASetterDoesNotWaitForASaveThatIsWriting()
+    {
+        Prefs.SetString("big", new string('x', 1000));
+        using var writing = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        AtomicFile.beforeRename = _ => { writing.Set(); release.Wait(TimeSpan.FromSeconds(20)); };
+        try
+        {
+            var save = new Thread(Prefs.Save);
+            save.Start();
+            Assert.True(writing.Wait(TimeSpan.FromSeconds(20)));
+            // The save is held inside its write; a setter must not wait for it.
+            var set = new Thread(() => Prefs.SetInt("coins", 2));
+            set.Start();
+            bool setFinished = set.Join(TimeSpan.FromSeconds(5));
+            release.Set();
+            Assert.True(save.Join(TimeSpan.FromSeconds(20)));
+            set.Join();
+            Assert.True(setFinished, "the setter waited for the save");
+        }
+        finally
+        {
+            release.Set();
+            AtomicFile.beforeRename = null;
+        }
+        Prefs.Save();
+        Reload();
+        Assert.Equal(2, Prefs.GetInt("coins"));
+    }
+
+    [Fact]
     public void AFailedSaveKeepsThePreviousFileWholeAndTheValuesInMemory()
     {
         Prefs.SetInt("coins", 1);

@@ -54,6 +54,42 @@ public class SettingsTests : IDisposable
         Assert.Equal(7, Settings.GetInt("a", 7));
     }
 
+    [Theory]
+    [InlineData("{\"sdk.event_host\":\"x\\ud800\",\"a\":\"5\"}")]
+    [InlineData("{\"\\udc00\":\"x\",\"a\":\"5\"}")]
+    public void ASettingThatIsNotValidTextIsSkippedOnceAndTheOthersApply(string content)
+    {
+        var errors = new List<string>();
+        Log.messageReceived += (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
+        File.WriteAllText(folder.File("settings.json"), content);
+        Settings.Load(folder.path);
+        Assert.Single(errors);
+        Assert.Equal(5, Settings.GetInt("a", 7));
+        Assert.Equal("default", Settings.GetString("sdk.event_host", "default"));
+    }
+
+    [Theory]
+    [InlineData("file", "it is a file, not a folder")]
+    [InlineData("file/below", "it lies under a file")]
+    [InlineData("/dev/null", "it is a file, not a folder")]
+    [InlineData("long", "the path is too long")]
+    [InlineData("new/nested", null)]
+    public void ADataFolderThatCannotBeUsedIsNamedWithItsReason(string name, string? reason)
+    {
+        File.WriteAllText(folder.File("file"), "x");
+        string path = name switch
+        {
+            "/dev/null" => name,
+            "long" => folder.File(new string('d', 300)),
+            _ => folder.File(name),
+        };
+        bool usable = DataFolder.TryPrepare(path, out string problem);
+        Assert.Equal(reason == null, usable);
+        if (reason == null) Assert.True(Directory.Exists(path));
+        else Assert.StartsWith(reason, problem);
+        Assert.DoesNotContain('\n', problem);
+    }
+
     [Fact]
     public void AMissingFileIsNoSettings()
     {

@@ -128,7 +128,7 @@ public sealed class InAppBrowserBridgeTests : IDisposable
         Assert.Equal("Not found", View().titleText);
     }
 
-    public enum Failure { Offline, UnknownHost, NoAnswer, Refused, Dropped, Script, PackedMissing, PackedEscape }
+    public enum Failure { Offline, UnknownHost, NoAnswer, Refused, Dropped, Script, PackedMissing, PackedEscape, PackedNul }
 
     [Theory]
     [InlineData(Failure.Offline, "net::ERR_INTERNET_DISCONNECTED")]
@@ -139,6 +139,7 @@ public sealed class InAppBrowserBridgeTests : IDisposable
     [InlineData(Failure.Script, "net::ERR_UNKNOWN_URL_SCHEME")]
     [InlineData(Failure.PackedMissing, "net::ERR_FILE_NOT_FOUND")]
     [InlineData(Failure.PackedEscape, "net::ERR_FILE_NOT_FOUND")]
+    [InlineData(Failure.PackedNul, "net::ERR_FILE_NOT_FOUND")]
     public void Failed_loads_report_the_web_view_error_text(Failure failure, string error)
     {
         server.Hold("/hold").Drop("/drop");
@@ -151,10 +152,11 @@ public sealed class InAppBrowserBridgeTests : IDisposable
             Failure.Offline => server.Url("/page"),
             Failure.UnknownHost => "http://policy.unknown.test/privacy.html",
             Failure.NoAnswer => server.Url("/hold"),
-            Failure.Refused => ClosedPortUrl(),
+            Failure.Refused => TestHttpServer.ClosedPortUrl(),
             Failure.Dropped => server.Url("/drop"),
             Failure.Script => "javascript:alert(1)",
             Failure.PackedMissing => "file:///android_asset/PrivacyPolicy/none.html",
+            Failure.PackedNul => "file:///android_asset/PrivacyPolicy/Privacy%00PolicyNoWifi.html",
             _ => "file:///android_asset/../../../etc/passwd",
         };
         if (failure == Failure.Offline) Application.internetReachability = NetworkReachability.NotReachable;
@@ -166,15 +168,6 @@ public sealed class InAppBrowserBridgeTests : IDisposable
         Assert.Equal(error, view.statusText);
         Assert.True(java.CallStatic<bool>("isInAppBrowserOpened"));
         if (failure == Failure.Offline) Assert.Empty(server.requests);
-    }
-
-    static string ClosedPortUrl()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return "http://127.0.0.1:" + port + "/x";
     }
 
     [Fact]
@@ -193,6 +186,32 @@ public sealed class InAppBrowserBridgeTests : IDisposable
         Assert.Equal("about:blank", events.Until("onBrowserFinishedLoading")[^1].args[0]);
         Assert.Equal(new[] { "Hi there" }, View().shownTexts);
         Assert.DoesNotContain(events.seen, e => e.name == "onBrowserJSCallback");
+    }
+
+    [Fact]
+    public void A_long_page_shows_its_first_2000_blocks_built_a_few_each_frame()
+    {
+        var html = new System.Text.StringBuilder("<title>Long</title>");
+        for (int i = 0; i < 3000; i++) html.Append("<p>paragraph ").Append(i).Append("</p>");
+        java.CallStatic("loadHTML", html.ToString(), Options(false));
+        events.Until("onBrowserFinishedLoading");
+        Idle();
+
+        var view = View();
+        Assert.Equal("Long", view.titleText);
+        Assert.InRange(view.shownTexts.Count(), 1, BrowserPageView.BLOCKS_PER_FRAME);
+        int frames = 0;
+        while (view.building)
+        {
+            int before = view.shownTexts.Count();
+            host.Step();
+            Assert.InRange(view.shownTexts.Count() - before, 1, BrowserPageView.BLOCKS_PER_FRAME);
+            Assert.True(++frames < 200, "the page never finished building");
+        }
+        var shown = view.shownTexts.ToArray();
+        Assert.Equal(BrowserPageView.MAX_BLOCKS + 1, shown.Length);
+        Assert.Equal("paragraph 1999", shown[^2]);
+        Assert.Equal(BrowserPageView.CUT_NOTE, shown[^1]);
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public class AppConfigDocumentTests
 
         Assert.Equal("com.vexaworks.vexatown", data.info!.bundle_id);
         Assert.Equal("1591", data.info.production_app_id);
-        Assert.Empty(data.ad_networks!);
+        Assert.Equal(new[] { 7, 4, 3 }, data.ad_networks!.Select(n => n.ad_network_id));
         Assert.False(string.IsNullOrEmpty(data.settings!.privacy_policy_link));
         Assert.NotNull(data.settings.ab_tests);
 
@@ -80,8 +80,12 @@ public class AppConfigDocumentTests
     }
 
     [Fact]
-    public void Settings_record_carries_every_document_key()
+    public void Keys_that_nothing_reads_still_map_onto_their_fields()
     {
-        Assert.Equal(113, typeof(AppConfigSettings).GetFields().Length);
+        var data = AppConfig.MapDocument("{\"info\":{},\"settings\":{\"kidoz_publisher_id\":5,\"ga_track_amount\":0.25,\"target_age\":\"3-5\","
+            + "\"players_tracker_enabled\":true,\"sk_ad_network_controller_type\":2,\"vexa_ads_queue_limit\":7,\"vexa_ads_vast_url\":\"v\"}}");
+        var settings = data.settings!;
+        Assert.Equal((5, 0.25, "3-5", true, 2, 7, "v"), (settings.kidoz_publisher_id, settings.ga_track_amount, settings.target_age,
+            settings.players_tracker_enabled, settings.sk_ad_network_controller_type, settings.vexa_ads_queue_limit, settings.vexa_ads_vast_url));
     }
 }

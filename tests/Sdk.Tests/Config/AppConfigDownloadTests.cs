@@ -151,13 +151,17 @@ public class AppConfigDownloadTests : IDisposable
 
         run.Start();
         run.RunUntil(() => run.metrics.configLoaded.Count > 0);
-        run.WaitUntil(() => File.Exists(run.CacheXml));
+        run.WaitUntil(() => File.Exists(run.CacheXml) && File.Exists(run.CacheJson)); // two files, written side by side
 
         Assert.Equal(AppConfig.config_urls[0], run.metrics.configLoaded[0].source);
         Assert.Equal(Bundle, AppConfig.info!.bundle_id);
         Assert.Equal("US", AppConfig.info.country);
         Assert.False(AppConfig.using_embeded_config);
-        Assert.Equal(File.ReadAllText(Path.Combine(RepositoryRoot(), "tools", "devserver", "documents", DocumentName)), ConfigRun.ReadIfPresent(run.CacheJson));
+        // The document points back at the server that served it.
+        var served = File.ReadAllText(Path.Combine(RepositoryRoot(), "tools", "devserver", "documents", DocumentName)).Replace("{base}", server.BaseAddress);
+        Assert.Equal(served, ConfigRun.ReadIfPresent(run.CacheJson));
+        Assert.Equal(server.BaseAddress + "/adtracker", AppConfig.settings!.ad_tracker_link);
+        Assert.Equal(server.BaseAddress + "/privacy/vexatown.html", AppConfig.settings.privacy_policy_link);
     }
 
     static string RepositoryRoot()

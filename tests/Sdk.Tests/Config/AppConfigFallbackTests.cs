@@ -37,12 +37,33 @@ public class AppConfigFallbackTests : IDisposable
     }
 
     [Fact]
-    public void Hosts_default_to_the_dev_server()
+    public void Without_host_settings_the_download_goes_to_the_dev_servers_default_address()
     {
         Settings.Remove(AppConfig.SETTING_CONFIG_URL_1);
         Settings.Remove(AppConfig.SETTING_CONFIG_URL_2);
-        Assert.Equal("http://127.0.0.1:8765/config1/", AppConfig.CONFIG_URL_1);
-        Assert.Equal("http://127.0.0.1:8765/config2/", AppConfig.CONFIG_URL_2);
+        using var outgoing = new global::Tests.Shared.OutgoingConnections();
+
+        run.Start();
+        ConfigRun.WaitForDownload();
+
+        Assert.Contains(outgoing.Requests, r => r.StartsWith("http://127.0.0.1:8765/config1/com.vexaworks.vexatown.android.json", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Offline_the_packed_copy_of_this_platform_is_the_one_applied()
+    {
+        var packed = Directory.CreateDirectory(Path.Combine(run.Folder, "packed")).FullName;
+        File.WriteAllText(Path.Combine(packed, AppConfig.CONFIG_FILE_NAME_ANDROID), ConfigRun.Document(productionAppId: "701"));
+        File.WriteAllText(Path.Combine(packed, AppConfig.CONFIG_FILE_NAME_IOS), ConfigRun.Document(productionAppId: "702"));
+        File.WriteAllText(Path.Combine(packed, AppConfig.CONFIG_FILE_NAME_AMAZON), ConfigRun.Document(productionAppId: "703"));
+        Resources.AssetsRoot = packed;
+        run.Offline();
+
+        run.Start();
+        run.RunUntil(() => run.metrics.configLoaded.Count > 0, 10);
+
+        Assert.Equal("embedded", run.metrics.configLoaded[0].source);
+        Assert.Equal("701", AppConfig.production_app_id);
     }
 
     [Fact]
@@ -91,7 +112,7 @@ public class AppConfigFallbackTests : IDisposable
         Assert.Equal("XX", AppConfig.info!.country);
         Assert.Equal("com.vexaworks.vexatown", AppConfig.info.bundle_id);
         Assert.Equal("1591", AppConfig.production_app_id);
-        Assert.Empty(AppConfig.ad_networks!);
+        Assert.Equal(new[] { 7, 4, 3 }, AppConfig.ad_networks!.Select(n => n.ad_network_id));
         Assert.Contains("Config loaded from: embedded", run.LogLines);
         Assert.False(File.Exists(run.CacheJson));
     }

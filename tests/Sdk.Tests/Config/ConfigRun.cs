@@ -165,6 +165,8 @@ public sealed class ConfigRun : IDisposable
 public sealed class MetricsRecorder : IVexaMetricsBaseListener
 {
     public readonly List<(string source, int loadTime)> configLoaded = new();
+    /// <summary>The ad adapters' load reports.</summary>
+    public readonly List<(int time, bool success, string? reason, int attempt, string network, string type)> adLoads = new();
     /// <summary>Engine real time at each report.</summary>
     public readonly List<float> reportedAt = new();
 
@@ -173,6 +175,15 @@ public sealed class MetricsRecorder : IVexaMetricsBaseListener
         configLoaded.Add((source, loadTime));
         reportedAt.Add(Time.realtimeSinceStartup);
     }
+
+    public void TrackFPS(int seconds, int fps_total, int fps_minute) { }
+    public void TrackLocationFPS(string source, int fps) { }
+    public void TrackException(string exception, string scene) { }
+    public void TrackANR() { }
+    public void TrackCustomEvent(string _eventName, string? _category, string? _action, string? _label, double? _value, Action<int>? _actionOnSent) { }
+    public void TrackPageView(string _label, int? _timeSpent) { }
+    public void TrackAdLoaded(int _adLoadTime, bool _adLoadSuccess, string? _loadFailReason, int _loadAttempt, string _adNetworkName, string _adFormat) =>
+        adLoads.Add((_adLoadTime, _adLoadSuccess, _loadFailReason, _loadAttempt, _adNetworkName, _adFormat));
 }
 
 /// <summary>A random source that always draws the same share and the same index.</summary>

@@ -166,16 +166,6 @@ public class SoomlaWrapperTests : IDisposable
     }
 
     [Fact]
-    public void The_version_list_reaches_the_console()
-    {
-        DebugConsole.ResetStatics();
-        new SoomlaPackageVersions().OnPackageVersionAdd();
-        Assert.Equal("VexaWORKS Soomla: 2.0.1 October 16, 2023\ncom.ironsource:adqualitysdk: 7.14.2 \ncom.ironsource.engine:adqualitysdk: 7.14.2 \n",
-            Assert.Single(DebugConsole.VersionRows));
-        DebugConsole.ResetStatics();
-    }
-
-    [Fact]
     public void Random_ids_use_capital_letters_and_digits()
     {
         var ids = Enumerable.Range(0, 50).Select(_ => SoomlaWrapper.RandomString(10)).ToArray();

@@ -1,5 +1,6 @@
 using Engine;
 using VexaWORKS;
+using VexaWORKS.Utils.Debug.Console;
 using VexaWORKS.DeepLinking;
 
 namespace Sdk.Tests.DeepLinking;
@@ -37,6 +38,12 @@ public class SecondShopController
 public class GarageController
 {
     [DLRoute] void Open() => RouteCalls.log.Add("garage");
+}
+
+[DLController("Open", scheme = "VexaTown")]
+public class CapitalController
+{
+    [DLRoute("Shop")] void Shop() => RouteCalls.log.Add("Shop");
 }
 
 public class UndeclaredController
@@ -141,6 +148,41 @@ public sealed class DeepLinkingTests : IDisposable
         DeepLinkingManager.ActivateDeepLink(link);
         Assert.Empty(RouteCalls.log);
         Assert.Empty(errors);
+    }
+
+    [Theory]
+    // Scheme, authority and path are compared as the link spells them, with case.
+    [InlineData("VexaTown://Open/Shop", "Shop")]
+    [InlineData("VexaTown://Open/Shop/", "Shop")]
+    [InlineData("VexaTown://Open//Shop?x=1#top", "Shop")]
+    [InlineData("vexatown://Open/Shop", null)]
+    [InlineData("VexaTown://open/Shop", null)]
+    [InlineData("VexaTown://Open/shop", null)]
+    [InlineData("VEXATOWN://OPEN/SHOP", null)]
+    [InlineData("VexaTown://Open/x/../Shop", null)]       // dot segments are not removed
+    [InlineData("VexaTown://Open/./Shop", null)]
+    [InlineData("VexaTown://Open/Sh%6Fp", null)]          // escapes are not decoded
+    [InlineData("VexaTown://Open/Shop%2F", null)]
+    [InlineData("enginedl://shop/a%2Fb", null)]
+    [InlineData("enginedl://shop/x/../a/b", null)]
+    [InlineData("enginedl://SHOP/a/b", null)]
+    public void Links_are_compared_as_they_are_written(string link, string? expected)
+    {
+        var config = ShopConfig();
+        config.platform_deep_link_data[0].deep_links.Add(Entry("Open", "Shop", scheme: "VexaTown"));
+        var router = Router(config);
+        router.RegisterController(new CapitalController());
+        DeepLinkingManager.ActivateDeepLink(link);
+        Assert.Equal(expected == null ? Array.Empty<string>() : new[] { expected }, RouteCalls.log);
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void A_dropped_link_is_logged_on_one_line()
+    {
+        Router(ShopConfig());
+        DeepLinkingManager.ActivateDeepLink("enginedl://shop/items?id=1&id=2\nFAKE [Error] forged");
+        Assert.Contains(errors, e => e.Contains("\\nFAKE", StringComparison.Ordinal) && !e.Contains('\n'));
     }
 
     [Fact]

@@ -89,4 +89,18 @@ public sealed class IntroSceneTests : IDisposable
         Assert.False(overlay.activeSelf);
         Assert.Empty(run.Errors);
     }
+
+    [Fact]
+    public void The_console_hangs_under_the_root_and_outlives_the_hand_over_to_the_game()
+    {
+        var host = Start();
+        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().buildIndex == 1, 10f));
+        host.Step(2);
+        var console = VexaWORKS.Utils.Debug.Console.DebugConsole.instance!;
+        Assert.True(console);
+        Assert.Same(Root.instance!.transform, console.transform.parent);
+        Assert.Equal(10, console.console!.custom_tabs.Count);
+        Assert.False(VexaWORKS.Utils.Debug.Console.DebugConsole.console_open);
+        Assert.Empty(run.Errors);
+    }
 }

@@ -152,4 +152,13 @@ public sealed class LoaderTests : IDisposable
         Assert.True(host.RunUntil(() => ActiveIndex == 1, 3f));
         Assert.InRange(Time.time, 1f, 1.6f);
     }
+
+    [Fact]
+    public void With_the_time_scale_at_0_the_fall_back_still_ends_the_intro_after_the_logos_length()
+    {
+        Start(logoSeconds: 100f, logoLength: 2f);
+        Time.timeScale = 0f;
+        Assert.True(host.RunUntil(() => ActiveIndex == 1, 4f));
+        Assert.InRange(Time.realtimeSinceStartup, 2f, 2.7f);
+    }
 }

@@ -155,9 +155,11 @@ public sealed class PrivacyPolicyTests : IDisposable
     [Theory]
     [InlineData("http://policy.unknown.test/privacy.html", "net::ERR_NAME_NOT_RESOLVED")]
     [InlineData("/hold", "net::ERR_CONNECTION_TIMED_OUT")]
+    [InlineData("closed loopback port", "net::ERR_CONNECTION_REFUSED")] // the local dev server is not running
     public void A_network_error_replaces_the_page_by_the_packed_one_and_keeps_one_view(string link, string error)
     {
         if (link.StartsWith('/')) link = server.Url(link);
+        if (link == "closed loopback port") link = TestHttpServer.ClosedPortUrl();
         AppConfig.settings = new AppConfigSettings { privacy_policy_link = link, allow_webview_navigation = true };
         PrivacyPolicyController.Show();
         Listen();
@@ -186,18 +188,17 @@ public sealed class PrivacyPolicyTests : IDisposable
     [Fact]
     public void Other_load_errors_leave_the_failed_page_in_the_view()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        string link = "http://127.0.0.1:" + ((IPEndPoint)probe.LocalEndpoint).Port + "/x";
-        probe.Stop();
+        // A host that took the connection and dropped it is there: its error stays in the view.
+        server.Drop("/drop");
+        string link = server.Url("/drop");
         AppConfig.settings = new AppConfigSettings { privacy_policy_link = link };
         PrivacyPolicyController.Show();
         Listen();
-        Until("error " + link + " net::ERR_CONNECTION_REFUSED");
+        Until("error " + link + " net::ERR_EMPTY_RESPONSE");
         Idle();
         Assert.Single(Opened());
         Assert.Empty(JavaRegistry.CallsTo(InAppBrowserBridge.ClassName, "closeBrowser"));
-        Assert.Equal("net::ERR_CONNECTION_REFUSED", View().statusText);
+        Assert.Equal("net::ERR_EMPTY_RESPONSE", View().statusText);
         Assert.True(PrivacyPolicyController.state);
     }
 

@@ -18,11 +18,10 @@ public sealed class AdServicesStartupTests : IDisposable
 
     sealed class FakeAdapter : AdService
     {
-        readonly int id;
         readonly List<string> calls;
         public bool failInit;
-        public FakeAdapter(int id, List<string> calls) { this.id = id; this.calls = calls; title = "Fake" + id; }
-        public override int service_id => id;
+        public FakeAdapter(int id, List<string> calls) { service_id = id; this.calls = calls; title = "Fake" + id; }
+        public override void SetData(AppConfigAdNetwork data) { }
         public override void Init()
         {
             calls.Add(title + ".Init");
@@ -39,6 +38,16 @@ public sealed class AdServicesStartupTests : IDisposable
     {
         AppConfig.settings = new AppConfigSettings { ads_enabled = adsEnabled, rewarded_ads_enabled = true, first_ad_delay = 30, next_ad_delay = 45, forced_video_ad_interval = 120 };
         AppConfig.ad_networks = networks.ToList();
+        // One interstitial unit per network, so that every set-up network has something to load.
+        AppConfig.ads = new List<AppConfigLocation>
+        {
+            new()
+            {
+                keyword = "between_scenes",
+                location_id = 1,
+                ad = networks.Select(n => new AppConfigAd { ad_network_id = n.ad_network_id, enabled = true, key = "k" + n.ad_network_id, type = "interstitial", fill_rate = 1 }).ToList(),
+            },
+        };
     }
 
     [Fact]
@@ -90,7 +99,7 @@ public sealed class AdServicesStartupTests : IDisposable
         AdServices.Update();
 
         Assert.Equal(new[] { "Fake7.Init", "Fake4.Init", "Fake3.Init" }, calls);
-        Assert.Equal(new[] { 7, 3 }, AdServices.ad_services!.Select(s => s.service_id));
+        Assert.Equal(new[] { 7, 3, AdService.SERVICE_NO_FILL }, AdServices.ad_services.Select(s => s.service_id));
         Assert.Contains("Failed to add ad service ID: Fake4 with error: no key\nInner Exception: inner", run.Errors);
 
         calls.Clear();

@@ -1,12 +1,13 @@
+using Sdk.Tests.ConsoleTests;
 using VexaWORKS;
+using VexaWORKS.Utils.Debug.Console;
 
 namespace Sdk.Tests.RootTests;
 
-public sealed class PackageVersionTests : IDisposable
+public sealed class PackageVersionTests
 {
-    public PackageVersionTests() => DebugConsole.ResetStatics();
-
-    public void Dispose() => DebugConsole.ResetStatics();
+    /// <summary>The full texts of the Versions tab's rows.</summary>
+    public static List<string> VersionRows(ConsoleRun run) => ConsoleRun.Rows(run.window.content_versions!).Select(r => r.full_text).ToList();
 
     [Theory]
     [InlineData("VexaWORKS Base", "2.0.74", 2024, 1, 2, "VexaWORKS Base: 2.0.74 January 02, 2024")]
@@ -31,13 +32,15 @@ public sealed class PackageVersionTests : IDisposable
     }
 
     [Fact]
-    public void Init_hands_every_concrete_providers_list_to_the_console_once()
+    public void The_console_hands_every_concrete_providers_list_to_its_Versions_tab_once_as_it_wakes()
     {
-        PackageVersions.Init();
+        using var run = new ConsoleRun();
 
-        var rows = DebugConsole.VersionRows;
+        var rows = VersionRows(run);
+        Assert.All(ConsoleRun.Rows(run.window.content_versions!), r => Assert.Equal(Engine.Color.white, r.text!.color));
         Assert.Contains("VexaWORKS Base: 2.0.74 January 02, 2024\n", rows);
         Assert.Contains("VexaWORKS Intro Anima2D: 2.0.5 September 01, 2023\n", rows);
+        Assert.Contains("VexaWORKS Soomla: 2.0.1 October 16, 2023\ncom.ironsource:adqualitysdk: 7.14.2 \ncom.ironsource.engine:adqualitysdk: 7.14.2 \n", rows);
         var firebase = Assert.Single(rows, r => r.StartsWith("VexaWORKS Firebase", StringComparison.Ordinal));
         Assert.Equal(new[]
         {
@@ -52,9 +55,13 @@ public sealed class PackageVersionTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_list_adds_nothing()
+    public void A_missing_list_adds_nothing_and_no_console_takes_nothing()
     {
+        DebugConsole.AddSDKVersion(new List<PackageVersion> { new("Early", "1") });
+        using var run = new ConsoleRun();
+        int before = VersionRows(run).Count;
         DebugConsole.AddSDKVersion(null);
-        Assert.Empty(DebugConsole.VersionRows);
+        Assert.Equal(before, VersionRows(run).Count);
+        Assert.DoesNotContain(VersionRows(run), r => r.StartsWith("Early", StringComparison.Ordinal));
     }
 }

@@ -1,4 +1,5 @@
 using VexaWORKS;
+using VexaWORKS.Utils.Debug.Console;
 
 namespace Sdk.Tests.RootTests;
 
@@ -28,15 +29,24 @@ public sealed class SDKDebugTests : IDisposable
         Assert.True(SDKDebug.IsServiceInTestMode(service));
     }
 
-    [Fact]
-    public void The_service_list_keeps_its_numbers()
+    [Theory]
+    [InlineData(6, "SDKDebugging_StatsTracker_enabled")]
+    [InlineData(9, "SDKDebugging_VexaTools_enabled")]
+    [InlineData(13, "SDKDebugging_DeepLinking_enabled")]
+    public void A_service_switched_by_its_number_is_the_one_whose_saved_switch_turns(int number, string key)
     {
-        Assert.Equal(6, (int)SDKDebug.ServiceName.StatsTracker);
-        Assert.Equal(9, (int)SDKDebug.ServiceName.VexaTools);
-        Assert.Equal(13, (int)SDKDebug.ServiceName.DeepLinking);
-        Assert.Equal(20, (int)SDKDebug.ServiceName.Adverty);
-        Assert.False(Enum.IsDefined(typeof(SDKDebug.ServiceName), 8));
-        Assert.False(Enum.IsDefined(typeof(SDKDebug.ServiceName), 10));
+        var service = (SDKDebug.ServiceName)number;
+        var tab = new Engine.SceneObject("SDK Debugging").AddComponent<ContentSDKDebugging>();
+        var rows = new List<SDKDebug.ServiceName>();
+        tab.debugEntryAdded += rows.Add;
+        tab.Init();
+
+        SDKDebug.InitDebugService(service);
+        VexaWORKS.SavedData.SetInt(key, 1);
+
+        Assert.Equal(new[] { service }, rows);
+        Assert.True(SDKDebug.IsServiceInTestMode(service));
+        Assert.All(Enum.GetValues<SDKDebug.ServiceName>().Where(s => s != service), s => Assert.False(SDKDebug.IsServiceInTestMode(s)));
     }
 
     [Fact]

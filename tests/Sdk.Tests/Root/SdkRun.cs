@@ -2,6 +2,7 @@ using Engine;
 using Firebase.Analytics;
 using Platform.AdQuality;
 using VexaWORKS;
+using VexaWORKS.Utils.Debug.Console;
 using Root = VexaWORKS.VexaWORKS;
 
 namespace Sdk.Tests.RootTests;
@@ -31,31 +32,11 @@ public sealed class SdkRun : IDisposable
         Application.version = "1.0.0";
         Settings.Set(AppConfig.SETTING_CONFIG_URL_1, "http://127.0.0.1:9/config1/");
         Settings.Set(AppConfig.SETTING_CONFIG_URL_2, "http://127.0.0.1:9/config2/");
+        Settings.Set(VexaMetricsWrapper.SETTING_METRICS_HOST, "http://127.0.0.1:9");
         Log.messageReceived += OnLog;
     }
 
-    public static void ResetSdk()
-    {
-        MainThread.Pump();
-        VexaWORKS.SavedData.ResetStatics();
-        AppConfig.Reset();
-        ABTesting.Reset();
-        PrivacySettings.Reset();
-        SoomlaWrapper.Reset();
-        IronSourceAdQuality.Reset();
-        AdServices.ResetStatics();
-        AdsPerMinuteTracker.ResetStatics();
-        FPSTrackerController.ResetStatics();
-        ContentSDKDebugging.ResetStatics();
-        DebugConsole.ResetStatics();
-        VexaTools.ResetStatics();
-        Root.ResetStatics();
-        VexaWORKS.DeepLinking.DeepLinkingManager.ResetStatics();
-        VexaWORKS.IABrowser.VexaInAppBrowser.ResetStatics();
-        VexaWORKS.PrivacyPolicyController.ResetStatics();
-        JavaRegistry.Reset();
-        Platform.Android.EngineBridge.Reset();
-    }
+    public static void ResetSdk() => SdkStatics.Reset();
 
     void OnLog(string message, string stack, LogType type)
     {

@@ -7,7 +7,7 @@ namespace Sdk.Tests.RootTests;
 public sealed class VexaToolsAndroidTests : IDisposable
 {
     readonly SdkRun run = new();
-    readonly List<InstallRefererData> referrers = new();
+    readonly List<InstallRefererData?> referrers = new();
     EngineHost host = null!;
 
     public void Dispose() => run.Dispose();
@@ -61,7 +61,7 @@ public sealed class VexaToolsAndroidTests : IDisposable
         Assert.Empty(referrers);
 
         host.Step(1);
-        var record = Assert.Single(referrers);
+        var record = Assert.Single(referrers)!;
         Assert.Equal(("desktop", "organic"), (record.source, record.medium));
         Assert.Contains("desktop", VexaWORKS.SavedData.GetJSON(InstallRefererData.SAVED_DATA_KEY, null));
 
@@ -75,17 +75,18 @@ public sealed class VexaToolsAndroidTests : IDisposable
     public void The_referrer_text_is_a_setting()
     {
         Start();
-        Settings.Set(EngineBridge.INSTALL_REFERRER_SETTING, "utm_source=newsletter%26utm_campaign%3Dspring");
+        Settings.Set(EngineBridge.INSTALL_REFERRER_SETTING, "utm_source=newsletter&utm_campaign=spring");
         VexaTools.instance!.RequestInstallReferer();
         host.Step(1);
-        var record = Assert.Single(referrers);
+        var record = Assert.Single(referrers)!;
         Assert.Equal(("newsletter", "spring"), (record.source, record.name));
     }
 
     [Fact]
     public void Test_mode_turns_the_java_debug_mode_on_when_the_facade_starts()
     {
-        Start(before: () => VexaWORKS.SavedData.SetInt("SDKDebugging_VexaTools_enabled", 1));
+        // The facade's service is number 9 of the console's list.
+        Start(before: () => VexaWORKS.SavedData.SetInt(SDKDebug.GetSavedDataKey((SDKDebug.ServiceName)9), 1));
         Assert.Contains("setDebugMode(True)", BridgeCalls());
         Assert.True(EngineBridge.debugMode);
     }

@@ -1,5 +1,6 @@
 using Engine;
 using VexaWORKS;
+using VexaWORKS.Utils.Debug.Console;
 
 namespace Sdk.Tests.RootTests;
 
@@ -8,7 +9,7 @@ public sealed class VexaToolsEventTests : IDisposable
     readonly SdkRun run = new();
     readonly EngineHost host;
     readonly List<string?> anrs = new();
-    readonly List<InstallRefererData> referrers = new();
+    readonly List<InstallRefererData?> referrers = new();
 
     public VexaToolsEventTests()
     {
@@ -58,6 +59,10 @@ public sealed class VexaToolsEventTests : IDisposable
         Send("{\"key\":\"receivedanr\",\"value\":\"v\"}");
         Assert.Empty(anrs);
         Assert.Contains("Event not registered. Received Key = receivedanr, Values = v.", run.Warnings);
+
+        // Outside text cannot start a line of its own in the log.
+        Send("{\"key\":\"k\\n[Error] forged\",\"value\":\"a\\r\\nb\\u0000\"}");
+        Assert.Contains("Event not registered. Received Key = k\\n[Error] forged, Values = a\\r\\nb\\u0000.", run.Warnings);
     }
 
     [Fact]
@@ -91,13 +96,32 @@ public sealed class VexaToolsEventTests : IDisposable
     }
 
     [Fact]
-    public void A_referrer_event_builds_saves_and_raises_the_record_even_when_malformed()
+    public void A_referrer_event_builds_saves_and_raises_the_record()
     {
-        Send("{\"key\":\"receivedInstallReferer\",\"value\":\"utm_source=store&&junk&utm_medium=organic\"}");
+        Send("{\"key\":\"receivedInstallReferer\",\"value\":\"utm_source=store&utm_medium=organic\"}");
 
         var record = Assert.Single(referrers);
-        Assert.Equal(("store", "organic"), (record.source, record.medium));
+        Assert.Equal(("store", "organic"), (record!.source, record.medium));
         Assert.True(VexaWORKS.SavedData.HasKey(InstallRefererData.SAVED_DATA_KEY));
+    }
+
+    [Fact]
+    public void A_malformed_referrer_is_raised_without_a_record_saves_nothing_and_is_asked_again()
+    {
+        Send("{\"key\":\"receivedInstallReferer\",\"value\":\"utm_source=store&&junk\\nforged line&utm_medium=organic\"}");
+        Send("{\"key\":\"receivedANR\",\"value\":\"after\"}");
+
+        Assert.Equal(new InstallRefererData?[] { null }, referrers);
+        Assert.Equal(new[] { "after" }, anrs);
+        Assert.False(VexaWORKS.SavedData.HasKey(InstallRefererData.SAVED_DATA_KEY));
+        var error = Assert.Single(run.Errors, e => e.StartsWith("VexaTools: the install referrer", StringComparison.Ordinal));
+        Assert.DoesNotContain('\n', error);
+
+        // Nothing was saved, so the next request asks the Java side again.
+        var bridge = new RecordingBridge();
+        VexaTools.vexaTools = bridge;
+        VexaTools.instance!.RequestInstallReferer();
+        Assert.Single(bridge.referrerRequests);
     }
 
     [Fact]
@@ -108,7 +132,7 @@ public sealed class VexaToolsEventTests : IDisposable
 
         VexaTools.instance!.RequestInstallReferer();
 
-        Assert.Equal("saved", Assert.Single(referrers).source);
+        Assert.Equal("saved", Assert.Single(referrers)!.source);
         Assert.Empty(((RecordingBridge)VexaTools.vexaTools).referrerRequests);
     }
 
@@ -118,7 +142,7 @@ public sealed class VexaToolsEventTests : IDisposable
         VexaTools.vexaTools = new VexaToolsDummy();
         VexaTools.instance!.RequestInstallReferer();
         var record = Assert.Single(referrers);
-        Assert.Equal(("google-play", "organic"), (record.source, record.medium));
+        Assert.Equal(("google-play", "organic"), (record!.source, record.medium));
     }
 
     [Fact]

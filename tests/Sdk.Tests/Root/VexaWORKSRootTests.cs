@@ -1,5 +1,6 @@
 using Engine;
 using VexaWORKS;
+using VexaWORKS.Utils.Debug.Console;
 using Root = VexaWORKS.VexaWORKS;
 
 namespace Sdk.Tests.RootTests;
@@ -37,6 +38,28 @@ public sealed class VexaWORKSRootTests : IDisposable
         Assert.Equal(RecordingServices.InitOrder, recorder.calls);
         Assert.Contains("Bundle ID: com.vexaworks.vexatown, platform: Android, package version: 2021-02-25", run.LogLines);
         Assert.NotNull(Root.instance);
+    }
+
+    /// <summary>Reads a saved switch when it wakes, as the debug console does before the root.</summary>
+    sealed class EarlyReader : Behaviour
+    {
+        protected override void Awake() => VexaWORKS.SavedData.GetInt("SDKDebugging_VexaTools_enabled", 0);
+    }
+
+    [Fact]
+    public void A_store_a_getter_loaded_before_the_root_woke_is_not_loaded_again()
+    {
+        var host = run.Start(0, ("scenes", () => SceneTable.Register(0, "RootScene", _ =>
+        {
+            new SceneObject("Console", typeof(EarlyReader));
+            BuildRoot();
+        })));
+        host.Step(2);
+
+        Assert.True(VexaWORKS.SavedData.first_run);
+        Assert.Equal(1, VexaWORKS.SavedData.session_num);
+        Assert.Single(run.LogLines, l => l == "SavedData doesn't exist, creating new.");
+        Assert.Equal(ABTesting.STATE_INITIALIZING, ABTesting.state);
     }
 
     [Fact]
@@ -135,7 +158,7 @@ public sealed class VexaWORKSRootTests : IDisposable
     sealed class PauseRecorder : AdService
     {
         public readonly List<bool> pauses = new();
-        public override int service_id => 7;
+        public PauseRecorder() => service_id = 7;
         public override void OnApplicationPause(bool paused) => pauses.Add(paused);
     }
 

@@ -73,7 +73,9 @@ public class DamageTests : IClassFixture<DevServerFixture>
     [Theory]
     [InlineData(Copy.Corrupt, Copy.Valid, Copy.Valid, "temp", 1, null)]
     [InlineData(Copy.Corrupt, Copy.Corrupt, Copy.Valid, "backup", 2, null)]
-    [InlineData(Copy.Missing, Copy.Valid, Copy.Valid, "mirror", 0, "file_does_not_exist")]
+    [InlineData(Copy.Missing, Copy.Valid, Copy.Valid, "temp", 0, null)]        // a surviving copy beats the mirror
+    [InlineData(Copy.Missing, Copy.Missing, Copy.Valid, "backup", 0, null)]
+    [InlineData(Copy.Missing, Copy.Corrupt, Copy.Valid, "backup", 1, null)]
     [InlineData(Copy.Missing, Copy.Missing, Copy.Missing, "mirror", 0, "file_does_not_exist")]
     [InlineData(Copy.Corrupt, Copy.Corrupt, Copy.Corrupt, "mirror", 3, "file_parse_failed")]
     [InlineData(Copy.Valid, Copy.Corrupt, Copy.Corrupt, "main", 0, null)]
@@ -161,6 +163,64 @@ public class DamageTests : IClassFixture<DevServerFixture>
         Store.Init();
         run.Drain();
         Assert.Single(Reports());
+    }
+
+    [Fact]
+    public void A_report_names_the_data_folder_from_the_home_folder_as_a_tilde()
+    {
+        using var run = NewRun();
+        FirstRun(run);
+        File.WriteAllText(run.MainFile, CorruptCopy("main"));
+        string kept = OutsideText.homeFolder;
+        OutsideText.homeFolder = Path.GetDirectoryName(run.Folder)!; // the data folder lies in the home folder
+        try
+        {
+            Store.Init();
+            run.Drain();
+        }
+        finally { OutsideText.homeFolder = kept; }
+
+        string sent = Assert.Single(Reports()).Query["event_data"];
+        Assert.StartsWith("SavedData::GetSavedData: Failed To read ~/" + Path.GetFileName(run.Folder) + "/saved_data.json ", sent);
+        Assert.DoesNotContain(Path.GetDirectoryName(run.Folder)!, sent);
+    }
+
+    public enum Loss { MainAndPrefs, Main, MainIsAFolder }
+
+    [Theory]
+    [InlineData(Loss.MainAndPrefs)]
+    [InlineData(Loss.Main)]
+    [InlineData(Loss.MainIsAFolder)]
+    public void A_lost_main_copy_is_recovered_whole_from_the_surviving_copies(Loss loss)
+    {
+        using var run = NewRun();
+        run.Init();
+        Store.SetString("marker", "kept");
+        Store.SetString("coins", "250");
+        Store.Save();
+        run.Drain();
+        Store.Save();
+        run.Drain();
+        string id = Store.player_id!;
+        Assert.True(File.Exists(run.BackupFile));
+        run.Restart(between: () =>
+        {
+            File.Delete(run.MainFile);
+            if (loss == Loss.MainAndPrefs) File.Delete(Path.Combine(run.Folder, Prefs.FileName));
+            if (loss == Loss.MainIsAFolder) Directory.CreateDirectory(run.MainFile);
+        });
+
+        Store.Init();
+        run.Drain();
+
+        Assert.False(Store.first_run);
+        Assert.Equal(id, Store.player_id);
+        Assert.Equal(2, Store.session_num);
+        Assert.Equal(("kept", "250"), (Store.GetString("marker", ""), Store.GetString("coins", "")));
+        Assert.Empty(FirebaseAnalytics.LoggedEvents);
+        // The rewritten main copy holds every key, not just the session facts.
+        Assert.Equal("250", SavedDataRun.ReadPairs(run.MainFile)["coins"]);
+        if (loss == Loss.MainIsAFolder) Assert.True(Directory.Exists(run.MainFile + ".unusable"));
     }
 
     [Theory]

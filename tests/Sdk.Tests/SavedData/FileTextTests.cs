@@ -14,28 +14,31 @@ public class FileTextTests
 
     [Theory]
     // Unchanged from the established layout:
-    [InlineData("plain text 12,5", "plain text 12,5")]
-    [InlineData("{\\\"a\\\":1,\\\"b\\\":[\\\"x\\\"]}", "{\\\"a\\\":1,\\\"b\\\":[\\\"x\\\"]}")]    // a SetJSON document
-    [InlineData("{\"a\":1,\"b\":[\"x\"]}", "{\\\"a\\\":1,\\\"b\\\":[\\\"x\\\"]}")]              // the same document read back
-    [InlineData("ünïcødé ✓", "ünïcødé ✓")]
-    [InlineData("[{\\\"a\\\":1},\\\"b\\\"]", "[{\\\"a\\\":1},\\\"b\\\"]")]                      // a SetJSON array
-    [InlineData("[{\"a\":1}]", "[{\\\"a\\\":1}]")]                                              // the same array read back
+    [InlineData("plain text 12,5", false, "plain text 12,5")]
+    [InlineData("{\\\"a\\\":1,\\\"b\\\":[\\\"x\\\"]}", true, "{\\\"a\\\":1,\\\"b\\\":[\\\"x\\\"]}")]    // a SetJSON document
+    [InlineData("{\"a\":1,\"b\":[\"x\"]}", false, "{\\\"a\\\":1,\\\"b\\\":[\\\"x\\\"]}")]              // the same document read back
+    [InlineData("ünïcødé ✓ \ud83d\ude00", false, "ünïcødé ✓ \ud83d\ude00")]
+    [InlineData("[{\\\"a\\\":1},\\\"b\\\"]", true, "[{\\\"a\\\":1},\\\"b\\\"]")]                      // a SetJSON array
+    [InlineData("[{\"a\":1}]", false, "[{\\\"a\\\":1}]")]                                              // the same array read back
+    [InlineData("{\\\"p\\\":\\\"a\\\\b\\\"}", true, "{\\\"p\\\":\\\"a\\\\\\\\b\\\"}")]                    // a document holding an escaped backslash
     // Escaped where the old layout broke the file or changed the value:
-    [InlineData("a\"b", "a\\\"b")]
-    [InlineData("C:\\dir", "C:\\\\dir")]
-    [InlineData("l1\nl2\t\r", "l1\\nl2\\t\\r")]
-    [InlineData("bell\u0007", "bell\\u0007")]
-    [InlineData("{\\\"m\\\":\\\"x\\\\\"y\\\"}", "{\\\"m\\\":\\\"x\\\\\\\"y\\\"}")]               // a document holding an escaped quote
-    [InlineData("{\\\"p\\\":\\\"a\\\\b\\\"}", "{\\\"p\\\":\\\"a\\\\\\\\b\\\"}")]                    // a document holding an escaped backslash
-    [InlineData("{\n\\\"a\\\": 1\n}", "{\\n\\\"a\\\": 1\\n}")]                                      // a pretty-printed document
-    public void Values_are_written_as_JSON_strings(string stored, string written)
+    [InlineData("a\"b", false, "a\\\"b")]
+    [InlineData("say \\\"hi\\\"", false, "say \\\\\\\"hi\\\\\\\"")]                                       // a text holding backslash-quote pairs
+    [InlineData("{\\\"a\\\":1}", false, "{\\\\\\\"a\\\\\\\":1}")]                                         // ... also when it looks like a document
+    [InlineData("C:\\dir", false, "C:\\\\dir")]
+    [InlineData("l1\nl2\t\r", false, "l1\\nl2\\t\\r")]
+    [InlineData("bell\u0007", false, "bell\\u0007")]
+    [InlineData("{\\\"m\\\":\\\"x\\\\\"y\\\"}", true, "{\\\"m\\\":\\\"x\\\\\\\"y\\\"}")]               // a document holding an escaped quote
+    [InlineData("{\n\\\"a\\\": 1\n}", true, "{\\n\\\"a\\\": 1\\n}")]                                      // a pretty-printed document
+    public void Values_are_written_as_JSON_strings(string stored, bool document, string written)
     {
-        string text = Store.GenerateJSON(new Dictionary<string, string> { ["k"] = stored });
+        var documents = document ? new HashSet<string> { "k" } : null;
+        string text = Store.GenerateJSON(new Dictionary<string, string> { ["k"] = stored }, documents);
         Assert.Equal(Entry("k", written), text);
 
-        // Whatever was stored reads back as the same document (or the same plain value).
+        // A document reads back as the same document, any other value as the same text.
         string back = SavedDataParserPairs.Parse(text).ToDictionary()["k"];
-        if (stored.StartsWith('{') || stored.StartsWith('[')) Assert.Equal(SavedDataText.ToDocument(stored), SavedDataText.ToDocument(back));
+        if (document) Assert.Equal(SavedDataText.ToDocument(stored), SavedDataText.ToDocument(back));
         else Assert.Equal(stored, back);
     }
 

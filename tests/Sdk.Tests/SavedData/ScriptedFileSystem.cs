@@ -21,7 +21,11 @@ internal sealed class ScriptedFileSystem : ISavedDataFileSystem
     public int MaxConcurrentWrites => Volatile.Read(ref maxActive);
     public int Writes => Volatile.Read(ref writes);
 
+    /// <summary>Fails a move of the given path by throwing what it returns (null: the move goes ahead).</summary>
+    public Func<string, Exception?>? FailMove;
+
     public bool Exists(string path) => disk.Exists(path);
+    public bool IsFolder(string path) => disk.IsFolder(path);
     public string ReadAllText(string path) => disk.ReadAllText(path);
 
     public void WriteAllText(string path, string text)
@@ -41,8 +45,13 @@ internal sealed class ScriptedFileSystem : ISavedDataFileSystem
         }
     }
 
-    public void Copy(string source, string destination) => disk.Copy(source, destination);
-    public void Replace(string source, string destination, string backup) => disk.Replace(source, destination, backup);
+    public void Replace(string source, string destination, string? backup) => disk.Replace(source, destination, backup);
+
+    public void Move(string source, string destination)
+    {
+        if (FailMove?.Invoke(source) is Exception e) throw e;
+        disk.Move(source, destination);
+    }
     public void Delete(string path) => disk.Delete(path);
     public void CreateDirectory(string path) => disk.CreateDirectory(path);
 }

@@ -113,8 +113,9 @@ public class WriteQueueTests
         Assert.Equal(Store.player_id, main["player_id"]);
         Assert.False(main.ContainsKey("marker"));
         Assert.False(File.Exists(run.BackupFile));
-        // old1 ran before the files were deleted, old2 never ran, then the new player's first write.
-        Assert.Equal(2, fs.Writes);
+        // old1 ran before the files were deleted, old2 never ran, then the new player's first write
+        // (its temporary copy, then its main copy).
+        Assert.Equal(3, fs.Writes);
         Assert.Equal(1, fs.MaxConcurrentWrites);
     }
 

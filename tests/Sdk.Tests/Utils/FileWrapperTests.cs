@@ -101,6 +101,43 @@ public sealed class FileWrapperTests : IDisposable
     }
 
     [Fact]
+    public void A_write_never_leaves_the_file_missing_or_half_written()
+    {
+        string path = PathOf("app_config.json");
+        string old = new string('o', 4_000_000);
+        string next = new string('n', 8_000_000);
+        File.WriteAllText(path, old);
+        var seen = new List<string>();
+        bool stop = false;
+        var watcher = new Thread(() =>
+        {
+            while (!Volatile.Read(ref stop))
+            {
+                // The length tells old from new cheaply, so the watch misses no moment of the write.
+                string state;
+                try
+                {
+                    var info = new FileInfo(path);
+                    state = !info.Exists ? "missing" : info.Length == old.Length || info.Length == next.Length ? "whole" : "partial";
+                }
+                catch (IOException) { state = "unreadable"; }
+                lock (seen) if (state != "whole") seen.Add(state);
+            }
+        });
+        watcher.Start();
+
+        FileTaskCode result = FileTaskCode.NotCompleted;
+        FileWrapper.WriteFileAsync(path, next, code => result = code);
+        StepUntil(() => result != FileTaskCode.NotCompleted);
+        Volatile.Write(ref stop, true);
+        watcher.Join();
+
+        Assert.Equal(FileTaskCode.Success, result);
+        Assert.Equal(next, File.ReadAllText(path));
+        Assert.Empty(seen);
+    }
+
+    [Fact]
     public void A_missing_file_answers_FileNotFound_with_an_empty_text()
     {
         FileTaskCode result = FileTaskCode.NotCompleted;

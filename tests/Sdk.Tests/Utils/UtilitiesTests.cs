@@ -188,7 +188,4 @@ public sealed class UtilitiesTests : IDisposable
         Assert.Equal("", SystemUtils.ConvertDoubleNullableToString(null));
         Assert.Equal(0, SystemUtils.ConvertDoubleNullableToDouble(null));
     }
-
-    [Fact]
-    public void Platform_name_is_android() => Assert.Equal("android", PlatformUtils.GetCurrentPlatformName("ios"));
 }

@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using VexaWORKS;
+using VexaWORKS.Utils.Debug;
+using VexaWORKS.Utils.Debug.Console;
+using Console = System.Console;
+
+namespace Bench;
+
+/// <summary>
+/// The testers' console, closed, under a stand-in SDK root: one headless frame with its 2D list, with
+/// and without the performance pop-up unfolded (the difference is the pop-up and its two lines), and
+/// the cost of one captured engine message while the window is closed and its queue is full.
+/// `Bench console` prints the same figures without BenchmarkDotNet.
+/// </summary>
+[MemoryDiagnoser]
+public class ConsoleBench
+{
+    EngineHost host = null!;
+    string folder = "";
+
+    [Params(false, true)]
+    public bool popUp;
+
+    [GlobalSetup]
+    public void Setup() => host = Start(popUp, out folder);
+
+    /// <summary>A bridge with fixed memory figures: the Android stand-in's own query is not the pop-up's cost.</summary>
+    sealed class FixedBridge : VexaToolsIOS, IVexaToolsNativeBridge
+    {
+        public new int GetCurrentlyUsedMemory() => 812;
+        public new int GetTotalAvailableMemory() => 3741;
+    }
+
+    public static EngineHost Start(bool withPopUp, out string dataFolder)
+    {
+        EngineHost.ResetStatics();
+        Settings.Reset();
+        Log.writeToStandardError = false;
+        dataFolder = Path.Combine(Path.GetTempPath(), "vexa-bench-console-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dataFolder);
+        var options = new EngineHostOptions { DataPath = dataFolder, StartScene = 5, ScreenWidth = 1280, ScreenHeight = 720 };
+        options.Startup.Add(("Debug console log capture", DebugConsole.CaptureLogs));
+        options.Startup.Add(("Console scene", () => SceneTable.Register(5, "ConsoleBench", _ =>
+        {
+            new SceneObject("EventSystem").AddComponent<Engine.UI.EventSystem>();
+            DebugConsoleBuilder.Build(new SceneObject("VexaWORKS").transform);
+        })));
+        var host = new EngineHost(options);
+        VexaTools.vexaTools = new FixedBridge();
+        host.Step(2);
+        if (withPopUp)
+        {
+            var general = DebugConsole.instance!.console!.content_general!;
+            general.EnablePopUp("");
+            host.Step(2);
+            general.popUp!.GetComponent<PerformancePopUp>()!.ExpandCollapse();
+        }
+        host.StepSeconds(5f);
+        for (int i = 0; i < 10; i++) Engine.Rendering.UiDrawList.Build();
+        return host;
+    }
+
+    /// <summary>One frame and the 2D list a window would draw.</summary>
+    [Benchmark]
+    public int Frame()
+    {
+        host.Step(1);
+        return Engine.Rendering.UiDrawList.Build().count;
+    }
+
+    /// <summary>One engine message captured while the window is closed, the queue at its bound.</summary>
+    [Benchmark(OperationsPerInvoke = 100)]
+    public void CaptureClosed()
+    {
+        for (int i = 0; i < 100; i++) DebugConsole.OnLogMessage("AdServices: a message of the kind the SDK logs", "", LogType.Log);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Stop(host, folder);
+
+    static void Stop(EngineHost host, string folder)
+    {
+        host.Quit();
+        global::VexaWORKS.SavedData.DrainWrites(TimeSpan.FromSeconds(10));
+        host.Dispose();
+        Settings.Reset();
+        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Bytes and time per frame with and without the pop-up, and per captured message.</summary>
+    public static void Probe(int frames = 5000)
+    {
+        var perFrame = new Dictionary<bool, (double bytes, double us, int commands)>();
+        foreach (bool withPopUp in new[] { false, true })
+        {
+            var host = Start(withPopUp, out var folder);
+            // Warm: the first thousands of frames run code the JIT has not optimised yet.
+            for (int i = 0; i < frames; i++)
+            {
+                host.Step(1);
+                Engine.Rendering.UiDrawList.Build();
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var clock = Stopwatch.StartNew();
+            int commands = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                host.Step(1);
+                commands = Engine.Rendering.UiDrawList.Build().count;
+            }
+            clock.Stop();
+            perFrame[withPopUp] = ((GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames, clock.Elapsed.TotalMilliseconds * 1000 / frames, commands);
+            if (withPopUp)
+            {
+                for (int i = 0; i < DebugConsole.LOGS_QUEUE_LIMIT; i++) DebugConsole.OnLogMessage("filling", "", LogType.Log);
+                const int messages = 100_000;
+                for (int i = 0; i < messages; i++) DebugConsole.OnLogMessage("warming", "", LogType.Log);
+                long mb = GC.GetAllocatedBytesForCurrentThread();
+                var mc = Stopwatch.StartNew();
+                for (int i = 0; i < messages; i++) DebugConsole.OnLogMessage("AdServices: a message of the kind the SDK logs", "", LogType.Log);
+                mc.Stop();
+                Console.WriteLine($"capture, window closed, queue at {DebugConsole.logsQueue.Count}: {(GC.GetAllocatedBytesForCurrentThread() - mb) / (double)messages:F0} B and {mc.Elapsed.TotalMilliseconds * 1e6 / messages:F0} ns per message");
+            }
+            Stop(host, folder);
+        }
+        var (b0, t0, c0) = perFrame[false];
+        var (b1, t1, c1) = perFrame[true];
+        Console.WriteLine($"frame + 2D list, console closed: {b0:F1} B, {t0:F1} us, {c0} commands");
+        Console.WriteLine($"frame + 2D list, pop-up unfolded: {b1:F1} B, {t1:F1} us, {c1} commands");
+        Console.WriteLine($"pop-up and lines: {b1 - b0:F1} B, {t1 - t0:F1} us a frame ({t1 / t0:F2} x the closed console's frame)");
+    }
+}

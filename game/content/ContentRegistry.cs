@@ -1,0 +1,118 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// Every game scene and template, registered from one table. Later content adds managers to a scene
+/// with <see cref="ExtendScene"/> (built after the scene's kit, before its own content, so they wake
+/// before what registers with them) and characters or props with <see cref="ExtendScenePlacements"/>
+/// (built last). A scene's builder may be replaced with <see cref="ReplaceScene"/>.
+/// </summary>
+public static class ContentRegistry
+{
+    /// <summary>What a scene is, which decides its kit and its stand-in.</summary>
+    public enum SceneKind { StartScreen, Selection, Map, Interior, Minigame, Podium, Tutorial }
+
+    /// <summary>One row of the table: build index, the engine's scene name (what analytics reports), kind and shown title.</summary>
+    public sealed record SceneSpec(SceneList.SCENE_INDEX index, string name, SceneKind kind, string title)
+    {
+        /// <summary>The game manager sets up a HUD in every scene but the start, character selection and podium scenes.</summary>
+        public bool hasHud => kind is not (SceneKind.StartScreen or SceneKind.Podium) && index != SceneList.SCENE_INDEX.CHARACTER_SELECTION;
+        public bool isInterior => kind == SceneKind.Interior;
+    }
+
+    /// <summary>Builds a scene's own content on top of its kit.</summary>
+    public delegate void SceneContent(GameplaySceneKit kit);
+
+    public static readonly IReadOnlyList<SceneSpec> scenes = new SceneSpec[]
+    {
+        new(SceneList.SCENE_INDEX.START_SCREEN, "StartScreen", SceneKind.StartScreen, "Vexa Town"),
+        new(SceneList.SCENE_INDEX.CHARACTER_SELECTION, "CharacterSelection", SceneKind.Selection, "Characters"),
+        new(SceneList.SCENE_INDEX.MAIN_MAP, "MainMap", SceneKind.Map, "Town"),
+        new(SceneList.SCENE_INDEX.BAKERY, "Bakery", SceneKind.Interior, "Bakery"),
+        new(SceneList.SCENE_INDEX.MAIN_HOUSE, "MainHouse", SceneKind.Interior, "My House"),
+        new(SceneList.SCENE_INDEX.GARAGE, "Garage", SceneKind.Interior, "Garage"),
+        new(SceneList.SCENE_INDEX.FUEL_STATION, "FuelStation", SceneKind.Interior, "Fuel Station"),
+        new(SceneList.SCENE_INDEX.GUEST_HOUSE, "GuestHouse", SceneKind.Interior, "Guest House"),
+        new(SceneList.SCENE_INDEX.FISHING_HUT, "FishingHut", SceneKind.Interior, "Fishing Hut"),
+        new(SceneList.SCENE_INDEX.RACE_MINIGAME, "RaceMinigame", SceneKind.Minigame, "Race"),
+        new(SceneList.SCENE_INDEX.TENNIS_MINIGAME, "TennisMinigame", SceneKind.Minigame, "Tennis"),
+        new(SceneList.SCENE_INDEX.PODIUM, "Podium", SceneKind.Podium, "Podium"),
+        new(SceneList.SCENE_INDEX.BATH_HOUSE, "BathHouse", SceneKind.Interior, "Bath House"),
+        new(SceneList.SCENE_INDEX.MALL, "Mall", SceneKind.Interior, "Mall"),
+        new(SceneList.SCENE_INDEX.ZIB_ZIB_MINIGAME, "ZibZibMinigame", SceneKind.Minigame, "Box Game"),
+        new(SceneList.SCENE_INDEX.PET_SELECTION, "PetSelection", SceneKind.Selection, "Pets"),
+        new(SceneList.SCENE_INDEX.CAR_SELECTION, "CarSelection", SceneKind.Selection, "Cars"),
+        new(SceneList.SCENE_INDEX.TUTORIAL, "Tutorial", SceneKind.Tutorial, "Tutorial"),
+        new(SceneList.SCENE_INDEX.RUNNER_MINIGAME, "RunnerMinigame", SceneKind.Minigame, "Runner"),
+    };
+
+    static readonly SortedDictionary<int, (SceneSpec spec, SceneContent content)> registered = new();
+    static readonly Dictionary<int, List<Action<GameplaySceneKit>>> extensions = new();
+    static readonly Dictionary<int, List<Action<GameplaySceneKit>>> placements = new();
+
+    /// <summary>Registers every scene and template (again from scratch when called twice).</summary>
+    public static void Register()
+    {
+        registered.Clear();
+        extensions.Clear();
+        placements.Clear();
+        foreach (var spec in scenes)
+            AddScene(spec, spec.kind == SceneKind.StartScreen ? StartScreenScene.Build : StandInScene.Build);
+        SoundtrackContent.Register();
+    }
+
+    /// <summary>Adds or replaces a game scene (a later scene such as a new minigame, or the real scene of a stand-in).</summary>
+    public static void AddScene(SceneSpec spec, SceneContent content)
+    {
+        int index = (int)spec.index;
+        registered[index] = (spec, content);
+        SceneTable.Register(index, spec.name, scene => Build(index, scene));
+    }
+
+    /// <summary>Replaces the content of a registered scene, keeping its row.</summary>
+    public static void ReplaceScene(SceneList.SCENE_INDEX index, SceneContent content)
+    {
+        if (!registered.TryGetValue((int)index, out var entry)) throw new ArgumentException("ContentRegistry: no scene " + (int)index, nameof(index));
+        AddScene(entry.spec, content);
+    }
+
+    /// <summary>Adds managers to a scene: built right after its kit.</summary>
+    public static void ExtendScene(SceneList.SCENE_INDEX index, Action<GameplaySceneKit> hook) => Add(extensions, index, hook);
+
+    /// <summary>Adds characters or props to a scene: built after its own content.</summary>
+    public static void ExtendScenePlacements(SceneList.SCENE_INDEX index, Action<GameplaySceneKit> hook) => Add(placements, index, hook);
+
+    static void Add(Dictionary<int, List<Action<GameplaySceneKit>>> table, SceneList.SCENE_INDEX index, Action<GameplaySceneKit> hook)
+    {
+        if (!table.TryGetValue((int)index, out var list)) table[(int)index] = list = new List<Action<GameplaySceneKit>>();
+        list.Add(hook);
+    }
+
+    /// <summary>True for a build index the game registered (the intro and developer scenes are not game scenes).</summary>
+    public static bool IsGameScene(int index) => registered.ContainsKey(index);
+
+    public static SceneSpec? Spec(int index) => registered.TryGetValue(index, out var entry) ? entry.spec : null;
+
+    static void Build(int index, Scene scene)
+    {
+        var (spec, content) = registered[index];
+        var kit = GameplaySceneKit.Build(spec);
+        Run(extensions, index, kit);
+        content(kit);
+        Run(placements, index, kit);
+    }
+
+    static void Run(Dictionary<int, List<Action<GameplaySceneKit>>> table, int index, GameplaySceneKit kit)
+    {
+        if (!table.TryGetValue(index, out var list)) return;
+        foreach (var hook in list) hook(kit);
+    }
+
+    internal static void ResetStatics()
+    {
+        registered.Clear();
+        extensions.Clear();
+        placements.Clear();
+    }
+}

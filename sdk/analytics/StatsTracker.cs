@@ -1,0 +1,70 @@
+using System.Net.Http;
+using Engine;
+
+namespace VexaWORKS;
+
+/// <summary>
+/// The ad-tracker ping: completes an ad-event link with the application's identity and sends it
+/// without waiting for the answer. Only a failure that is known when the send returns is logged.
+/// </summary>
+public static class StatsTracker
+{
+    const string PLATFORM = "&platform=";
+    const string BUNDLE_ID = "&bundle_id=";
+    const string APP_VERSION = "&app_version=";
+
+    static readonly HttpClient client = new() { Timeout = TimeSpan.FromSeconds(15) };
+    static readonly List<Task> in_flight = new();
+
+    public static void CallUrl(string url)
+    {
+        var settings = AppConfig.settings;
+        if (settings == null || !settings.ad_tracker_enabled || string.IsNullOrEmpty(url)) return;
+
+        if (!HasParameter(url, PLATFORM)) url += PLATFORM + AppConfig.platform_name;
+        if (!HasParameter(url, BUNDLE_ID)) url += BUNDLE_ID + SystemUtils.GetBundleID();
+        if (!HasParameter(url, APP_VERSION)) url += APP_VERSION + Application.version;
+
+        string? error = null;
+        try
+        {
+            // Its outcome tells the engine whether the internet can be reached.
+            var outcome = Application.BeginRequest();
+            var send = client.GetAsync(url).ContinueWith(t =>
+            {
+                if (t.IsCompletedSuccessfully)
+                {
+                    outcome.Answered();
+                    t.Result.Dispose();
+                }
+                else
+                {
+                    if (t.Exception?.InnerException is HttpRequestException) outcome.NoAnswer();
+                    _ = t.Exception;
+                }
+            }, TaskScheduler.Default);
+            lock (in_flight)
+            {
+                in_flight.RemoveAll(r => r.IsCompleted);
+                in_flight.Add(send);
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or UriFormatException or HttpRequestException)
+        {
+            error = e.Message;
+        }
+
+        // The link comes from the configuration: outside text.
+        SDKDebug.Log(SDKDebug.ServiceName.StatsTracker, "StatsTracker CallUrl (url: " + OutsideText.ForLog(url) + ")");
+        if (error != null) Log.Error("Error while requesting url: " + OutsideText.ForLog(url) + " with error: " + OutsideText.ForLog(error));
+    }
+
+    /// <summary>The parameter already stands in the link (anywhere after its first character).</summary>
+    static bool HasParameter(string url, string parameter) => url.IndexOf(parameter, 1, StringComparison.Ordinal) > 0;
+
+    /// <summary>Completes when the pings sent so far have been answered or have failed (tests).</summary>
+    internal static Task WhenSent()
+    {
+        lock (in_flight) return Task.WhenAll(in_flight.ToArray());
+    }
+}

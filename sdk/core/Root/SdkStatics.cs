@@ -1,0 +1,36 @@
+using Engine;
+using Platform.AdQuality;
+using VexaWORKS.Utils.Debug.Console;
+
+namespace VexaWORKS;
+
+/// <summary>Every static service of the SDK back to its state at process start, as a new run finds it (tests, benchmarks).</summary>
+internal static class SdkStatics
+{
+    public static void Reset()
+    {
+        MainThread.Pump();
+        SavedData.ResetStatics();
+        AppConfig.Reset();
+        ABTesting.Reset();
+        PrivacySettings.Reset();
+        SoomlaWrapper.Reset();
+        IronSourceAdQuality.Reset();
+        Platform.AdNetworks.StandInPlugins.Reset();
+        AdServices.ResetStatics();
+        AdsPerMinuteTracker.ResetStatics();
+        AnalyticsHelper.ResetStatics();
+        FPSTrackerController.ResetStatics();
+        VexaMetricsWrapper.ResetStatics();
+        VexaMetricsListener.SetListener(null);
+        ContentSDKDebugging.ResetStatics();
+        DebugConsole.ResetStatics();
+        VexaTools.ResetStatics();
+        VexaWORKS.ResetStatics();
+        DeepLinking.DeepLinkingManager.ResetStatics();
+        IABrowser.VexaInAppBrowser.ResetStatics();
+        PrivacyPolicyController.ResetStatics();
+        JavaRegistry.Reset();
+        Platform.Android.EngineBridge.Reset();
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using VexaWORKS;
+
+namespace Game.Tests;
+
+/// <summary>
+/// The game's scenes on a headless host over a temporary data folder, started straight at a scene
+/// (the saved data is initialised first, as the intro would). The player is a bare capsule template
+/// under "PlayerSkins/", so the scenes spawn one.
+/// </summary>
+public sealed class GameRun : IDisposable
+{
+    public readonly string folder = Path.Combine(Path.GetTempPath(), "vexa-game-" + Guid.NewGuid().ToString("N")[..8]);
+    public EngineHost host { get; private set; } = null!;
+    readonly List<(string message, LogType type)> log = new();
+
+    public GameRun()
+    {
+        Directory.CreateDirectory(folder);
+        EngineHost.ResetStatics();
+        GameStatics.Reset();
+        Settings.Reset();
+        Settings.Set("sdk.config_url_1", "http://127.0.0.1:9/config1/");
+        Settings.Set("sdk.config_url_2", "http://127.0.0.1:9/config2/");
+        Settings.Set("sdk.metrics_host", "http://127.0.0.1:9");
+        Application.isHandheld = true;
+        Application.platform = RuntimePlatform.Android;
+        Log.messageReceived += OnLog;
+    }
+
+    void OnLog(string message, string stack, LogType type)
+    {
+        lock (log) log.Add((message, type));
+    }
+
+    public string[] Warnings
+    {
+        get { lock (log) return log.Where(l => l.type == LogType.Warning).Select(l => l.message).ToArray(); }
+    }
+
+    /// <summary>
+    /// Starts at <paramref name="scene"/>; <paramref name="saved"/> writes saved data first. A developer
+    /// start does not jump to the saved last scene, as inside the editor.
+    /// </summary>
+    public GameRun Start(int scene, Action? saved = null, bool player = true, bool developerStart = true, Action<InputState>? input = null)
+    {
+        var options = new EngineHostOptions { DataPath = folder, StartScene = scene };
+        options.Startup.Add(("Game content", () =>
+        {
+            EngineHost.RegisterStaticReset(GameStatics.Reset);
+            ContentRegistry.Register();
+            if (player) Resources.Register(Skin.SKINS_FOLDER + "/Dark", BuildPlayer);
+            SavedData.Init();
+            if (saved != null) saved();
+            if (developerStart) GameManager.SkipNextSceneJump();
+        }));
+        host = new EngineHost(options);
+        if (input != null) input(host.Input);
+        host.Step();
+        return this;
+    }
+
+    static SceneObject BuildPlayer()
+    {
+        var o = new SceneObject("Dark");
+        o.AddComponent<Engine.Rendering.MeshFilter>().sharedMesh = Engine.Rendering.MeshGenerator.Capsule(0.4f, 1.2f, 8, 3);
+        o.AddComponent<Skin>().m_skin = Skin.CHARACTER_SKIN.DARK;
+        o.AddComponent<PlayerController>();
+        return o;
+    }
+
+    public static int ActiveScene => SceneManager.GetActiveScene().buildIndex;
+
+    public static PlayerController Player => GameManager.ReturnPlayerRefrence()!;
+
+    /// <summary>Runs frames until <paramref name="scene"/> is active and its objects have started.</summary>
+    public void RunUntilScene(int scene, float limit = 5f)
+    {
+        Assert.True(host.RunUntil(() => ActiveScene == scene, limit), "scene " + scene + " not reached; at " + ActiveScene);
+        host.Step();
+    }
+
+    /// <summary>Taps the middle of the named object's rectangle (press one frame, release the next).</summary>
+    public void Tap(string name)
+    {
+        var rt = Find(name);
+        var r = rt.GetScreenRect();
+        var at = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+        host.Input.SetMouse(at, true);
+        host.Step();
+        host.Input.SetMouse(at, false);
+        host.Step();
+    }
+
+    public static RectTransform Find(string name) =>
+        (RectTransform)EngineObject.FindObjectsOfType<SceneObject>(includeInactive: true).Single(o => o.name == name).transform;
+
+    public void Dispose()
+    {
+        Log.messageReceived -= OnLog;
+        SavedData.DrainWrites(TimeSpan.FromSeconds(10));
+        if (host != null) host.Dispose();
+        EngineHost.ResetStatics();
+        GameStatics.Reset();
+        Settings.Reset();
+        Time.timeScale = 1;
+        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
