@@ -56,15 +56,15 @@ internal struct ShadowCascade
     public float texel, depthRange;
     /// <summary>Light-space depth at map depth 0 and 1.</summary>
     public float zNear, zFar;
-    /// <summary>Light-space box (x, y) the region covers.</summary>
-    public Vector2 boxMin, boxMax;
+    /// <summary>Light-space box (x, y) the region covers, and the part of it the view sees.</summary>
+    public Vector2 boxMin, boxMax, seenMin, seenMax;
 }
 
 /// <summary>
 /// Fits the directional light's orthographic box to what a camera sees: its view volume (up to a
 /// shadow distance for perspective views) cut down to the bounds of each visible receiver, so the map
 /// spends its texels on what is on screen. Texels are about the size of a screen pixel where the view
-/// starts (in steps of an eighth of an octave), and the box lies on whole texels, so the shadow edges
+/// starts (in steps of a sixteenth of an octave), and the box lies on whole texels, so the shadow edges
 /// do not crawl as the camera moves. Orthographic views get one region, perspective views two: a fine
 /// one near the eye and a coarse one out to the shadow distance. With <c>slack</c> the box is fitted
 /// with room to spare, so a camera can move a while inside it before the map needs a new box.
@@ -111,11 +111,20 @@ internal static class ShadowFit
         return n;
     }
 
-    /// <summary>Whether <paramref name="held"/> still serves where <paramref name="needed"/> was fitted: the same texels, the box and depth range holding the needed ones.</summary>
-    public static bool Holds(in ShadowCascade held, in ShadowCascade needed) =>
-        held.texel == needed.texel && held.boxMin.X <= needed.boxMin.X && held.boxMin.Y <= needed.boxMin.Y
-        && held.boxMax.X >= needed.boxMax.X && held.boxMax.Y >= needed.boxMax.Y
-        && held.zNear <= needed.zNear && held.zFar >= needed.zFar && held.x == needed.x && held.y == needed.y;
+    /// <summary>
+    /// Whether <paramref name="held"/> still serves where <paramref name="needed"/> was fitted: texels the
+    /// same or as much coarser as the room to spare may have cost (a zoom in beyond that fits anew), the
+    /// box and depth range holding the needed ones.
+    /// </summary>
+    public static bool Holds(in ShadowCascade held, in ShadowCascade needed)
+    {
+        // What the view sees, with the filter's margin, inside the held box.
+        var m = new Vector2(Margin * held.texel);
+        return held.texel >= needed.texel && held.texel <= needed.texel * 1.35f
+            && held.boxMin.X <= needed.seenMin.X - m.X && held.boxMin.Y <= needed.seenMin.Y - m.Y
+            && held.boxMax.X >= needed.seenMax.X + m.X && held.boxMax.Y >= needed.seenMax.Y + m.Y
+            && held.zNear <= needed.zNear && held.zFar >= needed.zFar && held.x == needed.x && held.y == needed.y;
+    }
 
     static bool Region(in ShadowView view, float z0, float z1, Matrix4x4 light, ReadOnlySpan<Bounds> receivers, ReadOnlySpan<Bounds> casters,
         int ax, int ay, int maxW, int maxH, int atlas, float slack, out ShadowCascade c)
@@ -134,17 +143,26 @@ internal static class ShadowFit
 
         // In steps, so a zoom or a camera moving in depth does not change the texel every frame.
         float texel = Step(view.PixelSize(z0) / TexelPerPixel, up: false);
-        float w = hi.X - lo.X, h = hi.Y - lo.Y;
+        float size = Math.Max(hi.X - lo.X, hi.Y - lo.Y);
         int room = Math.Max(Round, Math.Min(maxW, maxH) - 2 * Margin);
-        // A view larger than the budget gets coarser texels.
-        float need = Math.Max(w, h) / room;
+        // A view larger than the budget (with its room to spare) gets coarser texels.
+        float need = size * (1f + 2f * slack) / room;
         if (need > texel) texel = Step(need, up: true);
-        // The room to spare, as far as the budget allows.
-        float spare = Math.Max(0f, Math.Min(slack * Math.Max(w, h), (room * texel - Math.Max(w, h)) * 0.5f));
-        lo -= new Vector3(spare, spare, 0); hi += new Vector3(spare, spare, 0);
-        float x0 = (MathF.Floor(lo.X / texel) - Margin) * texel, y0 = (MathF.Floor(lo.Y / texel) - Margin) * texel;
-        int rw = Math.Min(maxW, Up((int)MathF.Ceiling((hi.X - x0) / texel) + Margin));
-        int rh = Math.Min(maxH, Up((int)MathF.Ceiling((hi.Y - y0) / texel) + Margin));
+        float x0, y0;
+        int rw, rh;
+        for (int tries = 0; ; tries++)
+        {
+            // The room to spare, as far as the budget allows; the box, with its margins, on whole texels.
+            float spare = Math.Max(0f, Math.Min(slack * size, (room * texel - size) * 0.5f));
+            x0 = (MathF.Floor((lo.X - spare) / texel) - Margin) * texel;
+            y0 = (MathF.Floor((lo.Y - spare) / texel) - Margin) * texel;
+            rw = Up((int)MathF.Ceiling((hi.X + spare - x0) / texel) + Margin);
+            rh = Up((int)MathF.Ceiling((hi.Y + spare - y0) / texel) + Margin);
+            if ((rw <= maxW && rh <= maxH) || tries == 8) break;
+            // Rounding took it past the budget: a step coarser.
+            texel = Step(texel * 1.01f, up: true);
+        }
+        rw = Math.Min(rw, maxW); rh = Math.Min(rh, maxH);
         float x1 = x0 + rw * texel, y1 = y0 + rh * texel;
 
         // Depth: from the nearest caster over the box (toward the light) to the farthest receiver point.
@@ -175,16 +193,17 @@ internal static class ShadowFit
         c.texel = texel; c.depthRange = zFar - zNear;
         c.zNear = zNear; c.zFar = zFar;
         c.boxMin = new Vector2(x0, y0); c.boxMax = new Vector2(x1, y1);
+        c.seenMin = new Vector2(lo.X, lo.Y); c.seenMax = new Vector2(hi.X, hi.Y);
         return true;
     }
 
     static int Up(int n) => (n + Round - 1) / Round * Round;
 
-    /// <summary>The nearest power of 2^(1/8) below (or above) <paramref name="v"/>.</summary>
+    /// <summary>The nearest power of 2^(1/16) below (or above) <paramref name="v"/>.</summary>
     static float Step(float v, bool up)
     {
-        float e = MathF.Log2(Math.Max(v, 1e-6f)) * 8f;
-        return MathF.Pow(2f, (up ? MathF.Ceiling(e - 1e-4f) : MathF.Floor(e + 1e-4f)) / 8f);
+        float e = MathF.Log2(Math.Max(v, 1e-6f)) * 16f;
+        return MathF.Pow(2f, (up ? MathF.Ceiling(e - 1e-4f) : MathF.Floor(e + 1e-4f)) / 16f);
     }
 
     /// <summary>Off-centre orthographic projection for the left-handed light space (depth −1 at near, +1 at far).</summary>

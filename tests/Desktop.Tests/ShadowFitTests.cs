@@ -107,6 +107,7 @@ public sealed class ShadowFitTests
         Span<ShadowCascade> held = stackalloc ShadowCascade[2], needed = stackalloc ShadowCascade[2];
         var start = View(true, 4f, 38f, Vector3.Zero, 20f);
         ShadowFit.Fit(start, Sun, Town, Town, Atlas, held, slack: 0.12f);
+        Assert.True(held[0].texel <= OldTexel(start), "the room to spare keeps texels no larger than before");
 
         ShadowFit.Fit(View(true, 4f, 38f, new Vector3(0.4f, 0, 0.3f), 20f), Sun, Town, Town, Atlas, needed);
         Assert.True(ShadowFit.Holds(held[0], needed[0]), "a step of the follow camera keeps the box");
