@@ -77,14 +77,7 @@ public unsafe class RenderBench
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "shadowNormalOffset"), _region.texel * 1.5f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "fogParams"), new Vector3(40, 120, 0.01f), ShaderUniformDataType.Vec3);
         _fbo = Rlgl.LoadFramebuffer();
-        _shadowTex = Rlgl.LoadTextureDepth(_atlas, _atlas, false);
-        Gl.TextureParameter(_shadowTex, Gl.TextureMinFilter, Gl.Linear);
-        Gl.TextureParameter(_shadowTex, Gl.TextureMagFilter, Gl.Linear);
-        Gl.TextureParameter(_shadowTex, Gl.TextureCompareMode, Gl.CompareRefToTexture);
-        Gl.TextureParameter(_shadowTex, Gl.TextureCompareFunc, Gl.Lequal);
-        Gl.TextureParameter(_shadowTex, Gl.TextureWrapS, Gl.ClampToBorder);
-        Gl.TextureParameter(_shadowTex, Gl.TextureWrapT, Gl.ClampToBorder);
-        Gl.TextureBorder(_shadowTex, 1f, 1f, 1f, 1f);
+        _shadowTex = SceneRenderer.LoadShadowTexture(_atlas);
         Rlgl.EnableFramebuffer(_fbo);
         Rlgl.FramebufferAttach(_fbo, _shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.DisableFramebuffer();

@@ -165,22 +165,29 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         return size;
     }
 
+    /// <summary>A depth texture the lit shader's comparing sampler reads (the benchmark's bare loop uses it too).</summary>
+    internal static uint LoadShadowTexture(int size)
+    {
+        uint tex = Rlgl.LoadTextureDepth(size, size, false);
+        // Compared and filtered by the sampler: each tap is a bilinear blend of four depth tests.
+        Gl.TextureParameter(tex, Gl.TextureMinFilter, Gl.Linear);
+        Gl.TextureParameter(tex, Gl.TextureMagFilter, Gl.Linear);
+        Gl.TextureParameter(tex, Gl.TextureCompareMode, Gl.CompareRefToTexture);
+        Gl.TextureParameter(tex, Gl.TextureCompareFunc, Gl.Lequal);
+        // Outside the map is lit.
+        Gl.TextureParameter(tex, Gl.TextureWrapS, Gl.ClampToBorder);
+        Gl.TextureParameter(tex, Gl.TextureWrapT, Gl.ClampToBorder);
+        Gl.TextureBorder(tex, 1f, 1f, 1f, 1f);
+        return tex;
+    }
+
     void EnsureShadowMap(int size)
     {
         if (_shadowFbo == 0 || size == _atlas) return;
         if (_shadowTex != 0) Rlgl.UnloadTexture(_shadowTex);
         _atlas = size;
         _mapValid = false;
-        _shadowTex = Rlgl.LoadTextureDepth(size, size, false);
-        // Compared and filtered by the sampler: each tap is a bilinear blend of four depth tests.
-        Gl.TextureParameter(_shadowTex, Gl.TextureMinFilter, Gl.Linear);
-        Gl.TextureParameter(_shadowTex, Gl.TextureMagFilter, Gl.Linear);
-        Gl.TextureParameter(_shadowTex, Gl.TextureCompareMode, Gl.CompareRefToTexture);
-        Gl.TextureParameter(_shadowTex, Gl.TextureCompareFunc, Gl.Lequal);
-        // Outside the map is lit.
-        Gl.TextureParameter(_shadowTex, Gl.TextureWrapS, Gl.ClampToBorder);
-        Gl.TextureParameter(_shadowTex, Gl.TextureWrapT, Gl.ClampToBorder);
-        Gl.TextureBorder(_shadowTex, 1f, 1f, 1f, 1f);
+        _shadowTex = LoadShadowTexture(size);
         Rlgl.EnableFramebuffer(_shadowFbo);
         Rlgl.FramebufferAttach(_shadowFbo, _shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         _shadowOk = Rlgl.FramebufferComplete(_shadowFbo) && Gl.available;
