@@ -28,6 +28,7 @@ internal sealed class RaylibBackend : IEngineBackend, IDisposable
     public string? screenshotError { get; private set; }
     public bool screenshotWritten { get; private set; }
     public SceneRenderer renderer => _renderer;
+    internal UiPainter painter => _painter;
 
     public RaylibBackend(int width, int height, string title = "Vexa Town", string? assetsRoot = null, bool audio = true, bool hidden = false)
     {
