@@ -7,6 +7,7 @@ switch (args.Length > 0 ? args[0] : "")
     case "demo": Bench.DemoSceneBench.Run(args[1..]); break;
     case "metrics-burst": Bench.MetricsBurst.Run(); break;
     case "console": Bench.ConsoleBench.Probe(); break;
+    case "player": Bench.PlayerStepBench.Probe(); break;
     case "probe": Bench.FrameAllocationProbe.Run(Count(600)); break;
     case "prefs": Bench.PrefsSaveBench.Run(Count(40)); break;
     case "soak": Bench.SoakBench.Run(Count(100_000)); break;

@@ -49,7 +49,7 @@ public class StartScreenFrameBench
         else if (kind == SceneKind.MapStandIn)
         {
             // A developer start of the map (as `--scene 3`): the SDK's objects, no jump to a saved
-            // scene, the HUD up, no player yet.
+            // scene, the HUD up, the player standing.
             Settings.Set("sdk.config_url_1", "http://127.0.0.1:9/config1/");
             Settings.Set("sdk.config_url_2", "http://127.0.0.1:9/config2/");
             var options = GameStartup.CreateOptions();

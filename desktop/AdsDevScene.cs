@@ -19,6 +19,9 @@ internal static class AdsDevScene
     public const int BuildIndex = 903;
     public const string SceneName = "AdsDevScene";
     public const string DemoSetting = "ads.demo";
+    /// <summary>True: the test network is installed the first time the mediation is enabled.</summary>
+    public const string DemoTestAdsSetting = "ads.demo_test_ads";
+    public const string TestAdsButton = "Test ads";
 
     /// <summary>The keywords the game asks for, one button each.</summary>
     public static readonly AdLocationKeyword[] GameKeywords =
@@ -43,13 +46,18 @@ internal static class AdsDevScene
 
         var card = UIFactory.CreatePanel("Card", canvas.transform, Palette.wall);
         UIFactory.Place(card.rectTransform!, new Vector2(0, 0.5f), new Vector2(60, -15), new Vector2(1060, 720));
-        var text = UIFactory.CreateLabel("Status", card.transform, "", 34, TextAnchor.UpperLeft, Palette.text);
+        var text = UIFactory.CreateLabel("Status", card.transform, "", 30, TextAnchor.UpperLeft, Palette.text);
         UIFactory.Fill(text.rectTransform!, 40);
         text.lineSpacing = 1.15f;
 
         var panel = new SceneObject("Ads Panel").AddComponent<AdsDevPanel>();
         panel.status = text;
         panel.demoKeyword = Settings.GetString(DemoSetting, "");
+        panel.demoTestAds = Settings.GetBool(DemoTestAdsSetting, false);
+
+        var testAds = UIFactory.CreateButton(TestAdsButton, card.transform, TestAdsButton, Palette.lilac, UIIcon.Gear, new Vector2(420, 130));
+        UIFactory.Place(testAds.GetComponent<RectTransform>()!, new Vector2(1, 0), new Vector2(-40, 40), new Vector2(420, 130));
+        testAds.onClick.AddListener(panel.InstallTestAds);
 
         var colours = new[] { Palette.roofBlue, Palette.grassDark, Palette.pink, Palette.roofOrange };
         for (int i = 0; i < GameKeywords.Length; i++)
@@ -71,8 +79,10 @@ internal sealed class AdsDevPanel : Behaviour
 
     public Label? status;
     public string demoKeyword = "";
+    public bool demoTestAds;
     int frames;
     bool demoAccepted;
+    bool testAdsInstalled;
     string lastResult = "";
 
     /// <summary>Asks for an ad at the keyword, as the game's buttons would.</summary>
@@ -95,9 +105,19 @@ internal sealed class AdsDevPanel : Behaviour
         return accepted;
     }
 
+    /// <summary>Serves every placement through the test network from now on.</summary>
+    public void InstallTestAds()
+    {
+        AdServices.SetupTestAds();
+        testAdsInstalled = true;
+        lastResult = "Test ads installed";
+        Refresh();
+    }
+
     protected override void Update()
     {
         frames++;
+        if (demoTestAds && !testAdsInstalled && AdServices.state == AdServices.STATE_ENABLED) InstallTestAds();
         if (!demoAccepted && demoKeyword.Length > 0 && frames >= DEMO_FIRST_FRAME && (frames - DEMO_FIRST_FRAME) % DEMO_EVERY == 0)
         {
             var keyword = Array.Find(AdsDevScene.GameKeywords, k => k.keyword == demoKeyword);

@@ -66,6 +66,8 @@ public static class Program
             if (!SceneTable.Contains(AdsDevScene.BuildIndex)) AdsDevScene.Register();
             // The testers' console, open, touring its tabs (--scene 908).
             if (!SceneTable.Contains(ConsoleDevScene.BuildIndex)) ConsoleDevScene.Register();
+            // The nine characters and the heart bars (--scene 910).
+            if (!SceneTable.Contains(Game.SkinsDevScene.BuildIndex)) Game.SkinsDevScene.Register();
             if (!SceneTable.Contains(start))
             {
                 Console.Error.WriteLine("VexaTown: there is no scene " + start.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -18,6 +18,16 @@ public static class GameStatics
         QuestArrow.itself = null;
         BuildingUI.itself = null;
         AdsHandler.itself = null;
+        PlayerCameraController.ResetStatics();
+        PlayerToolManager.itself = null;
+        PlayerHealthManager.ResetStatics();
+        InteractableObject.m_selectedObject = null;
+        ObjectSelector.itself = null;
+        WalkCursor.itself = null;
+        Tree.ResetStatics();
+        BuildingData.itself = null;
+        ResourceSystem.itself = null;
+        JoystickManager.screenPosBuildingModeJoystick = default;
         GameplaySceneKit.buildSdkObjects = false;
     }
 }

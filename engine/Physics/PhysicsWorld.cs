@@ -700,10 +700,11 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         SyncForQuery();
         Vector3 dir = Vector3.Normalize(direction);
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
-        bool found = world.DynamicTree.RayCast(J(origin), J(dir), max,
-            proxy => proxy is Shape s && (exclude is null || !exclude.Contains(s)) && (ignoreBody is null || !ReferenceEquals(((RigidBodyShape)s).RigidBody, ignoreBody)) && Accept(s, layerMask, hitTriggers, out _),
+        (rayExclude, rayIgnore, rayMask, rayTriggers) = (exclude, ignoreBody, layerMask, hitTriggers);
+        bool found = world.DynamicTree.RayCast(J(origin), J(dir), max, rayFilter ??= RayFilter,
             result => result.Lambda > 0 || result.Normal.LengthSquared() > 0, // a ray that starts inside a shape does not hit it
             out var proxyHit, out var normal, out float lambda);
+        (rayExclude, rayIgnore) = (null, null);
         if (!found || proxyHit is not Shape shapeHit || !shapeOwner.TryGetValue(shapeHit, out var st)) return false;
         Vector3 n = V(normal);
         if (Vector3.Dot(n, dir) > 0) n = -n; // two-sided triangles: report the face the ray met
@@ -713,6 +714,17 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     }
 
     Shape? hitShape;
+
+    // The ray's filter reads the query from these fields, so a ray allocates nothing (queries run on the main thread).
+    HashSet<Shape>? rayExclude;
+    JBody? rayIgnore;
+    int rayMask;
+    bool rayTriggers;
+    Jitter2.Collision.DynamicTree.RayCastFilterPre? rayFilter;
+
+    bool RayFilter(Jitter2.Collision.IDynamicTreeProxy proxy) =>
+        proxy is Shape s && (rayExclude is null || !rayExclude.Contains(s)) && (rayIgnore is null || !ReferenceEquals(((RigidBodyShape)s).RigidBody, rayIgnore))
+        && Accept(s, rayMask, rayTriggers, out _);
 
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers)
     {

@@ -60,6 +60,8 @@ public static class ContentRegistry
         foreach (var spec in scenes)
             AddScene(spec, spec.kind == SceneKind.StartScreen ? StartScreenScene.Build : StandInScene.Build);
         SoundtrackContent.Register();
+        PlayerSkinContent.Register();
+        HealthBarContent.Register();
     }
 
     /// <summary>Adds or replaces a game scene (a later scene such as a new minigame, or the real scene of a stand-in).</summary>

@@ -9,14 +9,20 @@ namespace Game;
 
 /// <summary>
 /// What every game scene starts from, in waking order: the game manager with the scene's type, the
-/// event system, the HUD where the scene has one (else the scene-change cover alone), the sun and a
-/// diorama camera (the follow camera replaces it with its rig).
+/// event system, the HUD where the scene has one (else the scene-change cover alone), the sun and the
+/// follow camera's rig (the start screen looks through a plain perspective camera).
 /// </summary>
 public sealed class GameplaySceneKit
 {
-    public const float DIORAMA_SIZE = 6.5f;
-    public const float DIORAMA_DISTANCE = 20f;
-    public static readonly Vector3 dioramaAngles = new(38f, 45f, 0f);
+    public const string RIG_NAME = "CameraRig";
+    public const string CAMERA_NAME = "Main Camera";
+    /// <summary>The rig's camera: pitched down, this far back along its view, orthographic.</summary>
+    public const float RIG_PITCH = 38f;
+    public const float RIG_DISTANCE = 20f;
+    public const float RIG_SIZE = 5f;
+    public const float RIG_FAR = 100f;
+    /// <summary>How far the camera shakes, units.</summary>
+    public const float SHAKE_AMPLITUDE = 0.12f;
 
     /// <summary>Set by a developer start: the first scene built brings up the SDK's persistent objects.</summary>
     internal static bool buildSdkObjects;
@@ -29,6 +35,8 @@ public sealed class GameplaySceneKit
     /// <summary>The scene-change cover's animation (inside the HUD where there is one).</summary>
     public Animator transition { get; }
     public Camera camera { get; }
+    /// <summary>The follow camera's rig (every scene but the start screen).</summary>
+    public PlayerCameraController? rig => camera.GetComponentInParent<PlayerCameraController>();
 
     GameplaySceneKit(ContentRegistry.SceneSpec spec, EventSystem eventSystem, GameManager manager, UISystem? hud, Animator transition, Camera camera)
     {
@@ -63,6 +71,17 @@ public sealed class GameplaySceneKit
         }
         else transition = HudContent.BuildStandaloneCover();
 
+        BuildSun();
+
+        var camera = spec.kind == ContentRegistry.SceneKind.StartScreen ? BuildCamera(null) : BuildRig(spec.isInterior, Vector3.Zero).GetComponentInChildren<Camera>()!;
+        // Where the player walks is shown by the walk cursor; a finished walk puts the player at rest through it.
+        if (spec.hasHud) new SceneObject("WalkCursor").AddComponent<WalkCursor>();
+        return new GameplaySceneKit(spec, eventSystem, manager, hud, transition, camera);
+    }
+
+    /// <summary>The warm sun from above and the side, the sky's ambient light and fog colour.</summary>
+    public static Light BuildSun()
+    {
         RenderSettings.fogColor = Palette.sky;
         RenderSettings.ambientLight = new Color(0.68f, 0.72f, 0.78f);
         var sun = new SceneObject("Sun");
@@ -70,28 +89,73 @@ public sealed class GameplaySceneKit
         light.intensity = 0.55f;
         light.shadowStrength = 0.55f;
         sun.transform.rotation = Mathx.Euler(50f, 10f, 0f);
-
-        float? perspective = spec.kind == ContentRegistry.SceneKind.StartScreen ? StartScreenScene.FIELD_OF_VIEW : null;
-        return new GameplaySceneKit(spec, eventSystem, manager, hud, transition, BuildCamera(perspective));
+        return light;
     }
 
-    static Camera BuildCamera(float? perspective)
+    static Camera BuildCamera(Transform? parent)
     {
-        var cam = new SceneObject("Main Camera") { tag = "MainCamera" };
+        var cam = new SceneObject(CAMERA_NAME) { tag = "MainCamera" };
+        if (parent != null) cam.transform.SetParent(parent, false);
         var camera = cam.AddComponent<Camera>();
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = Palette.sky;
-        if (perspective is float fov)
-        {
-            camera.fieldOfView = fov;
-            return camera;
-        }
-        camera.orthographic = true;
-        camera.orthographicSize = DIORAMA_SIZE;
-        camera.nearClipPlane = -40f;
-        camera.farClipPlane = 100f;
-        cam.transform.rotation = Mathx.Euler(dioramaAngles);
-        cam.transform.position = new Vector3(0, 1, 0) - cam.transform.forward * DIORAMA_DISTANCE;
+        camera.fieldOfView = StartScreenScene.FIELD_OF_VIEW;
         return camera;
+    }
+
+    /// <summary>
+    /// The follow camera's rig at the player's start <paramref name="at"/>, looking along +z: its child
+    /// camera pitched down and set back, orthographic, hearing for the scene, with a shake animation.
+    /// </summary>
+    public static PlayerCameraController BuildRig(bool interior, Vector3 at)
+    {
+        var root = new SceneObject(RIG_NAME);
+        root.transform.position = at;
+        var camera = BuildCamera(root.transform);
+        camera.orthographic = true;
+        camera.orthographicSize = RIG_SIZE;
+        camera.nearClipPlane = PlayerCameraController.NEAR_CAMERA_ZOOMED_OUT;
+        camera.farClipPlane = RIG_FAR;
+        // The heart bars' head pictures live on the interface layer, seen only by their own cameras.
+        camera.cullingMask = ~(1 << LayerMask.NameToLayer("UI"));
+        var t = camera.transform;
+        t.localRotation = Mathx.Euler(RIG_PITCH, 0, 0);
+        var rest = -(Mathx.Forward(t.localRotation) * RIG_DISTANCE);
+        t.localPosition = rest;
+        camera.sceneObject.AddComponent<Engine.Audio.AudioListener>();
+        camera.sceneObject.AddComponent<Animator>().runtimeAnimatorController = ShakeController(rest);
+
+        var rig = root.AddComponent<PlayerCameraController>();
+        rig.interior_mode = interior;
+        rig.m_lerpCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
+        rig.m_MovementTresholdCurve = AnimationCurve.Linear(PlayerCameraController.PAN_EDGE, 0, 1, 0.25f);
+        return rig;
+    }
+
+    /// <summary>"Shake": a short jolt of the camera about its rest place, faster the higher "ShakeStrength".</summary>
+    static AnimatorController ShakeController(Vector3 rest)
+    {
+        var controller = new AnimatorController("CameraShake");
+        controller.AddParameter(PlayerCameraController.SHAKE_TRIGGER, AnimatorControllerParameterType.Trigger);
+        controller.AddParameter(PlayerCameraController.SHAKE_STRENGTH, AnimatorControllerParameterType.Float).defaultFloat = 1f;
+        var sm = controller.layers[0].stateMachine;
+        var still = sm.AddState("Still");
+        sm.defaultState = still;
+        const float a = SHAKE_AMPLITUDE, length = 0.4f;
+        var clip = new AnimationClip("Shake") { length = length };
+        // It is back at rest well before its end, so leaving it on its last frame leaves the camera in place.
+        (float at, float x, float y)[] jolts = { (0, 0, 0), (0.08f, a, -a * 0.5f), (0.2f, -a * 0.8f, a * 0.6f), (0.36f, a * 0.5f, a * 0.3f), (0.52f, -a * 0.3f, -a * 0.2f), (0.7f, 0, 0), (1, 0, 0) };
+        clip.SetCurve("", typeof(Transform), "localPosition.x", new AnimationCurve(jolts.Select(j => new Keyframe(j.at * length, rest.X + j.x)).ToArray()));
+        clip.SetCurve("", typeof(Transform), "localPosition.y", new AnimationCurve(jolts.Select(j => new Keyframe(j.at * length, rest.Y + j.y)).ToArray()));
+        clip.SetCurve("", typeof(Transform), "localPosition.z", AnimationCurve.Constant(0, length, rest.Z));
+        var shake = sm.AddState("Shake", clip);
+        shake.speedParameter = PlayerCameraController.SHAKE_STRENGTH;
+        var to = sm.AddAnyStateTransition(shake);
+        to.AddCondition(AnimatorConditionMode.If, 0, PlayerCameraController.SHAKE_TRIGGER);
+        to.duration = 0;
+        var back = shake.AddTransition(still, true);
+        back.exitTime = 1f;
+        back.duration = 0;
+        return controller;
     }
 }

@@ -30,10 +30,13 @@ public static class Props
         return o;
     }
 
-    /// <summary>A soft rounded slab of ground with a darker rim, its top at y = 0.</summary>
+    /// <summary>A soft rounded slab of ground with a darker rim, its top at y = 0, walkable.</summary>
     public static SceneObject Ground(string name, Vector2 size, Color top, Color rim)
     {
-        var root = new SceneObject(name);
+        var root = new SceneObject(name) { layer = LayerMask.NameToLayer("Walkable") };
+        var floor = root.AddComponent<Engine.Physics.BoxCollider>();
+        floor.size = new Vector3(size.X, 1, size.Y);
+        floor.center = new Vector3(0, -0.5f, 0);
         Part("Top", MeshGenerator.RoundedBox(new Vector3(size.X, 1, size.Y), 0.45f, 3), top, new Vector3(0, -0.5f, 0), root.transform, variation: 0.035f);
         Part("Rim", MeshGenerator.RoundedBox(new Vector3(size.X + 0.4f, 0.8f, size.Y + 0.4f), 0.4f, 3), rim, new Vector3(0, -0.75f, 0), root.transform, variation: 0.03f);
         return root;

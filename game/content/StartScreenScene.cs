@@ -8,8 +8,8 @@ namespace Game;
 
 /// <summary>
 /// The start screen: a little grass island with trees and two houses under a perspective camera, the
-/// title, the big round Play button, and the privacy and start-again buttons in the corners with the
-/// start-again confirmation pop-up.
+/// title, the big round Play button, the privacy and start-again buttons in the corners with the
+/// start-again confirmation pop-up, and the start panel's ad controller.
 /// </summary>
 public static class StartScreenScene
 {
@@ -40,6 +40,10 @@ public static class StartScreenScene
 
         var manager = new SceneObject("StartSceneManager").AddComponent<StartSceneManager>();
         var game = kit.manager;
+        // The start panel: shown once a panel placement is ready, hidden when the screen goes.
+        var panelAd = manager.sceneObject.AddComponent<PanelAdController>();
+        panelAd.autoShow = true;
+        panelAd.autoClose = true;
 
         var play = UIFactory.CreateIconButton(PLAY_BUTTON, canvas.transform, UIIcon.Play, Palette.pink, PLAY_SIZE);
         UIFactory.Place((RectTransform)play.transform, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(PLAY_SIZE, PLAY_SIZE));

@@ -73,13 +73,18 @@ public class GameManager : Behaviour
         AddSoundtrack();
         Application.targetFrameRate = 60;
         MapData.Init();
+        // The rig has not woken yet: it is found, and its camera, by the scene's objects.
+        var rig = FindObjectOfType<PlayerCameraController>();
+        var rigCamera = rig != null ? rig.GetComponentInChildren<Engine.Rendering.Camera>() : null;
+        if (rigCamera != null)
+            rigCamera.depthTextureMode = Engine.Rendering.DepthTextureMode.Depth | Engine.Rendering.DepthTextureMode.DepthNormals | Engine.Rendering.DepthTextureMode.MotionVectors;
 
         if (scene_type != SceneList.SCENE_INDEX.START_SCREEN && scene_type != SceneList.SCENE_INDEX.CHARACTER_SELECTION)
         {
             Inventory.Init();
             if (scene_type == SceneList.SCENE_INDEX.PODIUM)
             {
-                Skin.LoadSkin(Skin.CHARACTER_SKIN.DARK, true);
+                SpawnPlayer();
                 InitResourceSystem();
                 PodiumScene.Init();
             }
@@ -94,7 +99,7 @@ public class GameManager : Behaviour
                 InitResourceSystem();
                 UISystem.Init();
                 CollectionManager.Init();
-                Skin.LoadSkin(Skin.CHARACTER_SKIN.DARK, true);
+                SpawnPlayer();
                 PetManager.Init();
                 BuildingData.LoadBuildingsData();
                 OcuppiedZone.SetOccupiedZones();
@@ -102,6 +107,12 @@ public class GameManager : Behaviour
             }
         }
         isMobile = Application.isHandheld;
+    }
+
+    /// <summary>The saved character; when no model carries the saved name, the default one, so the scene keeps a player.</summary>
+    static void SpawnPlayer()
+    {
+        if (Skin.LoadSkin(Skin.CHARACTER_SKIN.DARK, true) == null) Skin.LoadSkin(Skin.CHARACTER_SKIN.DARK, false);
     }
 
     /// <summary>Creates the persistent ad handler from its template unless one exists.</summary>

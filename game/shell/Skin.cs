@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Animation;
 using VexaWORKS;
 
 namespace Game;
@@ -14,7 +15,19 @@ public class Skin : Behaviour
     public const string SKINS_FOLDER = "PlayerSkins";
     public const string SAVED_CHARACTER_KEY = "CharcaterName";
 
+    public const string FACE_LAYER = "Face";
+    public const string BLINK_STATE = "Blink";
+
     public CHARACTER_SKIN m_skin;
+
+    /// <summary>Blinking starts at a random point, so characters side by side do not blink in step.</summary>
+    protected override void Start()
+    {
+        var animator = GetComponent<Animator>();
+        if (animator == null || !animator.isInitialized) return;
+        int face = animator.GetLayerIndex(FACE_LAYER);
+        if (face >= 0) animator.Play(BLINK_STATE, face, Rng.value);
+    }
 
     /// <summary>
     /// Spawns the model of the wanted skin at its template's pose: the saved character for
@@ -30,6 +43,7 @@ public class Skin : Behaviour
             if (template.m_skin.ToString() != wanted) continue;
             return Instantiate(template, template.transform.position, template.transform.rotation);
         }
+        Log.Warning("Skin.LoadSkin: no character model is named \"" + wanted + "\"");
         return null;
     }
 

@@ -66,6 +66,16 @@ public class UISystem : Behaviour
         if (itself != null) itself.SetCheatToggle();
     };
 
+    static readonly Action zoomInHandler = () =>
+    {
+        if (PlayerCameraController.itself != null) PlayerCameraController.itself.ZoomIn();
+    };
+
+    static readonly Action zoomOutHandler = () =>
+    {
+        if (PlayerCameraController.itself != null) PlayerCameraController.itself.ZoomOut();
+    };
+
     readonly List<RaycastResult> hits = new();
 
     /// <summary>Sets up the scene's HUD (the game manager calls it while the scene wakes); a scene without one is skipped.</summary>
@@ -77,6 +87,16 @@ public class UISystem : Behaviour
         currentMenuState = MENU_STATE.NONE;
         hud.EnableThrowItemButton(false);
         hud.m_EventSystem = FindObjectOfType<EventSystem>();
+        if (hud.m_zoomInBtn != null)
+        {
+            hud.m_zoomInBtn.onClick.RemoveListener(zoomInHandler);
+            hud.m_zoomInBtn.onClick.AddListener(zoomInHandler);
+        }
+        if (hud.m_zoomOutBtn != null)
+        {
+            hud.m_zoomOutBtn.onClick.RemoveListener(zoomOutHandler);
+            hud.m_zoomOutBtn.onClick.AddListener(zoomOutHandler);
+        }
         hud.buildingTimersEnabled = true;
         hud.ShowFishingButton(false);
         uiToggle = UI_CHEAT_TOGGLE.UI_ENABLED;
@@ -108,8 +128,20 @@ public class UISystem : Behaviour
     {
         var player = GameManager.ReturnPlayerRefrence();
         if (player == null || m_throwButton == null) return;
+        if (!isTouchButtonCallbacks) AssignThrowTriggers(player);
         m_throwButton.sceneObject.SetActive(state);
         if (m_eatButton != null) m_eatButton.sceneObject.SetActive(false);
+    }
+
+    /// <summary>The throw button aims on touch-down and throws on release.</summary>
+    public void AssignThrowTriggers(PlayerController player)
+    {
+        if (m_throwButton == null) return;
+        m_throwButton.OnTouchDown.RemoveAllListeners();
+        m_throwButton.OnTouchDown.AddListener(player.StartAiming);
+        m_throwButton.OnTouchUp.RemoveAllListeners();
+        m_throwButton.OnTouchUp.AddListener(player.Throw);
+        isTouchButtonCallbacks = true;
     }
 
     public void ShowFishingButton(bool val)

@@ -8,7 +8,16 @@ public class ResourceSystem : Behaviour
 {
     public enum RESOURCE_TYPE { WOOD = 0, STONE = 1, COIN = 2, LIVE = 3 }
 
-    public void Init() { }
+    public static ResourceSystem? itself;
+
+    /// <summary>The HUD's own x scale, read when it is set up (the camera scales the HUD with its zoom).</summary>
+    public float canvasScale = 1f;
+
+    public void Init()
+    {
+        itself = this;
+        canvasScale = transform.localScale.X;
+    }
 
     public void SetResourceUIActive(bool state) { }
 }

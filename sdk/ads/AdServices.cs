@@ -713,6 +713,57 @@ public static class AdServices
 
     public static IReadOnlyCollection<InGameAdUnit> GetInGameAdUnits() => in_game_ad_units;
 
+    // ---- The test network ----
+
+    /// <summary>
+    /// The testers' switch to the test network, leaving the mediation's state as it is: every
+    /// configured placement is built again and served by one test unit per ad type, which
+    /// <see cref="TestAdsWrapper"/> loads. Placements of a type already served point at units that
+    /// never load; the real networks' loaded units stay showable through their old placements until
+    /// shown once, as nothing reloads them. Installing again replaces the earlier installation.
+    /// </summary>
+    public static void SetupTestAds()
+    {
+        unique_ads.Clear();
+
+        TestAdsWrapper? test = null;
+        foreach (var service in ad_services)
+            if (service is TestAdsWrapper installed) test = installed;
+        if (test == null)
+        {
+            test = new TestAdsWrapper { title = TestAdsWrapper.TITLE };
+            test.Init();
+            ad_services.Add(test);
+        }
+        else
+        {
+            // Again: one adapter (a card it has up still closes through it), the earlier placements gone.
+            foreach (var placement in test.installed_locations) ad_locations.Remove(placement);
+            test.installed_locations.Clear();
+            test.ads.Clear();
+        }
+
+        int first = ad_locations.Count;
+        var skipped = new StringBuilder();
+        BuildPlacements(skipped);
+        for (int i = first; i < ad_locations.Count; i++) test.installed_locations.Add(ad_locations[i]);
+
+        var types = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < unique_ads.Count; i++)
+            if (!types.Add(unique_ads[i].type)) unique_ads.RemoveAt(i--);
+
+        // Only the test adapter's list: a real adapter's "every unit of this type" report must not reach them.
+        foreach (var unit in unique_ads)
+        {
+            unit.SetAdService(test);
+            test.ads.Add(unit);
+        }
+
+        if (skipped.Length > 0) Log.Warning("AdServices.SetupTestAds: skipped" + skipped);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "AdServices.SetupTestAds: {0} placements, {1} test units",
+            ad_locations.Count - first, unique_ads.Count));
+    }
+
     // ---- Start-up hand-offs ----
 
     /// <summary>Hands the pause flag to every set-up adapter, in list order.</summary>

@@ -77,4 +77,23 @@ public sealed class GameShellWindowTests : IDisposable
         var beside = at(40, 700);
         Assert.False(Near(beside, "8ED6F5", 20), "sky not dimmed: " + beside);
     }
+
+    [DisplayFact]
+    public void The_indigo_player_stands_in_the_middle_of_the_map()
+    {
+        var at = Shot(3, 90);
+        static bool Indigo(Color32 c) => c.b > c.r + 30 && c.b > c.g + 40 && c.r < 150 && c.g < 130;
+        int Count(int cx, int cy)
+        {
+            int n = 0;
+            for (int x = cx - 30; x <= cx + 30; x += 3)
+                for (int y = cy - 60; y <= cy + 10; y += 3)
+                    if (Indigo(at(x, y))) n++;
+            return n;
+        }
+        // The feet stand at the view's centre, the body and head just above it.
+        int middle = Count(640, 330);
+        Assert.True(middle > 200, "indigo samples over the middle: " + middle);
+        Assert.True(Count(320, 330) < 10 && Count(960, 330) < 10 && Count(640, 600) < 10, "indigo away from the middle");
+    }
 }

@@ -37,6 +37,23 @@ public sealed class ScreenshotSmokeTests
             Assert.True(counts.Max() > w * h / 2, "network colour pixels: " + string.Join(", ", counts) + " of " + w * h);
         });
 
+    /// <summary>A test-network show over the ads scene: the cream card with its green and red buttons over the dimmed scene.</summary>
+    [DisplayOrXvfbFact]
+    public void A_test_ad_shows_the_cream_card_with_both_buttons() =>
+        Run(["--scene", "903", "--set", "ads.demo=watch_ad_button", "--set", "ads.demo_test_ads=true"], frames: 300, checkColours: false, check: (w, h, px) =>
+        {
+            int cream = 0, green = 0, red = 0;
+            for (int i = 0; i < w * h; i++)
+            {
+                int r = px[i * 4], g = px[i * 4 + 1], b = px[i * 4 + 2];
+                if (Near(r, g, b, 0xFF, 0xF4, 0xE0, 6)) cream++;
+                if (Near(r, g, b, 0x5F, 0xB3, 0x5A, 6)) green++;
+                if (Near(r, g, b, 0xE8, 0x57, 0x4F, 6)) red++;
+            }
+            Assert.True(cream > w * h / 5, "card pixels: " + cream);
+            Assert.True(green > 15000 && red > 15000, "button pixels: green " + green + ", red " + red);
+        });
+
     /// <summary>The console tour at frame 150: the dark window, its pink pills and counter, the red error row, both graphs.</summary>
     [DisplayOrXvfbFact]
     public void The_console_tour_shows_the_open_window_over_the_game() => Run(["--scene", "908"], frames: 150, checkColours: false, check: (w, h, px) =>

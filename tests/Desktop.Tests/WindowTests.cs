@@ -48,6 +48,53 @@ public sealed class WindowTests
     }
 }
 
+public sealed class NegativeNearPlaneWindowTests
+{
+    [DisplayFact]
+    public void An_orthographic_camera_with_a_negative_near_plane_draws_what_stands_behind_it()
+    {
+        using var backend = new RaylibBackend(320, 240, "test", audio: false, hidden: true);
+        using var host = new EngineHost(new EngineHostOptions { ScreenWidth = 320, ScreenHeight = 240, Backend = backend });
+        var rt = new RenderTexture(64, 48);
+        var cam = new SceneObject("Follow Camera").AddComponent<Camera>();
+        cam.targetTexture = rt;
+        cam.orthographic = true;
+        cam.orthographicSize = 3;
+        cam.nearClipPlane = -40f;
+        cam.farClipPlane = 100f;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = EColor.Hex("8ED6F5");
+        cam.transform.rotation = Mathx.Euler(38, 0, 0);
+        var box = new SceneObject("Behind");
+        box.AddComponent<MeshFilter>().sharedMesh = MeshGenerator.Box();
+        box.AddComponent<MeshRenderer>().sharedMaterial = new Material(Engine.Rendering.Shader.Unlit) { color = EColor.red };
+        // 12 units behind the camera along its view.
+        box.transform.position = -cam.transform.forward * 12f;
+        var front = new SceneObject("Beside");
+        front.AddComponent<MeshFilter>().sharedMesh = MeshGenerator.Box();
+        front.AddComponent<MeshRenderer>().sharedMaterial = new Material(Engine.Rendering.Shader.Unlit) { color = EColor.green };
+        front.transform.position = cam.transform.right * 2f + cam.transform.forward * 5f;
+
+        Color32 At(int x, int y)
+        {
+            cam.Render();
+            RenderTexture.active = rt;
+            var tex = new Texture2D(64, 48);
+            tex.ReadPixels(new Rect(0, 0, 64, 48), 0, 0);
+            RenderTexture.active = null;
+            return (Color32)tex.GetPixel(x, y);
+        }
+        host.Step();
+        var behind = At(32, 24);
+        Assert.True(behind.r > 240 && behind.g < 15, "the box behind the camera: " + behind);
+        Assert.True(At(48, 24).g > 240, "the box in front");
+
+        // With the near plane in front of the camera, what stands behind it is clipped.
+        cam.nearClipPlane = 0.3f;
+        Assert.Equal(new Color32(0x8E, 0xD6, 0xF5, 255), At(32, 24));
+    }
+}
+
 public sealed class BigMeshWindowTests
 {
     [DisplayFact]

@@ -7,8 +7,8 @@ namespace Game.Tests;
 
 /// <summary>
 /// The game's scenes on a headless host over a temporary data folder, started straight at a scene
-/// (the saved data is initialised first, as the intro would). The player is a bare capsule template
-/// under "PlayerSkins/", so the scenes spawn one.
+/// (the saved data is initialised first, as the intro would). The scenes spawn the saved character
+/// from the game's own "PlayerSkins/" models.
 /// </summary>
 public sealed class GameRun : IDisposable
 {
@@ -44,14 +44,13 @@ public sealed class GameRun : IDisposable
     /// Starts at <paramref name="scene"/>; <paramref name="saved"/> writes saved data first. A developer
     /// start does not jump to the saved last scene, as inside the editor.
     /// </summary>
-    public GameRun Start(int scene, Action? saved = null, bool player = true, bool developerStart = true, Action<InputState>? input = null)
+    public GameRun Start(int scene, Action? saved = null, bool developerStart = true, Action<InputState>? input = null)
     {
         var options = new EngineHostOptions { DataPath = folder, StartScene = scene };
         options.Startup.Add(("Game content", () =>
         {
             EngineHost.RegisterStaticReset(GameStatics.Reset);
             ContentRegistry.Register();
-            if (player) Resources.Register(Skin.SKINS_FOLDER + "/Dark", BuildPlayer);
             SavedData.Init();
             if (saved != null) saved();
             if (developerStart) GameManager.SkipNextSceneJump();
@@ -60,15 +59,6 @@ public sealed class GameRun : IDisposable
         if (input != null) input(host.Input);
         host.Step();
         return this;
-    }
-
-    static SceneObject BuildPlayer()
-    {
-        var o = new SceneObject("Dark");
-        o.AddComponent<Engine.Rendering.MeshFilter>().sharedMesh = Engine.Rendering.MeshGenerator.Capsule(0.4f, 1.2f, 8, 3);
-        o.AddComponent<Skin>().m_skin = Skin.CHARACTER_SKIN.DARK;
-        o.AddComponent<PlayerController>();
-        return o;
     }
 
     public static int ActiveScene => SceneManager.GetActiveScene().buildIndex;

@@ -49,6 +49,10 @@ public sealed class GameStartTests : IDisposable
         Assert.Equal(SceneList.SCENE_INDEX.START_SCREEN, GameManager.itself!.scene_type);
 
         host.StepSeconds(0.5f);
+        // The start panel waits: the packed configuration has no "start_panel" placement.
+        var panel = Assert.Single(EngineObject.FindObjectsOfType<PanelAdController>());
+        Assert.Equal((true, true, PanelAdController.STATE_WAITING), (panel.autoShow, panel.autoClose, panel.state));
+        Assert.True(VexaWORKS.TestAdsController.instance);
         var play = ((Engine.UI.RectTransform)SceneObject.Find(StartScreenScene.CANVAS_NAME + "/" + StartScreenScene.PLAY_BUTTON)!.transform).GetScreenRect();
         var at = new System.Numerics.Vector2(play.x + play.width / 2, play.y + play.height / 2);
         host.Input.SetMouse(at, true);

@@ -54,9 +54,10 @@ public static class IntroScene
     }
 
     /// <summary>
-    /// The SDK objects that outlive the intro: the root with its "AdOverlay" and the testers' console,
-    /// the native bridge and the link router. A developer scene started directly builds them too, so
-    /// the SDK runs as after the intro; built again later, each of them destroys the newcomer.
+    /// The SDK objects that outlive the intro: the root with its "AdOverlay", the test network's
+    /// overlay and the testers' console, the native bridge and the link router. A developer scene
+    /// started directly builds them too, so the SDK runs as after the intro; built again later, each
+    /// of them destroys the newcomer.
     /// </summary>
     public static void BuildPersistent()
     {
@@ -65,6 +66,7 @@ public static class IntroScene
         // The root wakes first: its start-up initialises the saved data the console reads, and a read
         // before that would initialise it early and make a new player's first run look like a return.
         root.AddComponent<VexaWORKS>();
+        TestAdsBuilder.Build(root);
         DebugConsoleBuilder.Build(root.transform);
         // After the root, so the services it starts (saved data, configuration) are up when the client wakes.
         root.AddComponent<VexaMetricsWrapper>();

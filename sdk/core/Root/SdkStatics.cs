@@ -18,6 +18,8 @@ internal static class SdkStatics
         IronSourceAdQuality.Reset();
         Platform.AdNetworks.StandInPlugins.Reset();
         AdServices.ResetStatics();
+        TestAdsWrapper.ResetStatics();
+        TestAdsController.ResetStatics();
         AdsPerMinuteTracker.ResetStatics();
         AnalyticsHelper.ResetStatics();
         FPSTrackerController.ResetStatics();

@@ -136,9 +136,12 @@ public sealed class GameManagerTests : IDisposable
     public void An_unreadable_or_endless_saved_position_counts_as_none(string document)
     {
         run.Start((int)SCENE_INDEX.MAIN_MAP, saved: () => SavedData.SetJSON(PlayerPositionData.SAVE_KEY, document));
+        // The player's start read it once and left the player where it was spawned.
+        Assert.Single(run.Warnings, w => w.StartsWith("PlayerPositionData", StringComparison.Ordinal));
+        var spawned = GameRun.Player.transform.position;
+        Assert.Equal((0f, 0f), (spawned.X, spawned.Z));
         GameRun.Player.transform.position = new Vector3(2, 0, 3);
         Assert.Equal(new Vector3(2, 0, 3), PlayerPositionData.GetPlayerPosition());
-        Assert.Single(run.Warnings, w => w.StartsWith("PlayerPositionData", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -350,7 +350,10 @@ public sealed class AdShowingTests : IDisposable
     {
         run.Placement("in_game", Ad(7, "G", "in_game"));
         Ready();
-        var surface = new SceneObject("Surface").AddComponent<InGameAdUnit>();
+        // Inactive: the surface's own request when it is enabled is not what this test asks.
+        var holder = new SceneObject("Surface");
+        holder.SetActive(false);
+        var surface = holder.AddComponent<InGameAdUnit>();
 
         Assert.True(AdServices.ShowAd(AdLocation.KEYWORD_IN_GAME, Record, new AdShowParameters { in_game_ad_unit = surface }));
 

@@ -1,0 +1,168 @@
+using Engine;
+using Engine.Animation;
+
+namespace Game;
+
+/// <summary>
+/// The characters' animator: base states Idle, "Walk" (driven by "Speed"), HoldItem and
+/// "WalkWithItem" for carrying, one humanoid clip per trigger of the player, and the "Face" layer's
+/// "Blink". Every base clip writes the whole pose, so a cross-fade never leaves a limb where the last
+/// clip put it.
+/// </summary>
+public static class PlayerAnimations
+{
+    public const string IDLE = "Idle", HOLD_ITEM = "HoldItem", MINING = "Mining", CUTTING_TREE = "CuttingTree",
+        THROW = "Throw", PICK_UP = "PickUp", EAT = "Eat", CATCH = "Catch", SHOW_BUTTERFLY = "ShowButterfly", HAPPY = "Happy";
+    /// <summary>Above this "Speed" the walk plays.</summary>
+    public const float WALK_THRESHOLD = 0.1f;
+    public const float BLINK_LENGTH = 3.6f;
+    const float Fade = 0.12f;
+
+    static AnimatorController? controller;
+
+    /// <summary>One controller for every character (built on first use).</summary>
+    public static AnimatorController Controller => controller ??= Build();
+
+    static AnimatorController Build()
+    {
+        var c = new AnimatorController("Character");
+        c.AddParameter(PlayerController.SPEED, AnimatorControllerParameterType.Float);
+        foreach (var trigger in new[] { PlayerController.TRIGGER_INTERRUPT, PlayerController.TRIGGER_MINING, PlayerController.TRIGGER_CUTTING_TREE,
+                     PlayerController.TRIGGER_THROW, PlayerController.TRIGGER_PICKUP, PlayerController.TRIGGER_EAT, PlayerController.TRIGGER_CATCH,
+                     PlayerController.TRIGGER_SHOW_BUTTERFLY, PlayerController.TRIGGER_HAPPY })
+            c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
+
+        var clips = new Dictionary<string, AnimationClip>
+        {
+            [IDLE] = HumanoidClips.Idle(),
+            [PlayerController.WALK_STATE] = HumanoidClips.Walk(),
+            [HOLD_ITEM] = Carrying(HumanoidClips.Idle(), HOLD_ITEM),
+            [PlayerController.WALK_WITH_ITEM_STATE] = Carrying(HumanoidClips.Walk(), PlayerController.WALK_WITH_ITEM_STATE),
+            [MINING] = Named(HumanoidClips.SwingTool(), MINING),
+            [CUTTING_TREE] = Named(HumanoidClips.SwingTool(), CUTTING_TREE),
+            [THROW] = HumanoidClips.Throw(null),
+            [PICK_UP] = HumanoidClips.PickUp(null),
+            [EAT] = HumanoidClips.Eat(),
+            [CATCH] = HumanoidClips.Catch(),
+            [SHOW_BUTTERFLY] = Named(HumanoidClips.Wave(), SHOW_BUTTERFLY),
+            [HAPPY] = HumanoidClips.Happy("Callback"),
+        };
+        Fit(clips.Values, PlayerSkinContent.HEIGHT);
+
+        var sm = c.layers[0].stateMachine;
+        var states = new Dictionary<string, AnimatorState>();
+        foreach (var (name, clip) in clips) states[name] = sm.AddState(name, clip);
+        sm.defaultState = states[IDLE];
+        states[PlayerController.WALK_STATE].speedParameter = PlayerController.SPEED;
+        states[PlayerController.WALK_WITH_ITEM_STATE].speedParameter = PlayerController.SPEED;
+
+        Walks(states[IDLE], states[PlayerController.WALK_STATE]);
+        Walks(states[HOLD_ITEM], states[PlayerController.WALK_WITH_ITEM_STATE]);
+
+        OnTrigger(sm, states[IDLE], PlayerController.TRIGGER_INTERRUPT);
+        OnTrigger(sm, states[MINING], PlayerController.TRIGGER_MINING);
+        OnTrigger(sm, states[CUTTING_TREE], PlayerController.TRIGGER_CUTTING_TREE);
+        OnTrigger(sm, states[THROW], PlayerController.TRIGGER_THROW);
+        OnTrigger(sm, states[PICK_UP], PlayerController.TRIGGER_PICKUP);
+        OnTrigger(sm, states[EAT], PlayerController.TRIGGER_EAT);
+        OnTrigger(sm, states[CATCH], PlayerController.TRIGGER_CATCH);
+        OnTrigger(sm, states[SHOW_BUTTERFLY], PlayerController.TRIGGER_SHOW_BUTTERFLY);
+        OnTrigger(sm, states[HAPPY], PlayerController.TRIGGER_HAPPY);
+
+        Then(states[PICK_UP], states[HOLD_ITEM], 0.95f);
+        Then(states[THROW], states[IDLE], 0.95f);
+        Then(states[EAT], states[IDLE], 0.95f);
+        Then(states[CATCH], states[IDLE], 0.95f);
+        Then(states[SHOW_BUTTERFLY], states[IDLE], 0.95f);
+        // After the finishing event at the very end.
+        Then(states[HAPPY], states[IDLE], 1f);
+
+        var face = c.AddLayer(Skin.FACE_LAYER);
+        var blink = face.stateMachine.AddState(Skin.BLINK_STATE, Blink());
+        face.stateMachine.defaultState = blink;
+        return c;
+    }
+
+    static AnimationClip Named(AnimationClip clip, string name)
+    {
+        clip.name = name;
+        return clip;
+    }
+
+    /// <summary>The clip with both arms held forward round a carried item.</summary>
+    static AnimationClip Carrying(AnimationClip clip, string name)
+    {
+        clip.name = name;
+        float len = clip.length;
+        foreach (var arm in new[] { HumanoidRig.ArmL, HumanoidRig.ArmR })
+        {
+            clip.SetCurve(arm, typeof(Transform), "localEulerAngles.x", AnimationCurve.Constant(0, len, -70));
+            clip.SetCurve(arm, typeof(Transform), "localEulerAngles.z", AnimationCurve.Constant(0, len, 0));
+        }
+        return clip;
+    }
+
+    /// <summary>
+    /// Scales the clips' moves to a figure of <paramref name="height"/> and gives every clip a rest value
+    /// for each channel another clip animates, so every base state writes the whole pose.
+    /// </summary>
+    static void Fit(IEnumerable<AnimationClip> clips, float height)
+    {
+        var all = clips.ToList();
+        foreach (var clip in all)
+            foreach (var curve in clip.Curves.ToList())
+            {
+                if (!curve.property.StartsWith("localPosition", StringComparison.Ordinal)) continue;
+                var keys = curve.curve.keys;
+                for (int i = 0; i < keys.Length; i++)
+                    keys[i] = new Keyframe(keys[i].time, keys[i].value * height, keys[i].inTangent * height, keys[i].outTangent * height);
+                clip.SetCurve(curve.path, curve.type, curve.property, new AnimationCurve(keys));
+            }
+        var channels = all.SelectMany(c => c.Curves).Select(c => (c.path, c.property)).Distinct().ToList();
+        foreach (var clip in all)
+        {
+            float len = clip.length;
+            foreach (var (path, property) in channels)
+            {
+                if (clip.Curves.Any(c => c.path == path && c.property == property)) continue;
+                float rest = property == "localPosition.y" && path == HumanoidRig.Hips ? 0.5f * height : 0f;
+                clip.SetCurve(path, typeof(Transform), property, AnimationCurve.Constant(0, len, rest));
+            }
+        }
+    }
+
+    static void Walks(AnimatorState still, AnimatorState walking)
+    {
+        still.AddTransition(walking).AddCondition(AnimatorConditionMode.Greater, WALK_THRESHOLD, PlayerController.SPEED).duration = Fade;
+        walking.AddTransition(still).AddCondition(AnimatorConditionMode.Less, WALK_THRESHOLD, PlayerController.SPEED).duration = Fade;
+    }
+
+    static void OnTrigger(AnimatorStateMachine sm, AnimatorState to, string trigger)
+    {
+        var t = sm.AddAnyStateTransition(to);
+        t.AddCondition(AnimatorConditionMode.If, 0, trigger);
+        t.duration = Fade;
+    }
+
+    static void Then(AnimatorState from, AnimatorState to, float exitTime)
+    {
+        var t = from.AddTransition(to, true);
+        t.hasExitTime = true;
+        t.exitTime = exitTime;
+        t.duration = Fade;
+    }
+
+    /// <summary>The eyes close for a moment near the end of each loop.</summary>
+    static AnimationClip Blink()
+    {
+        var clip = new AnimationClip(Skin.BLINK_STATE) { wrapMode = WrapMode.Loop, length = BLINK_LENGTH };
+        float open = PlayerSkinContent.EYE_OPEN, l = BLINK_LENGTH;
+        var keys = new[]
+        {
+            new Keyframe(0, open), new Keyframe(l - 0.26f, open), new Keyframe(l - 0.17f, 0.12f), new Keyframe(l - 0.08f, open), new Keyframe(l, open),
+        };
+        foreach (var eye in new[] { PlayerSkinContent.EYE_L, PlayerSkinContent.EYE_R })
+            clip.SetCurve(eye, typeof(Transform), "localScale.y", new AnimationCurve(keys));
+        return clip;
+    }
+}

@@ -1,0 +1,11 @@
+namespace Game;
+
+/// <summary>Object tags used across the game.</summary>
+public static class TagsList
+{
+    public const string RACE_CAR = "race_car";
+    public const string PLAYER_RIGHT_HAND = "player_right_hand";
+    public const string FISHING_FLOATER = "fishing_floater";
+
+    public static readonly string[] all = { RACE_CAR, PLAYER_RIGHT_HAND, FISHING_FLOATER };
+}
