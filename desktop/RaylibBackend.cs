@@ -33,14 +33,24 @@ internal sealed class RaylibBackend : IEngineBackend, IDisposable
     public RaylibBackend(int width, int height, string title = "Vexa Town", string? assetsRoot = null, bool audio = true, bool hidden = false)
     {
         CheckDisplay();
+        KeepGlLoaded();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling hint: under the software rasteriser it doubled the colour pass, its clear and
         // the present, and the frames it gave had the same hard edges as without it.
         var flags = ConfigFlags.ResizableWindow;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available?)");
+        for (int attempt = 1; ; attempt++)
+        {
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, title);
+            if (Raylib.IsWindowReady()) break;
+            // GLFW's own connection to a busy display can be turned away too. Once a window has been
+            // open, raylib's GL set-up after such a failure reaches the held GL library and does no
+            // harm, so the window is tried again; a first window cannot be.
+            if (!s_opened || attempt == 4) throw new InvalidOperationException("could not open a window (is a display available?)");
+            Thread.Sleep(50 * attempt);
+        }
+        s_opened = true;
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         assetsRoot ??= Resources.AssetsRoot;
@@ -54,9 +64,32 @@ internal sealed class RaylibBackend : IEngineBackend, IDisposable
         UpdateScreen();
     }
 
+    static nint s_gl;
+    static bool s_opened;
+
+    /// <summary>
+    /// Holds the GL library for the life of the process. GLFW unloads it when a window closes and loads
+    /// it again for the next; raylib's GL entry points from the last window then point into nothing, and
+    /// raylib sets up GL even when GLFW could not make the window. Held, those entry points stay valid
+    /// (a later window that cannot open is an error, not a crash), and the library is not unloaded and
+    /// loaded again for every window a test run opens.
+    /// </summary>
+    static void KeepGlLoaded()
+    {
+        if (s_gl != 0 || !OperatingSystem.IsLinux()) return;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libGL.so.1", out s_gl)) s_gl = 0;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern nint XOpenDisplay(nint name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(nint display);
+
     /// <summary>
     /// raylib does not stop when its window cannot open and then crashes, so a missing X display is
-    /// caught here first as a plain error.
+    /// caught here first as a plain error. A display that is there but busy (a virtual one serving many
+    /// windows) can turn a connection away for a moment, so the connection is tried a few times.
     /// </summary>
     internal static void CheckDisplay()
     {
@@ -69,6 +102,15 @@ internal sealed class RaylibBackend : IEngineBackend, IDisposable
             var socket = "/tmp/.X11-unix/X" + number;
             if (!File.Exists(socket) && !Directory.Exists(socket))
                 throw new InvalidOperationException("no display: nothing serves DISPLAY " + display);
+        }
+        for (int attempt = 1; ; attempt++)
+        {
+            nint x;
+            try { x = XOpenDisplay(0); }
+            catch (DllNotFoundException) { return; } // no Xlib here: GLFW will say what it can
+            if (x != 0) { XCloseDisplay(x); return; }
+            if (attempt == 5) throw new InvalidOperationException("no display: DISPLAY " + display + " does not accept a connection");
+            Thread.Sleep(50 * attempt);
         }
     }
 
