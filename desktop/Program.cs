@@ -68,6 +68,12 @@ public static class Program
             if (!SceneTable.Contains(ConsoleDevScene.BuildIndex)) ConsoleDevScene.Register();
             // The nine characters and the heart bars (--scene 910).
             if (!SceneTable.Contains(Game.SkinsDevScene.BuildIndex)) Game.SkinsDevScene.Register();
+            // Tap-to-walk, items and the HUD's throw and eat buttons as the town map (--scene 911).
+            if (!SceneTable.Contains(Game.WorldInputDevScene.BuildIndex)) Game.WorldInputDevScene.Register();
+            // The garden hose, its jet and a see-through cottage (--scene 912).
+            if (!SceneTable.Contains(Game.HoseDevScene.BuildIndex)) Game.HoseDevScene.Register();
+            // Trees, rocks, loot flying into the HUD and the rewarded pop-up, playing itself (--scene 914).
+            if (!SceneTable.Contains(Game.TownGroundDevScene.BuildIndex)) Game.TownGroundDevScene.Register();
             if (!SceneTable.Contains(start))
             {
                 Console.Error.WriteLine("VexaTown: there is no scene " + start.ToString(System.Globalization.CultureInfo.InvariantCulture));

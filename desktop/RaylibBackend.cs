@@ -123,7 +123,10 @@ internal sealed class RaylibBackend : IEngineBackend, IDisposable
         if (w != Screen.width || h != Screen.height) Screen.Set(w, h, Screen.dpi);
     }
 
-    bool _hadFocus, _focused;
+    bool _hadFocus, _focused, _minimised;
+
+    /// <summary>The pause reason of a minimised window; it holds beside a stand-in ad's, so restoring never resumes under an open ad.</summary>
+    public const string PAUSE_REASON_MINIMISED = "minimised";
 
     public void PollInput(InputState state)
     {
@@ -135,6 +138,10 @@ internal sealed class RaylibBackend : IEngineBackend, IDisposable
         if (focused) _hadFocus = true;
         if (_hadFocus && focused != _focused) EngineHost.SetFocus(focused);
         _focused = focused;
+        // A minimised window pauses the game as a device does when the app goes to the background.
+        bool minimised = Raylib.IsWindowMinimized();
+        if (minimised != _minimised) EngineHost.SetPaused(PAUSE_REASON_MINIMISED, minimised);
+        _minimised = minimised;
         Read(_raw);
         InputMapper.Fill(_raw, state);
     }

@@ -171,7 +171,15 @@ public static class Input
     }
 
     /// <summary>Names of connected game controllers (empty when none).</summary>
-    public static string[] GetJoystickNames() => controller ? new[] { controllerName } : Array.Empty<string>();
+    /// <remarks>The same array is returned while the controller stays, so asking every frame costs nothing.</remarks>
+    public static string[] GetJoystickNames()
+    {
+        if (!controller) return Array.Empty<string>();
+        if (joystickNames.Length != 1 || joystickNames[0] != controllerName) joystickNames = new[] { controllerName };
+        return joystickNames;
+    }
+
+    static string[] joystickNames = Array.Empty<string>();
 
     /// <summary>Forgets all input (between tests and runs).</summary>
     public static void Reset()

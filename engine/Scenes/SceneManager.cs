@@ -27,6 +27,15 @@ public static class SceneManager
 
     public static Scene GetActiveScene() => activeScene;
 
+    /// <summary>Moves a root object (with its hierarchy) into <paramref name="scene"/>, e.g. one kept across a load back into the new scene.</summary>
+    public static void MoveGameObjectToScene(SceneObject o, Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        if (o.isTemplate) { Log.Error("SceneManager.MoveGameObjectToScene: a template belongs to no scene"); return; }
+        if (!ReferenceEquals(o.transformComponent.parentTransform, null)) { Log.Error("SceneManager.MoveGameObjectToScene: only a root object moves between scenes"); return; }
+        SceneRegistry.SetSceneRecursive(o, scene, false);
+    }
+
     internal static void Reset(bool keepHandlers = false)
     {
         nextHandle = 2;

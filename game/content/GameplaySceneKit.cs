@@ -73,9 +73,11 @@ public sealed class GameplaySceneKit
 
         BuildSun();
 
-        var camera = spec.kind == ContentRegistry.SceneKind.StartScreen ? BuildCamera(null) : BuildRig(spec.isInterior, Vector3.Zero).GetComponentInChildren<Camera>()!;
-        // Where the player walks is shown by the walk cursor; a finished walk puts the player at rest through it.
-        if (spec.hasHud) new SceneObject("WalkCursor").AddComponent<WalkCursor>();
+        // The rig starts where the player is spawned, so the player's follow offset is nil and it sees the player centred.
+        var camera = spec.kind == ContentRegistry.SceneKind.StartScreen ? BuildCamera(null) : BuildRig(spec.isInterior, PlayerSkinContent.START_POSITION).GetComponentInChildren<Camera>()!;
+        // The world input: the grid, the selector and the walk cursor (a finished walk puts the player at
+        // rest through it), the controller cursor and, on handheld devices, the stick.
+        if (spec.hasHud) WorldInputContent.BuildSceneInput(spec, hud);
         return new GameplaySceneKit(spec, eventSystem, manager, hud, transition, camera);
     }
 
@@ -129,6 +131,7 @@ public sealed class GameplaySceneKit
         rig.interior_mode = interior;
         rig.m_lerpCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
         rig.m_MovementTresholdCurve = AnimationCurve.Linear(PlayerCameraController.PAN_EDGE, 0, 1, 0.25f);
+        SeeThroughContent.AddTo(rig, camera);
         return rig;
     }
 

@@ -11,6 +11,8 @@ namespace Game;
 /// </summary>
 public static class PlayerAnimations
 {
+    /// <summary>Town characters' (and riders') parameters: they sit, wave while "Waving" holds, dance and hop.</summary>
+    public const string SIT = "Sit", WAVING = "Waving", DANCE = "Dance", QUICK_JUMP = "QuickJump", SIT_ON_BIKE = "SitOnBike";
     public const string IDLE = "Idle", HOLD_ITEM = "HoldItem", MINING = "Mining", CUTTING_TREE = "CuttingTree",
         THROW = "Throw", PICK_UP = "PickUp", EAT = "Eat", CATCH = "Catch", SHOW_BUTTERFLY = "ShowButterfly", HAPPY = "Happy";
     /// <summary>Above this "Speed" the walk plays.</summary>
@@ -31,6 +33,9 @@ public static class PlayerAnimations
                      PlayerController.TRIGGER_THROW, PlayerController.TRIGGER_PICKUP, PlayerController.TRIGGER_EAT, PlayerController.TRIGGER_CATCH,
                      PlayerController.TRIGGER_SHOW_BUTTERFLY, PlayerController.TRIGGER_HAPPY })
             c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
+        foreach (var trigger in new[] { SIT, DANCE, QUICK_JUMP, SIT_ON_BIKE })
+            c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
+        c.AddParameter(WAVING, AnimatorControllerParameterType.Bool);
 
         var clips = new Dictionary<string, AnimationClip>
         {
@@ -46,7 +51,13 @@ public static class PlayerAnimations
             [CATCH] = HumanoidClips.Catch(),
             [SHOW_BUTTERFLY] = Named(HumanoidClips.Wave(), SHOW_BUTTERFLY),
             [HAPPY] = HumanoidClips.Happy("Callback"),
+            [SIT] = HumanoidClips.Sit(),
+            [SIT_ON_BIKE] = Named(HumanoidClips.Sit(), SIT_ON_BIKE),
+            [WAVING] = HumanoidClips.Wave(),
+            [DANCE] = Named(HumanoidClips.Happy(null), DANCE),
+            [QUICK_JUMP] = Named(HumanoidClips.Jump(), QUICK_JUMP),
         };
+        foreach (var reaction in CharacterReactions.all) clips[reaction.state] = reaction.clip();
         Fit(clips.Values, PlayerSkinContent.HEIGHT);
 
         var sm = c.layers[0].stateMachine;
@@ -68,14 +79,31 @@ public static class PlayerAnimations
         OnTrigger(sm, states[CATCH], PlayerController.TRIGGER_CATCH);
         OnTrigger(sm, states[SHOW_BUTTERFLY], PlayerController.TRIGGER_SHOW_BUTTERFLY);
         OnTrigger(sm, states[HAPPY], PlayerController.TRIGGER_HAPPY);
+        OnTrigger(sm, states[SIT], SIT);
+        OnTrigger(sm, states[SIT_ON_BIKE], SIT_ON_BIKE);
+        OnTrigger(sm, states[DANCE], DANCE);
+        OnTrigger(sm, states[QUICK_JUMP], QUICK_JUMP);
+        var wave = sm.AddAnyStateTransition(states[WAVING]);
+        wave.AddCondition(AnimatorConditionMode.If, 0, WAVING);
+        wave.canTransitionToSelf = false;
+        wave.duration = Fade;
+        states[WAVING].AddTransition(states[IDLE]).AddCondition(AnimatorConditionMode.IfNot, 0, WAVING);
 
         Then(states[PICK_UP], states[HOLD_ITEM], 0.95f);
         Then(states[THROW], states[IDLE], 0.95f);
         Then(states[EAT], states[IDLE], 0.95f);
         Then(states[CATCH], states[IDLE], 0.95f);
         Then(states[SHOW_BUTTERFLY], states[IDLE], 0.95f);
+        Then(states[DANCE], states[IDLE], 0.95f);
+        Then(states[QUICK_JUMP], states[IDLE], 0.95f);
         // After the finishing event at the very end.
         Then(states[HAPPY], states[IDLE], 1f);
+        foreach (var reaction in CharacterReactions.all)
+        {
+            c.AddParameter(reaction.trigger, AnimatorControllerParameterType.Trigger);
+            OnTrigger(sm, states[reaction.state], reaction.trigger);
+            Then(states[reaction.state], states[IDLE], 0.95f);
+        }
 
         var face = c.AddLayer(Skin.FACE_LAYER);
         var blink = face.stateMachine.AddState(Skin.BLINK_STATE, Blink());

@@ -1,9 +1,18 @@
 using Engine;
+using Engine.Animation;
+using Engine.UI;
 
 namespace Game;
 
-/// <summary>The minigame menu. Only what the shell calls so far.</summary>
+/// <summary>The minigame menu. So far the parts its panel carries and what the shell calls.</summary>
 public class MinigamesUI : Behaviour
 {
+    /// <summary>The panel's close button.</summary>
+    public Button? m_toggleOff;
+    /// <summary>The panel's minigame buttons.</summary>
+    public List<MinigameButton> m_tennisMinigames = new();
+    /// <summary>Its boolean "Enabled" shows or hides the panel.</summary>
+    public Animator? m_animator;
+
     public static void Init() { }
 }

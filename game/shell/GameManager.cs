@@ -261,6 +261,7 @@ public class GameManager : Behaviour
         string sceneName = SceneList.SceneName(scene_type);
         AnalyticsWrapper.TrackTimeSpentInScene(sceneName, time_in_scene);
         AnalyticsWrapper.TrackTotalVisitTimes(sceneName);
+        ResourceSystem.FinishFlights();
         MapData.SaveData();
         Saveprogress();
         SavedData.Save();
@@ -321,6 +322,7 @@ public class GameManager : Behaviour
 
     protected override void OnApplicationQuit()
     {
+        ResourceSystem.FinishFlights();
         MapData.SaveData();
         Saveprogress();
         SavedData.Save();
@@ -370,11 +372,7 @@ public class GameManager : Behaviour
 
     public Transform? ReturnCustomStartPositionCont() => m_customPlayerStartPositionCont;
 
-    public void UnlockAndSelectPet(int petType)
-    {
-        var pets = FindObjectOfType<PetManager>();
-        if (pets != null) pets.UnlockAndSelectNewPet(petType);
-    }
+    public void UnlockAndSelectPet(int petType) => PetManager.UnlockAndSelectNewPet((PetManager.PET_TYPE)petType);
 
     public void SetAnimatorBoolForPlayerTrue(string boolName) => SetPlayerAnimatorBool(boolName, true);
 

@@ -61,6 +61,14 @@ public class UISystem : Behaviour
     public EventSystem? m_EventSystem;
     public SoundEffects? sound_effects;
 
+    // The eat click takes the item carried when it is clicked; with none carried it does nothing.
+    static readonly Action eatHandler = () =>
+    {
+        var player = GameManager.ReturnPlayerRefrence();
+        var item = player != null ? player.ReturnPickedItem() : null;
+        if (item != null) item.Eat();
+    };
+
     static readonly Action toggleHandler = () =>
     {
         if (itself != null) itself.SetCheatToggle();
@@ -123,13 +131,28 @@ public class UISystem : Behaviour
         m_transition_animator.SetTrigger(Transition.PLAY_TRIGGER);
     }
 
-    /// <summary>Shows or hides the throw button; the eat button is hidden (carried items come with world interaction).</summary>
+    /// <summary>
+    /// Shows or hides the throw button; while an eatable item is carried the eat button shows too,
+    /// and its click eats whatever the player carries at that moment.
+    /// </summary>
     public void EnableThrowItemButton(bool state)
     {
         var player = GameManager.ReturnPlayerRefrence();
         if (player == null || m_throwButton == null) return;
         if (!isTouchButtonCallbacks) AssignThrowTriggers(player);
         m_throwButton.sceneObject.SetActive(state);
+        var item = player.ReturnPickedItem();
+        if (state && item != null)
+        {
+            if (item.ReturnActionType() == PickableItem.ACTION_TYPE.THROWABLE) return;
+            if (m_eatButton != null)
+            {
+                m_eatButton.sceneObject.SetActive(true);
+                m_eatButton.onClick.RemoveAllListeners();
+                m_eatButton.onClick.AddListener(eatHandler);
+            }
+            return;
+        }
         if (m_eatButton != null) m_eatButton.sceneObject.SetActive(false);
     }
 
@@ -254,6 +277,25 @@ public class UISystem : Behaviour
     protected override void Update()
     {
         if (m_player == null) m_player = GameManager.ReturnPlayerRefrence();
+        var manager = GameManager.itself;
+        if (m_player != null && currentMenuState == MENU_STATE.NONE && manager != null && manager.CheckIfJoystickConnected())
+        {
+            InteractableObject.FindNearestObject();
+            InteractableObject.RefreshTarget();
+            if (m_player.ReturnIfItemIsPicked())
+            {
+                if (Input.GetKeyDown(KeyCode.JoystickButton0))
+                {
+                    m_player.ChangeState(PlayerController.PLAYER_STATE.THROWING, true);
+                    return;
+                }
+                if (Input.GetKeyUp(KeyCode.JoystickButton0))
+                {
+                    m_player.Throw();
+                    return;
+                }
+            }
+        }
         if (m_currentClick == null) return;
         currentDeltaClickRefresh += Time.deltaTime;
         if (currentDeltaClickRefresh >= CLICK_CACHE_TIME) m_currentClick = null;

@@ -7,8 +7,9 @@ namespace Firebase.Analytics;
 
 /// <summary>
 /// Desktop stand-in for Firebase Analytics: nothing leaves the machine. Every event is kept in
-/// memory (for tests and the debug tools) and appended as one line to a log file in the data folder.
-/// Safe to call from any thread.
+/// memory (for tests and the debug tools) and appended as one line to a log file in the data folder,
+/// marked with whether collection was on when it came. Collection starts off, as a child-directed
+/// build ships it, until the collection switch turns it on. Safe to call from any thread.
 /// </summary>
 public static class FirebaseAnalytics
 {
@@ -17,6 +18,7 @@ public static class FirebaseAnalytics
 
     static readonly object gate = new();
     static readonly List<LoggedEvent> events = new();
+    static bool collectionEnabled;
 
     public static void LogEvent(string name) => Record(name, Array.Empty<Parameter>());
 
@@ -31,6 +33,18 @@ public static class FirebaseAnalytics
 
     public static void LogEvent(string name, params Parameter[] parameters) => Record(name, parameters ?? Array.Empty<Parameter>());
 
+    /// <summary>Whether events logged from now on are collected.</summary>
+    public static void SetAnalyticsCollectionEnabled(bool enabled)
+    {
+        lock (gate) collectionEnabled = enabled;
+        RecordCall("analytics collection " + (enabled ? "on" : "off"));
+    }
+
+    public static bool analyticsCollectionEnabled
+    {
+        get { lock (gate) return collectionEnabled; }
+    }
+
     /// <summary>A copy of every event logged so far, oldest first.</summary>
     public static IReadOnlyList<LoggedEvent> LoggedEvents
     {
@@ -43,33 +57,48 @@ public static class FirebaseAnalytics
         lock (gate) events.Clear();
     }
 
+    /// <summary>Back to the state at process start (tests): no events, collection off, no default app.</summary>
+    public static void Reset()
+    {
+        lock (gate)
+        {
+            events.Clear();
+            collectionEnabled = false;
+        }
+        FirebaseApp.Reset();
+    }
+
+    /// <summary>One line for a call that is not an event (the dependency check, the collection switch).</summary>
+    internal static void RecordCall(string text)
+    {
+        lock (gate) Append(Stamp() + " [" + text + "]\n");
+    }
+
     static void Record(string name, Parameter[] parameters)
     {
         var list = new List<KeyValuePair<string, string>>(parameters.Length);
         foreach (var p in parameters) list.Add(new KeyValuePair<string, string>(p.Name, p.Value));
-        var logged = new LoggedEvent(name, list);
-        string folder = Application.persistentDataPath;
         lock (gate)
         {
+            var logged = new LoggedEvent(name, list, collectionEnabled);
             events.Add(logged);
-            if (string.IsNullOrEmpty(folder)) return;
-            try
-            {
-                File.AppendAllText(Path.Combine(folder, LOG_FILE), FormatLine(logged), Encoding.UTF8);
-            }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
+            Append(FormatLine(logged));
         }
     }
+
+    static void Append(string line) => Platform.StandInLog.Append(LOG_FILE, line);
+
+    static string Stamp() => DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
 
     static string FormatLine(LoggedEvent e)
     {
         var sb = new StringBuilder();
-        sb.Append(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
+        sb.Append(Stamp());
         sb.Append(' ').Append(e.Name).Append(' ');
         var dict = new Dictionary<string, string>();
         foreach (var p in e.Parameters) dict[p.Key] = p.Value;
         sb.Append(JsonSerializer.Serialize(dict));
+        if (!e.Collected) sb.Append(" (not collected)");
         sb.Append('\n');
         return sb.ToString();
     }

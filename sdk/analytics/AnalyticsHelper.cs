@@ -24,6 +24,10 @@ public static class AnalyticsHelper
 
     const double SECONDS_PER_DAY = 86400.0;
 
+    /// <summary>Counts of the outside services' milestone events: any day, and on the installation day.</summary>
+    internal static readonly int[] AD_MILESTONES = { 10, 20, 30, 40, 50 };
+    internal static readonly int[] FIRST_DAY_MILESTONES = { 2, 4, 6, 8, 10, 15, 20, 25 };
+
     public static readonly List<IOnTrackAdImpressionEvent> onTrackAdImpressionEvents = new();
     public static readonly List<IOnTrackAdDayImpressionEvents> onTrackAdDayImpressionEvents = new();
 
@@ -41,11 +45,12 @@ public static class AnalyticsHelper
     {
         if (ad_type == AdData.TYPE_PANEL || ad_event_type == null) return;
         if (ad_event_type != AdService.EVENT_SHOW) return;
+        // A show without a placement has no keyword to report; it reaches no listener.
+        if (ad_location == null || ad_location.keyword == null) return;
+        string keyword = ad_location.keyword.keyword;
         try
         {
             string count = SavedData.GetInt(TOTAL_ADS_FINISHED_KEY, 0).ToString(CultureInfo.InvariantCulture);
-            // A show without a placement has no keyword to report; it reaches no listener.
-            string keyword = ad_location!.keyword!.keyword;
             TrackAdImpressionEvent(ad_network_title, ad_type, count, keyword, trackers, impression_data);
             TrackAdDayImpressionEvents(ad_network_title, ad_type, count, trackers);
         }
@@ -105,6 +110,10 @@ public static class AnalyticsHelper
         if (query.Length == 0) return "?";
         return query == "?" ? "" : "&";
     }
+
+    /// <summary>The hub's count text is one of the milestones.</summary>
+    internal static bool IsMilestone(string? count, int[] milestones) =>
+        int.TryParse(count, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && Array.IndexOf(milestones, n) >= 0;
 
     internal static void ResetStatics()
     {

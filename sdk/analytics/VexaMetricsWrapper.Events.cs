@@ -48,16 +48,17 @@ public partial class VexaMetricsWrapper
         TrackDefault(EVENT_NAME_FPS_LOCATION, new() { ["n"] = source, ["f"] = Text(fps) });
 
     /// <summary>
-    /// A crash report: only with a "crash" rule, the text cut to the rule's "stacktrace_size" (128 when
-    /// it is not a number or negative).
+    /// A crash report: only with a "crash" rule, the text (home folder as "~") cut to the rule's
+    /// "stacktrace_size" (128 when it is not a number or below 1).
     /// </summary>
     public static void TrackException(string exception, string scene)
     {
         var rule = GetConfigForEvent(EVENT_NAME_EXCEPTION);
         if (rule == null) return;
         int limit = rule.GetInt("stacktrace_size", STACK_TRACE_LENGTH_LIMIT);
-        if (limit < 0) limit = STACK_TRACE_LENGTH_LIMIT;
-        if (exception != null && exception.Length > limit) exception = exception.Substring(0, limit);
+        if (limit < 1) limit = STACK_TRACE_LENGTH_LIMIT;
+        exception = PrepareCrashText(exception);
+        if (exception.Length > limit) exception = exception.Substring(0, limit);
         TrackDefault(EVENT_NAME_EXCEPTION, new() { ["e"] = exception, ["s"] = scene });
     }
 
@@ -72,6 +73,32 @@ public partial class VexaMetricsWrapper
             ["a"] = Text(loadAttempt),
             ["n"] = adNetworkName,
             ["f"] = adFormat,
+        });
+
+    /// <summary>
+    /// A shown ad: "n" network, "s" ad source, "f" ad format, "i" impression number, "l" placement,
+    /// "r" revenue, "c" currency; an absent value is left out.
+    /// </summary>
+    public static void TrackAdImpression(string? adNetwork, string? adSource, string? adFormat, int impressionNumber, string? placement, double revenue, string? currency) =>
+        TrackDefault(EVENT_NAME_AD_IMPRESSION, new()
+        {
+            ["n"] = adNetwork,
+            ["s"] = adSource,
+            ["f"] = adFormat,
+            ["i"] = Text(impressionNumber),
+            ["l"] = placement,
+            ["r"] = revenue.ToString(DOUBLE_FORMAT_TEXT, CultureInfo.InvariantCulture),
+            ["c"] = currency,
+        });
+
+    /// <summary>A shown ad without impression data: "n", "f", "i" and "l" only.</summary>
+    public static void TrackAdImpression(string? adNetwork, string? adFormat, int impressionNumber, string? placement) =>
+        TrackDefault(EVENT_NAME_AD_IMPRESSION, new()
+        {
+            ["n"] = adNetwork,
+            ["f"] = adFormat,
+            ["i"] = Text(impressionNumber),
+            ["l"] = placement,
         });
 
     /// <summary>The event service's configuration arrived: its link, and milliseconds from process start to initialisation.</summary>

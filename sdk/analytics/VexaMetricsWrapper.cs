@@ -310,6 +310,7 @@ public partial class VexaMetricsWrapper : Behaviour
         }
 
         TrySendCachedEvents();
+        ReportPendingCrashes();
     }
 
     /// <summary>A usable document: present, with default rules and an absolute http(s) endpoint.</summary>
@@ -476,6 +477,7 @@ public partial class VexaMetricsWrapper : Behaviour
         onInitialized.Clear();
         random = new Random();
         VexaTools.onReceivedInstallReferer -= OnReceivedInstallReferer;
+        ResetTriggers();
         ResetRecords();
     }
 }

@@ -227,9 +227,29 @@ public sealed class DevServerHostTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Ad_tracker_pings_show_on_both_views_newest_kept_and_the_rest_counted()
+    {
+        server.Clock = new FixedClock(DateTimeOffset.FromUnixTimeMilliseconds(1_700_000_000_123));
+        server.RecordLimit = 2;
+        foreach (var action in new[] { "load", "show", "click<b>" })
+            (await client.GetAsync(server.BaseAddress + "/adtracker?action=" + action + "&ad_count=1")).Dispose();
+
+        using var metrics = System.Text.Json.JsonDocument.Parse(await client.GetStringAsync(server.BaseAddress + "/dev/metrics"));
+        var pings = metrics.RootElement.GetProperty("ad_tracker").EnumerateArray()
+            .Select(p => p.GetProperty("time").GetString() + " " + p.GetProperty("query").GetString()).ToArray();
+        Assert.Equal(["2023-11-14T22:13:20.123Z ?action=show&ad_count=1", "2023-11-14T22:13:20.123Z ?action=click%3Cb%3E&ad_count=1"], pings);
+        Assert.Equal(1, metrics.RootElement.GetProperty("dropped").GetProperty("ad_tracker").GetInt64());
+
+        var page = await client.GetStringAsync(server.BaseAddress + "/dev");
+        Assert.Contains("2 pings; 1 older pings no longer kept", page);
+        Assert.Contains("<td class=\"ep\">?action=click%3Cb%3E&amp;ad_count=1</td>", page);
+        Assert.True(page.IndexOf("click", StringComparison.Ordinal) < page.IndexOf("action=show", StringComparison.Ordinal), "newest first");
+    }
+
+    [Fact]
     public async Task One_registry_holds_the_faults_of_every_route()
     {
-        Assert.Equal(["adtracker", "config1", "config2", "metrics-config", "snapshots", "track"], server.Faults.Routes);
+        Assert.Equal(["adtracker", "config1", "config2", "houseads-campaigns", "houseads-creative", "houseads-track", "metrics-config", "snapshots", "track"], server.Faults.Routes);
         server.SetFault("config1", "notjson");
         Assert.Equal(ConfigFault.NotJson, server.Faults.Get("config1"));
         using (var page = await client.GetAsync(ConfigUrl(1)))

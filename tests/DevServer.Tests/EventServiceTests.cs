@@ -66,7 +66,7 @@ public sealed class EventServiceTests : IAsyncLifetime
 
         using var metrics = JsonDocument.Parse(await client.GetStringAsync(server.BaseAddress + DevServerHost.DevMetricsPath));
         var root = metrics.RootElement;
-        Assert.Equal(["config_requests", "posts", "dropped"], root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(["config_requests", "posts", "ad_tracker", "dropped"], root.EnumerateObject().Select(p => p.Name));
         var post = root.GetProperty("posts")[0];
         Assert.Equal(["time", "content_type", "fault", "body"], post.EnumerateObject().Select(p => p.Name));
         Assert.Equal(Batch, post.GetProperty("body").GetString());
@@ -131,10 +131,5 @@ public sealed class EventServiceTests : IAsyncLifetime
         Assert.Equal(2, log.Dropped);
         log.Clear();
         Assert.Equal((0, 0L), (log.Snapshot().Length, log.Dropped));
-    }
-
-    sealed class FixedClock(DateTimeOffset now) : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => now;
     }
 }

@@ -58,7 +58,7 @@ public sealed class OffTheMachineTests : IDisposable
         BrowserPageView? view = null;
         Assert.True(host.RunUntil(() =>
         {
-            Thread.Yield(); // the page loads on the browser's own thread
+            Thread.Sleep(10); // the page loads on the browser's own thread, in real time
             view = EngineObject.FindObjectOfType<BrowserPageView>(includeInactive: true);
             return view != null && view.titleText.EndsWith("Privacy Policy", StringComparison.Ordinal);
         }, 30f), "no policy page; the view shows " + (view == null ? "nothing" : view.titleText + " / " + view.statusText)

@@ -221,6 +221,15 @@ public sealed partial class DevServerHost
                 json.WriteEndObject();
             }
             json.WriteEndArray();
+            json.WriteStartArray("ad_tracker");
+            foreach (var hit in adTrackerHits.Snapshot())
+            {
+                json.WriteStartObject();
+                json.WriteString("time", FormatTime(hit.Time));
+                json.WriteString("query", hit.RawQuery);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
             json.WriteStartObject("dropped");
             json.WriteNumber("config_requests", droppedRequests);
             json.WriteNumber("posts", droppedPosts);
@@ -259,8 +268,25 @@ public sealed partial class DevServerHost
                     .Append(WebUtility.HtmlEncode(rowsOfPost[j].ep)).Append("</td></tr>");
             }
         }
-        html.Append("</table></body></html>");
+        html.Append("</table>");
+        AppendAdTrackerRows(html);
+        html.Append("</body></html>");
         return WriteBytes(context.Response, "text/html; charset=utf-8", Encoding.UTF8.GetBytes(html.ToString()));
+    }
+
+    /// <summary>The newest ad-tracker pings under the events, newest first.</summary>
+    void AppendAdTrackerRows(StringBuilder html)
+    {
+        var (hits, dropped) = adTrackerHits.SnapshotWithDropped();
+        html.Append("<h2>Ad-tracker pings</h2><p>").Append(hits.Length.ToString(CultureInfo.InvariantCulture)).Append(" pings");
+        if (dropped > 0) html.Append("; ").Append(dropped.ToString(CultureInfo.InvariantCulture)).Append(" older pings no longer kept");
+        html.Append(".</p><table><tr><th>time</th><th>query</th></tr>");
+        for (int i = hits.Length - 1, rows = 0; i >= 0 && rows < DevPageRows; i--, rows++)
+        {
+            html.Append("<tr><td>").Append(FormatTime(hits[i].Time)).Append("</td><td class=\"ep\">")
+                .Append(WebUtility.HtmlEncode(hits[i].RawQuery)).Append("</td></tr>");
+        }
+        html.Append("</table>");
     }
 
     /// <summary>Each record's "ev" and its "ep" as "key=value" pairs; a body that is not a batch gives one row saying so.</summary>

@@ -4,6 +4,7 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Rendering;
 using Engine.UI;
+using VexaWORKS.Ads;
 using VexaWORKS.DeepLinking;
 using VexaWORKS.Utils.Debug.Console;
 
@@ -15,7 +16,7 @@ namespace VexaWORKS;
 /// </summary>
 public static class IntroScene
 {
-    public const string NAME = "Intro";
+    public const string NAME = "VexaWORKS_Intro";
     public const string LOGO_STATE = "owl_full_4";
     public const string IDLE_STATE = "owl_idle";
     /// <summary>Length of the logo animation, seconds.</summary>
@@ -55,9 +56,9 @@ public static class IntroScene
 
     /// <summary>
     /// The SDK objects that outlive the intro: the root with its "AdOverlay", the test network's
-    /// overlay and the testers' console, the native bridge and the link router. A developer scene
-    /// started directly builds them too, so the SDK runs as after the intro; built again later, each
-    /// of them destroys the newcomer.
+    /// overlay and the testers' console, the native bridge, the outside analytics adapters and the
+    /// link router. A developer scene started directly builds them too, so the SDK runs as after the
+    /// intro; built again later, each of them destroys the newcomer.
     /// </summary>
     public static void BuildPersistent()
     {
@@ -66,12 +67,20 @@ public static class IntroScene
         // The root wakes first: its start-up initialises the saved data the console reads, and a read
         // before that would initialise it early and make a new player's first run look like a return.
         root.AddComponent<VexaWORKS>();
+        // The house-ads facade: the engine addresses its messages to this object by its name.
+        root.AddComponent<VexaAds>();
         TestAdsBuilder.Build(root);
         DebugConsoleBuilder.Build(root.transform);
         // After the root, so the services it starts (saved data, configuration) are up when the client wakes.
         root.AddComponent<VexaMetricsWrapper>();
 
         new SceneObject("VexaTools").AddComponent<VexaTools>();
+
+        // The outside analytics adapters; the attribution plugin's component sits beside its adapter.
+        new SceneObject("FirebaseWrapper").AddComponent<FirebaseWrapper>();
+        var singular = new SceneObject("SingularSDKObject");
+        singular.AddComponent<Singular.SingularSDK>();
+        singular.AddComponent<SingularWrapper>();
 
         // The link router persists from here; the build ships no enabled link and no controller.
         new SceneObject("DeepLinkingManager").AddComponent<DeepLinkingManager>();

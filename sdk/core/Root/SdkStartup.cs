@@ -1,5 +1,6 @@
 using Engine;
 using Platform.Android;
+using VexaWORKS.Ads;
 using VexaWORKS.Utils.Debug.Console;
 
 namespace VexaWORKS;
@@ -22,9 +23,21 @@ public static class SdkStartup
         startup.Add(("ironSource adapter", IronSourceWrapper.RegisterAdService));
         startup.Add(("Kidoz adapter", KidozWrapper.RegisterAdService));
         startup.Add(("SuperAwesome adapter", SuperAwesomeWrapper.RegisterAdService));
+        startup.Add(("House-ads adapter", VexaAdsWrapper.RegisterAdService));
         startup.Add(("Ad-quality bootstrap", SoomlaWrapper.Init));
         startup.Add(("Event-service connector", BasePackageConnector.Register));
+        startup.Add(("Event-service crash and not-responding reports", VexaMetricsWrapper.SubscribeCrashAndANR));
+        startup.Add(("Ad-impression listeners", RegisterAdImpressionListeners));
+        startup.Add(("Frame-rate listener", FPSTrackerListener.Init));
+        startup.Add(("Attribution start", SingularWrapper.AddInitEvent));
         startup.Add(("Intro scene", RegisterScenes));
+    }
+
+    static void RegisterAdImpressionListeners()
+    {
+        VexaMetricsAdTracker.Init();
+        FirebaseAdTrackingListener.Init();
+        SingularAdTracking.Init();
     }
 
     public static void RegisterScenes() => SceneTable.Register(INTRO_BUILD_INDEX, IntroScene.NAME, IntroScene.Build);

@@ -143,6 +143,44 @@ public sealed class AdEventReportTests : IDisposable
     }
 
     [Fact]
+    public void The_appended_identity_is_escaped_and_plain_values_read_the_same()
+    {
+        Application.version = "1.0 beta&platform=x";
+
+        StatsTracker.CallUrl(server.BaseAddress + "/adtracker?action=show");
+
+        var hit = Assert.Single(Hits());
+        Assert.Equal("?action=show&platform=android&bundle_id=com.vexaworks.vexatown&app_version=1.0%20beta%26platform%3Dx", hit.RawQuery);
+        Assert.Equal(("android", "1.0 beta&platform=x"), (hit.Query["platform"], hit.Query["app_version"]));
+    }
+
+    [Theory]
+    [InlineData("not a link?action=show")]
+    [InlineData("")]
+    [InlineData("file:///tmp/adtracker?action=show")]
+    public void A_link_that_is_no_http_address_is_never_requested_and_logged_once(string link)
+    {
+        StatsTracker.CallUrl(link);
+
+        Assert.Empty(Hits());
+        var error = Assert.Single(run.sdk.Errors);
+        Assert.Equal("Error while requesting url: " + link + Tail + " with error: the link is not an absolute http or https address", error);
+    }
+
+    [Fact]
+    public void A_slow_tracker_never_holds_the_game_up()
+    {
+        server.SlowDelay = TimeSpan.FromMinutes(5);
+        server.SetFault("adtracker", "slow");
+
+        iron.TrackEvent(AdService.EVENT_SHOW, placement, "video", null, false);
+
+        Assert.False(StatsTracker.WhenSent().IsCompleted);
+        Assert.True(SpinWait.SpinUntil(() => server.AdTrackerHits.Count == 1, TimeSpan.FromSeconds(20)));
+        Assert.Equal(1, AdServices.total_shown);
+    }
+
+    [Fact]
     public void A_failing_tracker_changes_nothing_for_the_game()
     {
         server.SetFault("adtracker", "500");

@@ -88,6 +88,18 @@ public sealed class AdImpressionHubTests : IDisposable
     }
 
     [Fact]
+    public void Before_the_first_launch_is_known_impressions_are_reported_without_a_day()
+    {
+        // As in a store whose first launch was never recorded.
+        typeof(VexaWORKS.SavedData).GetProperty(nameof(VexaWORKS.SavedData.first_launch_timestamp))!.GetSetMethod(true)!.Invoke(null, [0.0]);
+
+        AnalyticsHelper.TrackAdImpressions("Kidoz", "show", placement, "video", null, AnalyticsHelper.ALL_TRACKERS);
+
+        Assert.Equal(3, calls.Count);
+        Assert.DoesNotContain(calls, c => c.Contains(" day ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_failing_listener_ends_the_fan_out_of_that_event_silently()
     {
         AnalyticsHelper.onTrackAdImpressionEvents.Insert(1, new Listener(AnalyticsHelper.Trackers.firebase, calls, fail: true));

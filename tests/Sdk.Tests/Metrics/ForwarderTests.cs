@@ -144,6 +144,7 @@ public sealed class ForwarderTests : IDisposable
     [InlineData("{\"k\":\"stacktrace_size\",\"v\":\"40\"}", 40)]
     [InlineData("{\"k\":\"stacktrace_size\",\"v\":\"lots\"}", 128)]
     [InlineData("{\"k\":\"stacktrace_size\",\"v\":\"-5\"}", 128)]
+    [InlineData("{\"k\":\"stacktrace_size\",\"v\":\"0\"}", 128)]   // below 1 counts as absent
     public void A_crash_text_is_cut_to_the_rule_limit(string settings, int length)
     {
         Init(settings);

@@ -41,7 +41,10 @@ public sealed class PackageVersionTests
         Assert.Contains("VexaWORKS Base: 2.0.74 January 02, 2024\n", rows);
         Assert.Contains("VexaWORKS Intro Anima2D: 2.0.5 September 01, 2023\n", rows);
         Assert.Contains("VexaWORKS Soomla: 2.0.1 October 16, 2023\ncom.ironsource:adqualitysdk: 7.14.2 \ncom.ironsource.engine:adqualitysdk: 7.14.2 \n", rows);
-        var firebase = Assert.Single(rows, r => r.StartsWith("VexaWORKS Firebase", StringComparison.Ordinal));
+        Assert.Contains("VexaWORKS FirebaseAnalytics: 2.0.4 October 23, 2023\nFirebase Analytics for the engine: 11.5.0 \n", rows);
+        Assert.Contains("VexaWORKS SingularKids: 2.0.4 October 23, 2023\nSingular plugin for the engine: 4.1.1-KIDS \nSingular SDK: 12.0.6 \n", rows);
+        Assert.Contains("VexaWORKS EngineAnalytics: 2.0.3 October 11, 2023\nEngine vendor's analytics package: 4.0.1 \n", rows);
+        var firebase = Assert.Single(rows, r => r.StartsWith("VexaWORKS Firebase:", StringComparison.Ordinal));
         Assert.Equal(new[]
         {
             "VexaWORKS Firebase: 2.0.2 October 13, 2023",
