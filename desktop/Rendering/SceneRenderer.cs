@@ -51,7 +51,9 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     Vector3 _mapLight;
     // What the map holds and what this frame would put there: only what changed is drawn again.
     List<ShadowDraw> _drawn = [], _drawing = [];
-    readonly (int x0, int y0, int x1, int y1)[] _dirty = new (int, int, int, int)[MaxCascades];
+    // Per region, the texel boxes to draw again (boxes that overlap are merged), or the whole region.
+    readonly List<(int x0, int y0, int x1, int y1)>[] _dirty = [[], []];
+    readonly bool[] _dirtyWhole = new bool[MaxCascades];
     readonly List<Caster> _casters = [];
     readonly List<Bounds> _receivers = [];
     Bounds[] _casterBounds = new Bounds[64];
@@ -131,7 +133,10 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         public Matrix4x4 model;
         public int x0, y0, x1, y1;
 
-        public readonly bool SameCaster(in ShadowDraw o) => ReferenceEquals(renderer, o.renderer) && ReferenceEquals(gpu, o.gpu) && subMesh == o.subMesh && cascade == o.cascade;
+        public readonly bool SameCaster(in ShadowDraw o) => ReferenceEquals(renderer, o.renderer) && subMesh == o.subMesh && cascade == o.cascade;
+
+        /// <summary>Whether the same caster now covers other depths: moved, or its mesh changed (a hose or a jet rebuilt each frame).</summary>
+        public readonly bool Changed(in ShadowDraw o) => model != o.model || !ReferenceEquals(gpu, o.gpu);
     }
 
     struct Billboard
@@ -384,38 +389,58 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         return (Math.Clamp(x0, c.x, c.x + c.width), Math.Clamp(y0, c.y, c.y + c.height), Math.Clamp(x1, c.x, c.x + c.width), Math.Clamp(y1, c.y, c.y + c.height));
     }
 
+    /// <summary>Separate boxes a region keeps before they are drawn as one.</summary>
+    const int MaxDirtyBoxes = 8;
+
     /// <summary>
-    /// The texels of each region that must be drawn again: where a caster that moved was and is now.
+    /// The texels of each region that must be drawn again: where a caster that moved or changed was and is now.
     /// False when nothing changed. A caster that came or went makes its regions whole again.
     /// </summary>
     bool FindChanges()
     {
-        for (int c = 0; c < _cascadeCount; c++) _dirty[c] = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
-        bool any = false;
+        for (int c = 0; c < _cascadeCount; c++) { _dirty[c].Clear(); _dirtyWhole[c] = false; }
         if (_drawing.Count != _drawn.Count)
         {
-            for (int c = 0; c < _cascadeCount; c++) _dirty[c] = Whole(_cascades[c]);
+            for (int c = 0; c < _cascadeCount; c++) _dirtyWhole[c] = true;
             return true;
         }
+        bool any = false;
         for (int i = 0; i < _drawing.Count; i++)
         {
             var now = _drawing[i];
             var was = _drawn[i];
             if (!now.SameCaster(was))
             {
-                _dirty[now.cascade] = Whole(_cascades[now.cascade]);
-                _dirty[was.cascade] = Whole(_cascades[was.cascade]);
+                _dirtyWhole[now.cascade] = _dirtyWhole[was.cascade] = true;
                 any = true;
                 continue;
             }
-            if (now.model == was.model) continue;
-            ref var d = ref _dirty[now.cascade];
-            d = (Math.Min(d.x0, Math.Min(now.x0, was.x0)), Math.Min(d.y0, Math.Min(now.y0, was.y0)), Math.Max(d.x1, Math.Max(now.x1, was.x1)), Math.Max(d.y1, Math.Max(now.y1, was.y1)));
+            if (!now.Changed(was)) continue;
+            if (!_dirtyWhole[now.cascade])
+                AddDirty(_dirty[now.cascade], (Math.Min(now.x0, was.x0), Math.Min(now.y0, was.y0), Math.Max(now.x1, was.x1), Math.Max(now.y1, was.y1)));
             any = true;
         }
         return any;
+    }
 
-        static (int, int, int, int) Whole(in ShadowCascade c) => (c.x, c.y, c.x + c.width, c.y + c.height);
+    /// <summary>Adds a box, merged with every box it overlaps; past <see cref="MaxDirtyBoxes"/> all become one.</summary>
+    static void AddDirty(List<(int x0, int y0, int x1, int y1)> boxes, (int x0, int y0, int x1, int y1) b)
+    {
+        for (int i = boxes.Count - 1; i >= 0; i--)
+        {
+            var o = boxes[i];
+            if (o.x1 < b.x0 || o.x0 > b.x1 || o.y1 < b.y0 || o.y0 > b.y1) continue;
+            b = (Math.Min(o.x0, b.x0), Math.Min(o.y0, b.y0), Math.Max(o.x1, b.x1), Math.Max(o.y1, b.y1));
+            boxes.RemoveAt(i);
+            // The grown box may now overlap boxes already passed.
+            i = boxes.Count;
+        }
+        if (boxes.Count == MaxDirtyBoxes)
+        {
+            foreach (var o in boxes) b = (Math.Min(o.x0, b.x0), Math.Min(o.y0, b.y0), Math.Max(o.x1, b.x1), Math.Max(o.y1, b.y1));
+            boxes.Clear();
+        }
+        boxes.Add(b);
     }
 
     /// <summary>The whole map, or in each region the texels that changed: cleared, then every caster over them drawn again.</summary>
@@ -437,30 +462,38 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         }
         Rlgl.EnableScissorTest();
         Rlgl.EnableShader(_depth.Id);
-        int next = 0;
+        int start = 0;
         for (int c = 0; c < _cascadeCount; c++)
         {
             ref readonly var cc = ref _cascades[c];
-            var (x0, y0, x1, y1) = whole ? (cc.x, cc.y, cc.x + cc.width, cc.y + cc.height) : _dirty[c];
-            if (x1 - x0 > 0 && y1 - y0 > 0 && (x1 - x0) * (y1 - y0) > WholeRegion * cc.width * cc.height) (x0, y0, x1, y1) = (cc.x, cc.y, cc.x + cc.width, cc.y + cc.height);
-            if (x1 <= x0 || y1 <= y0)
+            int end = start;
+            while (end < _drawing.Count && _drawing[end].cascade == c) end++;
+            var boxes = _dirty[c];
+            long area = 0;
+            foreach (var b in boxes) area += (long)(b.x1 - b.x0) * (b.y1 - b.y0);
+            if (whole || _dirtyWhole[c] || area > WholeRegion * cc.width * cc.height)
             {
-                while (next < _drawing.Count && _drawing[next].cascade == c) next++;
-                continue;
+                boxes.Clear();
+                boxes.Add((cc.x, cc.y, cc.x + cc.width, cc.y + cc.height));
             }
-            if (!whole) shadowTexelsDrawn += (x1 - x0) * (y1 - y0);
             // The region's own viewport, so the light box maps as it does for sampling; the scissor keeps the rest.
             Rlgl.Viewport(cc.x, cc.y, cc.width, cc.height);
-            Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
-            Rlgl.ClearScreenBuffers();
             Raylib.SetShaderValueMatrix(_depth, _dLightVP, Matrix4x4.Transpose(cc.lightViewProjection));
-            for (; next < _drawing.Count && _drawing[next].cascade == c; next++)
+            foreach (var (x0, y0, x1, y1) in boxes)
             {
-                var d = _drawing[next];
-                if (d.x1 <= x0 || d.x0 >= x1 || d.y1 <= y0 || d.y0 >= y1) continue;
-                Rlgl.SetUniformMatrix(_dModel, Matrix4x4.Transpose(d.model));
-                Submit(d.gpu.subMeshes[d.subMesh]);
+                if (x1 <= x0 || y1 <= y0) continue;
+                if (!whole) shadowTexelsDrawn += (x1 - x0) * (y1 - y0);
+                Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+                Rlgl.ClearScreenBuffers();
+                for (int i = start; i < end; i++)
+                {
+                    var d = _drawing[i];
+                    if (d.x1 <= x0 || d.x0 >= x1 || d.y1 <= y0 || d.y0 >= y1) continue;
+                    Rlgl.SetUniformMatrix(_dModel, Matrix4x4.Transpose(d.model));
+                    Submit(d.gpu.subMeshes[d.subMesh]);
+                }
             }
+            start = end;
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();

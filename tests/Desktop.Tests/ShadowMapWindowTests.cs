@@ -98,6 +98,49 @@ public sealed class ShadowMapWindowTests
         Assert.True(s.RedAt(2, 2) < 90 && s.RedAt(-2, 2) > 200, $"the shadow moved with the box: {s.RedAt(2, 2)}, where it was: {s.RedAt(-2, 2)}");
     }
 
+    /// <summary>Moves every vertex of a mesh along x, as a hose or a jet rebuilds its mesh in place.</summary>
+    static void Shift(Mesh mesh, float dx)
+    {
+        var v = mesh.vertices;
+        for (int i = 0; i < v.Length; i++) v[i].X += dx;
+        mesh.vertices = v;
+    }
+
+    [DisplayFact]
+    public void Casters_far_apart_that_move_or_rebuild_their_mesh_redraw_only_their_own_texels()
+    {
+        using var s = new Stage();
+        var renderer = s.backend.renderer;
+        var small = new SceneObject("Small");
+        var mesh = MeshGenerator.Box();
+        small.AddComponent<MeshFilter>().sharedMesh = mesh;
+        small.AddComponent<MeshRenderer>().sharedMaterial = s.box.GetComponent<MeshRenderer>()!.sharedMaterial;
+        small.transform.position = new Vector3(3, 0.5f, -3);
+        s.host.Step(3);
+        Assert.False(renderer.shadowRedrawn);
+        Assert.True(s.RedAt(3, -2.2f) < 90, "the small box's shadow: " + s.RedAt(3, -2.2f));
+
+        s.box.transform.position = new Vector3(-2, 2, 0.5f);
+        s.host.Step();
+        int moved = renderer.shadowTexelsDrawn;
+
+        // A mesh rebuilt in place is a caster that changed: its shadow follows, not the whole map.
+        Shift(mesh, 1f);
+        s.host.Step();
+        Assert.True(renderer.shadowRedrawn);
+        int rebuilt = renderer.shadowTexelsDrawn;
+        var region = renderer.cascades[0];
+        Assert.InRange(rebuilt, 1, region.width * region.height / 8);
+        Assert.True(s.RedAt(4, -2.2f) < 90 && s.RedAt(3, -2.2f) > 200, $"the rebuilt box's shadow: {s.RedAt(4, -2.2f)}, where it was: {s.RedAt(3, -2.2f)}");
+
+        // Both at once, back where they were: two boxes of texels, not the box round both.
+        s.box.transform.position = new Vector3(-2, 2, 0);
+        Shift(mesh, -1f);
+        s.host.Step();
+        Assert.Equal(moved + rebuilt, renderer.shadowTexelsDrawn);
+        Assert.True(s.RedAt(-2, 2) < 90 && s.RedAt(3, -2.2f) < 90 && s.RedAt(4, -2.2f) > 200, $"both shadows back: {s.RedAt(-2, 2)}, {s.RedAt(3, -2.2f)}, {s.RedAt(4, -2.2f)}");
+    }
+
     [DisplayFact]
     public void A_camera_drawing_on_demand_into_a_render_texture_reuses_the_main_map()
     {
