@@ -107,10 +107,20 @@ public sealed class ScreenshotSmokeTests
                 psi.ArgumentList.Add(a);
             foreach (var a in extra) psi.ArgumentList.Add(a);
             if (!Display.available) (xvfb, psi.Environment["DISPLAY"]) = StartXvfb();
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            var outText = p.StandardOutput.ReadToEndAsync();
-            Assert.True(p.WaitForExit(90_000), "the desktop run did not finish");
+            // A loaded virtual display can turn GLFW's connection away on the process's first window, and
+            // raylib then goes on into GL set-up and crashes; that run is the display's fault and is tried again.
+            Process p;
+            Task<string> err, outText;
+            for (int attempt = 1; ; attempt++)
+            {
+                p = Process.Start(psi)!;
+                err = p.StandardError.ReadToEndAsync();
+                outText = p.StandardOutput.ReadToEndAsync();
+                Assert.True(p.WaitForExit(90_000), "the desktop run did not finish");
+                if (p.ExitCode == 0 || attempt == 3 || !err.Result.Contains("Failed to initialize GLFW", StringComparison.Ordinal)) break;
+                p.Dispose();
+            }
+            using var run = p;
             Assert.True(p.ExitCode == 0, "exit " + p.ExitCode + ": " + err.Result + outText.Result);
             // The intro (build index 0) hands over to build index 1 within the frame budget.
             if (extra.Length == 0) Assert.Contains("StartScreen: start screen loaded", err.Result + outText.Result);
