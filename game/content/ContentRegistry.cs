@@ -74,6 +74,8 @@ public static class ContentRegistry
         TownGroundContent.Register();
         MissionContent.Register();
         CustomisationContent.Register();
+        PhotoContent.Register();
+        BathContent.Register();
     }
 
     /// <summary>The builder of a scene's own content.</summary>
