@@ -71,6 +71,7 @@ public static class ContentRegistry
         CharacterTemplates.Register();
         TownGroundContent.Register();
         CustomisationContent.Register();
+        RideContent.Register();
     }
 
     /// <summary>The builder of a scene's own content.</summary>
