@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Engine.Physics;
 
@@ -79,10 +80,27 @@ public sealed class WheelCollider : Collider
         }
         int count = bs.wheels.Count;
         float share = rb.mass / count;
-        foreach (var w in bs.wheels) w.Step(bs, share, dt, world);
+        foreach (var w in bs.wheels) w.Step(bs, share, 2 * count, dt, world);
     }
 
-    void Step(BodyState bs, float share, float dt, PhysicsWorld world)
+    /// <summary>
+    /// The mass the body shows to a push at <paramref name="at"/> along <paramref name="dir"/> (its turning
+    /// included), shared among the body's <paramref name="constraints"/> tyre directions: each tyre that
+    /// stops its own slip asks for no more than this, so together they never overshoot and the car does
+    /// not shiver at rest.
+    /// </summary>
+    static float StoppingMass(BodyState bs, Vector3 at, Vector3 dir, int constraints, float fallback)
+    {
+        var jb = bs.jb;
+        Vector3 r = at - PhysicsWorld.V(jb.Position);
+        Vector3 rxd = Vector3.Cross(r, dir);
+        Vector3 turn = PhysicsWorld.V(JVector.Transform(PhysicsWorld.J(rxd), jb.Data.InverseInertiaWorld));
+        Vector3 inverseMass = PhysicsWorld.V(jb.Data.InverseMassVector);
+        float w = Vector3.Dot(dir * inverseMass, dir) + Vector3.Dot(rxd, turn);
+        return w > 1e-9f ? 1f / (w * constraints) : fallback;
+    }
+
+    void Step(BodyState bs, float share, int constraints, float dt, PhysicsWorld world)
     {
         var rb = bs.rb;
         var t = transform;
@@ -134,27 +152,28 @@ public sealed class WheelCollider : Collider
 
         Vector3 v = rb.GetPointVelocity(hit.point);
         float vf = Vector3.Dot(v, fwd), vs = Vector3.Dot(v, side);
+        // Push at the wheel's axle height so the tyre forces do not roll the body over.
+        Vector3 at = mount - up * travel;
 
         float longitudinal = motorTorque / MathF.Max(radius, 1e-3f);
         if (brakeTorque > 0)
         {
-            float stop = MathF.Abs(vf) * share / dt;
+            float mass = StoppingMass(bs, at, fwd, constraints, share);
+            float stop = MathF.Abs(vf) * mass / dt;
             float brake = MathF.Min(brakeTorque / MathF.Max(radius, 1e-3f), stop);
             longitudinal -= MathF.Sign(vf) * brake;
-            if (MathF.Abs(vf) < 0.05f && MathF.Abs(motorTorque) <= brakeTorque) longitudinal = -vf * share / dt;
+            if (MathF.Abs(vf) < 0.05f && MathF.Abs(motorTorque) <= brakeTorque) longitudinal = -vf * mass / dt;
         }
         var ff = forwardFriction; var sf = sidewaysFriction;
         float maxLong = ff.extremumValue * ff.stiffness * load;
         longitudinal = Math.Clamp(longitudinal, -maxLong, maxLong);
 
-        float lateral = -vs * share / dt;
+        float lateral = -vs * StoppingMass(bs, at, side, constraints, share) / dt;
         float slipAngle = MathF.Atan2(MathF.Abs(vs), MathF.Max(MathF.Abs(vf), 0.5f));
         float grip = (MathF.Abs(vs) < 0.5f ? sf.extremumValue * sf.stiffness : sf.Evaluate(slipAngle)) * load;
         lateral = Math.Clamp(lateral, -grip, grip);
 
         Vector3 force = up * load + fwd * longitudinal + side * lateral;
-        // Push at the wheel's axle height so the tyre forces do not roll the body over.
-        Vector3 at = mount - up * travel;
         world.AddForceAt(bs, force, at);
 
         float omegaGround = vf / MathF.Max(radius, 1e-3f);
