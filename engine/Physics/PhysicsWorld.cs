@@ -194,7 +194,8 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         var rb = bs.rb;
         var jb = bs.jb;
         jb.MotionType = rb.isKinematic ? JMotion.Kinematic : JMotion.Dynamic;
-        jb.AffectedByGravity = rb.useGravity;
+        // A body on wheels takes its weight from the wheels' step, at once like their springs.
+        jb.AffectedByGravity = rb.useGravity && bs.wheels.Count == 0;
         jb.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
         // Drag is applied by this facade each step (see ApplyDrag); Jitter keeps only its small
         // numerical damping, which lets resting bodies fall asleep.
@@ -441,6 +442,25 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     {
         var f = J(force); var p = J(at);
         bs.jb.AddForce(f, p, false);
+    }
+
+    /// <summary>
+    /// Changes the body's velocity at once by <paramref name="impulse"/> at <paramref name="at"/>. Jitter
+    /// turns added forces into velocity only after the next step, a step late; a push that answers the
+    /// body's own motion (a tyre, a spring) must act now or it rocks the body.
+    /// </summary>
+    public void AddImpulseAt(BodyState bs, Vector3 impulse, Vector3 at)
+    {
+        var jb = bs.jb;
+        if (!jb.IsActive) return;
+        // Written to the body's data: its locks are in the inverse masses, and setting the velocity
+        // properties would restart the sleep timer, so a car at rest would never fall asleep.
+        ref var d = ref jb.Data;
+        Vector3 linear = impulse * V(d.InverseMassVector);
+        Vector3 r = at - V(d.Position);
+        Vector3 angular = V(JVector.Transform(J(Vector3.Cross(r, impulse)), d.InverseInertiaWorld));
+        d.Velocity += J(linear);
+        d.AngularVelocity += J(angular);
     }
 
     // ---------------------------------------------------------------- filters

@@ -16,7 +16,7 @@ public static class JetSkiScene
     public const string NAME = "JetSkiMinigame";
     public const float SEA_NEAR = 60f, SEA_FAR = -260f, SEA_HALF_WIDTH = 140f;
     public const float DRIFT_SPEED = 9f;
-    public const float CAMERA_HEIGHT = 8.5f, CAMERA_PITCH = 12f, CAMERA_FIELD_OF_VIEW = 42f, CAMERA_FAR = 260f;
+    public const float CAMERA_HEIGHT = 3.6f, CAMERA_PITCH = 6f, CAMERA_FIELD_OF_VIEW = 28f, CAMERA_FAR = 260f;
     public const string JET_SKI = "JetSki", SEA = "Sea", FOAM = "Foam", BUOYS = "Buoys";
 
     public static void Register() =>
@@ -66,15 +66,15 @@ public static class JetSkiScene
         float length = SEA_NEAR - SEA_FAR;
         var foam = Drift(FOAM, length);
         var rng = new Random(20);
-        for (float z = SEA_FAR; z < SEA_NEAR; z += 9f)
+        for (float z = SEA_FAR; z < SEA_NEAR; z += 6f)
         {
-            float x = (float)(rng.NextDouble() - 0.5) * 50f, w = 4f + (float)rng.NextDouble() * 10f;
-            Props.Part("Stripe", MeshGenerator.RoundedBox(new Vector3(w, 0.03f, 0.35f), 0.015f, 1), Palette.waterRim,
+            float x = (float)(rng.NextDouble() - 0.5) * 60f, w = 3f + (float)rng.NextDouble() * 8f;
+            Props.Part("Stripe", MeshGenerator.RoundedBox(new Vector3(w, 0.03f, 0.7f), 0.015f, 1), Palette.waterRim,
                 new Vector3(x, MainMapLayout.SEA_SURFACE + 0.02f, z), foam.transform, variation: 0.02f).GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
         }
         var buoys = Drift(BUOYS, length);
         int i = 0;
-        for (float z = SEA_FAR; z < SEA_NEAR; z += 26f, i++)
+        for (float z = SEA_FAR; z < SEA_NEAR; z += 20f, i++)
             foreach (float side in new[] { -1f, 1f })
             {
                 var buoy = new ModelBuilder()
@@ -82,7 +82,8 @@ public static class JetSkiScene
                     .Add(MeshGenerator.Cylinder(0.46f, 0.14f, 12), Palette.white, new Vector3(0, 0.12f, 0), variation: 0f)
                     .Add(MeshGenerator.Cylinder(0.05f, 0.6f, 6), Palette.text, new Vector3(0, 0.6f, 0), variation: 0f)
                     .Build("Buoy", buoys.transform);
-                buoy.transform.localPosition = new Vector3(side * (28f + (i % 3) * 6f), MainMapLayout.SEA_SURFACE, z + side * 7f);
+                buoy.transform.localPosition = new Vector3(side * (27f + (i % 3) * 5f), MainMapLayout.SEA_SURFACE, z + side * 7f);
+                buoy.transform.localScale = new Vector3(1.4f);
             }
     }
 

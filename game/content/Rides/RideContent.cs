@@ -235,7 +235,7 @@ public static class RideContent
     /// The pony leaves by the HUD's action button; the jet-ski rides through the shore's wall onto the
     /// beach (the pier's walls still stop it); the pier's end leads to the jet-ski scene.
     /// </summary>
-    static void TownRides(GameplaySceneKit kit)
+    internal static void TownRides(GameplaySceneKit kit)
     {
         var button = kit.hud != null ? kit.hud.m_fishing_button : null;
         Collider[] shore = EngineObject.FindObjectsOfType<Collider>(includeInactive: true)
