@@ -17,6 +17,7 @@ namespace Game;
 public static class RideContent
 {
     public const string CAR_CONTROLS = "UI/CarControls";
+    public const string GARAGE = "Garage";
     public const float CAR_MASS = 800f;
     public const float CAR_DRAG = 0.1f;
     public const float STEERING_ANGLE = 30f;
@@ -41,6 +42,7 @@ public static class RideContent
         ContentRegistry.AddTemplate(CAR_CONTROLS, CarControls);
         foreach (MODEL model in Enum.GetValues<MODEL>())
             ContentRegistry.ExtendTemplate(CarContent.TemplatePath(model), Drivable);
+        ContentRegistry.ExtendTemplate(BuildingTemplates.FOLDER + GARAGE, Garage);
         ContentRegistry.ExtendTemplate(MiscTemplates.PONY, Pony);
         ContentRegistry.ExtendTemplate(MiscTemplates.JET_SKI, JetSkiMount);
         ContentRegistry.ExtendScenePlacements(SceneList.SCENE_INDEX.MAIN_MAP, TownRides);
@@ -124,6 +126,14 @@ public static class RideContent
         car.m_exitButtonSprite = UISprites.Get(UIIcon.ArrowDown);
 
         Wiring.Usable(root, CAR_TAP_RADIUS).Action.AddListener(car.EnterCar);
+    }
+
+    /// <summary>The garage parks the selected car in front of itself once it is finished.</summary>
+    static void Garage(SceneObject root)
+    {
+        var cars = Enum.GetValues<MODEL>().Select(m => Resources.Load<SceneObject>(CarContent.TemplatePath(m))!).ToArray();
+        root.AddComponent<CarPrefabsList>().all_cars = cars;
+        root.GetComponent<Building>()!.object_to_add = cars[0];
     }
 
     /// <summary>The headlamps' glow and a soft pool of light on the road ahead, shown while the car is driven.</summary>

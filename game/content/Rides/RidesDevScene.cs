@@ -6,7 +6,7 @@ namespace Game;
 
 /// <summary>
 /// A developer scene for the rides (<c>--scene 915</c>), run as the town map on its full content with
-/// the truck at the garage's car spot. It plays itself: the player gets into the truck and drives round,
+/// the car the garage parks in front of itself. It plays itself: the player gets into the truck and drives round,
 /// gets out, rides the pony, then takes the jet-ski out and is thrown onto the beach. The setting
 /// "rides.demo" ("car", "pony" or "jetski") picks where the tour starts.
 /// </summary>
@@ -24,8 +24,6 @@ public static class RidesDevScene
         var kit = GameplaySceneKit.Build(spec);
         MainMapScene.Build(kit);
         RideContent.TownRides(kit);
-        var car = Resources.Load<SceneObject>(CarContent.TemplatePath(CarModel.CAR_MODEL.TRUCK))!;
-        EngineObject.Instantiate(car, new Vector3(13.5f, 0, -19.5f), Quaternion.Identity);
         new SceneObject("RidesDemo").AddComponent<RidesDemo>().start = Settings.GetString(DemoSetting, "car");
     }
 }
@@ -57,7 +55,12 @@ public class RidesDemo : Behaviour
                 Use(car.GetComponent<InteractableObject>());
                 yield return new WaitUntil(() => car.state == CarController.CAR_STATE.ENABLED);
                 yield return new WaitForSeconds(0.6f);
+                // It stands facing the garage: back out turning, then drive round.
                 float t = 0;
+                carThrottle = -1;
+                carSteer = 1;
+                while (t < 2.5f) { t += Time.deltaTime; yield return null; }
+                t = 0;
                 carThrottle = 1;
                 while (t < 7f)
                 {
@@ -66,7 +69,9 @@ public class RidesDemo : Behaviour
                     yield return null;
                 }
                 carThrottle = carSteer = 0;
-                yield return new WaitForSeconds(1.5f);
+                var body = car.rigid_body;
+                float waited = 0;
+                while (waited < 6f && body != null && body.velocity.LengthSquared() > 0.01f) { waited += Time.deltaTime; yield return null; }
                 car.ExitCar();
                 car = null;
                 yield return new WaitForSeconds(1f);
@@ -128,7 +133,10 @@ public class RidesDemo : Behaviour
         ObjectSelector.itself.DrawPathToInteractable(target, player);
     }
 
-    protected override void Update()
+    float rideSpeed;
+
+    // After every ride's own frame, so what the (untouched) pointer left is overwritten.
+    protected override void LateUpdate()
     {
         if (car != null && car.state == CarController.CAR_STATE.ENABLED)
         {
@@ -137,8 +145,10 @@ public class RidesDemo : Behaviour
         }
         if (mount != null && mountLeads && mount.state == Mount.STATE.DRIVEN)
         {
+            rideSpeed = Mathx.Clamp01(rideSpeed + Mount.ACCELERATION * Time.deltaTime);
             mount.yAngleRotation = Mount.WrapPi(heading);
-            mount.accelerationDelta = Mathx.Clamp01(mount.accelerationDelta + 4 * Time.deltaTime);
+            mount.accelerationDelta = rideSpeed;
         }
+        else rideSpeed = 0;
     }
 }

@@ -377,7 +377,16 @@ public class CarController : Behaviour
     /// <summary>Off: the body kinematic and every wheel collider off; on: the other way round.</summary>
     public void CarPhysicsActive(bool state)
     {
-        if (rigid_body != null) rigid_body.isKinematic = !state;
+        if (rigid_body != null)
+        {
+            // Parked, it keeps no motion to take up again when it is next driven.
+            if (!state && !rigid_body.isKinematic)
+            {
+                rigid_body.velocity = Vector3.Zero;
+                rigid_body.angularVelocity = Vector3.Zero;
+            }
+            rigid_body.isKinematic = !state;
+        }
         foreach (var axle in axle_infos)
         {
             if (axle.left_wheel != null) axle.left_wheel.enabled = state;

@@ -231,6 +231,39 @@ public sealed class CarControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_garage_parks_the_selected_car_in_front_of_itself_once_and_it_drives_on_the_town()
+    {
+        run.Start(bare: false, controller: true, saved: () =>
+            SavedDocument.Write(CarCustomization.SAVE_KEY, new CarCustomization { current_car_model = CarModel.CAR_MODEL.BEETLE }));
+        var garage = EngineObject.FindObjectsOfType<Building>().Single(b => b.m_itselfBuildable!.name == RideContent.GARAGE);
+        var car = Assert.Single(EngineObject.FindObjectsOfType<CarController>());
+        Assert.Equal(CarModel.CAR_MODEL.BEETLE, car.carModel);
+        var expected = garage.transform.position + garage.transform.forward * Building.SIDE_OBJECT_DISTANCE;
+        Assert.True(Vector3.Distance(expected, car.transform.position) < 0.01f, car.transform.position.ToString());
+        Assert.Equal(0, car.transform.eulerAngles.Y, 1);
+        garage.AddSideObject();
+        run.host.Step();
+        Assert.Single(EngineObject.FindObjectsOfType<CarController>());
+
+        // Backing out turning, then on round the town's ground: it stays on its wheels.
+        car.EnterCar();
+        run.host.Input.SetAxis("Brake", 1);
+        run.host.Input.SetAxis("Horizontal", 1);
+        run.host.StepSeconds(2.5f);
+        run.host.Input.SetAxis("Brake", 0);
+        run.host.Input.SetAxis("Throttle", 1);
+        run.host.Input.SetAxis("Horizontal", -0.5f);
+        float lowest = 1;
+        for (int i = 0; i < 60; i++)
+        {
+            run.host.StepSeconds(0.1f);
+            lowest = MathF.Min(lowest, car.transform.up.Y);
+        }
+        Assert.True(lowest > 0.98f, "tilted to " + lowest);
+        Assert.True(Vector3.Distance(expected, car.transform.position) > 4f, "drove only to " + car.transform.position);
+    }
+
+    [Fact]
     public void The_controllers_third_button_gets_out_but_nothing_gets_out_in_the_race()
     {
         var car = DrivenCar();

@@ -80,6 +80,8 @@ public sealed class MountTests : IDisposable
         var landed = player.transform.position;
         Assert.Equal(from.X, landed.X, 2);
         Assert.Equal(from.Z - JUMP_OFF_DISTANCE, landed.Z, 1);
+        // The rider's animator knows every parameter and trigger the ride sets.
+        Assert.DoesNotContain(run.game.Warnings, w => w.Contains("Animator"));
     }
 
     public static TheoryData<string, float, float, float> SpeedFactors => new()
