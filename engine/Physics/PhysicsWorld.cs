@@ -642,23 +642,26 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
 
     void SendCollision(PairContact pc, Phase phase)
     {
-        // Most bodies carry no scripts; build the message only for someone who can hear it.
-        if (Listens(pc.first)) Deliver(pc.first, pc.second, phase, MakeCollision(pc, true, phase));
-        if (Listens(pc.second)) Deliver(pc.second, pc.first, phase, MakeCollision(pc, false, phase));
+        // Most bodies carry no script that handles the phase (a contact that stays is the common case
+        // and few handle it): build the message, which allocates, only for someone who does.
+        var handles = phase switch { Phase.Enter => OverrideFlags.CollisionEnter, Phase.Stay => OverrideFlags.CollisionStay, _ => OverrideFlags.CollisionExit };
+        if (Listens(pc.first, handles)) Deliver(pc.first, pc.second, phase, MakeCollision(pc, true, phase));
+        if (Listens(pc.second, handles)) Deliver(pc.second, pc.first, phase, MakeCollision(pc, false, phase));
     }
 
-    static bool Listens(Collider c)
+    static bool Listens(Collider c, OverrideFlags handles)
     {
         if (!c) return false;
-        if (HasBehaviour(c.sceneObject)) return true;
+        if (Handles(c.sceneObject, handles)) return true;
         var rb = c.attachedRigidbody;
-        return rb != null && HasBehaviour(rb.sceneObject);
+        return rb != null && Handles(rb.sceneObject, handles);
     }
 
-    static bool HasBehaviour(SceneObject obj)
+    static bool Handles(SceneObject obj, OverrideFlags handles)
     {
         var list = obj.components;
-        for (int i = 0; i < list.Count; i++) if (list[i] is Behaviour) return true;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour b && (OverrideCache.Get(b.GetType()).flags & handles) != 0) return true;
         return false;
     }
 
