@@ -27,6 +27,14 @@ public static class GameStatics
         Album.PHOTOS_PATH = null;
         MissionManager.itself = null;
         QuestArrow.itself = null;
+        DialogUI.itself = null;
+        MissionCompleteUI.itself = null;
+        AffectObjectInProgression.ResetStatics();
+        Character.m_allKittens = null;
+        NPCManager.itself = null;
+        Butterfly.m_catchedButterfly = null;
+        PhotoMode.itself = null;
+        CollectionUI.itself = null;
         BuildingUI.itself = null;
         AdsHandler.itself = null;
         PlayerCameraController.ResetStatics();

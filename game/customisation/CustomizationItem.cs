@@ -163,6 +163,20 @@ public class CustomizationItem : Behaviour
         Show(m_equippedTick, true);
     }
 
+    public const string MORE_COINS_MESSAGE = "Not enough coins.\nGet more?", MORE_COINS_TITLE = "Oh no!";
+
+    /// <summary>Offers the item's cost in coins through the rewarded pop-up; accepting drops them. No scene button calls it.</summary>
+    public void ShowMoreCoins() =>
+        LivesPopUp.CreatePopUp(DropLoot, null, MORE_COINS_MESSAGE, MORE_COINS_TITLE, true, true, ResourceSystem.RESOURCE_TYPE.COIN, cost);
+
+    /// <summary>Shakes the camera and drops the item's cost in coins toward the player, who collects them.</summary>
+    public void DropLoot()
+    {
+        var player = GameManager.ReturnPlayerRefrence();
+        var at = player != null ? player.transform.position : Vector3.Zero;
+        ResourceSystem.DropLoot(ResourceSystem.RESOURCE_TYPE.COIN, Math.Max(0, cost), at, at);
+    }
+
     /// <summary>The rewarded ad's completion: a completed ad unlocks and picks the item.</summary>
     public void RemoveAdLock(bool completed)
     {

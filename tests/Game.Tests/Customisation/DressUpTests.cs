@@ -221,4 +221,22 @@ public sealed class CustomizationItemTests : DressUpRoom
         Screen.MoveCurrentItemsScroll(1);
         Assert.Equal(before, scroll.verticalNormalizedPosition);
     }
+
+    [Fact]
+    public void More_coins_offers_the_items_cost_in_the_rewarded_pop_up_and_accepting_drops_that_many_coins_by_the_player()
+    {
+        run.Start((int)S.MAIN_MAP);
+        run.host.Step(2);
+        var item = new SceneObject("Offer").AddComponent<CustomizationItem>();
+        run.host.Step();
+        item.cost = 30;
+        item.ShowMoreCoins();
+        var popUp = LivesPopUp.m_currentPopUp!;
+        Assert.Equal(CustomizationItem.MORE_COINS_MESSAGE, popUp.message_text!.text);
+        Assert.Contains(CustomizationItem.MORE_COINS_TITLE, popUp.title_text!.text);
+        run.host.StepSeconds(0.5f);
+        int before = EngineObject.FindObjectsOfType<LootableObject>().Length;
+        run.Tap((RectTransform)popUp.m_acceptButton!.transform); // rewarded ads are off here: the offer is granted at once
+        Assert.Equal(before + 30, EngineObject.FindObjectsOfType<LootableObject>().Length);
+    }
 }

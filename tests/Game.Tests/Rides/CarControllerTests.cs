@@ -318,6 +318,16 @@ public sealed class CarControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_mission_complete_screen_takes_the_player_out_of_the_car()
+    {
+        var car = DrivenCar();
+        MissionCompleteUI.itself!.SetMissionCompletionUIActive(new Mission { missionName = "Test" });
+        Assert.Equal(CAR_STATE.DiSABLED, car.state);
+        Assert.Null(RideRun.Player.transform.parent);
+        Assert.True(car.rigid_body!.isKinematic, "parked");
+    }
+
+    [Fact]
     public void A_spotlight_step_takes_the_player_out_and_holds_it()
     {
         var car = DrivenCar();
