@@ -255,7 +255,7 @@ public static class RideContent
             if (mount.mountType == Mount.MOUNT_TYPE.PONY && button != null)
             {
                 mount.exit_button = button;
-                mount.m_exitButtonImageComponent = Icon(button);
+                mount.m_exitButtonImageComponent = CarController.IconOf(button);
             }
             if (mount.mountType != Mount.MOUNT_TYPE.JETSKI) continue;
             foreach (var own in mount.GetComponentsInChildren<Collider>(true))
@@ -263,12 +263,5 @@ public static class RideContent
         }
         JetSkiScene.PierSign();
         SceneParts.Door(pierDoor, 180, JetSkiScene.INDEX);
-    }
-
-    static Image? Icon(UITouchButton button)
-    {
-        foreach (var image in button.GetComponentsInChildren<Image>(true))
-            if (image.name == PauseScreen.ICON_NAME) return image;
-        return button.GetComponent<Image>();
     }
 }

@@ -216,11 +216,10 @@ public class CarController : Behaviour
     }
 
     /// <summary>The picture inside a HUD button (its "Icon" image), else its own image.</summary>
-    static Image? IconOf(UITouchButton button)
+    internal static Image? IconOf(UITouchButton button)
     {
-        foreach (var image in button.GetComponentsInChildren<Image>(true))
-            if (image.name == PauseScreen.ICON_NAME) return image;
-        return button.GetComponent<Image>();
+        var icon = PauseScreen.IconOf(button);
+        return icon != null ? icon : button.GetComponent<Image>();
     }
 
     /// <summary>Race grip: front tyres at stiffness 2, rear tyres take the front curves with 2 forward and 8 sideways.</summary>
