@@ -72,6 +72,7 @@ public static class ContentRegistry
         CharacterTemplates.Register();
         TownGroundContent.Register();
         MissionContent.Register();
+        BuildingContent.Register();
     }
 
     /// <summary>The builder of a scene's own content.</summary>
