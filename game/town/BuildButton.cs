@@ -81,6 +81,12 @@ public class BuildButton : Behaviour
         var template = Template;
         if (!ScreenActive || template == null || m_resourcePlaceholderBase == null) return;
         initialised = true;
+        // Made again from scratch: a second call never doubles the icons.
+        foreach (var old in m_resourcePlaceholderClones)
+            if (old != null) Destroy(old);
+        m_resourcePlaceholderClones.Clear();
+        m_resourceCountText.Clear();
+        m_animatorsNotEnough.Clear();
         var prices = template.m_resourceNeeded;
         if (transform is RectTransform rt) rt.sizeDelta = new Vector2(rt.sizeDelta.X, EntryHeight(prices.Count));
         var resources = ResourceSystem.itself;
