@@ -103,7 +103,8 @@ public class BuildButton : Behaviour
             }
             var image = icon.transform.childCount > 1 ? icon.transform.GetChild(1).GetComponent<Image>() : null;
             if (image != null && resources != null) image.sprite = resources.ReturnSpriteByResourceType(prices[i].resourceType);
-            var count = icon.GetComponentInChildren<Label>(true);
+            // The count is the icon's own label, not the "!" inside the mark.
+            var count = icon.GetComponentsInChildren<Label>(true).FirstOrDefault(l => l.transform.parent == icon.transform);
             if (count != null)
             {
                 count.text = prices[i].resourceCount.ToString(CultureInfo.InvariantCulture);

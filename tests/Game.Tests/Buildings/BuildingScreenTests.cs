@@ -51,6 +51,8 @@ public sealed class BuildingScreenTests : IDisposable
         Assert.Equal(positions, string.Join(" ", placed.Select(p => "(" + p.X + ", " + p.Y + ")")));
         Assert.Equal(height, ((RectTransform)entry.transform).sizeDelta.Y);
         Assert.Equal(all.Take(prices).Select(p => p.Item2.ToString()), entry.m_resourceCountText.Select(t => t.text));
+        // The counts go on the icons' own labels: the marks still read "!".
+        Assert.All(entry.m_resourcePlaceholderClones, c => Assert.Equal("<b>!</b>", c.transform.GetChild(2).GetComponentInChildren<Label>(true)!.text));
         for (int i = 0; i < prices; i++)
             Assert.Same(ResourceSystem.itself!.ReturnSpriteByResourceType(all[i].Item1), entry.m_resourcePlaceholderClones[i].transform.GetChild(1).GetComponent<Image>()!.sprite);
     }
