@@ -451,13 +451,17 @@ public static class BuildingContent
         foreach (var (index, templates) in unlocks)
         {
             if (index >= manager.m_missions.Length || index >= MissionChain.missions.Count) continue;
-            var objectives = manager.m_missions[index].m_objectives;
-            if (objectives.Count == 0) continue;
+            var mission = manager.m_missions[index];
             var opened = buttons.Where(b => templates.Any(t => b.sceneObject.name == EntryName(t))).ToArray();
-            objectives[^1].m_ObjectiveCompletionAction.AddListener(() =>
+            void Unlock()
             {
                 foreach (var b in opened)
-                    if (b != null && BuildingUI.itself != null) BuildingUI.itself.UnlockNewBuilding(b);
+                    if (b != null && !b.buildingUnlocked && BuildingUI.itself != null) BuildingUI.itself.UnlockNewBuilding(b);
+            }
+            // The last objective is known once the mission starts: the giver's closing words are added then.
+            mission.m_missionTriggerEvent.AddListener(() =>
+            {
+                if (mission.m_objectives.Count > 0) mission.m_objectives[^1].m_ObjectiveCompletionAction.AddListener(Unlock);
             });
         }
     }
