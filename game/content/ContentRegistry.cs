@@ -6,7 +6,8 @@ namespace Game;
 /// Every game scene and template, registered from one table. Later content adds managers to a scene
 /// with <see cref="ExtendScene"/> (built after the scene's kit, before its own content, so they wake
 /// before what registers with them) and characters or props with <see cref="ExtendScenePlacements"/>
-/// (built last). A scene's builder may be replaced with <see cref="ReplaceScene"/>.
+/// (built after it); <see cref="FinishScene"/> hooks run last, over the whole built scene. A scene's
+/// builder may be replaced with <see cref="ReplaceScene"/>.
 /// </summary>
 public static class ContentRegistry
 {
@@ -73,6 +74,7 @@ public static class ContentRegistry
         TownGroundContent.Register();
         MissionContent.Register();
         BuildingContent.Register();
+        CustomisationContent.Register();
     }
 
     /// <summary>The builder of a scene's own content.</summary>

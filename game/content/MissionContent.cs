@@ -19,6 +19,7 @@ public static class MissionContent
     public const string DIALOG_NAME = "DialogBox";
     public const string COMPLETE_NAME = "MissionComplete";
     public const string ARROW_NAME = "QuestArrow";
+    const string COMPLETE_CARD = "MissionCard";
     public const float CARD_WIDTH = 700, CARD_HEIGHT = 150, CARD_GAP = 24;
     public const float DIALOG_WIDTH = 1560, DIALOG_HEIGHT = 250;
     public const float DIALOG_BUTTON = 150;
@@ -59,7 +60,7 @@ public static class MissionContent
         var card = UIFactory.CreateRect(HEADLINE_NAME, hud, new Vector2(CARD_WIDTH, CARD_HEIGHT));
         float left = HudContent.MARGIN + HudContent.CORNER_BUTTON + CARD_GAP;
         UIFactory.Place(card, new Vector2(0, 1), new Vector2(left, -HudContent.MARGIN + (CARD_HEIGHT - HudContent.CORNER_BUTTON) / 2), card.sizeDelta);
-        var panel = UIFactory.CreatePanel("Panel", card, new Color(1, 1, 1, 0.94f), card.sizeDelta);
+        var panel = UIFactory.CreatePanel("HeadlinePanel", card, new Color(1, 1, 1, 0.94f), card.sizeDelta);
         UIFactory.Fill(panel.rectTransform!);
         panel.raycastTarget = false;
 
@@ -109,12 +110,12 @@ public static class MissionContent
         var hidden = sm.AddState("Hidden", UIAnimations.ScaleClip("Hidden", "", 0.1f, (0, 0), (1, 0)));
         var refresh = sm.AddState("Refresh", UIAnimations.ScaleClip("Refresh", "", 0.3f, (0, 1), (0.4f, 1.08f), (1, 1)));
         sm.defaultState = shown;
-        OnTrigger(sm, pop, MissionManager.POP_TRIGGER);
-        OnTrigger(sm, popOff, MissionManager.POP_OFF_TRIGGER);
-        OnTrigger(sm, refresh, MissionManager.REFRESH_TRIGGER);
-        After(pop, shown);
-        After(refresh, shown);
-        After(popOff, hidden);
+        UIAnimations.OnTrigger(c, pop, MissionManager.POP_TRIGGER);
+        UIAnimations.OnTrigger(c, popOff, MissionManager.POP_OFF_TRIGGER);
+        UIAnimations.OnTrigger(c, refresh, MissionManager.REFRESH_TRIGGER);
+        UIAnimations.After(pop, shown);
+        UIAnimations.After(refresh, shown);
+        UIAnimations.After(popOff, hidden);
         return c;
     }
 
@@ -128,7 +129,7 @@ public static class MissionContent
         var bubble = UIFactory.CreateRect("Bubble", root, new Vector2(DIALOG_WIDTH, DIALOG_HEIGHT));
         UIFactory.Place(bubble, new Vector2(0.5f, 0), new Vector2(0, 40), bubble.sizeDelta);
         dialog.m_dialogBubble = bubble.sceneObject;
-        var card = UIFactory.CreatePanel("Card", bubble, Palette.wall, bubble.sizeDelta);
+        var card = UIFactory.CreatePanel("DialogCard", bubble, Palette.wall, bubble.sizeDelta);
         UIFactory.Fill(card.rectTransform!);
 
         var pill = UIFactory.CreateImage("NamePlate", bubble, UIIcon.RoundedPanel, new Vector2(320, 84), Palette.pink);
@@ -191,8 +192,8 @@ public static class MissionContent
         sm.defaultState = disabled;
         foreach (var from in new[] { disabled, idle, close }) When(from, open, DialogUI.ENABLE_BOOL, true);
         foreach (var from in new[] { open, shown }) When(from, close, DialogUI.ENABLE_BOOL, false);
-        After(open, shown);
-        After(close, idle);
+        UIAnimations.After(open, shown);
+        UIAnimations.After(close, idle);
         return c;
     }
 
@@ -208,48 +209,51 @@ public static class MissionContent
         root.sceneObject.AddComponent<CanvasFade>().group = group;
         var screen = root.sceneObject.AddComponent<MissionCompleteUI>();
 
-        var card = UIFactory.CreatePanel("Card", root, Palette.wall, new Vector2(760, 640));
-        UIFactory.Place(card.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(760, 640));
-        var burst = UIFactory.CreateRect("Burst", card.rectTransform!, new Vector2(420, 420));
-        UIFactory.Place(burst, new Vector2(0.5f, 1), new Vector2(0, 190), burst.sizeDelta);
+        var card = UIFactory.CreatePanel(COMPLETE_CARD, root, Palette.wall, new Vector2(760, 700));
+        UIFactory.Place(card.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(760, 700));
+        var burst = UIFactory.CreateRect("Burst", card.rectTransform!, new Vector2(310, 310));
+        UIFactory.Place(burst, new Vector2(0.5f, 1), new Vector2(0, 40), burst.sizeDelta);
+        // Centred on the card's top edge, under the star.
+        burst.pivot = new Vector2(0.5f, 0.5f);
+        burst.anchoredPosition = new Vector2(0, 30);
         var rays = burst.sceneObject.AddComponent<Image>();
         rays.sprite = MissionArt.StarBurst;
         rays.raycastTarget = false;
         var star = UIFactory.CreateImage("Star", card.rectTransform!, UIIcon.Star, new Vector2(200, 200));
-        UIFactory.Place(star.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, 90), new Vector2(200, 200));
+        UIFactory.Place(star.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, 130), new Vector2(200, 200));
         star.raycastTarget = false;
 
         var title = UIFactory.CreateLabel("MissionTitle", card.rectTransform!, "", 58, TextAnchor.MiddleCenter, Palette.text);
-        UIFactory.Place(title.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(700, 80));
+        UIFactory.Place(title.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -132), new Vector2(700, 80));
         title.fontStyle = FontStyle.Bold;
         title.horizontalOverflow = HorizontalWrapMode.Overflow;
         screen.m_missionTitle = title;
 
         var frame = UIFactory.CreateImage("RewardFrame", card.rectTransform!, UIIcon.RoundedPanel, new Vector2(200, 200), Palette.wallWarm);
-        UIFactory.Place(frame.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(200, 200));
+        UIFactory.Place(frame.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(200, 200));
         frame.raycastTarget = false;
         screen.m_rewardItemCont = frame;
         var icon = UIFactory.CreateImage("RewardIcon", card.rectTransform!, UIIcon.Star, new Vector2(170, 170));
-        UIFactory.Place(icon.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(170, 170));
+        UIFactory.Place(icon.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(170, 170));
         icon.raycastTarget = false;
         screen.m_rewardItemIcon = icon;
         var coin = UIFactory.CreateImage("CoinIcon", card.rectTransform!, UIIcon.Coin, new Vector2(170, 170));
-        UIFactory.Place(coin.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(170, 170));
+        UIFactory.Place(coin.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(170, 170));
         coin.raycastTarget = false;
         screen.m_coinIconImage = coin;
         var reward = UIFactory.CreateLabel("RewardText", card.rectTransform!, "", 54, TextAnchor.MiddleCenter, Palette.text);
-        UIFactory.Place(reward.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(600, 70));
+        UIFactory.Place(reward.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(600, 70));
         reward.fontStyle = FontStyle.Bold;
         reward.horizontalOverflow = HorizontalWrapMode.Overflow;
         screen.m_rewardItemText = reward;
 
-        var go = UIFactory.CreateIconButton("ContinueButton", card.rectTransform!, UIIcon.ArrowRight, Palette.grassDark, 170);
-        UIFactory.Place((RectTransform)go.transform, new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(170, 170));
+        var go = UIFactory.CreateIconButton("MissionContinueButton", card.rectTransform!, UIIcon.ArrowRight, Palette.grassDark, 170);
+        UIFactory.Place((RectTransform)go.transform, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(170, 170));
         go.onClick.AddListener(screen.SetAnimationInActive);
         screen.m_continueBtn = go;
 
         var animator = root.sceneObject.AddComponent<Animator>();
-        animator.runtimeAnimatorController = CompletionController("Card");
+        animator.runtimeAnimatorController = CompletionController(COMPLETE_CARD);
         card.rectTransform!.localScale = Vector3.Zero;
         return root;
     }
@@ -269,10 +273,10 @@ public static class MissionContent
         var shown = sm.AddState("Shown", shownClip);
         var popOff = sm.AddState("PopOff", Fade(UIAnimations.PopOut("PopOff", card), 1, 0));
         sm.defaultState = hidden;
-        OnTrigger(sm, pop, MissionCompleteUI.POP_TRIGGER);
-        OnTrigger(sm, popOff, MissionCompleteUI.POP_OFF_TRIGGER);
-        After(pop, shown);
-        After(popOff, hidden);
+        UIAnimations.OnTrigger(c, pop, MissionCompleteUI.POP_TRIGGER);
+        UIAnimations.OnTrigger(c, popOff, MissionCompleteUI.POP_OFF_TRIGGER);
+        UIAnimations.After(pop, shown);
+        UIAnimations.After(popOff, hidden);
         return c;
     }
 
@@ -327,8 +331,8 @@ public static class MissionContent
         sm.defaultState = hidden;
         foreach (var from in new[] { hidden, hide }) When(from, show, QuestArrow.ENABLED_BOOL, true);
         foreach (var from in new[] { show, shown }) When(from, hide, QuestArrow.ENABLED_BOOL, false);
-        After(show, shown);
-        After(hide, hidden);
+        UIAnimations.After(show, shown);
+        UIAnimations.After(hide, hidden);
 
         var bobLayer = c.AddLayer("Bob").stateMachine;
         var still = bobLayer.AddState("Still", Bob("Still", 0));
@@ -349,28 +353,11 @@ public static class MissionContent
         return clip;
     }
 
-    // ---- transitions ----
-
-    static void OnTrigger(AnimatorStateMachine sm, AnimatorState to, string trigger)
-    {
-        var t = sm.AddAnyStateTransition(to);
-        t.duration = 0;
-        t.canTransitionToSelf = true;
-        t.AddCondition(AnimatorConditionMode.If, 0, trigger);
-    }
-
+    /// <summary>From <paramref name="from"/> to <paramref name="to"/> at once when the bool <paramref name="flag"/> is <paramref name="value"/>.</summary>
     static void When(AnimatorState from, AnimatorState to, string flag, bool value)
     {
         var t = from.AddTransition(to);
         t.duration = 0;
         t.AddCondition(value ? AnimatorConditionMode.If : AnimatorConditionMode.IfNot, 0, flag);
-    }
-
-    static void After(AnimatorState from, AnimatorState to)
-    {
-        var t = from.AddTransition(to);
-        t.hasExitTime = true;
-        t.exitTime = 1;
-        t.duration = 0;
     }
 }

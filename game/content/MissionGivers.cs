@@ -19,8 +19,8 @@ public static class MissionGivers
 
     public static readonly Vector3 moSeat = new(-8f, 0, 7f);
     public const float MO_YAW = 200;
-    public static readonly Vector3 pipSeat = new(-21.5f, 0, -12.5f);
-    public const float PIP_YAW = 135;
+    public static readonly Vector3 pipSeat = new(-22.6f, 0, -13.2f);
+    public const float PIP_YAW = 160;
 
     static readonly Color moFur = Palette.coin, moInner = Palette.wall;
     static readonly Color pipFur = Palette.leavesLight, pipCap = Palette.roofRed;
@@ -33,6 +33,7 @@ public static class MissionGivers
         Seat(Mo(), moSeat, MO_YAW);
         Stump(pipSeat);
         Seat(Pip(), pipSeat, PIP_YAW);
+        MissionsDemo.AddWhenAsked();
     }
 
     static void Seat(SceneObject giver, Vector3 at, float yaw)

@@ -57,6 +57,7 @@ public static class PlayerAnimations
             [DANCE] = Named(HumanoidClips.Happy(null), DANCE),
             [QUICK_JUMP] = Named(HumanoidClips.Jump(), QUICK_JUMP),
         };
+        foreach (var reaction in CharacterReactions.all) clips[reaction.state] = reaction.clip();
         Fit(clips.Values, PlayerSkinContent.HEIGHT);
 
         var sm = c.layers[0].stateMachine;
@@ -97,6 +98,12 @@ public static class PlayerAnimations
         Then(states[QUICK_JUMP], states[IDLE], 0.95f);
         // After the finishing event at the very end.
         Then(states[HAPPY], states[IDLE], 1f);
+        foreach (var reaction in CharacterReactions.all)
+        {
+            c.AddParameter(reaction.trigger, AnimatorControllerParameterType.Trigger);
+            OnTrigger(sm, states[reaction.state], reaction.trigger);
+            Then(states[reaction.state], states[IDLE], 0.95f);
+        }
 
         var face = c.AddLayer(Skin.FACE_LAYER);
         var blink = face.stateMachine.AddState(Skin.BLINK_STATE, Blink());

@@ -20,6 +20,7 @@ internal static class SdkStatics
         AdServices.ResetStatics();
         TestAdsWrapper.ResetStatics();
         TestAdsController.ResetStatics();
+        Ads.VexaAds.ResetStatics();
         AdsPerMinuteTracker.ResetStatics();
         AnalyticsHelper.ResetStatics();
         FPSTrackerController.ResetStatics();
@@ -34,6 +35,8 @@ internal static class SdkStatics
         Platform.Analytics.EngineAnalytics.Reset();
         ContentSDKDebugging.ResetStatics();
         DebugConsole.ResetStatics();
+        IntegrationTestController.ResetStatics();
+        IntegrationTestRegistry.Reset();
         VexaTools.ResetStatics();
         VexaWORKS.ResetStatics();
         DeepLinking.DeepLinkingManager.ResetStatics();

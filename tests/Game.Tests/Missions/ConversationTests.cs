@@ -91,7 +91,7 @@ public sealed class ConversationTests : IDisposable
 
         // A restart goes on where the chain stood.
         SceneManager.LoadScene((int)S.MAIN_MAP);
-        run.game.RunUntilScene((int)S.MAIN_MAP);
+        run.host.Step(2);
         Assert.Equal("Welcome to Vexa Town / Speak with Mo", Headline);
         TalkTo(MissionGivers.MO);
         Assert.Equal("Welcome to Vexa Town", MissionCompleteUI.itself!.m_missionTitle!.text);

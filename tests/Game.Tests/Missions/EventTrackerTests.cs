@@ -107,15 +107,16 @@ public sealed class EventTrackerTests : IDisposable
     public void Eating_the_conditions_item_completes_and_the_item_cache_is_rebuilt()
     {
         run.Start(S.TUTORIAL);
-        var apple = Item("apple", ITEM.APPLE, Hero.transform.position + new Vector3(5, 0, 0));
+        var apple = Item("cupcake", ITEM.CUPCAKE, Hero.transform.position + new Vector3(5, 0, 0));
         Waiting(S.BAKERY, Step("Eat", EVENT.EAT, apple.transform));
-        Assert.Same(apple.transform, PickableItem.ReturnNearestPickableItemByType(ITEM.APPLE));
-        var nearer = Item("nearer", ITEM.APPLE, Hero.transform.position + new Vector3(1, 0, 0));
-        Assert.Same(apple.transform, PickableItem.ReturnNearestPickableItemByType(ITEM.APPLE));
+        run.host.Step();
+        Assert.Same(apple.transform, PickableItem.ReturnNearestPickableItemByType(ITEM.CUPCAKE));
+        var nearer = Item("nearer", ITEM.CUPCAKE, Hero.transform.position + new Vector3(1, 0, 0));
+        Assert.Same(apple.transform, PickableItem.ReturnNearestPickableItemByType(ITEM.CUPCAKE));
 
         Raise(EVENT.EAT, apple.transform);
         Assert.Equal("after", CurrentName);
-        Assert.Same(nearer.transform, PickableItem.ReturnNearestPickableItemByType(ITEM.APPLE));
+        Assert.Same(nearer.transform, PickableItem.ReturnNearestPickableItemByType(ITEM.CUPCAKE));
     }
 
     [Fact]

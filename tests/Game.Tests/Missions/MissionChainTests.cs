@@ -191,6 +191,25 @@ public sealed class MissionChainTests : IDisposable
         Assert.Equal("Build a house", CurrentName);
     }
 
+    [Fact]
+    public void In_sandbox_mode_missions_stay_off_and_progression_switches_act_without_a_chain()
+    {
+        run.Start(S.TUTORIAL);
+        GameManager.gameMode = GameManager.GAME_MODE.SANDOBX;
+        Manager.m_currentMission = null;
+        Chain(MissionOf(S.TUTORIAL, Step("First", EVENT.CLICK)), Second());
+        Assert.Equal(MissionManager.MISSIONS_STATE.DISABLED, Manager.missionsState);
+        Assert.Null(Manager.m_currentMission);
+        Manager.SetMissionUIActive(true);
+        Assert.False(Manager.m_missionHeadlineBubble!.sceneObject.activeSelf);
+        var affect = new SceneObject("Door").AddComponent<AffectObjectInProgression>();
+        affect.missionIndex = 2;
+        int ran = 0;
+        affect.m_affectAction.AddListener(() => ran++);
+        affect.UpdateAffectedObject();
+        Assert.Equal(1, ran);
+    }
+
     public static TheoryData<string, string?, int, int, MissionManager.MISSIONS_STATE, bool> BadSaves => new()
     {
         // case, saved document, mission and objective that run, state, warned
