@@ -60,6 +60,10 @@ public sealed class BuildingContentTests : IDisposable
         Assert.Equal("Choose the guest house", MissionRun.CurrentName);
         run.host.StepSeconds(0.6f);
         Assert.True(TutorialUI.tutorialIsEnabled);
+        Assert.Same(GameRun.Find(BuildingContent.EntryName("GuestHouse")).transform, TutorialUI.itself.m_tutorialSequence![0]);
+        // Another entry's click is not the one asked for.
+        EventTracker.CallEvent(new EventTracker.GameEvent(EVENT.CLICK, GameRun.Find(BuildingContent.EntryName("Cottage")).transform, null));
+        Assert.Equal("Choose the guest house", MissionRun.CurrentName);
         run.game.Tap(BuildingContent.EntryName("GuestHouse"));
         Assert.Equal("Place the guest house", MissionRun.CurrentName);
         // Building mode shows no spotlight: the confirm button stays reachable.
