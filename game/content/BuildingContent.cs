@@ -46,12 +46,20 @@ public static class BuildingContent
         new("CottageBig", "Big Cottage", Palette.pink, false),
     };
 
-    /// <summary>Which entries the end of a mission of the chain (by its index) unlocks.</summary>
-    public static readonly IReadOnlyList<(int mission, string[] templates)> unlocks = new (int, string[])[]
+    public const string GUEST_HOUSE_MISSION = "A guest house";
+
+    /// <summary>
+    /// Which entries the end of a mission of the chain (by its index) unlocks: the fuel station and the
+    /// bath house with the guest house's mission, the big cottage with the one after it.
+    /// </summary>
+    public static IReadOnlyList<(int mission, string[] templates)> unlocks
     {
-        (3, ["FuelStation", "BathHouse"]),
-        (4, ["CottageBig"]),
-    };
+        get
+        {
+            int guest = MissionChain.missions.ToList().FindIndex(m => m.name == GUEST_HOUSE_MISSION);
+            return guest < 0 ? [] : [(guest, ["FuelStation", "BathHouse"]), (guest + 1, ["CottageBig"])];
+        }
+    }
 
     /// <summary>
     /// The GuestHouse's price: at most what the first three missions leave the player holding (6 logs,
