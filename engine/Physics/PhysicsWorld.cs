@@ -19,6 +19,9 @@ internal sealed class ColliderState
     public JBody? staticBody;
     public Vector3 lastPos, lastScale;
     public Quaternion lastRot;
+    /// <summary>Where a static shape sits in its transform's frame, kept from its build so a move makes no new shape.</summary>
+    public Vector3 shapeCenter;
+    public Quaternion shapeRotation = Quaternion.Identity;
     public bool dirty = true;
     public RigidBodyShape? shape => shapes.Count > 0 ? shapes[0] : null;
 }
@@ -269,6 +272,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         {
             var shape = SafeShape(c, st.lastScale, out var lc, out var lr);
             if (shape is null) return;
+            st.shapeCenter = lc; st.shapeRotation = lr;
             st.shapes.Add(shape); shapeOwner[shape] = st; jb.AddShape(shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
             jb.Position = J(st.lastPos + Vector3.Transform(lc, st.lastRot));
             jb.Orientation = J(st.lastRot * lr);
@@ -377,7 +381,9 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
             if (Vector3.DistanceSquared(s, st.lastScale) > 1e-10f) { RebuildStatic(st); continue; }
             if ((Vector3.DistanceSquared(p, st.lastPos) > 1e-10f || MathF.Abs(Quaternion.Dot(r, st.lastRot)) < 0.9999999f) && Finite(p) && Finite(r))
             {
-                st.collider.BuildShape(s, out var lc, out var lr);
+                // The pose kept from the build: the scale is unchanged, and a new shape each move would allocate.
+                Vector3 lc = st.shapeCenter;
+                Quaternion lr = st.shapeRotation;
                 if (st.collider is MeshCollider mc && mc.isTriangleMesh) { lc = Vector3.Zero; lr = Quaternion.Identity; }
                 st.staticBody.Position = J(p + Vector3.Transform(lc, r));
                 st.staticBody.Orientation = J(r * lr);

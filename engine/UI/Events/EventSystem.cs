@@ -131,10 +131,32 @@ public sealed class EventSystem : Behaviour
     /// </summary>
     public bool IsPointerOverUI(int pointerId = PointerEventData.MousePointerId)
     {
-        if (pointerId <= 0) return RaycastAll(Input.mousePosition).Count > 0;
-        foreach (var t in Input.touches)
-            if (t.fingerId == pointerId) return RaycastAll(t.position).Count > 0;
+        if (pointerId <= 0) return AnyHit(Input.mousePosition);
+        for (int i = 0; i < Input.touchCount; i++)
+        {
+            var t = Input.GetTouch(i);
+            if (t.fingerId == pointerId) return AnyHit(t.position);
+        }
         return false;
+    }
+
+    // Borrowed like the lists above: games ask this every frame the pointer is held.
+    private static List<RaycastResult>? s_hits;
+
+    private static bool AnyHit(Vector2 screenPoint)
+    {
+        var hits = s_hits ?? new List<RaycastResult>();
+        s_hits = null;
+        try
+        {
+            RaycastAll(screenPoint, hits);
+            return hits.Count > 0;
+        }
+        finally
+        {
+            hits.Clear();
+            s_hits = hits;
+        }
     }
 
     /// <summary>The pointer record of a pointer, or null when it has none yet.</summary>
@@ -152,8 +174,10 @@ public sealed class EventSystem : Behaviour
 
         var seen = m_seen;
         seen.Clear();
-        foreach (var t in Input.touches)
+        // By index: the touches array is a new copy each read, and this runs every frame.
+        for (int i = 0; i < Input.touchCount; i++)
         {
+            var t = Input.GetTouch(i);
             if (t.fingerId == 0) continue; // the first finger is the mouse's left button
             seen.Add(t.fingerId);
             bool down = t.phase == TouchPhase.Began;
@@ -282,7 +306,13 @@ public sealed class EventSystem : Behaviour
         bool beyond = (p.position - p.pressPosition).LengthSquared() >= (float)pixelDragThreshold * pixelDragThreshold;
         // A press that travels is no longer a tap.
         if (beyond) p.eligibleForClick = false;
-        if (p.pointerDrag == null) return;
+        if (p.pointerDrag != null) DragHandlers(p, beyond);
+    }
+
+    // Apart from Drag: the handlers' lambdas capture p, and a capture costs an allocation on entry to
+    // its method, which Drag makes every frame a pointer is held over nothing draggable.
+    private static void DragHandlers(PointerEventData p, bool beyond)
+    {
         if (!p.dragging && (beyond || !p.useDragThreshold) && p.IsPointerMoving())
         {
             ExecuteEvents.Execute<IBeginDragHandler>(p.pointerDrag, h => h.OnBeginDrag(p));
