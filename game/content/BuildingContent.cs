@@ -86,14 +86,7 @@ public static class BuildingContent
             var b = o.GetComponent<Building>()!;
             b.m_resourceNeeded = Price(guestHousePrice.wood, guestHousePrice.stone, guestHousePrice.coins);
         });
-        ContentRegistry.ExtendTemplate(BuildingTemplates.FOLDER + "Garage", o =>
-        {
-            // The town's car stands in front of the garage once the cars are part of the game.
-            if (ContentRegistry.templateNames.Contains(GARAGE_CAR)) o.GetComponent<Building>()!.object_to_add = Resources.Load<SceneObject>(GARAGE_CAR);
-        });
     }
-
-    public const string GARAGE_CAR = "Cars/TRUCK";
 
     static List<Resource> Price(int wood, int stone, int coins) => new()
     {

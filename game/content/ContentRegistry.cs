@@ -75,6 +75,7 @@ public static class ContentRegistry
         MissionContent.Register();
         BuildingContent.Register();
         CustomisationContent.Register();
+        RideContent.Register();
         PhotoContent.Register();
         BathContent.Register();
     }

@@ -174,7 +174,7 @@ public sealed class EventSystem : Behaviour
 
         var seen = m_seen;
         seen.Clear();
-        // By index: the touches array is a new copy each read, and this runs every frame.
+        // By index: Input.touches copies the touches into a new array, and this runs every frame.
         for (int i = 0; i < Input.touchCount; i++)
         {
             var t = Input.GetTouch(i);
@@ -306,29 +306,28 @@ public sealed class EventSystem : Behaviour
         bool beyond = (p.position - p.pressPosition).LengthSquared() >= (float)pixelDragThreshold * pixelDragThreshold;
         // A press that travels is no longer a tap.
         if (beyond) p.eligibleForClick = false;
-        if (p.pointerDrag != null) DragHandlers(p, beyond);
-    }
-
-    // Apart from Drag: the handlers' lambdas capture p, and a capture costs an allocation on entry to
-    // its method, which Drag makes every frame a pointer is held over nothing draggable.
-    private static void DragHandlers(PointerEventData p, bool beyond)
-    {
+        if (p.pointerDrag == null) return;
         if (!p.dragging && (beyond || !p.useDragThreshold) && p.IsPointerMoving())
         {
-            ExecuteEvents.Execute<IBeginDragHandler>(p.pointerDrag, h => h.OnBeginDrag(p));
+            BeginDrag(p.pointerDrag, p);
             p.dragging = true;
         }
         if (!p.dragging) return;
         // Once a drag runs, the pressed object (a button in a list, say) lets go.
         if (p.pointerPress != null && p.pointerPress != p.pointerDrag)
         {
-            ExecuteEvents.Execute<IPointerUpHandler>(p.pointerPress, h => h.OnPointerUp(p));
+            Up(p.pointerPress, p);
             p.eligibleForClick = false;
             p.pointerPress = null;
             p.rawPointerPress = null;
         }
-        if (p.IsPointerMoving()) ExecuteEvents.Execute<IDragHandler>(p.pointerDrag, h => h.OnDrag(p));
+        if (p.IsPointerMoving()) DragTo(p.pointerDrag, p);
     }
+
+    // Held pointers drag every frame: their events live apart too (see Scroll).
+    private static void BeginDrag(SceneObject o, PointerEventData p) => ExecuteEvents.Execute<IBeginDragHandler>(o, h => h.OnBeginDrag(p));
+    private static void Up(SceneObject o, PointerEventData p) => ExecuteEvents.Execute<IPointerUpHandler>(o, h => h.OnPointerUp(p));
+    private static void DragTo(SceneObject o, PointerEventData p) => ExecuteEvents.Execute<IDragHandler>(o, h => h.OnDrag(p));
 
     private void Release(PointerEventData p, bool cancelled)
     {
