@@ -74,6 +74,7 @@ public static class ContentRegistry
         TownGroundContent.Register();
         MissionContent.Register();
         CustomisationContent.Register();
+        BuildingContent.Register();
     }
 
     /// <summary>The builder of a scene's own content.</summary>
