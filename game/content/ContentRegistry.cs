@@ -73,6 +73,7 @@ public static class ContentRegistry
         CharacterTemplates.Register();
         TownGroundContent.Register();
         MissionContent.Register();
+        PeopleContent.Register();
         CustomisationContent.Register();
         BuildingContent.Register();
     }

@@ -19,7 +19,9 @@ public static class MissionChain
     /// target with the tutorial spotlight, and an objective not <paramref name="saved"/> is not kept
     /// as the position in the chain (a reload starts at the one before).
     /// </summary>
-    public sealed record Step(string name, EVENT type, string? target = null, RESOURCE? resource = null, int count = 0, bool spotlit = false, bool saved = true);
+    /// <paramref name="lines"/> are what the target character says during the objective.
+    public sealed record Step(string name, EVENT type, string? target = null, RESOURCE? resource = null, int count = 0, bool spotlit = false, bool saved = true,
+        string[]? lines = null);
 
     /// <summary>A reward: a tool, or a number of pieces of a resource.</summary>
     public sealed record Reward(string name, TOOL tool = TOOL.EMPTY, RESOURCE resource = RESOURCE.COIN, int count = 0);
@@ -57,7 +59,25 @@ public static class MissionChain
                 new Step("Come back outside", EVENT.GO_OUTSIDE),
             ],
             new Reward("Coins", resource: RESOURCE.COIN, count: 15)),
+        new("Meet the neighbours", MissionGivers.MO,
+            ["Our town is growing!", "Go and say hello to our neighbours."],
+            ["Everyone likes you already!"],
+            [
+                Hello(Character.NPC_TYPE.SPORTSMAN, "Hi! Fancy a game of tennis one day?"),
+                Hello(Character.NPC_TYPE.WATERKEEPER, "The sea is lovely today!"),
+                Hello(Character.NPC_TYPE.CASUAL, "Welcome, neighbour!", MainMapLayout.NEIGHBOUR),
+            ],
+            new Reward("Coins", resource: RESOURCE.COIN, count: 20)),
     };
+
+    /// <summary>Saying hello to a town character (by its kind's template, or the named resident), who answers with <paramref name="line"/>.</summary>
+    static Step Hello(Character.NPC_TYPE type, string line, string? template = null)
+    {
+        var def = template != null ? CharacterTemplates.people.First(p => p.template == template) : CharacterTemplates.Find(type);
+        return new Step(SAY_HELLO + def.name, EVENT.SPEAK, def.template, lines: [line]);
+    }
+
+    public const string SAY_HELLO = "Say hello to ";
 
     const string GUEST_HOUSE = "GuestHouse";
 
@@ -109,6 +129,7 @@ public static class MissionChain
             objectiveName = step.name,
             canSaveObjective = step.saved,
         };
+        if (step.lines != null) objective.objectiveDialogs.AddRange(step.lines);
         if (step.spotlit && target != null) objective.m_tutorialTargets.Add(target.transform);
         return objective;
     }

@@ -120,6 +120,9 @@ public class RewardBoxMainMap : Behaviour
             player.m_animator.SetTrigger(PlayerController.TRIGGER_PICKUP);
     }
 
+    /// <summary>The box's interactable action: <see cref="EnableRewardWindow"/> with true.</summary>
+    public void OpenRewardWindow() => EnableRewardWindow(true);
+
     public void AcceptReward()
     {
         AnalyticsWrapper.TrackGiftAdUnlock(giftName);
