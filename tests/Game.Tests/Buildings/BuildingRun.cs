@@ -21,17 +21,10 @@ public sealed class BuildingRun : IDisposable
     public BuildingRun Start(SceneList.SCENE_INDEX scene = SceneList.SCENE_INDEX.MAIN_MAP, Action<GameplaySceneKit>? place = null, Action? saved = null,
         int wood = PLENTY, int stone = PLENTY, int coins = PLENTY)
     {
+        this.place = place;
         game.Start((int)scene, () =>
         {
-            ContentRegistry.ReplaceScene(scene, kit =>
-            {
-                var ground = new SceneObject("Ground") { layer = LayerMask.NameToLayer("Walkable") };
-                ground.transform.position = new Vector3(0, -0.5f, 0);
-                ground.AddComponent<BoxCollider>().size = new Vector3(80, 1, 80);
-                var paths = new SceneObject("PathTileManager").AddComponent<PathTileManager>();
-                PathTiles.Configure(paths, new List<SceneObject>());
-                if (place != null) place(kit);
-            });
+            Ground(scene);
             SavedData.SetJSON(Inventory.SAVE_KEY, "{\"playerResources\":[{\"resourceType\":0,\"resourceCount\":" + wood + "},{\"resourceType\":1,\"resourceCount\":" + stone
                 + "},{\"resourceType\":2,\"resourceCount\":" + coins + "}],\"playerTools\":[]}");
             SavedData.SetJSON(PlayerPositionData.SAVE_KEY, "{\"xPos\":0,\"yPos\":0,\"zPos\":0}");
@@ -39,6 +32,38 @@ public sealed class BuildingRun : IDisposable
         });
         host.Step();
         return this;
+    }
+
+    Action<GameplaySceneKit>? place;
+
+    void Ground(SceneList.SCENE_INDEX scene)
+    {
+        var extra = place;
+        ContentRegistry.ReplaceScene(scene, kit =>
+        {
+            var ground = new SceneObject("Ground") { layer = LayerMask.NameToLayer("Walkable") };
+            ground.transform.position = new Vector3(0, -0.5f, 0);
+            ground.AddComponent<BoxCollider>().size = new Vector3(80, 1, 80);
+            var paths = new SceneObject("PathTileManager").AddComponent<PathTileManager>();
+            PathTiles.Configure(paths, new List<SceneObject>());
+            if (extra != null) extra(kit);
+        });
+    }
+
+    /// <summary>Quits the way the game does, then starts <paramref name="scene"/> again over the same data (the same ground and placed objects).</summary>
+    public void Restart(SceneList.SCENE_INDEX scene = SceneList.SCENE_INDEX.MAIN_MAP, Action? before = null)
+    {
+        host.Quit();
+        SavedData.DrainWrites(TimeSpan.FromSeconds(10));
+        host.Dispose();
+        EngineHost.ResetStatics();
+        GameStatics.Reset();
+        game.Start((int)scene, () =>
+        {
+            Ground(scene);
+            if (before != null) before();
+        });
+        host.Step();
     }
 
     public static SceneObject Template(string name) => Resources.Load<SceneObject>(BuildingTemplates.FOLDER + name)!;

@@ -143,6 +143,7 @@ public sealed class BuildingTests : IDisposable
         run.host.StepSeconds(10.5f, 0.25f);
         Assert.Equal(35, b.buildTimeLeft);
         Assert.Equal("35s", timer.m_textTimer.text);
+        Assert.Equal(b.transform.position + new Vector3(0, BuildingTimer.OFFSET_Y, 0), timer.transform.position);
         Assert.Equal(10.5f / 45, timer.m_timeFiller!.fillAmount, 0.001f);
         Time.timeScale = 0;
         run.host.StepSeconds(5f, 0.25f);
