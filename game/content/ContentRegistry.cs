@@ -76,6 +76,8 @@ public static class ContentRegistry
         PeopleContent.Register();
         BuildingContent.Register();
         CustomisationContent.Register();
+        PhotoContent.Register();
+        BathContent.Register();
     }
 
     /// <summary>The builder of a scene's own content.</summary>

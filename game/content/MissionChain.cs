@@ -68,6 +68,12 @@ public static class MissionChain
                 Hello(Character.NPC_TYPE.CASUAL, "Welcome, neighbour!", MainMapLayout.NEIGHBOUR),
             ],
             new Reward("Coins", resource: RESOURCE.COIN, count: 20)),
+        // The eating step gets its food when the cooking is done: the cooker ties it to what it made.
+        new("Dinner time", MissionGivers.MO,
+            ["Are you hungry? Let's cook!", "Put some food on the grill."],
+            ["Yummy! You're a real chef!"],
+            [new Step("Cook some food", EVENT.COOK), new Step("Eat what you cooked", EVENT.EAT)],
+            new Reward("Coins", resource: RESOURCE.COIN, count: 20)),
     };
 
     /// <summary>Saying hello to a town character (by its kind's template, or the named resident), who answers with <paramref name="line"/>.</summary>

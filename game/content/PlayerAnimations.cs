@@ -13,8 +13,10 @@ public static class PlayerAnimations
 {
     /// <summary>Town characters' (and riders') parameters: they sit, wave while "Waving" holds, dance and hop.</summary>
     public const string SIT = "Sit", WAVING = "Waving", DANCE = "Dance", QUICK_JUMP = "QuickJump", SIT_ON_BIKE = "SitOnBike";
-    /// <summary>A minigame's jump: the take-off, then the landing that ends back at rest.</summary>
-    public const string JUMP_START = "JumpStart", JUMP_LAND = "JumpLand";
+    /// <summary>The bath's hop in and out (the toilet's hop is the reactions' "Jump", the cook's clap theirs too).</summary>
+    public const string JUMP_START = "JumpStart";
+    /// <summary>A minigame's landing after "JumpStart", back at rest.</summary>
+    public const string JUMP_LAND = "JumpLand";
     public const string IDLE = "Idle", HOLD_ITEM = "HoldItem", MINING = "Mining", CUTTING_TREE = "CuttingTree",
         THROW = "Throw", PICK_UP = "PickUp", EAT = "Eat", CATCH = "Catch", SHOW_BUTTERFLY = "ShowButterfly", HAPPY = "Happy";
     /// <summary>Above this "Speed" the walk plays.</summary>
