@@ -14,6 +14,7 @@ switch (args.Length > 0 ? args[0] : "")
     case "building": Bench.BuildingBench.Probe(Count(600)); break;
     case "rides": Bench.RidesBench.Probe(); break;
     case "missions": Bench.MissionBench.Probe(); break;
+    case "people": Bench.PeopleBench.Probe(); break;
     case "photo": Bench.PhotoBench.Probe(Count(15)); break;
     case "worldinput": Bench.WorldInputFrameBench.Probe(Count(600)); break;
     case "probe": Bench.FrameAllocationProbe.Run(Count(600)); break;

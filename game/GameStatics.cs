@@ -36,6 +36,7 @@ public static class GameStatics
         Character.m_allKittens = null;
         Character.m_casualKittens = null;
         NPCManager.itself = null;
+        NPCManager.m_allCharacters = null;
         Butterfly.m_catchedButterfly = null;
         PhotoMode.itself = null;
         CollectionUI.itself = null;

@@ -73,6 +73,7 @@ public static class ContentRegistry
         CharacterTemplates.Register();
         TownGroundContent.Register();
         MissionContent.Register();
+        PeopleContent.Register();
         BuildingContent.Register();
         CustomisationContent.Register();
         RideContent.Register();
