@@ -35,5 +35,13 @@ public static class GameStatics
         JoystickManager.screenPosBuildingModeJoystick = default;
         TransparentFXCamera.ResetStatics();
         GameplaySceneKit.buildSdkObjects = false;
+        PodiumScene.ResetStatics();
+        Character.m_allKittens = null;
+        PetManager.m_currentPetSelected = null;
+        LivesPopUp.ResetStatics();
+        RunnerManager.ResetStatics();
+        CoinsManager.ResetStatics();
+        ObstaclesManager.ResetStatics();
+        BossRunner.ResetStatics();
     }
 }

@@ -21,6 +21,13 @@ public class ResourceSystem : Behaviour
 
     public void SetResourceUIActive(bool state) { }
 
+    /// <summary>Adds a positive count to the inventory and takes a negative one away (the HUD's counters come with the resource display).</summary>
+    public static void RefreshLoot(RESOURCE_TYPE type, int countToRefresh)
+    {
+        if (countToRefresh > 0) Inventory.AddItem(type, countToRefresh);
+        else Inventory.RemoveItem(type, countToRefresh);
+    }
+
     /// <summary>
     /// Takes a collected piece: for now the inventory is credited at once and the piece removed (the
     /// flight to the HUD comes with the resource display).
