@@ -64,6 +64,7 @@ public static class ContentRegistry
         HealthBarContent.Register();
         WorldInputContent.Register();
         GardenHoseContent.Register();
+        RunnerContent.Register();
     }
 
     /// <summary>Adds or replaces a game scene (a later scene such as a new minigame, or the real scene of a stand-in).</summary>

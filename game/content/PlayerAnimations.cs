@@ -13,6 +13,8 @@ public static class PlayerAnimations
 {
     public const string IDLE = "Idle", HOLD_ITEM = "HoldItem", MINING = "Mining", CUTTING_TREE = "CuttingTree",
         THROW = "Throw", PICK_UP = "PickUp", EAT = "Eat", CATCH = "Catch", SHOW_BUTTERFLY = "ShowButterfly", HAPPY = "Happy";
+    /// <summary>The runner's states: a tucked jump, a tumble on a crash and a happy spin on a win.</summary>
+    public const string QUICK_JUMP = RunnerPlayerController.QUICK_JUMP_TRIGGER, RUNNER_FAIL = RunnerPlayerController.FAIL_TRIGGER, SPIN = RunnerPlayerController.SPIN_TRIGGER;
     /// <summary>Above this "Speed" the walk plays.</summary>
     public const float WALK_THRESHOLD = 0.1f;
     public const float BLINK_LENGTH = 3.6f;
@@ -29,7 +31,7 @@ public static class PlayerAnimations
         c.AddParameter(PlayerController.SPEED, AnimatorControllerParameterType.Float);
         foreach (var trigger in new[] { PlayerController.TRIGGER_INTERRUPT, PlayerController.TRIGGER_MINING, PlayerController.TRIGGER_CUTTING_TREE,
                      PlayerController.TRIGGER_THROW, PlayerController.TRIGGER_PICKUP, PlayerController.TRIGGER_EAT, PlayerController.TRIGGER_CATCH,
-                     PlayerController.TRIGGER_SHOW_BUTTERFLY, PlayerController.TRIGGER_HAPPY })
+                     PlayerController.TRIGGER_SHOW_BUTTERFLY, PlayerController.TRIGGER_HAPPY, QUICK_JUMP, RUNNER_FAIL, SPIN })
             c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
 
         var clips = new Dictionary<string, AnimationClip>
@@ -46,6 +48,9 @@ public static class PlayerAnimations
             [CATCH] = HumanoidClips.Catch(),
             [SHOW_BUTTERFLY] = Named(HumanoidClips.Wave(), SHOW_BUTTERFLY),
             [HAPPY] = HumanoidClips.Happy("Callback"),
+            [QUICK_JUMP] = QuickJump(),
+            [RUNNER_FAIL] = RunnerFail(),
+            [SPIN] = Spin(),
         };
         Fit(clips.Values, PlayerSkinContent.HEIGHT);
 
@@ -68,6 +73,9 @@ public static class PlayerAnimations
         OnTrigger(sm, states[CATCH], PlayerController.TRIGGER_CATCH);
         OnTrigger(sm, states[SHOW_BUTTERFLY], PlayerController.TRIGGER_SHOW_BUTTERFLY);
         OnTrigger(sm, states[HAPPY], PlayerController.TRIGGER_HAPPY);
+        OnTrigger(sm, states[QUICK_JUMP], QUICK_JUMP);
+        OnTrigger(sm, states[RUNNER_FAIL], RUNNER_FAIL);
+        OnTrigger(sm, states[SPIN], SPIN);
 
         Then(states[PICK_UP], states[HOLD_ITEM], 0.95f);
         Then(states[THROW], states[IDLE], 0.95f);
@@ -76,11 +84,45 @@ public static class PlayerAnimations
         Then(states[SHOW_BUTTERFLY], states[IDLE], 0.95f);
         // After the finishing event at the very end.
         Then(states[HAPPY], states[IDLE], 1f);
+        // Back to running in place when it lands; the tumble and the spin hold until the next trigger.
+        Then(states[QUICK_JUMP], states[IDLE], 0.95f);
 
         var face = c.AddLayer(Skin.FACE_LAYER);
         var blink = face.stateMachine.AddState(Skin.BLINK_STATE, Blink());
         face.stateMachine.defaultState = blink;
         return c;
+    }
+
+    /// <summary>Knees tucked and arms flung up for the 2/3 s of a runner's jump (the body itself flies).</summary>
+    static AnimationClip QuickJump() => new ClipBuilder(QUICK_JUMP, 0.66f, false)
+        .Pose(HumanoidRig.LegL, 'x', (0, 0), (0.25f, -55f), (0.75f, -45f), (1, 0))
+        .Pose(HumanoidRig.LegR, 'x', (0, 0), (0.25f, -35f), (0.75f, -30f), (1, 0))
+        .Pose(HumanoidRig.ShinL, 'x', (0, 0), (0.25f, 70f), (0.75f, 60f), (1, 0))
+        .Pose(HumanoidRig.ShinR, 'x', (0, 0), (0.25f, 60f), (0.75f, 50f), (1, 0))
+        .Pose(HumanoidRig.ArmL, 'z', (0, -6f), (0.25f, -140f), (0.8f, -120f), (1, -6f))
+        .Pose(HumanoidRig.ArmR, 'z', (0, 6f), (0.25f, 140f), (0.8f, 120f), (1, 6f))
+        .Pose(HumanoidRig.Spine, 'x', (0, 0), (0.3f, 10f), (1, 0));
+
+    /// <summary>A bump and a tumble onto the bottom, arms out, after running into an obstacle.</summary>
+    static AnimationClip RunnerFail() => new ClipBuilder(RUNNER_FAIL, 0.6f, false)
+        .Move(HumanoidRig.Hips, 'y', (0, 0.5f), (0.3f, 0.55f), (1, 0.22f))
+        .Pose(HumanoidRig.Spine, 'x', (0, 0), (0.35f, -30f), (1, -18f))
+        .Pose(HumanoidRig.LegL, 'x', (0, 0), (1, -80f))
+        .Pose(HumanoidRig.LegR, 'x', (0, 0), (1, -70f))
+        .Pose(HumanoidRig.ArmL, 'z', (0, -6f), (0.35f, -120f), (1, -70f))
+        .Pose(HumanoidRig.ArmR, 'z', (0, 6f), (0.35f, 120f), (1, 70f))
+        .Pose(HumanoidRig.Head, 'z', (0, 0), (0.5f, 12f), (1, 8f));
+
+    /// <summary>A happy twirl with the arms up, round and round.</summary>
+    static AnimationClip Spin()
+    {
+        var clip = new ClipBuilder(SPIN, 1.2f, true)
+            .Pose(HumanoidRig.ArmL, 'z', (0, -150f), (1, -150f))
+            .Pose(HumanoidRig.ArmR, 'z', (0, 150f), (1, 150f))
+            .Bob(HumanoidRig.Hips, 'y', 0.06f, offset: 0.5f, cycles: 2)
+            .clipValue;
+        clip.SetCurve(HumanoidRig.Hips, typeof(Transform), "localEulerAngles.y", AnimationCurve.Linear(0, 0, clip.length, 360));
+        return clip;
     }
 
     static AnimationClip Named(AnimationClip clip, string name)
