@@ -126,8 +126,9 @@ public static class RunnerPropsContent
         o.transform.SetParent(parent, false);
         var box = o.AddComponent<BoxCollider>();
         box.isTrigger = true;
-        box.size = size;
-        box.center = new Vector3(0, size.Y / 2, 0);
+        // A little into the road, so it meets the floor it runs over (and must not stop on it).
+        box.size = size + new Vector3(0, 0.05f, 0);
+        box.center = new Vector3(0, size.Y / 2 - 0.025f, 0);
         var obstacle = o.AddComponent<Obstacle>();
         obstacle.zPositionToDisable = zToDisable;
         return obstacle;

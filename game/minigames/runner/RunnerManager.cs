@@ -180,7 +180,8 @@ public class RunnerManager : Behaviour
     void CollectCurvedMaterials()
     {
         m_materials.Clear();
-        foreach (var renderer in FindObjectsOfType<Renderer>())
+        // Hidden ones too: the templates that copies are made from share their materials.
+        foreach (var renderer in FindObjectsOfType<Renderer>(true))
             foreach (var material in renderer.sharedMaterials)
                 if (material != null && IsCurved(material.shader)) AddCurved(material);
         var characters = Character.m_allKittens;

@@ -32,6 +32,9 @@ public class RunnerPlayerController : Behaviour
     public const float CAMERA_FOLLOW_Z = 5.5f;
     /// <summary>The lane-change check: a ray from this high above the player, this long, toward the side just left.</summary>
     public const float SIDE_CHECK_HEIGHT = 1f, SIDE_CHECK_LENGTH = 2f;
+    /// <summary>What the check sees: the obstacles' layer (not the player itself, not the scenery).</summary>
+    public const string SIDE_CHECK_LAYER = "Default";
+    static int obstacleMask;
 
     public const string QUICK_JUMP_TRIGGER = "QuickJump";
     public const string FAIL_TRIGGER = "RunnerFail";
@@ -115,7 +118,8 @@ public class RunnerPlayerController : Behaviour
     {
         if (currentDeltaSwipeX == 0) return false;
         var origin = transform.position + Vector3.UnitY * SIDE_CHECK_HEIGHT;
-        return Engine.Physics.Physics.Raycast(origin, transform.right * -currentDeltaSwipeX, SIDE_CHECK_LENGTH);
+        if (obstacleMask == 0) obstacleMask = LayerMask.GetMask(SIDE_CHECK_LAYER);
+        return Engine.Physics.Physics.Raycast(origin, transform.right * -currentDeltaSwipeX, SIDE_CHECK_LENGTH, obstacleMask);
     }
 
     // ---- the physics step: lanes, jump, camera and shadow ----

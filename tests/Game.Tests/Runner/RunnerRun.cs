@@ -29,8 +29,8 @@ public sealed class RunnerRun : IDisposable
     public static RunnerPlayerController Player => Runner.m_runnerController!;
     public static BossRunner Boss => BossRunner.instance!;
 
-    /// <summary>The player's body passes through everything: no coins, no crashes (for runs that watch the road).</summary>
-    public static void Ghost() => Player.GetComponent<CapsuleCollider>()!.enabled = false;
+    /// <summary>The player runs through the obstacles and ramps (for runs that watch the road); it still stands on the floor and takes coins.</summary>
+    public static void Ghost() => Physics.IgnoreLayerCollision(LayerMask.NameToLayer("Player"), LayerMask.NameToLayer("Default"));
 
     /// <summary>Presses at the screen's middle, drags by (dx, dy) pixels over a few frames and holds there.</summary>
     public void Drag(float dx, float dy, bool release = true)
