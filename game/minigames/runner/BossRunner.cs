@@ -338,6 +338,7 @@ public class BossRunner : Behaviour
     {
         if (state != BOSS_STATE.IDLE) return;
         state = BOSS_STATE.ACTIVE;
+        SetWalkSpeed(1.8f - deltaTimeRun);
     }
 
     /// <summary>A pickup goes back to the pool, hidden.</summary>

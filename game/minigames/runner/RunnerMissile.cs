@@ -29,6 +29,8 @@ public class RunnerMissile : Behaviour
         var hit = BossRunner.ReturnHitTransform();
         targetPos = hit != null ? hit.position : transform.position + Vector3.UnitZ * -10f;
         transform.LookAt(targetPos);
+        // The body takes the new heading too, or moving it would put back its old one.
+        if (m_rigidbody != null) m_rigidbody.rotation = transform.rotation;
     }
 
     protected override void FixedUpdate()

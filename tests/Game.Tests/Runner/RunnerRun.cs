@@ -55,5 +55,12 @@ public sealed class RunnerRun : IDisposable
         Assert.True(host.RunUntil(() => Runner.m_runnerState == RunnerManager.RUNNER_STATE.BOSS_SEGMENT, 5f), "no boss segment");
     }
 
+    /// <summary>The boss sends no rocket pickups (for runs that watch its attacks).</summary>
+    public static void NoRockets()
+    {
+        foreach (var rocket in Boss.m_activeRockets.ToList()) BossRunner.AddRocketToPool(rocket);
+        Boss.m_rocketPool.Clear();
+    }
+
     public void Dispose() => game.Dispose();
 }
