@@ -8,10 +8,12 @@ switch (args.Length > 0 ? args[0] : "")
     case "console": Bench.ConsoleBench.Probe(); break;
     case "player": Bench.PlayerStepBench.Probe(); break;
     case "astar": Bench.PathfinderBench.Probe(); break;
+    case "mainmap": Bench.MainMapBench.Probe(); break;
     case "worldinput": Bench.WorldInputFrameBench.Probe(Count(600)); break;
     case "probe": Bench.FrameAllocationProbe.Run(Count(600)); break;
     case "prefs": Bench.PrefsSaveBench.Run(Count(40)); break;
     case "soak": Bench.SoakBench.Run(Count(100_000)); break;
     case "page": Bench.PageViewBench.Run(Count(250_000)); break;
+    case "house-show": Bench.HouseAdShowBench.Run(Count(40)); break;
     default: BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Bench.FrameAllocationProbe).Assembly).Run(args); break;
 }

@@ -72,6 +72,8 @@ public static class Program
             if (!SceneTable.Contains(Game.WorldInputDevScene.BuildIndex)) Game.WorldInputDevScene.Register();
             // The garden hose, its jet and a see-through cottage (--scene 912).
             if (!SceneTable.Contains(Game.HoseDevScene.BuildIndex)) Game.HoseDevScene.Register();
+            // Trees, rocks, loot flying into the HUD and the rewarded pop-up, playing itself (--scene 914).
+            if (!SceneTable.Contains(Game.TownGroundDevScene.BuildIndex)) Game.TownGroundDevScene.Register();
             if (!SceneTable.Contains(start))
             {
                 Console.Error.WriteLine("VexaTown: there is no scene " + start.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -30,15 +30,16 @@ public static class GameStatics
         WalkCursor.itself = null;
         JoystickManager.itself = null;
         Tree.ResetStatics();
+        WorldGenerator.ResetStatics();
         BuildingData.itself = null;
         ResourceSystem.itself = null;
+        LivesPopUp.ResetStatics();
         JoystickManager.screenPosBuildingModeJoystick = default;
         TransparentFXCamera.ResetStatics();
         GameplaySceneKit.buildSdkObjects = false;
         PodiumScene.ResetStatics();
         Character.m_allKittens = null;
         PetManager.m_currentPetSelected = null;
-        LivesPopUp.ResetStatics();
         RunnerManager.ResetStatics();
         CoinsManager.ResetStatics();
         ObstaclesManager.ResetStatics();

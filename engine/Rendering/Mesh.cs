@@ -37,6 +37,15 @@ public sealed partial class Mesh
     public IndexFormat indexFormat { get; set; } = IndexFormat.UInt32;
 
     public void SetVertices(List<Vector3> list) => vertices = [.. list];
+
+    /// <summary>Sets the vertices from a span, in place when the count is unchanged (a mesh rebuilt every frame then allocates nothing).</summary>
+    public void SetVertices(ReadOnlySpan<Vector3> values)
+    {
+        if (_vertices.Length != values.Length) _vertices = new Vector3[values.Length];
+        values.CopyTo(_vertices);
+        RecalculateBounds();
+        Touch();
+    }
     public void SetNormals(List<Vector3> list) => normals = [.. list];
     public void SetUVs(int channel, List<Vector2> list) { if (channel == 0) uv = [.. list]; }
     public void SetColors(List<Color> list) => colors = [.. list];
@@ -116,7 +125,9 @@ public sealed partial class Mesh
     /// <summary>Area-weighted smooth normals per vertex; vertices shared by faces get their average.</summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[_vertices.Length];
+        // The array is the mesh's own (the getter hands out copies), so a rebuilt mesh reuses it.
+        var n = _normals.Length == _vertices.Length ? _normals : new Vector3[_vertices.Length];
+        Array.Clear(n);
         foreach (var s in _subMeshes)
             for (int i = 0; i + 2 < s.Length; i += 3)
             {

@@ -50,22 +50,63 @@ public static class ContentRegistry
     static readonly SortedDictionary<int, (SceneSpec spec, SceneContent content)> registered = new();
     static readonly Dictionary<int, List<Action<GameplaySceneKit>>> extensions = new();
     static readonly Dictionary<int, List<Action<GameplaySceneKit>>> placements = new();
+    static readonly Dictionary<string, List<Action<SceneObject>>> templateHooks = new();
+    static readonly List<string> templatePaths = new();
 
     /// <summary>Registers every scene and template (again from scratch when called twice).</summary>
     public static void Register()
     {
-        registered.Clear();
-        extensions.Clear();
-        placements.Clear();
-        foreach (var spec in scenes)
-            AddScene(spec, spec.kind == SceneKind.StartScreen ? StartScreenScene.Build : StandInScene.Build);
+        ResetStatics();
+        foreach (var spec in scenes) AddScene(spec, ContentOf(spec));
         SoundtrackContent.Register();
         PlayerSkinContent.Register();
         HealthBarContent.Register();
         WorldInputContent.Register();
         GardenHoseContent.Register();
+        MiscTemplates.Register();
+        BuildingTemplates.Register();
+        NatureTemplates.Register();
+        ItemTemplates.Register();
+        UiTemplates.Register();
+        CharacterTemplates.Register();
+        TownGroundContent.Register();
         RunnerContent.Register();
     }
+
+    /// <summary>The builder of a scene's own content.</summary>
+    static SceneContent ContentOf(SceneSpec spec) => spec.kind switch
+    {
+        SceneKind.StartScreen => StartScreenScene.Build,
+        SceneKind.Map => MainMapScene.Build,
+        SceneKind.Interior => InteriorScenes.Build,
+        _ => StageScenes.Build,
+    };
+
+    /// <summary>
+    /// Registers a template of the game's content under <paramref name="path"/>; the hooks added with
+    /// <see cref="ExtendTemplate"/> run on it right after it is built (once, on its first load).
+    /// </summary>
+    public static void AddTemplate(string path, Func<SceneObject> build)
+    {
+        if (!templatePaths.Contains(path)) templatePaths.Add(path);
+        Resources.Register(path, () =>
+        {
+            var o = build();
+            if (templateHooks.TryGetValue(path, out var hooks))
+                foreach (var hook in hooks) hook(o);
+            return o;
+        });
+    }
+
+    /// <summary>Adds behaviour to a content template (a later Part's component and its values); call it before the template's first load.</summary>
+    public static void ExtendTemplate(string path, Action<SceneObject> hook)
+    {
+        if (!templateHooks.TryGetValue(path, out var list)) templateHooks[path] = list = new List<Action<SceneObject>>();
+        list.Add(hook);
+    }
+
+    /// <summary>Every template path the content registered, in registration order.</summary>
+    public static IReadOnlyList<string> templateNames => templatePaths;
 
     /// <summary>Adds or replaces a game scene (a later scene such as a new minigame, or the real scene of a stand-in).</summary>
     public static void AddScene(SceneSpec spec, SceneContent content)
@@ -119,5 +160,7 @@ public static class ContentRegistry
         registered.Clear();
         extensions.Clear();
         placements.Clear();
+        templateHooks.Clear();
+        templatePaths.Clear();
     }
 }

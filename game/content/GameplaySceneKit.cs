@@ -73,7 +73,8 @@ public sealed class GameplaySceneKit
 
         BuildSun();
 
-        var camera = spec.kind == ContentRegistry.SceneKind.StartScreen ? BuildCamera(null) : BuildRig(spec.isInterior, Vector3.Zero).GetComponentInChildren<Camera>()!;
+        // The rig starts where the player is spawned, so the player's follow offset is nil and it sees the player centred.
+        var camera = spec.kind == ContentRegistry.SceneKind.StartScreen ? BuildCamera(null) : BuildRig(spec.isInterior, PlayerSkinContent.START_POSITION).GetComponentInChildren<Camera>()!;
         // The world input: the grid, the selector and the walk cursor (a finished walk puts the player at
         // rest through it), the controller cursor and, on handheld devices, the stick.
         if (spec.hasHud) WorldInputContent.BuildSceneInput(spec, hud);

@@ -13,8 +13,8 @@ namespace Game;
 /// </summary>
 public static class GardenHoseContent
 {
-    /// <summary>The town map's garden patch.</summary>
-    public static readonly Vector3 PATCH = new(-4, 0, -8);
+    /// <summary>Where the town map's garden tap stands: the garden patch's jet, watering the rows.</summary>
+    public static Vector3 PATCH => MainMapLayout.Create().Spot(MainMapLayout.JET).position;
 
     public static readonly Color hoseColour = Palette.roofOrange;
     public static readonly Color jetColour = Palette.water;
@@ -26,16 +26,18 @@ public static class GardenHoseContent
     public const float NOZZLE_PITCH = 40f;
     public const float POST_HEIGHT = 1.2f;
 
-    public static void Register() => ContentRegistry.ExtendScene(SceneList.SCENE_INDEX.MAIN_MAP, _ => Build(PATCH, new Vector3(3f, 0, 0.8f)));
+    public static void Register() =>
+        ContentRegistry.ExtendScene(SceneList.SCENE_INDEX.MAIN_MAP, _ => Build(PATCH, new Vector3(3f, 0, 0.8f), MainMapLayout.Create().Spot(MainMapLayout.JET).yaw));
 
     /// <summary>
     /// A tap on a post at <paramref name="tap"/> and the nozzle <paramref name="nozzleOffset"/> from it on the
-    /// grass, aimed along +x; the jet lands on "Walkable" ground.
+    /// grass, aimed along +x turned by <paramref name="yaw"/>; the jet lands on "Walkable" ground.
     /// </summary>
-    public static SceneObject Build(Vector3 tap, Vector3 nozzleOffset)
+    public static SceneObject Build(Vector3 tap, Vector3 nozzleOffset, float yaw = 0)
     {
         var root = new SceneObject("GardenHose");
         root.transform.position = tap;
+        root.transform.rotation = Mathx.Euler(0, yaw, 0);
 
         var post = Props.Part("Post", MeshGenerator.RoundedBox(new Vector3(0.26f, POST_HEIGHT, 0.26f), 0.06f, 2), Palette.wood, new Vector3(0, POST_HEIGHT / 2, 0), root.transform, variation: 0.03f);
         var block = post.AddComponent<BoxCollider>();

@@ -38,6 +38,7 @@ public static class HudContent
         var pauseButton = CornerButton("PauseButton", root, UIIcon.Pause, Palette.roofBlue, new Vector2(0, 1), new Vector2(MARGIN, -MARGIN));
 
         hud.m_uiToggleCheat = CornerButton("HUDToggle", root, UIIcon.Eye, Palette.lilac, new Vector2(1, 1), new Vector2(-MARGIN, -MARGIN));
+        ResourceHudContent.Build(root);
 
         var zoomGroup = UIFactory.CreateRect("ZoomPlaceholder", root, new Vector2(CORNER_BUTTON, 2 * CORNER_BUTTON + 24));
         UIFactory.Place(zoomGroup, new Vector2(1, 0.5f), new Vector2(-MARGIN, 0), zoomGroup.sizeDelta);

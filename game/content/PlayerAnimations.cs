@@ -11,10 +11,12 @@ namespace Game;
 /// </summary>
 public static class PlayerAnimations
 {
+    /// <summary>Town characters' (and riders') parameters: they sit, wave while "Waving" holds, dance and hop.</summary>
+    public const string SIT = "Sit", WAVING = "Waving", DANCE = "Dance", QUICK_JUMP = "QuickJump", SIT_ON_BIKE = "SitOnBike";
     public const string IDLE = "Idle", HOLD_ITEM = "HoldItem", MINING = "Mining", CUTTING_TREE = "CuttingTree",
         THROW = "Throw", PICK_UP = "PickUp", EAT = "Eat", CATCH = "Catch", SHOW_BUTTERFLY = "ShowButterfly", HAPPY = "Happy";
-    /// <summary>The runner's states: a tucked jump, a tumble on a crash and a happy spin on a win.</summary>
-    public const string QUICK_JUMP = RunnerPlayerController.QUICK_JUMP_TRIGGER, RUNNER_FAIL = RunnerPlayerController.FAIL_TRIGGER, SPIN = RunnerPlayerController.SPIN_TRIGGER;
+    /// <summary>The runner's states (its jump is "QuickJump"): a tumble on a crash and a happy spin on a win.</summary>
+    public const string RUNNER_FAIL = RunnerPlayerController.FAIL_TRIGGER, SPIN = RunnerPlayerController.SPIN_TRIGGER;
     /// <summary>Above this "Speed" the walk plays.</summary>
     public const float WALK_THRESHOLD = 0.1f;
     public const float BLINK_LENGTH = 3.6f;
@@ -31,8 +33,11 @@ public static class PlayerAnimations
         c.AddParameter(PlayerController.SPEED, AnimatorControllerParameterType.Float);
         foreach (var trigger in new[] { PlayerController.TRIGGER_INTERRUPT, PlayerController.TRIGGER_MINING, PlayerController.TRIGGER_CUTTING_TREE,
                      PlayerController.TRIGGER_THROW, PlayerController.TRIGGER_PICKUP, PlayerController.TRIGGER_EAT, PlayerController.TRIGGER_CATCH,
-                     PlayerController.TRIGGER_SHOW_BUTTERFLY, PlayerController.TRIGGER_HAPPY, QUICK_JUMP, RUNNER_FAIL, SPIN })
+                     PlayerController.TRIGGER_SHOW_BUTTERFLY, PlayerController.TRIGGER_HAPPY, RUNNER_FAIL, SPIN })
             c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
+        foreach (var trigger in new[] { SIT, DANCE, QUICK_JUMP, SIT_ON_BIKE })
+            c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
+        c.AddParameter(WAVING, AnimatorControllerParameterType.Bool);
 
         var clips = new Dictionary<string, AnimationClip>
         {
@@ -48,7 +53,11 @@ public static class PlayerAnimations
             [CATCH] = HumanoidClips.Catch(),
             [SHOW_BUTTERFLY] = Named(HumanoidClips.Wave(), SHOW_BUTTERFLY),
             [HAPPY] = HumanoidClips.Happy("Callback"),
-            [QUICK_JUMP] = QuickJump(),
+            [SIT] = HumanoidClips.Sit(),
+            [SIT_ON_BIKE] = Named(HumanoidClips.Sit(), SIT_ON_BIKE),
+            [WAVING] = HumanoidClips.Wave(),
+            [DANCE] = Named(HumanoidClips.Happy(null), DANCE),
+            [QUICK_JUMP] = Named(HumanoidClips.Jump(), QUICK_JUMP),
             [RUNNER_FAIL] = RunnerFail(),
             [SPIN] = Spin(),
         };
@@ -73,35 +82,34 @@ public static class PlayerAnimations
         OnTrigger(sm, states[CATCH], PlayerController.TRIGGER_CATCH);
         OnTrigger(sm, states[SHOW_BUTTERFLY], PlayerController.TRIGGER_SHOW_BUTTERFLY);
         OnTrigger(sm, states[HAPPY], PlayerController.TRIGGER_HAPPY);
-        OnTrigger(sm, states[QUICK_JUMP], QUICK_JUMP);
         OnTrigger(sm, states[RUNNER_FAIL], RUNNER_FAIL);
         OnTrigger(sm, states[SPIN], SPIN);
+        OnTrigger(sm, states[SIT], SIT);
+        OnTrigger(sm, states[SIT_ON_BIKE], SIT_ON_BIKE);
+        OnTrigger(sm, states[DANCE], DANCE);
+        OnTrigger(sm, states[QUICK_JUMP], QUICK_JUMP);
+        var wave = sm.AddAnyStateTransition(states[WAVING]);
+        wave.AddCondition(AnimatorConditionMode.If, 0, WAVING);
+        wave.canTransitionToSelf = false;
+        wave.duration = Fade;
+        states[WAVING].AddTransition(states[IDLE]).AddCondition(AnimatorConditionMode.IfNot, 0, WAVING);
 
         Then(states[PICK_UP], states[HOLD_ITEM], 0.95f);
         Then(states[THROW], states[IDLE], 0.95f);
         Then(states[EAT], states[IDLE], 0.95f);
         Then(states[CATCH], states[IDLE], 0.95f);
         Then(states[SHOW_BUTTERFLY], states[IDLE], 0.95f);
+        Then(states[DANCE], states[IDLE], 0.95f);
+        Then(states[QUICK_JUMP], states[IDLE], 0.95f);
         // After the finishing event at the very end.
         Then(states[HAPPY], states[IDLE], 1f);
-        // Back to running in place when it lands; the tumble and the spin hold until the next trigger.
-        Then(states[QUICK_JUMP], states[IDLE], 0.95f);
+        // The tumble and the spin hold until the next trigger.
 
         var face = c.AddLayer(Skin.FACE_LAYER);
         var blink = face.stateMachine.AddState(Skin.BLINK_STATE, Blink());
         face.stateMachine.defaultState = blink;
         return c;
     }
-
-    /// <summary>Knees tucked and arms flung up for the 2/3 s of a runner's jump (the body itself flies).</summary>
-    static AnimationClip QuickJump() => new ClipBuilder(QUICK_JUMP, 0.66f, false)
-        .Pose(HumanoidRig.LegL, 'x', (0, 0), (0.25f, -55f), (0.75f, -45f), (1, 0))
-        .Pose(HumanoidRig.LegR, 'x', (0, 0), (0.25f, -35f), (0.75f, -30f), (1, 0))
-        .Pose(HumanoidRig.ShinL, 'x', (0, 0), (0.25f, 70f), (0.75f, 60f), (1, 0))
-        .Pose(HumanoidRig.ShinR, 'x', (0, 0), (0.25f, 60f), (0.75f, 50f), (1, 0))
-        .Pose(HumanoidRig.ArmL, 'z', (0, -6f), (0.25f, -140f), (0.8f, -120f), (1, -6f))
-        .Pose(HumanoidRig.ArmR, 'z', (0, 6f), (0.25f, 140f), (0.8f, 120f), (1, 6f))
-        .Pose(HumanoidRig.Spine, 'x', (0, 0), (0.3f, 10f), (1, 0));
 
     /// <summary>A bump and a tumble onto the bottom, arms out, after running into an obstacle.</summary>
     static AnimationClip RunnerFail() => new ClipBuilder(RUNNER_FAIL, 0.6f, false)

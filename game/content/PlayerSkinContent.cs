@@ -20,6 +20,8 @@ public static class PlayerSkinContent
     /// <summary>The rig's height; the head and body are hung on it chibi-style.</summary>
     public const float HEIGHT = 1.1f;
     public const string SHOOT_TARGET = "ShootTarget";
+    /// <summary>Where the player stands when a scene spawns it (the town map's start, by the main house).</summary>
+    public static readonly Vector3 START_POSITION = new(-6f, 0, -7f);
     public const string EYE_L = HumanoidRig.Head + "/EyeL", EYE_R = HumanoidRig.Head + "/EyeR";
     /// <summary>The eyes' height scale when open (the blink squashes it).</summary>
     public const float EYE_OPEN = 1.25f;
@@ -88,10 +90,10 @@ public static class PlayerSkinContent
 
     // ---- the model ----
 
-    static SceneObject BuildSkin(Look look)
+    /// <summary>The figure alone: rig, body, limbs, head and the shared animator (town characters are made of it too).</summary>
+    internal static SceneObject BuildFigure(Look look, string name)
     {
-        var root = new SceneObject(look.skin.ToString());
-        root.transform.rotation = Mathx.Euler(0, 180, 0); // facing the camera
+        var root = new SceneObject(name);
         var t = root.transform;
         HumanoidRig.Build(t, HEIGHT);
         var spine = t.Find(HumanoidRig.Spine)!;
@@ -118,6 +120,17 @@ public static class PlayerSkinContent
 
         var animator = root.AddComponent<Animator>();
         animator.runtimeAnimatorController = PlayerAnimations.Controller;
+        return root;
+    }
+
+    static SceneObject BuildSkin(Look look)
+    {
+        var root = BuildFigure(look, look.skin.ToString());
+        // The player's start on the town map, facing the way the camera looks (+z); a saved position wins.
+        root.transform.position = START_POSITION;
+        var t = root.transform;
+        var spine = t.Find(HumanoidRig.Spine)!;
+        var head = t.Find(HumanoidRig.Head)!;
 
         root.AddComponent<AnimatorMethodCaller>();
         var body = root.AddComponent<RigidBody>();
@@ -212,12 +225,12 @@ public static class PlayerSkinContent
 
     // ---- features ----
 
-    static SceneObject Part(string name, Mesh mesh, Color color, Vector3 position, Transform parent, Vector3? scale = null, Quaternion? rotation = null, float variation = 0.02f)
+    internal static SceneObject Part(string name, Mesh mesh, Color color, Vector3 position, Transform parent, Vector3? scale = null, Quaternion? rotation = null, float variation = 0.02f)
         => Props.Part(name, mesh, color, position, parent, scale, rotation, variation);
 
-    static Vector3 OnHead(float x, float y, float z) => headCentre + new Vector3(x, y, z);
+    internal static Vector3 OnHead(float x, float y, float z) => headCentre + new Vector3(x, y, z);
 
-    static void CatEars(Transform h, Color fur)
+    internal static void CatEars(Transform h, Color fur)
     {
         foreach (var x in new[] { -1f, 1f })
         {
@@ -226,7 +239,7 @@ public static class PlayerSkinContent
         }
     }
 
-    static void FoxEars(Transform h, Color fur, Color tips)
+    internal static void FoxEars(Transform h, Color fur, Color tips)
     {
         foreach (var x in new[] { -1f, 1f })
         {
@@ -236,7 +249,7 @@ public static class PlayerSkinContent
         }
     }
 
-    static void RoundEars(Transform h, Color fur, Color inner)
+    internal static void RoundEars(Transform h, Color fur, Color inner)
     {
         foreach (var x in new[] { -1f, 1f })
         {
@@ -245,7 +258,7 @@ public static class PlayerSkinContent
         }
     }
 
-    static void BunnyEars(Transform h, Color fur, Color inner)
+    internal static void BunnyEars(Transform h, Color fur, Color inner)
     {
         foreach (var x in new[] { -1f, 1f })
         {
@@ -255,27 +268,27 @@ public static class PlayerSkinContent
         }
     }
 
-    static void Muzzle(Transform h, Color muzzle, Color nose)
+    internal static void Muzzle(Transform h, Color muzzle, Color nose)
     {
         Part("Muzzle", MeshGenerator.Sphere(0.1f, 14, 10), muzzle, OnHead(0, -0.08f, 0.28f), h, new Vector3(1.35f, 0.8f, 0.6f), variation: 0f);
         Part("Nose", MeshGenerator.Sphere(0.035f, 10, 6), nose, OnHead(0, -0.04f, 0.345f), h, new Vector3(1.3f, 0.9f, 0.8f), variation: 0f);
     }
 
-    static void Snout(Transform h, Color muzzle, Color nose)
+    internal static void Snout(Transform h, Color muzzle, Color nose)
     {
         // A pointed muzzle reads as a fox from the camera's height.
         var snout = Part("Snout", MeshGenerator.Sphere(0.11f, 14, 10), muzzle, OnHead(0, -0.09f, 0.3f), h, new Vector3(1.05f, 0.7f, 1.5f), variation: 0f);
         Part("Nose", MeshGenerator.Sphere(0.04f, 10, 6), nose, new Vector3(0, 0.03f, 0.1f), snout.transform, new Vector3(1f, 1.2f, 0.7f), variation: 0f);
     }
 
-    static void Stripes(Transform h, Color stripe)
+    internal static void Stripes(Transform h, Color stripe)
     {
         for (int i = -1; i <= 1; i++)
             Part("Stripe", MeshGenerator.Sphere(0.05f, 10, 6), stripe, OnHead(0.07f * i, 0.3f, 0.12f - 0.02f * MathF.Abs(i)), h,
                 new Vector3(0.5f, 0.35f, 1.2f), Mathx.Euler(-40, 0, 0), variation: 0f);
     }
 
-    static void Puffs(Transform h, Color puff)
+    internal static void Puffs(Transform h, Color puff)
     {
         var spots = new[] { (-0.26f, 0.18f, -0.05f), (0.26f, 0.18f, -0.05f), (-0.15f, 0.3f, -0.02f), (0.15f, 0.3f, -0.02f), (0f, 0.34f, -0.08f), (-0.31f, -0.02f, -0.06f), (0.31f, -0.02f, -0.06f) };
         foreach (var (x, y, z) in spots)
@@ -293,21 +306,21 @@ public static class PlayerSkinContent
         }
     }
 
-    static void HairTufts(Transform h, Color colour)
+    internal static void HairTufts(Transform h, Color colour)
     {
         Part("Hair", MeshGenerator.Sphere(HeadRadius * 1.03f, 20, 12), colour, OnHead(0, 0.04f, -0.06f), h, new Vector3(1.05f, 0.92f, 0.95f), variation: 0.02f);
         foreach (var x in new[] { -1f, 1f })
             Part("Sideburn", MeshGenerator.Sphere(0.07f, 10, 6), colour, OnHead(0.3f * x, -0.02f, 0.08f), h, new Vector3(0.6f, 1.2f, 0.8f));
     }
 
-    static void Cap(Transform h, Color colour)
+    internal static void Cap(Transform h, Color colour)
     {
         Part("Cap", MeshGenerator.Sphere(HeadRadius * 1.07f, 20, 10), colour, OnHead(0, 0.1f, -0.01f), h, new Vector3(1.04f, 0.78f, 1.02f), variation: 0.02f);
         Part("Brim", MeshGenerator.Cylinder(0.22f, 0.04f, 20), Palette.Darker(colour, 0.12f), OnHead(0, 0.2f, 0.3f), h, new Vector3(1.1f, 1f, 0.9f), Mathx.Euler(-12, 0, 0));
         Part("Button", MeshGenerator.Sphere(0.04f, 8, 6), Palette.wall, OnHead(0, 0.37f, 0f), h, variation: 0f);
     }
 
-    static void Pigtails(Transform h, Color colour, Color bands)
+    internal static void Pigtails(Transform h, Color colour, Color bands)
     {
         Part("Hair", MeshGenerator.Sphere(HeadRadius * 1.04f, 20, 12), colour, OnHead(0, 0.1f, -0.08f), h, new Vector3(1.05f, 0.9f, 0.95f), variation: 0.02f);
         Part("Fringe", MeshGenerator.Sphere(0.12f, 12, 8), colour, OnHead(0.05f, 0.22f, 0.22f), h, new Vector3(1.6f, 0.6f, 0.8f), Mathx.Euler(-20, 0, 8));
@@ -318,7 +331,7 @@ public static class PlayerSkinContent
         }
     }
 
-    static void Sprout(Transform h, Color leaf)
+    internal static void Sprout(Transform h, Color leaf)
     {
         Part("Stem", MeshGenerator.Cylinder(0.025f, 0.16f, 8), leaf, OnHead(0, 0.38f, 0), h);
         foreach (var x in new[] { -1f, 1f })
@@ -334,7 +347,7 @@ public static class PlayerSkinContent
             Part("Bolt", MeshGenerator.Cylinder(0.07f, 0.08f, 12), Palette.coin, OnHead(0.37f * x, 0, 0), h, rotation: Mathx.Euler(0, 0, 90));
     }
 
-    static void Tail(Transform spine, Color fur, Color tip, bool curl)
+    internal static void Tail(Transform spine, Color fur, Color tip, bool curl)
     {
         var tail = Part("Tail", MeshGenerator.Capsule(0.09f, 0.34f, 12, 4), fur, new Vector3(0, -0.26f, -0.3f), spine, rotation: Mathx.Euler(curl ? -35 : -55, 0, 0));
         Part("Tip", MeshGenerator.Sphere(curl ? 0.095f : 0.12f, 12, 8), tip, new Vector3(0, 0.17f, 0), tail.transform, new Vector3(1f, curl ? 1f : 1.3f, 1f));
@@ -469,7 +482,7 @@ public static class PlayerSkinContent
         return b.ToMesh("Torus");
     }
 
-    static void SetLayer(Transform t, int layer)
+    internal static void SetLayer(Transform t, int layer)
     {
         t.sceneObject.layer = layer;
         for (int i = 0; i < t.childCount; i++) SetLayer(t.GetChild(i), layer);

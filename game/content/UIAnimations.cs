@@ -35,19 +35,33 @@ public static class UIAnimations
     static AnimatorState State(AnimatorController controller, string name, AnimationClip clip)
         => controller.layers[0].stateMachine.AddState(name, clip);
 
-    static void OnTrigger(AnimatorController controller, AnimatorState to, string trigger)
+    /// <summary>From any state straight to <paramref name="to"/> when <paramref name="trigger"/> fires.</summary>
+    internal static AnimatorStateTransition OnTrigger(AnimatorController controller, AnimatorState to, string trigger)
     {
         var t = controller.layers[0].stateMachine.AddAnyStateTransition(to);
         t.duration = 0;
         t.AddCondition(AnimatorConditionMode.If, 0, trigger);
+        return t;
     }
 
-    static void After(AnimatorState from, AnimatorState to)
+    /// <summary>From <paramref name="from"/> to <paramref name="to"/> once its clip has played.</summary>
+    internal static void After(AnimatorState from, AnimatorState to)
     {
         var t = from.AddTransition(to);
         t.hasExitTime = true;
         t.exitTime = 1;
         t.duration = 0;
+    }
+
+    /// <summary>A "Speed" float: above 0.1 the walk plays, below it the rest.</summary>
+    internal static void WalkBySpeed(AnimatorState idle, AnimatorState walk, float fade = 0.15f)
+    {
+        var go = idle.AddTransition(walk);
+        go.duration = fade;
+        go.AddCondition(AnimatorConditionMode.Greater, 0.1f, "Speed");
+        var stop = walk.AddTransition(idle);
+        stop.duration = fade;
+        stop.AddCondition(AnimatorConditionMode.Less, 0.1f, "Speed");
     }
 
     /// <summary>
@@ -83,6 +97,19 @@ public static class UIAnimations
         c.layers[0].stateMachine.defaultState = closed;
         OnTrigger(c, open, PauseScreen.ENABLE_TRIGGER);
         OnTrigger(c, close, PauseScreen.DISABLE_TRIGGER);
+        return c;
+    }
+
+    /// <summary>A model at rest that pops in (0 → 1.1 → 1) on <paramref name="trigger"/>: the child at <paramref name="path"/> scales.</summary>
+    public static AnimatorController PopOnTrigger(string name, string path, string trigger, float time = 0.45f)
+    {
+        var c = new AnimatorController(name);
+        c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
+        var rest = State(c, "Idle", ScaleClip("Idle", path, 0.1f, (0, 1), (1, 1)));
+        var pop = State(c, trigger, ScaleClip(trigger, path, time, (0, 0), (0.7f, 1.1f), (1, 1)));
+        c.layers[0].stateMachine.defaultState = rest;
+        OnTrigger(c, pop, trigger);
+        After(pop, rest);
         return c;
     }
 

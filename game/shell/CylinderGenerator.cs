@@ -116,7 +116,7 @@ public static class CylinderGenerator
         // A tube rebuilt over as many points keeps its triangles: only the vertices move.
         bool sameTriangles = mesh.subMeshCount == 1 && mesh.vertexCount == vertexCount
             && mesh.GetTriangleSpan(0).SequenceEqual(triangles);
-        if (sameTriangles) mesh.vertices = vertices;
+        if (sameTriangles) mesh.SetVertices(vertices);
         else
         {
             mesh.Clear();

@@ -261,6 +261,7 @@ public class GameManager : Behaviour
         string sceneName = SceneList.SceneName(scene_type);
         AnalyticsWrapper.TrackTimeSpentInScene(sceneName, time_in_scene);
         AnalyticsWrapper.TrackTotalVisitTimes(sceneName);
+        ResourceSystem.FinishFlights();
         MapData.SaveData();
         Saveprogress();
         SavedData.Save();
@@ -321,6 +322,7 @@ public class GameManager : Behaviour
 
     protected override void OnApplicationQuit()
     {
+        ResourceSystem.FinishFlights();
         MapData.SaveData();
         Saveprogress();
         SavedData.Save();

@@ -111,7 +111,7 @@ public class Inventory
         if (record != null) record.resourceCount += count;
         else
         {
-            record = new Resource { resourceType = resourceType, resourceCount = count };
+            record = new Resource(resourceType, count);
             inventory.playerResources.Add(record);
         }
         SaveInventory();

@@ -1,15 +1,55 @@
 using Engine;
+using Engine.Animation;
 using Engine.Rendering;
 
 namespace Game;
 
-/// <summary>A building on the map. Only what the scene doors and the see-through of buildings use so far.</summary>
+/// <summary>
+/// A building on the map. So far the values its template carries, what the scene doors read and the
+/// see-through of buildings; the building issue grows the construction here.
+/// </summary>
 public class Building : Behaviour
 {
+    public enum BUILDING_STATE { PLANNING = 0, CONSTRUCTION = 1, BUILT = 2 }
+
+    /// <summary>Footprint in cells, width in x and depth in z; both even.</summary>
+    public Vector2Int buildingSize;
+    /// <summary>The price.</summary>
+    public List<Resource> m_resourceNeeded = new();
+    /// <summary>Seconds of construction.</summary>
+    public int buildTime;
+    /// <summary>The kind of town character that moves in once it is built.</summary>
+    public Character.NPC_TYPE m_houseOwner;
+    /// <summary>Where the owner stands once housed.</summary>
+    public Transform? m_characterPlaceholder;
+    /// <summary>Template of the construction site.</summary>
+    public SceneObject? m_constructionSite;
+    /// <summary>Marker shown over the preview.</summary>
+    public SceneObject? m_ArrowPlaceholder;
+    /// <summary>The object holding the house model.</summary>
+    public SceneObject? m_buildingPlaceholder;
+    /// <summary>Template of the completion particles.</summary>
+    public SceneObject? m_builtParticle;
+    public Animator? m_animator;
+    /// <summary>Template of the countdown display.</summary>
+    public SceneObject? m_buildingTimer;
+    /// <summary>Optional template placed 5 units in front of the finished house.</summary>
+    public SceneObject? object_to_add;
+    /// <summary>The door trigger.</summary>
+    public SceneObject? entrance_object;
+    public SceneObject? m_buildingShadow;
+    public SceneObject? m_showWhenBuilt;
+    public SceneObject? m_colliders;
+    /// <summary>The building's occupied zone: the body, not the door row.</summary>
+    public SceneObject? m_ocuppiedZone;
+    /// <summary>Offset from the building's position to the cell where its path starts.</summary>
+    public Vector2Int pathConnectionNode;
+    public SceneObject? m_groundPath;
+
+    public BUILDING_STATE buildingState;
+
     /// <summary>The template the building was made from; its transform is the object of building events.</summary>
     public SceneObject? m_itselfBuildable;
-    /// <summary>The house model.</summary>
-    public SceneObject? m_buildingPlaceholder;
 
     [NonSerialized] MeshRenderer[]? m_renderers;
     [NonSerialized] ParticleSystem[]? m_particles;

@@ -1,31 +1,51 @@
-using System.Numerics;
 using Engine;
+using Engine.Animation;
+using Engine.Rendering;
 using Engine.UI;
+using VexaWORKS;
 
 namespace Game;
 
 /// <summary>
-/// The rewarded pop-up. Only what the runner's continue calls so far: one window at a time with a
-/// title, a message and two buttons; accepting runs the accept action at once (as on a desktop player,
-/// the rewarded ad comes with the ads' side of the pop-up), declining the decline action.
+/// The one rewarded pop-up: a window that offers something (free wood, stone or coins, coins for a
+/// dress-up item, an extra life) for watching a rewarded ad. Accepting shows the ad and grants on a
+/// completed one; declining, or an ad that is not completed, runs the decline. Only one pop-up is on
+/// screen at a time, and a further request is declined at once. Once the window has answered, its
+/// buttons do nothing more while it closes, so an offer is never granted twice.
 /// </summary>
 public class LivesPopUp : Behaviour
 {
     public delegate void Accept();
     public delegate void Decline();
 
+    public const string TEMPLATE = "UI/LivesPopUp";
+    public const string POP_OFF_TRIGGER = "PopOff";
+    public const int CONTROLLER_ACCEPT_BUTTON = 1, CONTROLLER_DECLINE_BUTTON = 2;
+
     /// <summary>The pop-up on screen (an object removed from the scene reads as none).</summary>
     public static LivesPopUp? m_currentPopUp;
 
+    /// <summary>Shows the rewarded ad; tests see the request through it.</summary>
+    internal static Func<AdLocationKeyword, AdServices.OnAdFinished, bool> showAd = (location, done) => AdServices.ShowAd(location, done);
+
+    // Set in the scene.
     public Button? m_acceptButton;
     public Button? m_declineButton;
     public Label? title_text;
     public Label? message_text;
+    public Label? add_count_text;
+    public Image? resource_image;
+    public Sprite? live_sprite;
+    public Sprite? stone_sprite;
+    public Sprite? wood_sprite;
+    public Sprite? coin_sprite;
 
     public Accept? m_acceptAction;
     public Decline? m_declineAction;
 
+    /// <summary>The window has answered and is closing: its buttons and the ad's late answer do nothing.</summary>
     bool answered;
+    Action? acceptHandler, declineHandler;
 
     /// <summary>Opens the offer under the HUD, or declines at once while another pop-up is on screen.</summary>
     public static void CreatePopUp(Accept? acceptAction, Decline? declineAction, string message, string title,
@@ -36,35 +56,176 @@ public class LivesPopUp : Behaviour
             if (declineAction != null) declineAction();
             return;
         }
-        var parent = UISystem.itself != null ? UISystem.itself.transform : UIFactory.CreateCanvas("PopUpCanvas", HudContent.CANVAS_ORDER).transform;
-        var root = UIFactory.Fill(UIFactory.CreateRect("LivesPopUp", parent));
-        var popUp = root.sceneObject.AddComponent<LivesPopUp>();
-        var card = UIFactory.CreatePanel("Window", root, Palette.wall, new Vector2(820, 460));
-        UIFactory.Place(card.rectTransform!, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 460));
-        popUp.title_text = UIFactory.CreateLabel("Title", card.transform, "<b>" + title + "</b>", 64, TextAnchor.MiddleCenter, Palette.text, new Vector2(760, 90));
-        UIFactory.Place(popUp.title_text.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(760, 90));
-        popUp.message_text = UIFactory.CreateLabel("Message", card.transform, message, 46, TextAnchor.MiddleCenter, Palette.text, new Vector2(740, 80));
-        UIFactory.Place(popUp.message_text.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(740, 80));
-        popUp.m_acceptButton = UIFactory.CreateIconButton("Accept", card.transform, UIIcon.Play, Palette.grassDark, 150);
-        UIFactory.Place((RectTransform)popUp.m_acceptButton.transform, new Vector2(0.5f, 0), new Vector2(-120, 40), new Vector2(150, 150));
-        popUp.m_declineButton = UIFactory.CreateIconButton("Decline", card.transform, UIIcon.Close, Palette.roofRed, 150);
-        UIFactory.Place((RectTransform)popUp.m_declineButton.transform, new Vector2(0.5f, 0), new Vector2(120, 40), new Vector2(150, 150));
+        var template = Resources.Load<SceneObject>(TEMPLATE);
+        if (template == null)
+        {
+            Log.Warning("LivesPopUp.CreatePopUp: no \"" + TEMPLATE + "\" template; the offer is declined");
+            if (declineAction != null) declineAction();
+            return;
+        }
+        PlaySound(true);
+        var hud = UISystem.itself;
+        var parent = hud != null ? hud.transform : UIFactory.CreateCanvas("PopUpCanvas", HudContent.CANVAS_ORDER).transform;
+        var popUp = Instantiate(template, parent).GetComponent<LivesPopUp>();
+        if (popUp == null) return;
+        popUp.transform.SetAsLastSibling();
         popUp.m_acceptAction = acceptAction;
         popUp.m_declineAction = declineAction;
-        popUp.m_acceptButton.onClick.AddListener(() => popUp.Answer(true));
-        popUp.m_declineButton.onClick.AddListener(() => popUp.Answer(false));
         m_currentPopUp = popUp;
+
+        if (popUp.m_acceptButton != null)
+        {
+            popUp.m_acceptButton.onClick.RemoveAllListeners();
+            if (acceptAction != null) popUp.m_acceptButton.onClick.AddListener(popUp.AcceptPressed);
+        }
+        if (popUp.m_declineButton != null)
+        {
+            popUp.m_declineButton.onClick.RemoveAllListeners();
+            popUp.m_declineButton.onClick.AddListener(DeclinePressed);
+        }
+
+        if (popUp.message_text != null) popUp.message_text.text = message;
+        if (popUp.title_text != null) popUp.title_text.text = title;
+        var t = popUp.transform;
+        if (centre_align && t.childCount > 0) t.GetChild(0).localPosition = System.Numerics.Vector3.Zero;
+        if (!with_background)
+        {
+            var background = popUp.GetComponent<Image>();
+            if (background != null) background.enabled = false;
+        }
+        popUp.SetResourceSprite(type, add_count);
     }
 
-    void Answer(bool accepted)
+    /// <summary>Accept: at once in the editor, on the Windows and macOS players and while rewarded ads are off, else after a rewarded ad.</summary>
+    void AcceptPressed()
+    {
+        if (answered) return;
+        var platform = Application.platform;
+        if (platform is RuntimePlatform.WindowsPlayer or RuntimePlatform.OSXPlayer or RuntimePlatform.LinuxEditor || !AdServices.RewardedAdsEnabled)
+        {
+            FinishedAd(true);
+            return;
+        }
+        // When the ad cannot be shown its answer never comes: the window stays for another try.
+        showAd(AdLocation.KEYWORD_WATCH_AD_BUTTON, FinishedAd);
+    }
+
+    static void DeclinePressed() => FinishedAd(false);
+
+    /// <summary>The rewarded ad's answer: a completed ad accepts, any other answer declines; then the window closes.</summary>
+    public static void FinishedAd(bool completed)
+    {
+        var popUp = m_currentPopUp;
+        if (popUp == null || popUp.answered) return;
+        popUp.answered = true;
+        if (completed)
+        {
+            if (popUp.m_acceptAction != null) popUp.m_acceptAction();
+        }
+        else if (popUp.m_declineAction != null) popUp.m_declineAction();
+        popUp.PopOff();
+    }
+
+    /// <summary>
+    /// Shows a pop-up that already stands in the scene (the podium's offer) as the current one: no ad,
+    /// each button runs its action and closes the window.
+    /// </summary>
+    public static void SetPopUpValues(Accept? acceptAction, Decline? declineAction, int add_count, LivesPopUp popUp)
+    {
+        if (popUp == null) return;
+        m_currentPopUp = popUp;
+        popUp.answered = false;
+        popUp.sceneObject.SetActive(true);
+        popUp.m_acceptAction = acceptAction;
+        popUp.m_declineAction = declineAction;
+        if (popUp.add_count_text != null) popUp.add_count_text.text = add_count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        popUp.acceptHandler ??= popUp.AcceptAtOnce;
+        popUp.declineHandler ??= popUp.DeclineAtOnce;
+        if (popUp.m_acceptButton != null)
+        {
+            popUp.m_acceptButton.onClick.RemoveListener(popUp.acceptHandler);
+            popUp.m_acceptButton.onClick.AddListener(popUp.acceptHandler);
+        }
+        if (popUp.m_declineButton != null)
+        {
+            popUp.m_declineButton.onClick.RemoveListener(popUp.declineHandler);
+            popUp.m_declineButton.onClick.AddListener(popUp.declineHandler);
+        }
+    }
+
+    void AcceptAtOnce()
     {
         if (answered) return;
         answered = true;
-        m_currentPopUp = null;
-        if (accepted) { if (m_acceptAction != null) m_acceptAction(); }
-        else if (m_declineAction != null) m_declineAction();
-        Destroy(sceneObject);
+        if (m_acceptAction != null) m_acceptAction();
+        PopOff();
     }
 
-    internal static void ResetStatics() => m_currentPopUp = null;
+    void DeclineAtOnce()
+    {
+        if (answered) return;
+        answered = true;
+        if (m_declineAction != null) m_declineAction();
+        PopOff();
+    }
+
+    /// <summary>Closes the current pop-up through its "PopOff" animation, whose end calls <see cref="DestroyPopUp"/>.</summary>
+    public void PopOff()
+    {
+        var popUp = m_currentPopUp;
+        if (popUp == null) return;
+        PlaySound(false);
+        var animator = popUp.GetComponent<Animator>();
+        if (animator != null && animator.isInitialized && animator.isActiveAndEnabled) animator.SetTrigger(POP_OFF_TRIGGER);
+        else popUp.DestroyPopUp();
+    }
+
+    /// <summary>Removes the current pop-up (the end of its closing animation).</summary>
+    public void DestroyPopUp()
+    {
+        var popUp = m_currentPopUp;
+        if (popUp == null) return;
+        m_currentPopUp = null;
+        Destroy(popUp.sceneObject);
+    }
+
+    /// <summary>The amount in its label and the type's icon (wood, stone, coin or life).</summary>
+    public void SetResourceSprite(ResourceSystem.RESOURCE_TYPE type, int add_count)
+    {
+        if (add_count_text != null) add_count_text.text = add_count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (resource_image == null) return;
+        resource_image.sprite = type switch
+        {
+            ResourceSystem.RESOURCE_TYPE.WOOD => wood_sprite,
+            ResourceSystem.RESOURCE_TYPE.STONE => stone_sprite,
+            ResourceSystem.RESOURCE_TYPE.COIN => coin_sprite,
+            _ => live_sprite,
+        };
+    }
+
+    // A game controller presses the window's buttons: 1 accepts, 2 declines.
+    protected override void Update()
+    {
+        var manager = GameManager.itself;
+        if (manager == null || !manager.CheckIfJoystickConnected()) return;
+        if (Input.GetKeyDown(KeyCode.JoystickButton2)) Press(m_declineButton);
+        else if (Input.GetKeyDown(KeyCode.JoystickButton1)) Press(m_acceptButton);
+    }
+
+    static void Press(Button? button)
+    {
+        if (button != null && button.isActiveAndEnabled && button.interactable) button.onClick.Invoke();
+    }
+
+    static void PlaySound(bool opening)
+    {
+        var sounds = GameManager.itself != null ? GameManager.itself.sound_effects : null;
+        if (sounds != null) sounds.PlayOneShot(opening ? sounds.popup_in : sounds.popup_out);
+    }
+
+    internal static void ResetStatics()
+    {
+        m_currentPopUp = null;
+        showAd = (location, done) => AdServices.ShowAd(location, done);
+    }
 }

@@ -100,6 +100,9 @@ public class Pathfinder
         }
     }
 
+    /// <summary>The same search: diagonal steps are always allowed, whatever the caller asks.</summary>
+    public Vector3[]? CalculatePath(Node? nodeStart, Node? nodeEnd, bool diagonalMoves) => CalculatePath(nodeStart, nodeEnd);
+
     /// <summary>
     /// The cells from the first step after <paramref name="nodeStart"/> to where the search stopped, as
     /// points (x, 0, z); empty when it stops at the start (or a cell is absent); none when no stop cell

@@ -53,6 +53,7 @@ public sealed class StandInAdScreen : Behaviour
     Target pressed;
 
     Image backdrop = null!;
+    RectTransform cardShadow = null!, toy = null!, content = null!;
     readonly List<Image> bubbles = new();
     RectTransform card = null!;
     Label title = null!, placementLabel = null!, typeLabel = null!;
@@ -77,7 +78,7 @@ public sealed class StandInAdScreen : Behaviour
     public StandInAd shownAd => ad;
     public bool countdownEnded => ended;
     /// <summary>Whether the ✕ is on screen (and Escape acts as it).</summary>
-    public bool closeAvailable => ended || ad.close_mode == StandInCloseMode.AnyTimeWithWarning;
+    public bool closeAvailable => ended || ad.close_mode != StandInCloseMode.AfterCountdown;
     public bool warningShown => warning;
     public double secondsLeft => Math.Max(0, ad.seconds - elapsed);
     public string titleText => title.text;
@@ -140,19 +141,21 @@ public sealed class StandInAdScreen : Behaviour
         AddBubble(root, new Vector2(0.16f, 0.12f), 140);
 
         var centre = new Vector2(0.5f, 0.5f);
-        AddImage(UIFactory.CreateRect("CardShadow", root, centre, centre, new Vector2(-480, -332), new Vector2(480, 308)), UISprites.panel, new Color(0, 0, 0, 0.16f));
+        cardShadow = UIFactory.CreateRect("CardShadow", root, centre, centre, new Vector2(-480, -332), new Vector2(480, 308));
+        AddImage(cardShadow, UISprites.panel, new Color(0, 0, 0, 0.16f));
         card = UIFactory.CreateRect("Card", root, centre, centre, new Vector2(-480, -320), new Vector2(480, 320));
         AddImage(card, UISprites.panel, Palette.wall, takesTaps: true);
 
         title = AddLabel("Title", card, new Vector2(0, -95), new Vector2(880, 100), 72, FontStyle.Bold);
 
-        var toy = UIFactory.CreateRect("Toy", card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-240, -390), new Vector2(240, -150));
+        toy = UIFactory.CreateRect("Toy", card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-240, -390), new Vector2(240, -150));
         BuildBalloon(toy);
         star = UIFactory.CreateImage("Star", toy, UIIcon.Star, new Vector2(150, 150)).rectTransform!;
         UIFactory.Place(star, centre, new Vector2(120, -10), new Vector2(150, 150));
 
         placementLabel = AddLabel("Placement", card, new Vector2(0, -440), new Vector2(880, 64), 46, FontStyle.Bold);
         typeLabel = AddLabel("Type", card, new Vector2(0, -494), new Vector2(880, 52), 36, FontStyle.Normal);
+        content = Stretch("Content", card);
 
         bar = UIFactory.CreateRect("RewardBar", card, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-320, 40), new Vector2(320, 112));
         AddImage(bar, UISprites.roundedRect, Palette.wallWarm);
@@ -268,6 +271,8 @@ public sealed class StandInAdScreen : Behaviour
         var colour = ad.colour;
         backdrop.color = colour;
         foreach (var b in bubbles) b.color = Palette.Lighter(colour, 0.14f);
+        SizeCard(ad.card_size);
+        FillContent();
         title.text = ad.network;
         title.color = Palette.Darker(colour, 0.3f);
         placementLabel.text = "Ad · " + ad.placement;
@@ -285,6 +290,30 @@ public sealed class StandInAdScreen : Behaviour
         EngineHost.pausedFrame -= OnPausedFrame;
         EngineHost.pausedFrame += OnPausedFrame;
         StartCoroutine(PauseAtEndOfFrame(generation));
+    }
+
+    void SizeCard(Vector2 size)
+    {
+        var half = size / 2;
+        card.offsetMin = -half;
+        card.offsetMax = half;
+        cardShadow.offsetMin = new Vector2(-half.X, -half.Y - 12);
+        cardShadow.offsetMax = new Vector2(half.X, half.Y - 12);
+    }
+
+    /// <summary>A network's own content takes the card's middle: the stock toy and labels step aside.</summary>
+    void FillContent()
+    {
+        var holder = content.transform;
+        for (int i = holder.childCount - 1; i >= 0; i--) DestroyImmediate(holder.GetChild(i).sceneObject);
+        bool stock = ad.content == null;
+        toy.sceneObject.SetActive(stock);
+        placementLabel.sceneObject.SetActive(stock);
+        typeLabel.sceneObject.SetActive(stock);
+        content.sceneObject.SetActive(!stock);
+        if (!stock) ad.content!(content);
+        // Drawn over the title's row but under the reward bar, which stays readable over any content.
+        content.SetSiblingIndex(1);
     }
 
     IEnumerator PauseAtEndOfFrame(int number)
@@ -327,6 +356,8 @@ public sealed class StandInAdScreen : Behaviour
                 return;
             }
         }
+        ad.onTick?.Invoke(elapsed);
+        if (!showing) return;
         RefreshTexts();
         RefreshBar();
         Animate(now);
@@ -391,7 +422,7 @@ public sealed class StandInAdScreen : Behaviour
             var released = HitTest(Input.mousePosition);
             var target = pressed;
             pressed = Target.None;
-            if (released == target) Activate(target);
+            if (released == target) Activate(target, Input.mousePosition);
         }
     }
 
@@ -409,12 +440,15 @@ public sealed class StandInAdScreen : Behaviour
         return Target.None;
     }
 
-    void Activate(Target target)
+    void Activate(Target target, Vector2 point)
     {
         switch (target)
         {
             case Target.Close: PressClose(); break;
-            case Target.Card: ad.onClicked?.Invoke(); break;
+            case Target.Card:
+                if (ad.onCardTap != null && ad.onCardTap(point)) break;
+                ad.onClicked?.Invoke();
+                break;
             case Target.KeepWatching: KeepWatching(); break;
             case Target.ConfirmClose: Close(notify: true); break;
         }

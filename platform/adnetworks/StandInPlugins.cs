@@ -2,7 +2,7 @@ using Engine;
 
 namespace Platform.AdNetworks;
 
-/// <summary>What the three stand-in ad-network plugins share: event delivery and one reset for tests.</summary>
+/// <summary>What the stand-in ad plugins (the three networks and the house-ads engine) share: event delivery and one reset for tests.</summary>
 public static class StandInPlugins
 {
     /// <summary>
@@ -19,5 +19,6 @@ public static class StandInPlugins
         IronSource.Reset();
         Kidoz.Reset();
         AwesomeAds.Reset();
+        Android.HouseAds.HouseAdsEngine.Reset();
     }
 }

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Platform.Android;
 
-/// <summary>Registers the desktop's Android side: the engine's player class and the core bridge.</summary>
+/// <summary>Registers the desktop's Android side: the engine's player class, the core bridge, the in-app browser and the house-ads engine.</summary>
 public static class AndroidPlatform
 {
     public static void Register()
@@ -11,5 +11,6 @@ public static class AndroidPlatform
         JavaRegistry.Register(EngineBridge.CLASS_NAME, null, typeof(EngineBridge));
         EngineHost.RegisterStaticReset(EngineBridge.Reset);
         Browser.InAppBrowserBridge.Register();
+        HouseAds.HouseAdsEngine.Register();
     }
 }

@@ -9,6 +9,15 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window tests: skipped cleanly when there is no X display.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!Display.available) Skip = "no X display (run under xvfb-run, as .ci/run does)";
+    }
+}
+
 /// <summary>A test that runs the executable: it can bring its own virtual display when Xvfb is installed.</summary>
 public sealed class DisplayOrXvfbFactAttribute : FactAttribute
 {

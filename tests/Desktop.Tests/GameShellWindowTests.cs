@@ -16,8 +16,10 @@ public sealed class GameShellWindowTests : IDisposable
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 
+    Func<int, int, Color32> Shot(int scene, int frames, Action<EngineHost>? midway = null) => Shot(folder, scene, frames, midway);
+
     /// <summary>Runs the scene in a hidden 1280 × 720 window for <paramref name="frames"/> frames and returns the last one.</summary>
-    Func<int, int, Color32> Shot(int scene, int frames, Action<EngineHost>? midway = null)
+    internal static Func<int, int, Color32> Shot(string folder, int scene, int frames, Action<EngineHost>? midway = null)
     {
         using var backend = new RaylibBackend(1280, 720, "test", audio: false, hidden: true);
         string shot = Path.Combine(folder, "shot-" + scene + ".png");

@@ -249,7 +249,7 @@ public sealed class DevServerHostTests : IAsyncLifetime
     [Fact]
     public async Task One_registry_holds_the_faults_of_every_route()
     {
-        Assert.Equal(["adtracker", "config1", "config2", "metrics-config", "snapshots", "track"], server.Faults.Routes);
+        Assert.Equal(["adtracker", "config1", "config2", "houseads-campaigns", "houseads-creative", "houseads-track", "metrics-config", "snapshots", "track"], server.Faults.Routes);
         server.SetFault("config1", "notjson");
         Assert.Equal(ConfigFault.NotJson, server.Faults.Get("config1"));
         using (var page = await client.GetAsync(ConfigUrl(1)))

@@ -35,6 +35,17 @@ public sealed class GameRun : IDisposable
         lock (log) log.Add((message, type));
     }
 
+    public string[] Errors
+    {
+        get { lock (log) return log.Where(l => l.type is LogType.Error or LogType.Exception).Select(l => l.message).ToArray(); }
+    }
+
+    /// <summary>Forgets what was logged so far (a test that cares only about what follows).</summary>
+    public void ClearLog()
+    {
+        lock (log) log.Clear();
+    }
+
     public string[] Warnings
     {
         get { lock (log) return log.Where(l => l.type == LogType.Warning).Select(l => l.message).ToArray(); }
@@ -44,13 +55,15 @@ public sealed class GameRun : IDisposable
     /// Starts at <paramref name="scene"/>; <paramref name="saved"/> writes saved data first. A developer
     /// start does not jump to the saved last scene, as inside the editor.
     /// </summary>
-    public GameRun Start(int scene, Action? saved = null, bool developerStart = true, Action<InputState>? input = null)
+    public GameRun Start(int scene, Action? saved = null, bool developerStart = true, Action<InputState>? input = null, bool bare = false)
     {
         var options = new EngineHostOptions { DataPath = folder, StartScene = scene };
         options.Startup.Add(("Game content", () =>
         {
             EngineHost.RegisterStaticReset(GameStatics.Reset);
             ContentRegistry.Register();
+            // A bare scene keeps its kit (manager, HUD, rig) on plain walkable ground, away from any furniture or river.
+            if (bare) ContentRegistry.ReplaceScene((SceneList.SCENE_INDEX)scene, _ => BareGround());
             SavedData.Init();
             if (saved != null) saved();
             if (developerStart) GameManager.SkipNextSceneJump();
@@ -59,6 +72,24 @@ public sealed class GameRun : IDisposable
         if (input != null) input(host.Input);
         host.Step();
         return this;
+    }
+
+    /// <summary>Quits the way the game does (saving), then starts again at <paramref name="scene"/> over the same data folder.</summary>
+    public GameRun Restart(int scene)
+    {
+        host.Quit();
+        SavedData.DrainWrites(TimeSpan.FromSeconds(10));
+        host.Dispose();
+        EngineHost.ResetStatics();
+        GameStatics.Reset();
+        return Start(scene);
+    }
+
+    static void BareGround()
+    {
+        var ground = new SceneObject("Ground") { layer = LayerMask.NameToLayer("Walkable") };
+        ground.transform.position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<Engine.Physics.BoxCollider>().size = new Vector3(80, 1, 80);
     }
 
     public static int ActiveScene => SceneManager.GetActiveScene().buildIndex;
@@ -73,9 +104,11 @@ public sealed class GameRun : IDisposable
     }
 
     /// <summary>Taps the middle of the named object's rectangle (press one frame, release the next).</summary>
-    public void Tap(string name)
+    public void Tap(string name) => Tap(Find(name));
+
+    /// <summary>Taps the middle of <paramref name="rt"/> (press one frame, release the next).</summary>
+    public void Tap(RectTransform rt)
     {
-        var rt = Find(name);
         var r = rt.GetScreenRect();
         var at = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
         host.Input.SetMouse(at, true);

@@ -27,4 +27,10 @@ public enum ConfigFault
     BadDate,
     /// <summary>The snapshot list answers success without its "files".</summary>
     NoFiles,
+    /// <summary>Status 404, as for a name the service does not have.</summary>
+    Http404,
+    /// <summary>A house-ads creative answers bytes that are no picture (its start kept, the rest scrambled).</summary>
+    Corrupt,
+    /// <summary>The house-ads campaigns list answers an empty list.</summary>
+    EmptyList,
 }

@@ -54,6 +54,7 @@ public sealed partial class DevServerHost : IAsyncDisposable
         Faults.AddRoute(FaultRouteAdTracker, ConfigFault.Http500, ConfigFault.Slow, ConfigFault.Drop);
         AddMetricsRoutes(all);
         AddSnapshotRoutes();
+        AddHouseAdsRoutes();
     }
 
     /// <summary>The fault switch of every route; later routes register here.</summary>
@@ -100,6 +101,7 @@ public sealed partial class DevServerHost : IAsyncDisposable
             adTrackerHits.Capacity = value;
             metricsConfigRequests.Capacity = value;
             metricsPosts.Capacity = value;
+            SetHouseAdsRecordLimit(value);
         }
     }
 
@@ -110,7 +112,7 @@ public sealed partial class DevServerHost : IAsyncDisposable
         ("config_downloads", configRequests.Dropped),
         ("privacy_pages", privacyPageRequests.Dropped),
         ("ad_tracker", adTrackerHits.Dropped),
-    };
+    }.Concat(HouseAdsDroppedRecords());
 
     public IReadOnlyList<AdTrackerHit> AdTrackerHits => adTrackerHits.Snapshot();
 
@@ -179,6 +181,7 @@ public sealed partial class DevServerHost : IAsyncDisposable
         privacyPageRequests.Clear();
         adTrackerHits.Clear();
         ClearMetricsRecords();
+        ClearHouseAdsRecords();
     }
 
     /// <summary>Completes when the process is asked to stop (Ctrl+C, SIGTERM).</summary>
@@ -209,6 +212,7 @@ public sealed partial class DevServerHost : IAsyncDisposable
         app.MapGet(AdTrackerPath, ServeAdTracker);
         MapMetrics();
         MapSnapshots();
+        MapHouseAds();
 
         app.MapGet(PrivacyPages.PathPrefix + "{name}", (string name) =>
         {

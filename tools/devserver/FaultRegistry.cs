@@ -80,7 +80,7 @@ public sealed class FaultRegistry
         }
     }
 
-    /// <summary>The command-line names: "none", "500", "slow", "drop", "notjson", "truncated", "charset", "emptyzip", "zipslip", "baddate", "nofiles" (also "off", "dropped", "garbage", "html").</summary>
+    /// <summary>The command-line names: "none", "500", "slow", "drop", "notjson", "truncated", "charset", "emptyzip", "zipslip", "baddate", "nofiles", "404", "corrupt", "empty" (also "off", "dropped", "garbage", "html").</summary>
     public static bool TryParseMode(string? text, out ConfigFault mode)
     {
         switch ((text ?? "").Trim().ToLower(CultureInfo.InvariantCulture))
@@ -96,6 +96,9 @@ public sealed class FaultRegistry
             case "zipslip": mode = ConfigFault.ZipSlip; return true;
             case "baddate": mode = ConfigFault.BadDate; return true;
             case "nofiles": mode = ConfigFault.NoFiles; return true;
+            case "404": mode = ConfigFault.Http404; return true;
+            case "corrupt": mode = ConfigFault.Corrupt; return true;
+            case "empty": mode = ConfigFault.EmptyList; return true;
             default: mode = ConfigFault.None; return false;
         }
     }
@@ -112,6 +115,9 @@ public sealed class FaultRegistry
         ConfigFault.ZipSlip => "zipslip",
         ConfigFault.BadDate => "baddate",
         ConfigFault.NoFiles => "nofiles",
+        ConfigFault.Http404 => "404",
+        ConfigFault.Corrupt => "corrupt",
+        ConfigFault.EmptyList => "empty",
         _ => "none",
     };
 

@@ -74,6 +74,7 @@ await using (host)
     Console.WriteLine("  event service:  " + host.BaseAddress + DevServerHost.MetricsConfigPath + " and " + host.BaseAddress + DevServerHost.TrackPath);
     Console.WriteLine("  privacy pages:  " + host.BaseAddress + PrivacyPages.PathPrefix + "{" + string.Join(",", PrivacyPages.Names) + "}");
     Console.WriteLine("  events seen:    " + host.BaseAddress + DevServerHost.DevPagePath + " and " + host.BaseAddress + DevServerHost.DevMetricsPath);
+    Console.WriteLine("  house ads:      " + host.BaseAddress + DevServerHost.HouseAdsCampaignsPath + ", " + DevServerHost.HouseAdsCreativesPath + "{creative}.png and " + DevServerHost.HouseAdsTrackPath);
     Console.WriteLine("  snapshots:      " + host.BaseAddress + "/saved_data_manager/" + (accounts.Count == 0 ? " (no --snapshot-account: every login fails)" : ""));
     Console.WriteLine("  documents:      " + Path.GetFullPath(documents));
     Console.WriteLine("Press Ctrl+C to stop.");

@@ -4,6 +4,7 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Rendering;
 using Engine.UI;
+using VexaWORKS.Ads;
 using VexaWORKS.DeepLinking;
 using VexaWORKS.Utils.Debug.Console;
 
@@ -66,6 +67,8 @@ public static class IntroScene
         // The root wakes first: its start-up initialises the saved data the console reads, and a read
         // before that would initialise it early and make a new player's first run look like a return.
         root.AddComponent<VexaWORKS>();
+        // The house-ads facade: the engine addresses its messages to this object by its name.
+        root.AddComponent<VexaAds>();
         TestAdsBuilder.Build(root);
         DebugConsoleBuilder.Build(root.transform);
         // After the root, so the services it starts (saved data, configuration) are up when the client wakes.

@@ -1,5 +1,6 @@
 using Engine;
 using Platform.Android;
+using VexaWORKS.Ads;
 using VexaWORKS.Utils.Debug.Console;
 
 namespace VexaWORKS;
@@ -22,6 +23,7 @@ public static class SdkStartup
         startup.Add(("ironSource adapter", IronSourceWrapper.RegisterAdService));
         startup.Add(("Kidoz adapter", KidozWrapper.RegisterAdService));
         startup.Add(("SuperAwesome adapter", SuperAwesomeWrapper.RegisterAdService));
+        startup.Add(("House-ads adapter", VexaAdsWrapper.RegisterAdService));
         startup.Add(("Ad-quality bootstrap", SoomlaWrapper.Init));
         startup.Add(("Event-service connector", BasePackageConnector.Register));
         startup.Add(("Event-service crash and not-responding reports", VexaMetricsWrapper.SubscribeCrashAndANR));

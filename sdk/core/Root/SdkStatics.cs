@@ -20,6 +20,7 @@ internal static class SdkStatics
         AdServices.ResetStatics();
         TestAdsWrapper.ResetStatics();
         TestAdsController.ResetStatics();
+        Ads.VexaAds.ResetStatics();
         AdsPerMinuteTracker.ResetStatics();
         AnalyticsHelper.ResetStatics();
         FPSTrackerController.ResetStatics();

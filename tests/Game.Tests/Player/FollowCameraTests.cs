@@ -16,7 +16,7 @@ public sealed class FollowCameraTests : IDisposable
 
     PlayerCameraController StartAt(SCENE_INDEX scene, int? savedZoom = null)
     {
-        run.Start((int)scene, saved: () => { if (savedZoom is int z) SavedData.SetInt(ZOOM_INDEX_KEY, z); });
+        run.Start((int)scene, saved: () => { if (savedZoom is int z) SavedData.SetInt(ZOOM_INDEX_KEY, z); }, bare: scene != SCENE_INDEX.MAIN_MAP);
         return itself!;
     }
 

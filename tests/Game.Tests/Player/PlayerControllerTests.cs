@@ -20,7 +20,7 @@ public sealed class PlayerControllerTests : IDisposable
 
     PlayerController StartAt(SCENE_INDEX scene, Vector3? at = null, float yaw = 0)
     {
-        run.Start((int)scene);
+        run.Start((int)scene, bare: true);
         var player = GameRun.Player;
         // Standing still (an interior's door walks the player in).
         player.ChangeState(PLAYER_STATE.IDLE, false);
@@ -66,7 +66,7 @@ public sealed class PlayerControllerTests : IDisposable
     {
         run.Start((int)scene, saved: () => VexaWORKS.SavedData.SetJSON(PlayerPositionData.SAVE_KEY, "{\"xPos\":3,\"yPos\":0,\"zPos\":-2}"));
         var p = GameRun.Player.transform.position;
-        Assert.Equal(placed ? (3f, -2f) : (0f, 0f), (MathF.Round(p.X, 2), MathF.Round(p.Z, 2)));
+        Assert.Equal(placed ? (3f, -2f) : (PlayerSkinContent.START_POSITION.X, PlayerSkinContent.START_POSITION.Z), (MathF.Round(p.X, 2), MathF.Round(p.Z, 2)));
         Assert.Equal(placed ? CharacterMask.MASK_STATE.ENABLED : CharacterMask.MASK_STATE.DISABLED, GameRun.Player.GetComponent<CharacterMask>()!.maskState);
         if (scene == SCENE_INDEX.MAIN_MAP)
         {
@@ -126,7 +126,7 @@ public sealed class PlayerControllerTests : IDisposable
         var player = GameRun.Player;
         Assert.Equal(PLAYER_STATE.RUNNING_TO_TARGET, player.playerState);
         Assert.True(run.host.RunUntil(() => player.playerState == PLAYER_STATE.IDLE, 3f, Step), "still walking in");
-        var door = StandInScene.interiorExit;
+        var door = InteriorLayouts.exit;
         var p = player.transform.position;
         Assert.True(new Vector2(p.X - door.X, p.Z - (door.Z + TransitionRadius.WALK_IN_DISTANCE)).Length() <= WAYPOINT_REACHED + 0.05f, "stopped at " + p);
         run.host.StepSeconds(0.5f, Step);

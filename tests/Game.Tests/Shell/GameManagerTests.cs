@@ -139,7 +139,7 @@ public sealed class GameManagerTests : IDisposable
         // The player's start read it once and left the player where it was spawned.
         Assert.Single(run.Warnings, w => w.StartsWith("PlayerPositionData", StringComparison.Ordinal));
         var spawned = GameRun.Player.transform.position;
-        Assert.Equal((0f, 0f), (spawned.X, spawned.Z));
+        Assert.Equal((PlayerSkinContent.START_POSITION.X, PlayerSkinContent.START_POSITION.Z), (spawned.X, spawned.Z));
         GameRun.Player.transform.position = new Vector3(2, 0, 3);
         Assert.Equal(new Vector3(2, 0, 3), PlayerPositionData.GetPlayerPosition());
     }
@@ -165,7 +165,7 @@ public sealed class GameManagerTests : IDisposable
         var later = new ContentRegistry.SceneSpec((SCENE_INDEX)20, "JetSkiScene", ContentRegistry.SceneKind.Minigame, "Jet Ski");
         run.Start((int)SCENE_INDEX.START_SCREEN, saved: () =>
         {
-            ContentRegistry.AddScene(later, StandInScene.Build);
+            ContentRegistry.AddScene(later, StageScenes.Build);
             SavedData.SetInt(LAST_SCENE_KEY, 20);
         });
         Assert.Equal(20, ReturnSceneData().lastSceneIndex);

@@ -50,7 +50,7 @@ public sealed class SceneFlowTests : IDisposable
     {
         run.Start((int)SCENE_INDEX.MAIN_MAP);
         var player = GameRun.Player;
-        player.transform.position = StandInScene.bakeryDoor + new Vector3(0.5f, 0, 0);
+        player.transform.position = MainMapLayout.DoorOf("Bakery") + new Vector3(0.5f, 0, 0);
         run.host.Step(2);
 
         Assert.Equal(4, SavedData.GetInt(LAST_SCENE_KEY, -1));
@@ -62,15 +62,15 @@ public sealed class SceneFlowTests : IDisposable
         // The player comes in at the door and is inside its zone: it must leave the zone first.
         player = GameRun.Player;
         var exit = EngineObject.FindObjectOfType<TransitionRadius>()!;
-        Assert.Equal(StandInScene.interiorExit.X, player.transform.position.X, 3);
+        Assert.Equal(InteriorLayouts.exit.X, player.transform.position.X, 3);
         Assert.Equal(PlayerController.PLAYER_STATE.RUNNING_TO_TARGET, player.playerState);
         Assert.True(exit.justEntered);
         run.host.Step(3);
         Assert.False(exit.is_transitioning);
-        player.transform.position = StandInScene.interiorExit + new Vector3(0, 0, 2);
+        player.transform.position = InteriorLayouts.exit + new Vector3(0, 0, 2);
         run.host.Step(2);
         Assert.False(exit.justEntered);
-        player.transform.position = StandInScene.interiorExit;
+        player.transform.position = InteriorLayouts.exit;
         run.host.Step();
         Assert.True(exit.is_transitioning);
 
@@ -89,7 +89,7 @@ public sealed class SceneFlowTests : IDisposable
     {
         run.Start((int)SCENE_INDEX.MAIN_MAP);
         var at = new Vector3(8, 0, -6);
-        var door = StandInScene.Door(at, 0, SCENE_INDEX.GARAGE);
+        var door = SceneParts.Door(at, 0, SCENE_INDEX.GARAGE);
         door.radiusMultiplier = multiplier;
         run.host.Step(2);
         Assert.Equal(0.8f * (multiplier + 1), door.interactionDistance, 4);
@@ -105,7 +105,7 @@ public sealed class SceneFlowTests : IDisposable
     {
         run.Start((int)SCENE_INDEX.MAIN_MAP);
         var at = new Vector3(8, 0, -6);
-        var door = StandInScene.Door(at, 0, SCENE_INDEX.GARAGE);
+        var door = SceneParts.Door(at, 0, SCENE_INDEX.GARAGE);
         door.isActionInvoking = true;
         door.m_interactable = door.sceneObject.AddComponent<InteractableObject>();
         int actions = 0;

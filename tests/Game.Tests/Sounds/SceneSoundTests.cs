@@ -31,7 +31,7 @@ public sealed class SceneSoundTests : IDisposable
         Assert.True(sound.soundtrack_source.isPlaying);
         Assert.Same(GameRun.Player.transform, sound.player_transform);
 
-        GameRun.Player.transform.position = new Vector3(5f, 0f, 25f);
+        GameRun.Player.transform.position = new Vector3(-5f, 0f, 25f);
         run.host.Step();
         Assert.Equal(0.5f, sound.ambient_river!.volume, 3);
         Assert.Equal(0.5f, sound.ambient_beach!.volume, 3);

@@ -1,3 +1,4 @@
+using Engine;
 using System.Numerics;
 
 namespace Game.Tests.Town;
@@ -75,25 +76,59 @@ public sealed class PathfinderTests : IDisposable
     }
 
     /// <summary>
-    /// Many searches one after another on walled grids (each leaving its values on the nodes) agree
-    /// with a fresh, literal search: the open list scanned in order, the closed set a hash set.
+    /// On 200 seeded grids with random walls (each search leaving its values on the nodes) the search
+    /// agrees with a fresh, literal one: the open list scanned in order, the closed set a hash set.
+    /// Same routes and same nones, with walls from 5 % to 65 % of the cells, past the point where the open ground falls apart.
     /// </summary>
     [Fact]
-    public void Agrees_with_a_literal_ordered_list_search_on_random_walls()
+    public void Agrees_with_a_literal_ordered_list_search_on_200_random_grids()
     {
         var random = new Random(1234);
         var pf = Pathfinder.itself!;
-        for (int round = 0; round < 6; round++)
+        int nones = 0;
+        for (int round = 0; round < 200; round++)
         {
-            foreach (var node in GridRun.Grid.m_grid!) node.SetOccupied(null, false, true, random.NextDouble() > 0.25 + round * 0.05);
-            for (int i = 0; i < 40; i++)
+            double walls = 0.05 + 0.6 * (round % 10) / 9;
+            foreach (var node in GridRun.Grid.m_grid!) node.SetOccupied(null, false, true, random.NextDouble() >= walls);
+            for (int i = 0; i < 2; i++)
             {
                 var a = GridRun.Node(random.Next(-40, 40), random.Next(-40, 40));
                 var b = GridRun.Node(random.Next(-40, 40), random.Next(-40, 40));
                 var expected = LiteralSearch(a, b);
+                if (expected == null) nones++;
                 Assert.Equal(Route(expected), Route(pf.CalculatePath(a, b)));
             }
         }
+        Assert.InRange(nones, 20, 380); // both outcomes are exercised
+    }
+
+    /// <summary>A standing tree blocks its cell: a route past it goes round, and a route to it stops on a side of it.</summary>
+    [Fact]
+    public void A_trees_cell_is_avoided_and_a_route_to_it_ends_beside_it()
+    {
+        var tree = new SceneObject("Tree");
+        tree.transform.position = new Vector3(3.2f, 0, 0.1f);
+        tree.AddComponent<Tree>();
+        run.host.Step();
+        var cell = GridRun.Node(3, 0);
+        Assert.Same(tree, cell.ReturnBindedObject());
+        var pf = Pathfinder.itself!;
+
+        var past = pf.CalculatePath(GridRun.Node(0, 0), GridRun.Node(6, 0))!;
+        Assert.DoesNotContain(new Vector3(3, 0, 0), past);
+        Assert.Equal(new Vector3(5, 0, 0), past[^1]);
+
+        var to = pf.CalculatePath(GridRun.Node(-2, -3), cell)!;
+        Assert.DoesNotContain(new Vector3(3, 0, 0), to);
+        Assert.Equal(10, WorldGrid.ReturnNodeDistance(GridRun.Grid.ReturnNodeAtWorldPosition(to[^1]), cell));
+    }
+
+    [Fact]
+    public void The_diagonal_flag_changes_nothing()
+    {
+        var pf = Pathfinder.itself!;
+        Assert.Equal("(1,0,1) (2,0,2) (3,0,3)", Route(pf.CalculatePath(GridRun.Node(0, 0), GridRun.Node(3, 3), false)));
+        Assert.Equal("(1,0,1) (2,0,2) (3,0,3)", Route(pf.CalculatePath(GridRun.Node(0, 0), GridRun.Node(3, 3), true)));
     }
 
     static Vector3[]? LiteralSearch(WorldGrid.Node start, WorldGrid.Node goal)

@@ -43,6 +43,10 @@ public sealed class LootableObjectTests : IDisposable
             frames++;
         }
         Assert.True(piece == null, "the piece was taken");
+        // Taken, it flies into its HUD slot and counts on arrival.
+        Assert.Equal(0, Wood());
+        Assert.Single(ResourceSystem.itself!.m_resourcesAnimations);
+        run.host.Step(37);
         Assert.Equal(1, Wood());
         // The quickest drop lasts 1/4 s, then the 0.2 s pause; the piece goes within two frames of it ending.
         Assert.True(Time.time - dropped >= 0.45f, "taken after " + (Time.time - dropped) + " s");

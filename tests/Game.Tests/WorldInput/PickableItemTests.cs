@@ -55,7 +55,8 @@ public sealed class PickableItemTests : IDisposable
     {
         run.Start();
         var apple = Item("Apple");
-        apple.GetComponent<ObjectMapData>();
+        // Only an object with a fixed id is recorded.
+        apple.sceneObject.AddComponent<ObjectMapData>().SetCustomPersistentID(-3900);
         apple.PickItem();
         var hud = UISystem.itself!;
         hud.m_eatButton!.onClick.Invoke();
@@ -103,6 +104,7 @@ public sealed class PickableItemTests : IDisposable
     {
         run.Start();
         var ball = Item("BeachBall");
+        ball.sceneObject.AddComponent<ObjectMapData>().SetCustomPersistentID(-3901);
         ball.isSaveable = saveable;
         if (templated) ball.m_interactable!.m_prefabInstance = new SceneObject("BeachBallTemplate");
         ball.PickItem();

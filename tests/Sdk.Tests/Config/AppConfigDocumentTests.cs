@@ -55,7 +55,7 @@ public class AppConfigDocumentTests
 
         Assert.Equal("com.vexaworks.vexatown", data.info!.bundle_id);
         Assert.Equal("1591", data.info.production_app_id);
-        Assert.Equal(new[] { 7, 4, 3 }, data.ad_networks!.Select(n => n.ad_network_id));
+        Assert.Equal(new[] { 7, 4, 3, 17 }, data.ad_networks!.Select(n => n.ad_network_id));
         Assert.False(string.IsNullOrEmpty(data.settings!.privacy_policy_link));
         Assert.NotNull(data.settings.ab_tests);
 

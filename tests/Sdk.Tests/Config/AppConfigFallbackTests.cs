@@ -112,7 +112,7 @@ public class AppConfigFallbackTests : IDisposable
         Assert.Equal("XX", AppConfig.info!.country);
         Assert.Equal("com.vexaworks.vexatown", AppConfig.info.bundle_id);
         Assert.Equal("1591", AppConfig.production_app_id);
-        Assert.Equal(new[] { 7, 4, 3 }, AppConfig.ad_networks!.Select(n => n.ad_network_id));
+        Assert.Equal(new[] { 7, 4, 3, 17 }, AppConfig.ad_networks!.Select(n => n.ad_network_id));
         Assert.Contains("Config loaded from: embedded", run.LogLines);
         Assert.False(File.Exists(run.CacheJson));
     }

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using Desktop;
+using Engine;
+using Game;
+using VexaWORKS;
+
+namespace Bench;
+
+/// <summary>
+/// The town map: how long its load takes (headless, the whole frame that builds and wakes it), its
+/// steady frame headless (time and bytes), and in a 1280 × 720 window with shadows its draw calls and
+/// frames per second next to the renderer's demo scene (900), measured in the same run.
+/// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- mainmap
+/// </summary>
+public static class MainMapBench
+{
+    const int MAP = (int)SceneList.SCENE_INDEX.MAIN_MAP, ROOM = (int)SceneList.SCENE_INDEX.BAKERY;
+
+    public static void Probe()
+    {
+        Headless();
+        Window();
+    }
+
+    static EngineHostOptions Options(string folder, int start, IEngineBackend? backend = null)
+    {
+        var options = new EngineHostOptions { DataPath = folder, StartScene = start, ScreenWidth = 1280, ScreenHeight = 720, Backend = backend };
+        options.Startup.Add(("Game content", () =>
+        {
+            EngineHost.RegisterStaticReset(GameStatics.Reset);
+            ContentRegistry.Register();
+            if (!SceneTable.Contains(DemoScene.BuildIndex)) DemoScene.Register(DemoScene.BuildIndex);
+            SavedData.Init();
+            GameManager.SkipNextSceneJump();
+        }));
+        return options;
+    }
+
+    static string Folder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vexa-bench-map-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    static void Close(EngineHost host, string folder)
+    {
+        host.Quit();
+        SavedData.DrainWrites(TimeSpan.FromSeconds(10));
+        host.Dispose();
+        Settings.Reset();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    static void Headless()
+    {
+        EngineHost.ResetStatics();
+        Settings.Reset();
+        Log.writeToStandardError = false;
+        Settings.Set("sdk.config_url_1", "http://127.0.0.1:9/config1/");
+        Settings.Set("sdk.config_url_2", "http://127.0.0.1:9/config2/");
+        var folder = Folder();
+        var host = new EngineHost(Options(folder, ROOM));
+        host.StepSeconds(1f);
+        // Loads alternate between a room and the map; the map's load frame is timed.
+        var loads = new List<double>();
+        for (int i = 0; i < 12; i++)
+        {
+            SceneManager.LoadScene(MAP);
+            var sw = Stopwatch.StartNew();
+            host.Step();
+            sw.Stop();
+            if (i >= 2) loads.Add(sw.Elapsed.TotalMilliseconds);
+            host.Step(5);
+            SceneManager.LoadScene(ROOM);
+            host.Step(5);
+        }
+        loads.Sort();
+        Console.WriteLine(FormattableString.Invariant($"main map load frame (build + wake): median {loads[loads.Count / 2]:F1} ms, best {loads[0]:F1} ms over {loads.Count}"));
+
+        SceneManager.LoadScene(MAP);
+        host.StepSeconds(5f);
+        Console.WriteLine("main map renderers: " + EngineObject.FindObjectsOfType<Engine.Rendering.MeshRenderer>().Length);
+        const int frames = 600;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        host.Step(frames);
+        clock.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine(FormattableString.Invariant($"main map headless frame: {clock.Elapsed.TotalMilliseconds * 1000 / frames:F0} us, {bytes / (double)frames:F1} B over {frames} frames"));
+        Close(host, folder);
+    }
+
+    static void Window()
+    {
+        EngineHost.ResetStatics();
+        Settings.Reset();
+        Settings.Set("sdk.config_url_1", "http://127.0.0.1:9/config1/");
+        Settings.Set("sdk.config_url_2", "http://127.0.0.1:9/config2/");
+        var folder = Folder();
+        using var backend = new RaylibBackend(1280, 720, "MainMapBench", audio: false);
+        Application.targetFrameRate = -1;
+        var host = new EngineHost(Options(folder, MAP, backend));
+        Application.targetFrameRate = -1;
+        foreach (var (name, scene) in new[] { ("main map", MAP), ("demo 900", DemoScene.BuildIndex), ("main map", MAP), ("demo 900", DemoScene.BuildIndex) })
+        {
+            if (SceneManager.GetActiveScene().buildIndex != scene) SceneManager.LoadScene(scene);
+            host.Step(90);
+            Application.targetFrameRate = -1;
+            const int frames = 240;
+            long calls = 0;
+            var clock = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++)
+            {
+                host.Step();
+                calls += backend.renderer.drawCalls;
+            }
+            clock.Stop();
+            double ms = clock.Elapsed.TotalMilliseconds / frames;
+            Console.WriteLine(FormattableString.Invariant($"{name}: {calls / (double)frames:F0} draw calls a frame (shadow + colour), {ms:F1} ms a frame, {1000 / ms:F0} fps"));
+        }
+        Close(host, folder);
+    }
+}

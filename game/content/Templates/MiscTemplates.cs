@@ -1,0 +1,257 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Game;
+
+/// <summary>
+/// The town's other templates: gift boxes, the grill, river fish, the pony and the jet-ski, the path
+/// tile, and the small packed pieces other Parts load by name ("HeartsParticle",
+/// "CharacterInteractionCameraPoint", "InteractionPosition").
+/// </summary>
+public static class MiscTemplates
+{
+    public const string GIFT_BOX = "MapObjects/GiftBox";
+    public const string GRILL = "MapObjects/Grill";
+    public const string OVEN = "MapObjects/Oven";
+    public const string RIVER_FISH = "MapObjects/RiverFish";
+    public const string PATH_TILE = "MapObjects/PathTile";
+    public const string PONY = "Mounts/Pony";
+    public const string JET_SKI = "Mounts/JetSki";
+    public const string HEARTS_PARTICLE = "HeartsParticle";
+    public const string CAMERA_POINT = "CharacterInteractionCameraPoint";
+    public const string INTERACTION_POSITION = "InteractionPosition";
+
+    public static void Register()
+    {
+        ContentRegistry.AddTemplate(GIFT_BOX, GiftBox);
+        ContentRegistry.AddTemplate(GRILL, () => Cooker("Grill", false));
+        ContentRegistry.AddTemplate(OVEN, () => Cooker("Oven", true));
+        ContentRegistry.AddTemplate(RIVER_FISH, RiverFish);
+        ContentRegistry.AddTemplate(PATH_TILE, PathTiles.Tile);
+        ContentRegistry.AddTemplate(PONY, Pony);
+        ContentRegistry.AddTemplate(JET_SKI, JetSki);
+        ContentRegistry.AddTemplate(HEARTS_PARTICLE, () => Effects.Burst("HeartsParticle", null, [Palette.pink, Palette.Lighter(Palette.pink, 0.4f)], 12, 2.2f, 1.4f, -0.2f, 1.5f, playOnAwake: true, at: new Vector3(0, 1.6f, 0)));
+        ContentRegistry.AddTemplate(CAMERA_POINT, CameraPoint);
+        ContentRegistry.AddTemplate(INTERACTION_POSITION, InteractionPosition);
+    }
+
+    static Transform Child(string name, Transform parent, Vector3 at, Quaternion? rotation = null) => SceneParts.Marker(name, parent, at, rotation);
+
+    /// <summary>
+    /// A wrapped present on "Interactable": its lid lifts on "reward", it shuts on "close", rests open
+    /// with "Unlocked"; sparkles round it while closed, its occupied zone holds its cell, and it carries
+    /// the two camera views, the food place and the reward.
+    /// </summary>
+    static SceneObject GiftBox()
+    {
+        var root = new SceneObject("GiftBox") { layer = LayerMask.NameToLayer("Interactable") };
+        var box = root.AddComponent<BoxCollider>();
+        box.size = new Vector3(1.2f, 1.2f, 1.2f);
+        box.center = new Vector3(0, 0.6f, 0);
+        new ModelBuilder()
+            .Add(MeshGenerator.RoundedBox(new Vector3(1.1f, 0.9f, 1.1f), 0.1f, 2), Palette.lilac, new Vector3(0, 0.45f, 0), variation: 0.02f)
+            .Add(MeshGenerator.Box(new Vector3(0.22f, 0.92f, 1.12f)), Palette.coin, new Vector3(0, 0.45f, 0), variation: 0f)
+            .Add(MeshGenerator.Box(new Vector3(1.12f, 0.92f, 0.22f)), Palette.coin, new Vector3(0, 0.45f, 0), variation: 0f)
+            .Build("Box", root.transform);
+        var lid = new SceneObject("Lid");
+        lid.transform.SetParent(root.transform, false);
+        lid.transform.localPosition = new Vector3(0, 0.9f, -0.6f);
+        new ModelBuilder()
+            .Add(MeshGenerator.RoundedBox(new Vector3(1.25f, 0.28f, 1.25f), 0.1f, 2), Palette.pink, new Vector3(0, 0.14f, 0.6f), variation: 0.02f)
+            .Add(MeshGenerator.Sphere(0.2f, 10, 6), Palette.coin, new Vector3(-0.18f, 0.36f, 0.6f), new Vector3(1.4f, 0.8f, 0.7f), Mathx.Euler(0, 0, 25), 0.02f)
+            .Add(MeshGenerator.Sphere(0.2f, 10, 6), Palette.coin, new Vector3(0.18f, 0.36f, 0.6f), new Vector3(1.4f, 0.8f, 0.7f), Mathx.Euler(0, 0, -25), 0.02f)
+            .Build("Model", lid.transform);
+        var c = new AnimatorController("GiftBox");
+        c.AddParameter("close", AnimatorControllerParameterType.Trigger);
+        c.AddParameter("reward", AnimatorControllerParameterType.Trigger);
+        c.AddParameter("Unlocked", AnimatorControllerParameterType.Bool);
+        var sm = c.layers[0].stateMachine;
+        var idle = sm.AddState("Idle", new ClipBuilder("Idle", 1.6f, true).Bob("Lid", 'y', 0.03f, offset: 0.9f));
+        var closed = sm.AddState("Closed", new ClipBuilder("Closed", 1.2f, true).Swing("Lid", 'z', 2f).Bob("Lid", 'y', 0.02f, offset: 0.9f));
+        var open = sm.AddState("Open", new ClipBuilder("Open", 0.8f, false).Pose("Lid", 'x', (0, 0), (0.6f, -120f), (0.8f, -100f), (1, -110f))
+            .Event(0.55f, "SetCharJump").Event(0.75f, "SpawnFoodItem"));
+        var opened = sm.AddState("Opened", new ClipBuilder("Opened", 0.5f, false).Pose("Lid", 'x', (0, -110f), (1, -110f)));
+        sm.defaultState = idle;
+        UIAnimations.OnTrigger(c, closed, "close");
+        UIAnimations.OnTrigger(c, open, "reward");
+        var unlocked = sm.AddAnyStateTransition(opened);
+        unlocked.duration = 0;
+        unlocked.AddCondition(AnimatorConditionMode.If, 0, "Unlocked");
+        unlocked.canTransitionToSelf = false;
+        root.AddComponent<Animator>().runtimeAnimatorController = c;
+
+        Effects.Drift("FX", root.transform, Palette.coin, 5f, 0.8f, new Vector3(0, 0.6f, 0), 0.6f);
+        var zone = LayoutBuilder.Box("OccupiedZone", root.transform, "Ignore Raycast", Vector3.Zero, new Vector3(1, 1, 1), true);
+        Wiring.Zone(zone, false, false);
+        zone.SetActive(false);
+        var reward = Child("Reward", root.transform, new Vector3(0, 0.5f, 0));
+        reward.localScale = Vector3.Zero;
+        Child("CinematicCameraTarget", root.transform, new Vector3(0, 0.6f, 0));
+        Child("RewardCinematicCont", root.transform, new Vector3(0, 0.9f, 0.4f));
+        Child("FoodSpawn", root.transform, new Vector3(0, 1.0f, 0.9f));
+        Wiring.Usable(root, 1.8f);
+        return root;
+    }
+
+    /// <summary>A barbecue kettle (or the bakery's oven): the food place on top, a close-up pose, a puff when done; "start" cooks.</summary>
+    static SceneObject Cooker(string name, bool oven)
+    {
+        var root = new SceneObject(name) { layer = LayerMask.NameToLayer("Interactable") };
+        var box = root.AddComponent<BoxCollider>();
+        var b = new ModelBuilder();
+        Vector3 food;
+        if (oven)
+        {
+            box.size = new Vector3(1.6f, 1.4f, 1.2f);
+            box.center = new Vector3(0, 0.7f, 0);
+            b.Add(MeshGenerator.RoundedBox(new Vector3(1.6f, 1.4f, 1.2f), 0.2f, 2), Palette.roofRed, new Vector3(0, 0.7f, 0), variation: 0.02f)
+             .Add(MeshGenerator.RoundedBox(new Vector3(1.0f, 0.6f, 0.1f), 0.1f, 1), Palette.Darker(Palette.trunk, 0.3f), new Vector3(0, 0.6f, 0.6f), variation: 0f)
+             .Add(MeshGenerator.RoundedBox(new Vector3(0.7f, 0.08f, 0.12f), 0.03f, 1), Palette.coin, new Vector3(0, 1.05f, 0.62f), variation: 0f)
+             .Add(MeshGenerator.Cylinder(0.18f, 0.6f, 10), Palette.rock, new Vector3(0.45f, 1.7f, -0.25f), variation: 0.02f);
+            food = new Vector3(0, 0.6f, 0.35f);
+        }
+        else
+        {
+            box.size = new Vector3(1f, 1.1f, 1f);
+            box.center = new Vector3(0, 0.55f, 0);
+            for (int i = 0; i < 3; i++)
+                b.Add(MeshGenerator.Cylinder(0.04f, 0.7f, 5), Palette.text, new Vector3(0, 0.35f, 0) + Vector3.Transform(new Vector3(0.3f, 0, 0), Mathx.Euler(0, i * 120, 0)), rotation: Mathx.Euler(0, i * 120, 12), variation: 0f);
+            b.Add(MeshGenerator.Sphere(0.5f, 14, 8), Palette.roofRed, new Vector3(0, 0.75f, 0), new Vector3(1, 0.6f, 1), variation: 0.02f)
+             .Add(MeshGenerator.Cylinder(0.48f, 0.03f, 16), Palette.rock, new Vector3(0, 0.9f, 0), variation: 0f);
+            food = new Vector3(0, 0.95f, 0);
+        }
+        b.Build("Model", root.transform);
+        var lid = new SceneObject("Lid");
+        lid.transform.SetParent(root.transform, false);
+        lid.transform.localPosition = oven ? new Vector3(0, 0.3f, 0.62f) : new Vector3(0, 0.92f, -0.45f);
+        if (!oven)
+            new ModelBuilder().Add(MeshGenerator.Sphere(0.5f, 14, 8), Palette.roofRed, new Vector3(0, 0, 0.45f), new Vector3(1, 0.35f, 1), variation: 0.02f)
+                .Add(MeshGenerator.Sphere(0.08f, 6, 4), Palette.text, new Vector3(0, 0.18f, 0.45f), variation: 0f).Build("Model", lid.transform);
+        var place = Child("FoodPlace", root.transform, food);
+        var pose = Child("CameraPose", root.transform, new Vector3(0, 2.2f, 3.2f), Mathx.Euler(30, 180, 0));
+        var finish = Effects.Burst("FinishFX", root.transform, [Palette.white, Palette.Lighter(Palette.rock, 0.5f)], 18, 1.5f, 1.8f, -0.3f, 1.6f, at: food + new Vector3(0, 0.4f, 0));
+        var c = new AnimatorController(name);
+        c.AddParameter("start", AnimatorControllerParameterType.Trigger);
+        var sm = c.layers[0].stateMachine;
+        var idle = sm.AddState("Idle", new ClipBuilder("Idle", 0.1f, false).Pose("Lid", 'x', (0, 0), (1, 0)));
+        var cook = sm.AddState("Cook", new ClipBuilder("Cook", 2.4f, false).Pose("Lid", 'x', (0, 0), (0.1f, -70f), (0.25f, 0f), (0.85f, 0f), (0.95f, -70f), (1, -70f))
+            .Swing("Model", 'z', 1.5f, cycles: 6).Event(1f, "FinishCooking"));
+        sm.defaultState = idle;
+        UIAnimations.OnTrigger(c, cook, "start");
+        UIAnimations.After(cook, idle);
+        var animator = root.AddComponent<Animator>();
+        animator.runtimeAnimatorController = c;
+        Wiring.Usable(root, 1.6f);
+        var cooker = root.AddComponent<CookingActivity>();
+        cooker.type = oven ? CookingActivity.COOKER_TYPE.OVEN : CookingActivity.COOKER_TYPE.GRILL;
+        cooker.food_cont = place;
+        cooker.m_customCameraRotation = pose;
+        cooker.m_finishFX = finish.GetComponent<ParticleSystem>();
+        cooker.animator = animator;
+        return root;
+    }
+
+    /// <summary>A fish under the water's surface; "Fish" is its visual, hidden while caught.</summary>
+    static SceneObject RiverFish()
+    {
+        var root = new SceneObject("RiverFish");
+        var b = new ModelBuilder();
+        BuildingTemplates.Fish(b, Vector3.Zero, 0.5f, Palette.Darker(Palette.water, 0.35f));
+        var fish = b.Build("Fish", root.transform, castShadows: false);
+        fish.transform.localRotation = Mathx.Euler(0, -90, 0);
+        return root;
+    }
+
+    /// <summary>A round pony on the four-legged rig with a saddle ("Seat"), walking by "Speed".</summary>
+    static SceneObject Pony()
+    {
+        var root = new SceneObject("Pony") { layer = LayerMask.NameToLayer("Interactable") };
+        var body = QuadrupedRig.Build(root.transform, 1.6f);
+        var coat = Palette.wallWarm;
+        var mane = Palette.pink;
+        Part(body, new ModelBuilder().Add(MeshGenerator.Capsule(0.42f, 1.5f, 12, 4), coat, Vector3.Zero, rotation: Mathx.Euler(90, 0, 0)));
+        Part(root.transform.Find(QuadrupedRig.Neck)!, new ModelBuilder().Add(MeshGenerator.Capsule(0.2f, 0.7f, 10, 3), coat, new Vector3(0, 0.2f, 0), rotation: Mathx.Euler(-25, 0, 0)));
+        Part(root.transform.Find(QuadrupedRig.Head)!, new ModelBuilder()
+            .Add(MeshGenerator.Sphere(0.32f, 12, 8), coat, new Vector3(0, 0.2f, 0.1f), new Vector3(0.9f, 1, 1.2f))
+            .Add(MeshGenerator.Sphere(0.18f, 10, 6), Palette.Lighter(coat, 0.4f), new Vector3(0, 0.1f, 0.42f))
+            .Add(MeshGenerator.Sphere(0.07f, 8, 5), Palette.text, new Vector3(-0.17f, 0.3f, 0.3f), variation: 0f)
+            .Add(MeshGenerator.Sphere(0.07f, 8, 5), Palette.text, new Vector3(0.17f, 0.3f, 0.3f), variation: 0f)
+            .Add(MeshGenerator.Cone(0.08f, 0.2f, 6), coat, new Vector3(-0.14f, 0.52f, 0.05f))
+            .Add(MeshGenerator.Cone(0.08f, 0.2f, 6), coat, new Vector3(0.14f, 0.52f, 0.05f))
+            .Add(MeshGenerator.Sphere(0.16f, 8, 6), mane, new Vector3(0, 0.5f, -0.1f), new Vector3(0.7f, 1, 1.6f)));
+        Part(root.transform.Find(QuadrupedRig.Tail)!, new ModelBuilder().Add(MeshGenerator.Sphere(0.16f, 8, 6), mane, new Vector3(0, -0.15f, -0.1f), new Vector3(0.8f, 1.6f, 0.8f)));
+        foreach (var leg in new[] { QuadrupedRig.LegFL, QuadrupedRig.LegFR, QuadrupedRig.LegBL, QuadrupedRig.LegBR })
+            Part(root.transform.Find(leg)!, new ModelBuilder()
+                .Add(MeshGenerator.Capsule(0.1f, 0.62f, 8, 3), coat, new Vector3(0, -0.3f, 0))
+                .Add(MeshGenerator.Cylinder(0.11f, 0.1f, 8), Palette.trunk, new Vector3(0, -0.6f, 0)));
+        Part(body, new ModelBuilder()
+            .Add(MeshGenerator.RoundedBox(new Vector3(0.7f, 0.12f, 0.6f), 0.05f, 1), Palette.roofRed, new Vector3(0, 0.42f, -0.05f), variation: 0.02f), "Saddle");
+        Child("Seat", body, new Vector3(0, 0.45f, -0.05f));
+        var c = new AnimatorController("Pony");
+        c.AddParameter("Speed", AnimatorControllerParameterType.Float);
+        var sm = c.layers[0].stateMachine;
+        var idle = sm.AddState("Idle", QuadrupedClips.Idle());
+        var walk = sm.AddState("Walk", QuadrupedClips.Run());
+        sm.defaultState = idle;
+        UIAnimations.WalkBySpeed(idle, walk);
+        root.AddComponent<Animator>().runtimeAnimatorController = c;
+        var collider = root.AddComponent<BoxCollider>();
+        collider.size = new Vector3(0.9f, 1.4f, 1.8f);
+        collider.center = new Vector3(0, 0.8f, 0);
+        root.AddComponent<RigidBody>().isKinematic = true;
+        Wiring.Usable(root, 1.8f);
+        return root;
+    }
+
+    /// <summary>A jet-ski bobbing on the sea: "Body" rocks on the waves, "Seat" and "PassengerSeat" carry rider and pet, "Ripple" trails.</summary>
+    static SceneObject JetSki()
+    {
+        var root = new SceneObject("JetSki") { layer = LayerMask.NameToLayer("Interactable") };
+        var body = new SceneObject("Body");
+        body.transform.SetParent(root.transform, false);
+        new ModelBuilder()
+            .Add(MeshGenerator.Capsule(0.45f, 2.0f, 12, 4), Palette.pink, new Vector3(0, 0.1f, 0), new Vector3(1, 0.55f, 1), Mathx.Euler(90, 0, 0), 0.02f)
+            .Add(MeshGenerator.RoundedBox(new Vector3(0.55f, 0.3f, 0.8f), 0.12f, 2), Palette.white, new Vector3(0, 0.38f, -0.2f), variation: 0.01f)
+            .Add(MeshGenerator.Cone(0.35f, 0.6f, 10), Palette.pink, new Vector3(0, 0.15f, 1.05f), new Vector3(1, 1, 0.6f), Mathx.Euler(90, 0, 0), 0.02f)
+            .Add(MeshGenerator.Cylinder(0.04f, 0.7f, 6), Palette.text, new Vector3(0, 0.65f, 0.45f), rotation: Mathx.Euler(0, 0, 90), variation: 0f)
+            .Add(MeshGenerator.RoundedBox(new Vector3(0.3f, 0.2f, 0.1f), 0.05f, 1), Palette.waterRim, new Vector3(0, 0.6f, 0.6f), rotation: Mathx.Euler(-30, 0, 0), variation: 0f)
+            .Build("Mesh", body.transform);
+        Child("Seat", body.transform, new Vector3(0, 0.5f, -0.15f));
+        Child("PassengerSeat", body.transform, new Vector3(0, 0.5f, -0.75f));
+        var ripple = Effects.Drift("Ripple", root.transform, Palette.white, 12f, 0.9f, new Vector3(0, -0.05f, -0.9f), 0.3f);
+        ripple.GetComponent<ParticleSystem>()!.main.playOnAwake = false;
+        var collider = root.AddComponent<BoxCollider>();
+        collider.size = new Vector3(1.0f, 1.0f, 2.2f);
+        collider.center = new Vector3(0, 0.3f, 0);
+        root.AddComponent<RigidBody>().isKinematic = true;
+        Wiring.Usable(root, 2.2f);
+        return root;
+    }
+
+    static void Part(Transform bone, ModelBuilder model, string name = "Mesh") => model.Build(name, bone);
+
+    /// <summary>A conversation's camera: the template is placed between the two, its first child is the rig's pose.</summary>
+    static SceneObject CameraPoint()
+    {
+        var root = new SceneObject("CharacterInteractionCameraPoint");
+        Child("Pose", root.transform, new Vector3(0, 0.6f, 0), Mathx.Euler(0, 20, 0));
+        return root;
+    }
+
+    /// <summary>What makes a friend usable: a capsule on "Interactable" to tap, and its interactable.</summary>
+    static SceneObject InteractionPosition()
+    {
+        var root = new SceneObject("InteractionPosition") { layer = LayerMask.NameToLayer("Interactable") };
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.5f;
+        capsule.height = 1.3f;
+        capsule.center = new Vector3(0, 0.65f, 0);
+        capsule.isTrigger = true;
+        Wiring.Usable(root, 1.5f);
+        return root;
+    }
+}
