@@ -74,6 +74,8 @@ public static class Program
             if (!SceneTable.Contains(Game.HoseDevScene.BuildIndex)) Game.HoseDevScene.Register();
             // Trees, rocks, loot flying into the HUD and the rewarded pop-up, playing itself (--scene 914).
             if (!SceneTable.Contains(Game.TownGroundDevScene.BuildIndex)) Game.TownGroundDevScene.Register();
+            // The runner's boss segment, playing itself to the win (--scene 921).
+            if (!SceneTable.Contains(Game.RunnerBossDevScene.BuildIndex)) Game.RunnerBossDevScene.Register();
             if (!SceneTable.Contains(start))
             {
                 Console.Error.WriteLine("VexaTown: there is no scene " + start.ToString(System.Globalization.CultureInfo.InvariantCulture));

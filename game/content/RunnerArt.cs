@@ -12,7 +12,7 @@ namespace Game;
 /// </summary>
 public static class RunnerArt
 {
-    public static readonly Color robotBody = Color.Hex("A8EBDF");
+    public static readonly Color robotBody = Color.Hex("8FE3D5");
     public static readonly Color robotTrim = Color.Hex("5CC8B8");
     public static readonly Color robotScreen = Color.Hex("24424A");
     public static readonly Color robotEyes = Color.Hex("8FF7E6");

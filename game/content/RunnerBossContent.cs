@@ -22,7 +22,7 @@ public static class RunnerBossContent
     public const int ROCKETS = 4;
     /// <summary>The warning lines' lanes in index order: the laser uses the first two, so the middle lane is never swept.</summary>
     public static readonly int[] warningLanes = { -1, 1, 0 };
-    public const float MODEL_SCALE = 1.2f;
+    public const float MODEL_SCALE = 1.7f;
     public const string RUN_STATE = "Run", GET_DAMAGE_STATE = "GetDamage", RECOVER_STATE = "Recover", DIE_STATE = "Die", TAUNT_STATE = "Taunt";
     public const string SET_FACE = nameof(RobotFaceBehaviour.SetFaceOffset);
 
@@ -38,7 +38,6 @@ public static class RunnerBossContent
         var boss = root.AddComponent<BossRunner>();
         var face = root.AddComponent<RobotFaceBehaviour>();
         var (head, laserAt, hitAt, explosionsAt) = Robot(root.transform);
-        RunnerContent.Bend(root);
         var faceMaterial = new Material(Shader.CurvedWorld)
         {
             name = "RobotFace",
@@ -46,7 +45,9 @@ public static class RunnerBossContent
             color = Color.white,
             mainTextureScale = new Vector2(1f / RunnerArt.FACES, 1),
         };
+        // The head keeps its two materials (shell and face), so the baking below leaves it apart.
         head.sharedMaterials = new[] { RunnerArt.Curved, faceMaterial };
+        RunnerContent.Bend(root);
         face.m_faceRenderer = head;
         face.m_material = faceMaterial;
         var animator = root.AddComponent<Animator>();
@@ -97,7 +98,7 @@ public static class RunnerBossContent
         faceMesh.CombineMeshes(new[]
         {
             new CombineInstance(shell, 0, Matrix4x4.Identity),
-            new CombineInstance(screen, 0, Matrix4x4.CreateFromQuaternion(Mathx.Euler(-90, 0, 0)) * Matrix4x4.CreateTranslation(0, 0, 0.505f)),
+            new CombineInstance(screen, 0, ScreenFacingForward * Matrix4x4.CreateTranslation(0, 0, 0.505f)),
         }, false);
         var headObject = new SceneObject("Face");
         headObject.transform.SetParent(head, false);
@@ -126,6 +127,16 @@ public static class RunnerBossContent
         var hit = Bone(hips, "HitPoint", new Vector3(0, 0.75f, 0.6f));
         return (headRenderer, laser, hit, hips);
     }
+
+    /// <summary>
+    /// Stands the flat screen up on the head's front (+z), its picture upright and read the right way
+    /// round by someone in front: the plane's up turns to +z, its u to −x, its v to +y.
+    /// </summary>
+    static readonly Matrix4x4 ScreenFacingForward = new(
+        -1, 0, 0, 0,
+        0, 0, 1, 0,
+        0, 1, 0, 0,
+        0, 0, 0, 1);
 
     static AnimatorController Controller()
     {
@@ -191,8 +202,8 @@ public static class RunnerBossContent
         o.transform.SetParent(eye, false);
         var line = o.AddComponent<LineRenderer>();
         line.positionCount = 2;
-        line.startWidth = 0.2f;
-        line.endWidth = 0.12f;
+        line.startWidth = 0.34f;
+        line.endWidth = 0.24f;
         line.startColor = RunnerArt.laser;
         line.endColor = Palette.Lighter(RunnerArt.laser, 0.4f);
         line.sharedMaterial = new Material(Shader.CurvedWorld) { name = "RobotLaser", color = Color.white };
