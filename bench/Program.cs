@@ -9,6 +9,7 @@ switch (args.Length > 0 ? args[0] : "")
     case "player": Bench.PlayerStepBench.Probe(); break;
     case "astar": Bench.PathfinderBench.Probe(); break;
     case "mainmap": Bench.MainMapBench.Probe(); break;
+    case "runner": Bench.RunnerFrameBench.Probe(); break;
     case "worldinput": Bench.WorldInputFrameBench.Probe(Count(600)); break;
     case "probe": Bench.FrameAllocationProbe.Run(Count(600)); break;
     case "prefs": Bench.PrefsSaveBench.Run(Count(40)); break;

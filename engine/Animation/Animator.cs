@@ -299,8 +299,10 @@ public sealed class Animator : Behaviour
     void Take(LayerRun run, AnimatorStateTransition t)
     {
         // Triggers are consumed by the transition they fire.
-        foreach (var c in t.conditions)
-            if (parameterMap.TryGetValue(c.parameter, out var p) && p.info.type == AnimatorControllerParameterType.Trigger) p.value = 0;
+        // By index: a transition taken every few frames allocates no enumerator.
+        var conditions = t.conditionList;
+        for (int i = 0; i < conditions.Count; i++)
+            if (parameterMap.TryGetValue(conditions[i].parameter, out var p) && p.info.type == AnimatorControllerParameterType.Trigger) p.value = 0;
         float seconds = t.hasFixedDuration ? t.duration : t.duration * Length(run.current);
         StartBlend(run, t.destinationState!, seconds, t.offset);
     }

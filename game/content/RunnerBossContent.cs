@@ -345,6 +345,9 @@ public static class RunnerBossContent
             var root = new SceneObject("RocketPickup") { layer = LayerMask.NameToLayer(Obstacle.SCENERY_LAYER) };
             root.transform.SetParent(pool.transform, false);
             root.transform.position = new Vector3(0, BossRunner.ROCKET_Y, BossRunner.ROCKET_SPAWN_Z);
+            var body = root.AddComponent<RigidBody>();
+            body.isKinematic = true;
+            body.useGravity = false;
             var trigger = root.AddComponent<SphereCollider>();
             trigger.isTrigger = true;
             trigger.radius = 0.6f;

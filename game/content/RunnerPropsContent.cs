@@ -43,6 +43,10 @@ public static class RunnerPropsContent
             Part("Face", MeshGenerator.Cylinder(0.23f, 0.01f, 24), Palette.coin, new Vector3(0, 0, z), disc.transform, rotation: upright);
             Part("Shine", MeshGenerator.Cylinder(0.07f, 0.012f, 12), Palette.Lighter(Palette.coin, 0.6f), new Vector3(-0.09f, 0.08f, z * 1.1f), disc.transform, rotation: upright);
         }
+        // A kinematic body: the coin is moved every physics step, and a moved body keeps its shape.
+        var body = root.AddComponent<RigidBody>();
+        body.isKinematic = true;
+        body.useGravity = false;
         var trigger = root.AddComponent<SphereCollider>();
         trigger.isTrigger = true;
         trigger.radius = COIN_RADIUS;
