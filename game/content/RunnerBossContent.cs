@@ -249,16 +249,9 @@ public static class RunnerBossContent
         var pop = sm.AddState("In", inClip);
         var off = sm.AddState("Off", Widen("Off", 0.2f, (0, 1), (1, 0)));
         sm.defaultState = pop;
-        var t = sm.AddAnyStateTransition(pop);
-        t.duration = 0;
-        t.canTransitionToSelf = true;
-        t.AddCondition(AnimatorConditionMode.If, 0, BossRunner.POP_IN_TRIGGER);
-        var o = sm.AddAnyStateTransition(off);
-        o.duration = 0;
-        o.AddCondition(AnimatorConditionMode.If, 0, BossRunner.POP_OFF_TRIGGER);
-        var settle = pop.AddTransition(pulse, true);
-        settle.exitTime = 1;
-        settle.duration = 0;
+        UIAnimations.OnTrigger(c, pop, BossRunner.POP_IN_TRIGGER).canTransitionToSelf = true;
+        UIAnimations.OnTrigger(c, off, BossRunner.POP_OFF_TRIGGER);
+        UIAnimations.After(pop, pulse);
         return c;
     }
 
@@ -398,15 +391,9 @@ public static class RunnerBossContent
         var floating = sm.AddState("Float", floatClip);
         var gone = sm.AddState(RocketPickup.DISAPPEAR_TRIGGER, UIAnimations.PopOut(RocketPickup.DISAPPEAR_TRIGGER, "Look"));
         sm.defaultState = appear;
-        var settle = appear.AddTransition(floating, true);
-        settle.exitTime = 1;
-        settle.duration = 0;
-        var show = sm.AddAnyStateTransition(appear);
-        show.duration = 0;
-        show.AddCondition(AnimatorConditionMode.If, 0, RocketPickup.APPEAR_TRIGGER);
-        var hide = sm.AddAnyStateTransition(gone);
-        hide.duration = 0;
-        hide.AddCondition(AnimatorConditionMode.If, 0, RocketPickup.DISAPPEAR_TRIGGER);
+        UIAnimations.After(appear, floating);
+        UIAnimations.OnTrigger(c, appear, RocketPickup.APPEAR_TRIGGER);
+        UIAnimations.OnTrigger(c, gone, RocketPickup.DISAPPEAR_TRIGGER);
         return c;
     }
 
@@ -489,12 +476,9 @@ public static class RunnerBossContent
         ring.sprite = UISprites.Get(UIIcon.Star);
         ring.raycastTarget = false;
         rt.sceneObject.AddComponent<DestroyCallback>();
-        var c = new AnimatorController("HeartBurst");
         var clip = UIAnimations.ScaleClip("Burst", "", 0.5f, (0, 0.2f), (0.4f, 1.5f), (1, 0));
         clip.AddEvent(0.5f, nameof(DestroyCallback.Remove));
-        var state = c.layers[0].stateMachine.AddState("Burst", clip);
-        c.layers[0].stateMachine.defaultState = state;
-        rt.sceneObject.AddComponent<Animator>().runtimeAnimatorController = c;
+        rt.sceneObject.AddComponent<Animator>().runtimeAnimatorController = UIAnimations.Playing("HeartBurst", clip);
         return rt.sceneObject;
     }
 }

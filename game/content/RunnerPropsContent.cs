@@ -73,13 +73,8 @@ public static class RunnerPropsContent
         var spin = sm.AddState(SPIN_STATE, spinClip);
         var pop = sm.AddState(POP_STATE, popClip);
         sm.defaultState = pop;
-        var t = sm.AddAnyStateTransition(pop);
-        t.duration = 0;
-        t.AddCondition(AnimatorConditionMode.If, 0, RunnerCoin.ENABLE_TRIGGER);
-        var after = pop.AddTransition(spin);
-        after.hasExitTime = true;
-        after.exitTime = 1;
-        after.duration = 0;
+        UIAnimations.OnTrigger(c, pop, RunnerCoin.ENABLE_TRIGGER);
+        UIAnimations.After(pop, spin);
         return c;
     }
 
@@ -201,11 +196,7 @@ public static class RunnerPropsContent
         var stripes = new[] { Palette.pink, Palette.coin, Palette.roofBlue };
         for (int i = 0; i < 3; i++)
             Part("Stripe", MeshGenerator.Sphere(0.405f, 20, 14), stripes[i], Vector3.Zero, ball.transform, new Vector3(0.35f, 1f, 1f), Mathx.Euler(0, i * 60, 0));
-        var animator = obstacle.sceneObject.AddComponent<Animator>();
-        var c = new AnimatorController("BeachBall");
-        var roll = c.layers[0].stateMachine.AddState("Roll", Turn("Roll", 0.7f, "Ball", 'x', -360));
-        c.layers[0].stateMachine.defaultState = roll;
-        animator.runtimeAnimatorController = c;
+        obstacle.sceneObject.AddComponent<Animator>().runtimeAnimatorController = UIAnimations.Playing("BeachBall", Turn("Roll", 0.7f, "Ball", 'x', -360));
         Finish(obstacle);
     }
 

@@ -134,16 +134,9 @@ public static class RunnerScenery
     }
 
     /// <summary>Both arms up, waving from side to side, with a little hop.</summary>
-    static AnimatorController CheerController()
-    {
-        var c = new AnimatorController("RunnerFan");
-        var clip = new ClipBuilder(CHEER_STATE, 0.9f, true)
-            .Swing(HumanoidRig.ArmL, 'z', 18f, offset: -150f)
-            .Swing(HumanoidRig.ArmR, 'z', 18f, offset: 150f, phase: 0.5f)
-            .Swing(HumanoidRig.Head, 'z', 6f)
-            .Bob(HumanoidRig.Hips, 'y', 0.06f, offset: 0.5f, cycles: 2);
-        var state = c.layers[0].stateMachine.AddState(CHEER_STATE, clip);
-        c.layers[0].stateMachine.defaultState = state;
-        return c;
-    }
+    static AnimatorController CheerController() => UIAnimations.Playing("RunnerFan", new ClipBuilder(CHEER_STATE, 0.9f, true)
+        .Swing(HumanoidRig.ArmL, 'z', 18f, offset: -150f)
+        .Swing(HumanoidRig.ArmR, 'z', 18f, offset: 150f, phase: 0.5f)
+        .Swing(HumanoidRig.Head, 'z', 6f)
+        .Bob(HumanoidRig.Hips, 'y', 0.06f, offset: 0.5f, cycles: 2));
 }
