@@ -89,6 +89,29 @@ public class ConsoleBench
         try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
+    /// <summary>
+    /// Bytes, microseconds and draw commands of a frame with its 2D list, over <paramref name="frames"/>
+    /// frames after as many to warm (the first thousands run code the JIT has not optimised yet).
+    /// </summary>
+    public static (double bytes, double us, int commands) MeasureFrames(EngineHost host, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step(1);
+            Engine.Rendering.UiDrawList.Build();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        int commands = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step(1);
+            commands = Engine.Rendering.UiDrawList.Build().count;
+        }
+        clock.Stop();
+        return ((GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames, clock.Elapsed.TotalMilliseconds * 1000 / frames, commands);
+    }
+
     /// <summary>Bytes and time per frame with and without the pop-up, and per captured message.</summary>
     public static void Probe(int frames = 5000)
     {
@@ -96,22 +119,7 @@ public class ConsoleBench
         foreach (bool withPopUp in new[] { false, true })
         {
             var host = Start(withPopUp, out var folder);
-            // Warm: the first thousands of frames run code the JIT has not optimised yet.
-            for (int i = 0; i < frames; i++)
-            {
-                host.Step(1);
-                Engine.Rendering.UiDrawList.Build();
-            }
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var clock = Stopwatch.StartNew();
-            int commands = 0;
-            for (int i = 0; i < frames; i++)
-            {
-                host.Step(1);
-                commands = Engine.Rendering.UiDrawList.Build().count;
-            }
-            clock.Stop();
-            perFrame[withPopUp] = ((GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames, clock.Elapsed.TotalMilliseconds * 1000 / frames, commands);
+            perFrame[withPopUp] = MeasureFrames(host, frames);
             if (withPopUp)
             {
                 for (int i = 0; i < DebugConsole.LOGS_QUEUE_LIMIT; i++) DebugConsole.OnLogMessage("filling", "", LogType.Log);

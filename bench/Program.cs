@@ -6,10 +6,12 @@ switch (args.Length > 0 ? args[0] : "")
 {
     case "metrics-burst": Bench.MetricsBurst.Run(); break;
     case "console": Bench.ConsoleBench.Probe(); break;
+    case "console-tabs": Bench.ConsoleTabsBench.Probe(); break;
     case "player": Bench.PlayerStepBench.Probe(); break;
     case "astar": Bench.PathfinderBench.Probe(); break;
     case "mainmap": Bench.MainMapBench.Probe(); break;
     case "runner": Bench.RunnerFrameBench.Probe(); break;
+    case "missions": Bench.MissionBench.Probe(); break;
     case "worldinput": Bench.WorldInputFrameBench.Probe(Count(600)); break;
     case "probe": Bench.FrameAllocationProbe.Run(Count(600)); break;
     case "prefs": Bench.PrefsSaveBench.Run(Count(40)); break;

@@ -204,6 +204,9 @@ public sealed class EngineHost : IDisposable
     }
 
     /// <summary>Forgets every object, scene, timer and setting of the engine (tests).</summary>
+    /// <summary>The random seed a reset leaves, so runs after it repeat exactly.</summary>
+    public const int RESET_SEED = 20261227;
+
     public static void ResetStatics() => ResetStatics(keepRegistrations: false);
 
     /// <summary>With <paramref name="keepRegistrations"/> what a test sets up before its host (scene table, templates, tags,
@@ -211,6 +214,8 @@ public sealed class EngineHost : IDisposable
     static void ResetStatics(bool keepRegistrations)
     {
         current = null;
+        // A fixed seed, so a headless run (every test) draws the same numbers each time.
+        Rng.InitState(RESET_SEED);
         paused = false;
         pauseReasons.Clear();
         focused = true;

@@ -6,7 +6,8 @@ namespace Game;
 /// Every game scene and template, registered from one table. Later content adds managers to a scene
 /// with <see cref="ExtendScene"/> (built after the scene's kit, before its own content, so they wake
 /// before what registers with them) and characters or props with <see cref="ExtendScenePlacements"/>
-/// (built last). A scene's builder may be replaced with <see cref="ReplaceScene"/>.
+/// (built after it); <see cref="FinishScene"/> hooks run last, over the whole built scene. A scene's
+/// builder may be replaced with <see cref="ReplaceScene"/>.
 /// </summary>
 public static class ContentRegistry
 {
@@ -50,6 +51,7 @@ public static class ContentRegistry
     static readonly SortedDictionary<int, (SceneSpec spec, SceneContent content)> registered = new();
     static readonly Dictionary<int, List<Action<GameplaySceneKit>>> extensions = new();
     static readonly Dictionary<int, List<Action<GameplaySceneKit>>> placements = new();
+    static readonly Dictionary<int, List<Action<GameplaySceneKit>>> finishers = new();
     static readonly Dictionary<string, List<Action<SceneObject>>> templateHooks = new();
     static readonly List<string> templatePaths = new();
 
@@ -71,6 +73,8 @@ public static class ContentRegistry
         CharacterTemplates.Register();
         TownGroundContent.Register();
         RunnerContent.Register();
+        MissionContent.Register();
+        CustomisationContent.Register();
     }
 
     /// <summary>The builder of a scene's own content.</summary>
@@ -129,6 +133,9 @@ public static class ContentRegistry
     /// <summary>Adds characters or props to a scene: built after its own content.</summary>
     public static void ExtendScenePlacements(SceneList.SCENE_INDEX index, Action<GameplaySceneKit> hook) => Add(placements, index, hook);
 
+    /// <summary>Runs after every placement: for what must see the whole built scene (the mission chain finds its targets by name).</summary>
+    public static void FinishScene(SceneList.SCENE_INDEX index, Action<GameplaySceneKit> hook) => Add(finishers, index, hook);
+
     static void Add(Dictionary<int, List<Action<GameplaySceneKit>>> table, SceneList.SCENE_INDEX index, Action<GameplaySceneKit> hook)
     {
         if (!table.TryGetValue((int)index, out var list)) table[(int)index] = list = new List<Action<GameplaySceneKit>>();
@@ -147,6 +154,7 @@ public static class ContentRegistry
         Run(extensions, index, kit);
         content(kit);
         Run(placements, index, kit);
+        Run(finishers, index, kit);
     }
 
     static void Run(Dictionary<int, List<Action<GameplaySceneKit>>> table, int index, GameplaySceneKit kit)
@@ -160,6 +168,7 @@ public static class ContentRegistry
         registered.Clear();
         extensions.Clear();
         placements.Clear();
+        finishers.Clear();
         templateHooks.Clear();
         templatePaths.Clear();
     }

@@ -15,8 +15,8 @@ public static class PlayerAnimations
     public const string SIT = "Sit", WAVING = "Waving", DANCE = "Dance", QUICK_JUMP = "QuickJump", SIT_ON_BIKE = "SitOnBike";
     public const string IDLE = "Idle", HOLD_ITEM = "HoldItem", MINING = "Mining", CUTTING_TREE = "CuttingTree",
         THROW = "Throw", PICK_UP = "PickUp", EAT = "Eat", CATCH = "Catch", SHOW_BUTTERFLY = "ShowButterfly", HAPPY = "Happy";
-    /// <summary>The runner's states (its jump is "QuickJump"): a tumble on a crash and a happy spin on a win.</summary>
-    public const string RUNNER_FAIL = RunnerPlayerController.FAIL_TRIGGER, SPIN = RunnerPlayerController.SPIN_TRIGGER;
+    /// <summary>The runner's states (its jump is "QuickJump"): a tumble on a crash (a win spins with the shared reactions).</summary>
+    public const string RUNNER_FAIL = RunnerPlayerController.FAIL_TRIGGER;
     /// <summary>Above this "Speed" the walk plays.</summary>
     public const float WALK_THRESHOLD = 0.1f;
     public const float BLINK_LENGTH = 3.6f;
@@ -33,7 +33,7 @@ public static class PlayerAnimations
         c.AddParameter(PlayerController.SPEED, AnimatorControllerParameterType.Float);
         foreach (var trigger in new[] { PlayerController.TRIGGER_INTERRUPT, PlayerController.TRIGGER_MINING, PlayerController.TRIGGER_CUTTING_TREE,
                      PlayerController.TRIGGER_THROW, PlayerController.TRIGGER_PICKUP, PlayerController.TRIGGER_EAT, PlayerController.TRIGGER_CATCH,
-                     PlayerController.TRIGGER_SHOW_BUTTERFLY, PlayerController.TRIGGER_HAPPY, RUNNER_FAIL, SPIN })
+                     PlayerController.TRIGGER_SHOW_BUTTERFLY, PlayerController.TRIGGER_HAPPY, RUNNER_FAIL })
             c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
         foreach (var trigger in new[] { SIT, DANCE, QUICK_JUMP, SIT_ON_BIKE })
             c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
@@ -59,8 +59,8 @@ public static class PlayerAnimations
             [DANCE] = Named(HumanoidClips.Happy(null), DANCE),
             [QUICK_JUMP] = Named(HumanoidClips.Jump(), QUICK_JUMP),
             [RUNNER_FAIL] = RunnerFail(),
-            [SPIN] = Spin(),
         };
+        foreach (var reaction in CharacterReactions.all) clips[reaction.state] = reaction.clip();
         Fit(clips.Values, PlayerSkinContent.HEIGHT);
 
         var sm = c.layers[0].stateMachine;
@@ -83,7 +83,6 @@ public static class PlayerAnimations
         OnTrigger(sm, states[SHOW_BUTTERFLY], PlayerController.TRIGGER_SHOW_BUTTERFLY);
         OnTrigger(sm, states[HAPPY], PlayerController.TRIGGER_HAPPY);
         OnTrigger(sm, states[RUNNER_FAIL], RUNNER_FAIL);
-        OnTrigger(sm, states[SPIN], SPIN);
         OnTrigger(sm, states[SIT], SIT);
         OnTrigger(sm, states[SIT_ON_BIKE], SIT_ON_BIKE);
         OnTrigger(sm, states[DANCE], DANCE);
@@ -103,7 +102,13 @@ public static class PlayerAnimations
         Then(states[QUICK_JUMP], states[IDLE], 0.95f);
         // After the finishing event at the very end.
         Then(states[HAPPY], states[IDLE], 1f);
-        // The tumble and the spin hold until the next trigger.
+        foreach (var reaction in CharacterReactions.all)
+        {
+            c.AddParameter(reaction.trigger, AnimatorControllerParameterType.Trigger);
+            OnTrigger(sm, states[reaction.state], reaction.trigger);
+            Then(states[reaction.state], states[IDLE], 0.95f);
+        }
+        // The tumble holds until the next trigger.
 
         var face = c.AddLayer(Skin.FACE_LAYER);
         var blink = face.stateMachine.AddState(Skin.BLINK_STATE, Blink());
@@ -120,18 +125,6 @@ public static class PlayerAnimations
         .Pose(HumanoidRig.ArmL, 'z', (0, -6f), (0.35f, -120f), (1, -70f))
         .Pose(HumanoidRig.ArmR, 'z', (0, 6f), (0.35f, 120f), (1, 70f))
         .Pose(HumanoidRig.Head, 'z', (0, 0), (0.5f, 12f), (1, 8f));
-
-    /// <summary>A happy twirl with the arms up, round and round.</summary>
-    static AnimationClip Spin()
-    {
-        var clip = new ClipBuilder(SPIN, 1.2f, true)
-            .Pose(HumanoidRig.ArmL, 'z', (0, -150f), (1, -150f))
-            .Pose(HumanoidRig.ArmR, 'z', (0, 150f), (1, 150f))
-            .Bob(HumanoidRig.Hips, 'y', 0.06f, offset: 0.5f, cycles: 2)
-            .clipValue;
-        clip.SetCurve(HumanoidRig.Hips, typeof(Transform), "localEulerAngles.y", AnimationCurve.Linear(0, 0, clip.length, 360));
-        return clip;
-    }
 
     static AnimationClip Named(AnimationClip clip, string name)
     {

@@ -166,6 +166,7 @@ public static class PlayerSkinContent
 
         root.AddComponent<CharacterMask>();
         root.AddComponent<Skin>().m_skin = look.skin;
+        DressUpItemsContent.Dress(root, look.skin);
         SetLayer(t, LayerMask.NameToLayer("Player"));
         return root;
     }

@@ -1,15 +1,21 @@
+using System.Numerics;
 using Engine;
+using Engine.Animation;
 
 namespace Game;
 
 /// <summary>
-/// A town character. So far the values its template carries, its presence, which the player's
-/// interrupt asks about, and the scene's list of characters, which the runner bends with its world;
-/// the town-people issue grows the conversation here.
+/// A town character the player talks to. Talking frames the two in a close shot, turns the player
+/// toward the character and opens the dialog box with the current objective's lines for this
+/// character, or else the character's own lines or a greeting.
 /// </summary>
 public class Character : Behaviour
 {
     public enum NPC_TYPE { CASUAL = 0, FISHERMAN = 1, BAKER = 2, MECHANIC = 3, REFUELLER = 4, WATERKEEPER = 5, SPORTSMAN = 6, BATHMAN = 7, MALL_GIRL = 8, HIDE_N_SEEKER = 9 }
+
+    public const string SIT_TRIGGER = "Sit", WAVING_BOOL = "Waving", DANCE_TRIGGER = "Dance";
+    public const string CAMERA_POINT_RESOURCE = "CharacterInteractionCameraPoint";
+    public static readonly string[] GREETINGS = { "Hey!", "How's it going?", "What's up?", "How's your day?" };
 
     public NPC_TYPE npcType;
     /// <summary>The name on the dialog's name plate.</summary>
@@ -25,23 +31,155 @@ public class Character : Behaviour
     /// <summary>Hidden when the character wakes.</summary>
     public SceneObject? m_questMark;
 
-    /// <summary>The scene's town characters; none until the first one wakes, and none again after <see cref="ClearKittens"/>.</summary>
+    // found or made at run time
+    public InteractableObject? m_interactable;
+    public Animator? m_animator;
+    public CharacterMask? m_mask;
+    public NPCMiniInteraction? m_miniInteraction;
+    public NPCBehaviour? npc_behaviour;
+    public DialogUI.DialogAccept? m_dialogAccept;
+    public DialogUI.DialogDecline? m_dialogDecline;
+    public Transform? this_transform;
+
+    /// <summary>Every character that woke since the list was last cleared (destroyed ones read as none).</summary>
     public static List<Character>? m_allKittens;
+
+    [NonSerialized] DialogUI.OnDialogFinished? interactionOver;
 
     protected override void Awake()
     {
+        this_transform = transform;
+        m_interactable = GetComponentInChildren<InteractableObject>(true);
+        m_animator = GetComponent<Animator>();
+        if (m_questMark != null) m_questMark.SetActive(false);
+        m_mask = GetComponent<CharacterMask>();
+        if (m_mask != null) m_mask.m_characterBinded = this;
         m_allKittens ??= new List<Character>();
         m_allKittens.Add(this);
+        if (NPCManager.itself != null) NPCManager.itself.AddCharacter(this);
     }
 
-    protected override void OnDestroy()
+    protected override void Start()
     {
-        if (m_allKittens != null) m_allKittens.Remove(this);
+        if (isSitting && m_animator != null) m_animator.SetTrigger(SIT_TRIGGER);
+        m_miniInteraction = GetComponent<NPCMiniInteraction>();
+        var grid = WorldGrid.itself;
+        var node = grid != null ? grid.ReturnNodeAtWorldPosition(transform.position) : null;
+        if (node != null) node.SetOccupied(sceneObject, true, true, true);
     }
 
-    /// <summary>Forgets the list (a scene leaving for one that keeps no characters).</summary>
-    public static void ClearKittens() => m_allKittens = null;
+    // ---- the conversation ----
 
-    /// <summary>The conversation; bound to the character's interactable. Nothing happens yet.</summary>
-    public void Interact() { }
+    /// <summary>The conversation; bound to the character's interactable.</summary>
+    public void Interact()
+    {
+        var player = GameManager.ReturnPlayerRefrence();
+        if (player == null) return;
+        if (m_interactable != null) m_interactable.HighlightObject(false);
+        if (BuildingUI.itself != null) BuildingUI.itself.SetBuildingToggleActive(false);
+        if (ResourceSystem.itself != null) ResourceSystem.itself.SetResourceUIActive(false);
+
+        if (m_characterInteractionCameraPoint == null)
+        {
+            var template = Resources.Load<SceneObject>(CAMERA_POINT_RESOURCE);
+            if (template != null)
+            {
+                m_characterInteractionCameraPoint = template.transform;
+                Log.Info("ADD POINT TO GAME" + template);
+            }
+        }
+
+        // A carried item is thrown; only a character's food request (its request component) may take it instead.
+        if (player.ReturnIfItemIsPicked() && m_miniInteraction == null) player.Throw();
+
+        FrameConversation(player);
+        var p = player.transform.position;
+        var c = transform.position;
+        player.transform.rotation = Mathx.Euler(0, MathF.Atan2(c.X - p.X, c.Z - p.Z) * 57.29578f, 0);
+
+        Wave(false);
+        if (QuestArrow.itself != null) QuestArrow.itself.SetQuestArrowEnabled(false);
+
+        var objective = MissionObjectiveForMe();
+        var dialog = DialogUI.itself;
+        if (objective != null && dialog != null)
+        {
+            dialog.SetDialogTexts(characterName, objective.objectiveDialogs);
+            if (objective.choiceDialog) dialog.SetDialogUIActive(true, this, InteractionOver(), m_dialogAccept, m_dialogDecline, true);
+            else dialog.SetDialogUIActive(true, this, null, null, null, true);
+            return;
+        }
+        BasicInteraction();
+    }
+
+    /// <summary>The running mission's current objective when it is about this character and has lines to say.</summary>
+    Objective? MissionObjectiveForMe()
+    {
+        var manager = MissionManager.itself;
+        if (manager == null || manager.missionsState != MissionManager.MISSIONS_STATE.ENABLED || manager.m_currentMission == null) return null;
+        var mission = manager.m_currentMission.m_mission;
+        var objective = mission != null ? mission.ReturnCurrentObjective() : null;
+        var condition = objective != null ? objective.m_objectiveCompletionEvent : null;
+        if (condition == null || condition.eventObject == null || condition.eventObject != transform) return null;
+        return objective!.objectiveDialogs.Count > 0 ? objective : null;
+    }
+
+    /// <summary>The camera moves to the template's pose placed between the two (no move for a template without a child).</summary>
+    void FrameConversation(PlayerController player)
+    {
+        var rig = PlayerCameraController.itself;
+        if (rig == null || m_characterInteractionCameraPoint == null) return;
+        var point = Instantiate(m_characterInteractionCameraPoint.sceneObject);
+        point.transform.position = (transform.position + player.transform.position) * 0.5f;
+        if (point.transform.childCount > 0)
+        {
+            var pose = point.transform.GetChild(0);
+            rig.SetToCinematicCamera(pose.position, pose.rotation, transform, false, 1f);
+        }
+        Destroy(point);
+    }
+
+    /// <summary>The greeting: the character's own lines, or one of four greetings at random.</summary>
+    public void BasicInteraction()
+    {
+        var lines = customDialogLines.Count > 0
+            ? new List<string>(customDialogLines)
+            : new List<string> { GREETINGS[Rng.Range(0, GREETINGS.Length)] };
+        var dialog = DialogUI.itself;
+        if (dialog != null)
+        {
+            dialog.SetDialogTexts(characterName, lines);
+            dialog.SetDialogUIActive(true, null, InteractionOver(), m_dialogAccept, m_dialogDecline, true);
+        }
+        var player = GameManager.ReturnPlayerRefrence();
+        if (npc_behaviour != null && player != null) npc_behaviour.StartTalkTo(player.transform);
+    }
+
+    DialogUI.OnDialogFinished InteractionOver() => interactionOver ??= BasicInteractionOver;
+
+    /// <summary>The end of a conversation (its finished callback and its decline).</summary>
+    public void BasicInteractionOver() { }
+
+    /// <summary>Waving on or off; a waving character is kept visible behind buildings.</summary>
+    public void Wave(bool waving)
+    {
+        if (m_animator == null) m_animator = GetComponent<Animator>();
+        if (m_mask == null) m_mask = GetComponent<CharacterMask>();
+        if (m_mask != null) m_mask.maskState = waving ? CharacterMask.MASK_STATE.ENABLED : CharacterMask.MASK_STATE.DISABLED;
+        if (m_animator == null || !m_animator.isInitialized) return;
+        m_animator.SetBool(WAVING_BOOL, waving);
+        // The wave ends standing; a sitting character sits down again.
+        if (!waving && isSitting) m_animator.SetTrigger(SIT_TRIGGER);
+    }
+
+    // ---- accessors ----
+
+    public string ReturnCharacterName() => characterName;
+    public NPCMiniInteraction? ReturnMiniInteraction() => m_miniInteraction;
+    public InteractableObject? ReturnInteractable() => m_interactable;
+    public Transform? ReturnInteractableObject() => m_interactable != null ? m_interactable.transform : null;
+    public Transform ReturnTransform() => this_transform != null ? this_transform : transform;
+    public static List<Character>? ReturnAllKittens() => m_allKittens;
+    public static void ClearKittens() => m_allKittens = null;
+    public void SetName(string name) => characterName = name;
 }

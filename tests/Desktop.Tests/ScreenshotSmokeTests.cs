@@ -64,6 +64,22 @@ public sealed class ScreenshotSmokeTests
         Assert.True(band > 5000, "green band pixels: " + band);
     });
 
+    /// <summary>The console tour at frame 390: the Integration tests tab after its first attempt, its rows' text in pure green.</summary>
+    [DisplayOrXvfbFact]
+    public void The_console_tour_shows_the_integration_tests_in_green() => Run(["--scene", "908"], frames: 390, checkColours: false, check: (w, h, px) =>
+    {
+        int green = 0, pink = 0;
+        for (int i = 0; i < w * h; i++)
+        {
+            int r = px[i * 4], g = px[i * 4 + 1], b = px[i * 4 + 2];
+            if (g > 150 && g > r + 90 && g > b + 90) green++;
+            if (Near(r, g, b, 0xFF, 0x7B, 0xAC, 30)) pink++;
+        }
+        // Most rows of green text (a row's header is some 300 such pixels), and the pink pill of the shown tab.
+        Assert.True(green > 2000, "green text pixels: " + green);
+        Assert.True(pink > 800, "pink pixels: " + pink);
+    });
+
     static void Run(string[] extra, int frames, bool checkColours, Action<int, int, byte[]>? check = null)
     {
         var dir = Directory.CreateTempSubdirectory("vexa-shot").FullName;

@@ -174,7 +174,7 @@ public static class MainMapLayout
         l.placements.Add(new Placement(CHARACTERS + "Sportsman", l.Spot(SPORTSMAN).position, 180));
         l.placements.Add(new Placement(CHARACTERS + "Mia", new Vector3(-3, 0, 2), 150));
         l.placements.Add(new Placement(CHARACTERS + "Leo", new Vector3(10, 0, -9), 200));
-        l.placements.Add(new Placement(CHARACTERS + "Pip", new Vector3(-12, 0, 14), 160));
+        // The mission giver Pip sits at the forest's edge (MissionGivers); the casual template stays for new residents.
         l.placements.Add(new Placement(CHARACTERS + "Tess", new Vector3(10, 0, 18), 220));
         l.placements.Add(new Placement("Mounts/Pony", l.Spot(PONY).position, 90));
         l.placements.Add(new Placement("Mounts/JetSki", jetSki, 90));

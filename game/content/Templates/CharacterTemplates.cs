@@ -93,7 +93,7 @@ public static class CharacterTemplates
     /// A character: the figure, a body that stands its ground, its interactable ("InteractionPosition"),
     /// a quest mark over its head, and the values the conversation reads.
     /// </summary>
-    static SceneObject Person(Def def)
+    internal static SceneObject Person(Def def)
     {
         var root = BuildFigure(def.look, def.template);
         var body = root.AddComponent<RigidBody>();

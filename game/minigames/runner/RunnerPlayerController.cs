@@ -38,7 +38,7 @@ public class RunnerPlayerController : Behaviour
 
     public const string QUICK_JUMP_TRIGGER = "QuickJump";
     public const string FAIL_TRIGGER = "RunnerFail";
-    public const string SPIN_TRIGGER = "Spin";
+    public const string SPIN_TRIGGER = CharacterReactions.SPIN;
 
     /// <summary>Pixels a swipe must travel: a tenth of the screen's width, set when the component starts.</summary>
     public static int SWIPE_TRESHOLD;

@@ -16,7 +16,7 @@ namespace VexaWORKS;
 /// </summary>
 public static class IntroScene
 {
-    public const string NAME = "Intro";
+    public const string NAME = "VexaWORKS_Intro";
     public const string LOGO_STATE = "owl_full_4";
     public const string IDLE_STATE = "owl_idle";
     /// <summary>Length of the logo animation, seconds.</summary>

@@ -35,6 +35,8 @@ internal static class SdkStatics
         Platform.Analytics.EngineAnalytics.Reset();
         ContentSDKDebugging.ResetStatics();
         DebugConsole.ResetStatics();
+        IntegrationTestController.ResetStatics();
+        IntegrationTestRegistry.Reset();
         VexaTools.ResetStatics();
         VexaWORKS.ResetStatics();
         DeepLinking.DeepLinkingManager.ResetStatics();

@@ -31,6 +31,9 @@ public class Console : Behaviour
     public ContentSDKDebugging? content_sdk_debugging;
     public ContentText? content_sdk_debugging_logs;
     public ContentGeneral? content_general;
+    public ContentStats? content_stats;
+    public ContentIntegrationTest? content_integration_test;
+    public ContentAB? content_ab;
 
     /// <summary>Every tab object and every tab button, in order of addition.</summary>
     public readonly List<SceneObject> custom_tabs = new();

@@ -167,13 +167,13 @@ public class DebugConsole : Behaviour
         w.content_ads = Component<ContentAds>(Tab("Ads", tab_ads));
         w.content_versions = Component<ContentText>(Tab("Versions", tab_versions));
         w.content_logs = Component<ContentText>(Tab("Logs", tab_logs));
-        Tab("Stats", tab_stats);
+        w.content_stats = Component<ContentStats>(Tab("Stats", tab_stats));
         w.content_sdk_debugging = Component<ContentSDKDebugging>(Tab("SDK Debugging", tab_sdk_debugging));
         w.content_sdk_debugging_logs = Component<ContentText>(Tab("SDK Debugging Logs", tab_sdk_debugging_logs));
-        Tab("Integration tests", tab_integration_tests);
+        w.content_integration_test = Component<ContentIntegrationTest>(Tab("Integration tests", tab_integration_tests));
         Tab("Saved Data", tab_saved_data);
         w.content_general = Component<ContentGeneral>(Tab("General", tab_general));
-        Tab("A/B", tab_ab);
+        w.content_ab = Component<ContentAB>(Tab("A/B", tab_ab));
         if (w.content_general != null) w.content_general.Init();
         if (w.content_sdk_debugging != null) w.content_sdk_debugging.Init();
         PackageVersions.Init();

@@ -48,6 +48,7 @@ public static class DebugConsoleBuilder
         Resources.Register(TEMPLATE_SDK_DEBUGGING, BuildSDKDebugging);
         Resources.Register(TEMPLATE_GENERAL, BuildGeneral);
         SavedDataTabBuilder.RegisterTemplates();
+        ConsoleTabsBuilder.RegisterTemplates();
     }
 
     /// <summary>The console under <paramref name="root"/> (the persistent SDK root).</summary>
@@ -76,22 +77,22 @@ public static class DebugConsoleBuilder
         if (field.textComponent != null) field.textComponent.supportRichText = false;
 
         var console = canvas.sceneObject.AddComponent<DebugConsole>();
+        canvas.sceneObject.AddComponent<IntegrationTestController>();
         console.input = input;
         console.console = window.console;
         console.input_field = field;
         console.consoleContainer = container.sceneObject;
         console.txtGameInfo = window.status;
-        var empty = Load(TEMPLATE_EMPTY);
         console.tab_ads = Load(TEMPLATE_ADS);
         console.tab_versions = Load(TEMPLATE_TEXT);
         console.tab_logs = Load(TEMPLATE_LOGS);
-        console.tab_stats = empty;
+        console.tab_stats = Load(ConsoleTabsBuilder.TEMPLATE_STATS);
         console.tab_sdk_debugging = Load(TEMPLATE_SDK_DEBUGGING);
         console.tab_sdk_debugging_logs = Load(TEMPLATE_SDK_LOGS);
-        console.tab_integration_tests = empty;
+        console.tab_integration_tests = Load(ConsoleTabsBuilder.TEMPLATE_INTEGRATION_TESTS);
         console.tab_saved_data = Load(SavedDataTabBuilder.TEMPLATE_TAB);
         console.tab_general = Load(TEMPLATE_GENERAL);
-        console.tab_ab = empty;
+        console.tab_ab = Load(ConsoleTabsBuilder.TEMPLATE_AB);
         return console;
     }
 
@@ -144,7 +145,7 @@ public static class DebugConsoleBuilder
     }
 
     /// <summary>An empty tab: the window shows it between the tab bar and the command field.</summary>
-    static RectTransform Tab(string name)
+    internal static RectTransform Tab(string name)
     {
         var rt = UIFactory.CreateRect(name, null!, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         rt.sceneObject.SetActive(false);
@@ -228,13 +229,7 @@ public static class DebugConsoleBuilder
     static SceneObject BuildAds()
     {
         var tab = Tab("ContentAds");
-        var ads = tab.sceneObject.AddComponent<ContentAds>();
-        var privacy = ConsoleLook.Text("ConsentAgeInfo", tab, "", 16, TextAnchor.UpperLeft);
-        UIFactory.Place(privacy.rectTransform!, new Vector2(0, 1), new Vector2(8, -8), new Vector2(700, 48));
-        ads.consent_age_info = privacy;
-        var last = ConsoleLook.Text("LastAdInfo", tab, "", 16, TextAnchor.UpperLeft);
-        UIFactory.Place(last.rectTransform!, new Vector2(0, 1), new Vector2(8, -68), new Vector2(700, 96));
-        ads.last_ad_info = last;
+        ConsoleTabsBuilder.FillAds(tab, tab.sceneObject.AddComponent<ContentAds>());
         return tab.sceneObject;
     }
 

@@ -105,7 +105,10 @@ public sealed class ResourceSystemTests : IDisposable
 
         run.host.Step(36, 1f / 60f);
         Assert.Equal(3, TownRun.Count(RESOURCE_TYPE.WOOD));
-        Assert.True(Vector3.Distance(flight.m_resourceUIObject!.position, target.position) < 1f);
+        // The arc bends through a random point near the player, so only its end is fixed: by now the
+        // piece is far nearer the site than the slot it left.
+        var piece = flight.m_resourceUIObject!.position;
+        Assert.True(Vector3.Distance(piece, target.position) < 0.25f * Vector3.Distance(piece, flight.animationStartPosition));
         run.host.Step(1, 1f / 60f);
         // 3 − 5 falls below 0: the record goes.
         Assert.Null(Inventory.ReturnResourceFromInventoryByType(RESOURCE_TYPE.WOOD));

@@ -219,7 +219,8 @@ public sealed class PickableItemTests : IDisposable
             m_objectives =
             {
                 new Objective(new EventTracker.GameEvent(EventTracker.EVENT_TYPE.PICK_UP_ITEM, apple.transform, null)),
-                new Objective(new EventTracker.GameEvent(EventTracker.EVENT_TYPE.EAT, null, null)),
+                // An objective the eating does not meet (eating would complete an EAT objective instead).
+                new Objective(new EventTracker.GameEvent(EventTracker.EVENT_TYPE.SPEAK, new SceneObject("Giver").transform, null)),
             },
         };
         manager.m_currentMission = new MissionManager.CurrentMission { m_mission = mission };

@@ -99,7 +99,9 @@ public sealed class IntroSceneTests : IDisposable
         var console = VexaWORKS.Utils.Debug.Console.DebugConsole.instance!;
         Assert.True(console);
         Assert.Same(Root.instance!.transform, console.transform.parent);
-        Assert.Equal(10, console.console!.custom_tabs.Count);
+        // The ten built-in tabs, then the event service's, which its client adds when it starts.
+        Assert.Equal(11, console.console!.custom_tabs.Count);
+        Assert.Equal("Tab-VexaMetrics", console.console.custom_tabs[10].name);
         Assert.False(VexaWORKS.Utils.Debug.Console.DebugConsole.console_open);
         Assert.Empty(run.Errors);
     }

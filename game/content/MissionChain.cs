@@ -1,0 +1,101 @@
+using Engine;
+using Engine.Rendering;
+using EVENT = Game.EventTracker.EVENT_TYPE;
+using RESOURCE = Game.ResourceSystem.RESOURCE_TYPE;
+using TOOL = Game.PlayerToolManager.PLAYER_TOOLS;
+
+namespace Game;
+
+/// <summary>
+/// The game's one mission chain, as data: every gameplay scene's mission manager gets it, with its
+/// givers and targets found by name in the scene being built (none where a scene lacks them).
+/// Later missions are appended to <see cref="missions"/>; rows are never reordered.
+/// </summary>
+public static class MissionChain
+{
+    /// <summary>One objective: its HUD line, the event that completes it, its target's object name and, for a collection, what to hold.</summary>
+    public sealed record Step(string name, EVENT type, string? target = null, RESOURCE? resource = null, int count = 0);
+
+    /// <summary>A reward: a tool, or a number of pieces of a resource.</summary>
+    public sealed record Reward(string name, TOOL tool = TOOL.EMPTY, RESOURCE resource = RESOURCE.COIN, int count = 0);
+
+    public sealed record Def(string name, string giver, string[] start, string[] finish, Step[] objectives, Reward reward,
+        SceneList.SCENE_INDEX location = SceneList.SCENE_INDEX.MAIN_MAP);
+
+    public static readonly IReadOnlyList<Def> missions = new Def[]
+    {
+        new("Welcome to Vexa Town", MissionGivers.MO,
+            ["Hi! I'm Mo. Welcome to Vexa Town!", "You look hungry. Take an apple from the orchard!"],
+            ["Yum! Now you're ready to help.", "Take my old axe. Trees give us wood!"],
+            [new Step("Pick up an apple", EVENT.PICK_UP_ITEM, MissionGivers.ORCHARD_APPLE), new Step("Eat the apple", EVENT.EAT)],
+            new Reward("Axe", TOOL.AXE)),
+        new("Wood for the town", MissionGivers.PIP,
+            ["Hello, I'm Pip!", "Can you chop some trees? I need 6 logs."],
+            ["What lovely logs!", "Here is a pickaxe. Rocks hide stones!"],
+            [new Step("Collect wood", EVENT.COLLECT, resource: RESOURCE.WOOD, count: 6)],
+            new Reward("Pickaxe", TOOL.PICKAXE)),
+        new("Stones for the road", MissionGivers.PIP,
+            ["Our roads need stones.", "Please bring me 4 stones."],
+            ["Thank you! Here are some coins."],
+            [new Step("Collect stone", EVENT.COLLECT, resource: RESOURCE.STONE, count: 4)],
+            new Reward("Coins", resource: RESOURCE.COIN, count: 10)),
+    };
+
+    /// <summary>Gives <paramref name="manager"/> the chain with the targets of the scene being built.</summary>
+    public static void Fill(MissionManager? manager)
+    {
+        if (manager != null) manager.m_missions = Build(missions, SceneObject.Find);
+    }
+
+    /// <summary>The missions of <paramref name="defs"/>, their givers and targets looked up with <paramref name="find"/>.</summary>
+    public static Mission[] Build(IReadOnlyList<Def> defs, Func<string, SceneObject?> find)
+    {
+        var result = new Mission[defs.Count];
+        for (int i = 0; i < defs.Count; i++)
+        {
+            var def = defs[i];
+            var giverObject = find(def.giver);
+            var giver = giverObject != null ? giverObject.GetComponent<Character>() : null;
+            if (giverObject != null && giver == null) Log.Warning("MissionChain: " + def.giver + " has no character; \"" + def.name + "\" runs without its dialogs");
+            var mission = new Mission
+            {
+                missionName = def.name,
+                m_missionGiver = giver,
+                m_missionGiverImage = MissionGivers.PortraitOf(def.giver),
+                startDialog = new List<string>(def.start),
+                finishDialog = new List<string>(def.finish),
+                missionLocation = def.location,
+                m_missionReward = RewardOf(def.reward),
+            };
+            foreach (var step in def.objectives) mission.m_objectives.Add(ObjectiveOf(step, find));
+            result[i] = mission;
+        }
+        return result;
+    }
+
+    static Objective ObjectiveOf(Step step, Func<string, SceneObject?> find)
+    {
+        var target = step.target != null ? find(step.target) : null;
+        var need = step.resource is RESOURCE type ? new Resource { resourceType = type, resourceCount = step.count } : null;
+        return new Objective(new EventTracker.GameEvent(step.type, target != null ? target.transform : null, need))
+        {
+            objectiveName = step.name,
+            canSaveObjective = true,
+        };
+    }
+
+    static MissionReward RewardOf(Reward r) => new()
+    {
+        rewardName = r.name,
+        tool = r.tool,
+        rewardResource = r.count != 0 ? new Resource { resourceType = r.resource, resourceCount = r.count } : null,
+        m_rewardIcon = IconOf(r.tool),
+    };
+
+    static Sprite? IconOf(TOOL tool) => tool switch
+    {
+        TOOL.AXE => MissionArt.Axe,
+        TOOL.PICKAXE => MissionArt.Pickaxe,
+        _ => null,
+    };
+}
