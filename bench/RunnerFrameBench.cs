@@ -73,8 +73,9 @@ public class RunnerFrameBench
             runner.bossTimerDelta = runner.bossSegmentTimer + 1;
             host.RunUntil(() => runner.m_runnerState == RunnerManager.RUNNER_STATE.BOSS_SEGMENT, 5f);
         }
-        // Past the ramps' first garbage-free pass of every path, the recycling and an attack or two.
-        host.StepSeconds(20f);
+        // Headless, past the speed ramps and every obstacle's first showing and meeting (the pools'
+        // one-off growth); in a window, where only draw calls and time count, a shorter run-in.
+        host.StepSeconds(backend == null ? 90f : 20f);
         return host;
     }
 
@@ -143,19 +144,9 @@ public class RunnerFrameBench
         {
             using var backend = new RaylibBackend(1280, 720, "RunnerFrameBench", audio: false);
             var host = Start(bossSegment, backend, out var folder);
-            Application.targetFrameRate = -1;
-            const int frames = 240;
-            long calls = 0;
-            var clock = Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++)
-            {
-                host.Step();
-                calls += backend.renderer.drawCalls;
-            }
-            clock.Stop();
-            double ms = clock.Elapsed.TotalMilliseconds / frames;
+            var (calls, ms) = MainMapBench.WindowFrames(host, backend);
             Console.WriteLine(FormattableString.Invariant(
-                $"runner {(bossSegment ? "boss segment" : "running forward")} in a window: {calls / (double)frames:F0} draw calls a frame (shadow + colour), {ms:F1} ms a frame"));
+                $"runner {(bossSegment ? "boss segment" : "running forward")} in a window: {calls:F0} draw calls a frame (shadow + colour), {ms:F1} ms a frame"));
             Close(host, folder);
         }
     }
