@@ -75,6 +75,8 @@ public static class ContentRegistry
         RunnerContent.Register();
         MissionContent.Register();
         CustomisationContent.Register();
+        PhotoContent.Register();
+        BathContent.Register();
     }
 
     /// <summary>The builder of a scene's own content.</summary>

@@ -10,6 +10,8 @@ public static class TagsList
     public const string JUMP = "Jump";
     /// <summary>A deadly runner obstacle (built into the engine's tags).</summary>
     public const string RESPAWN = "Respawn";
+    /// <summary>The character's soapable trigger, which the bath's sponge is dragged over.</summary>
+    public const string BUBBLE_AREA = "bubble_area";
 
-    public static readonly string[] all = { RACE_CAR, PLAYER_RIGHT_HAND, FISHING_FLOATER, JUMP };
+    public static readonly string[] all = { RACE_CAR, PLAYER_RIGHT_HAND, FISHING_FLOATER, JUMP, BUBBLE_AREA };
 }

@@ -164,8 +164,10 @@ public class RunnerPlayerController : Behaviour
         float a = petPositionOffset.X * (currentLane != 0 ? -currentLane : 1);
         float x = Mathx.Lerp(transitionStartXPos + a, a + currentLane * LANE_WIDTH, movementDeltaTime);
         var p = transform.position;
-        var goal = new Vector3(x, p.Y + petPositionOffset.Y, p.Z + petPositionOffset.Z);
         var pet = m_pet.transform;
+        // In a hop the pet keeps the height its own arc gives it.
+        float y = m_pet.jumpState == PlayerPet.JUMP_STATE.IN_AIR ? pet.position.Y : p.Y + petPositionOffset.Y;
+        var goal = new Vector3(x, y, p.Z + petPositionOffset.Z);
         pet.position = pet.position + (goal - pet.position) * Mathx.Clamp01(8 * dt);
     }
 
