@@ -62,5 +62,11 @@ public static class GameStatics
         Mount.ResetStatics();
         ShipMinigame.ResetStatics();
         TutorialUI.tutorialIsEnabled = false;
+        PodiumScene.ResetStatics();
+        PetManager.m_currentPetSelected = null;
+        RunnerManager.ResetStatics();
+        CoinsManager.ResetStatics();
+        ObstaclesManager.ResetStatics();
+        BossRunner.ResetStatics();
     }
 }
