@@ -34,7 +34,9 @@ public static class GameStatics
         MissionCompleteUI.itself = null;
         AffectObjectInProgression.ResetStatics();
         Character.m_allKittens = null;
+        Character.m_casualKittens = null;
         NPCManager.itself = null;
+        NPCManager.m_allCharacters = null;
         Butterfly.m_catchedButterfly = null;
         PhotoMode.itself = null;
         CollectionUI.itself = null;
@@ -49,6 +51,8 @@ public static class GameStatics
         Tree.ResetStatics();
         WorldGenerator.ResetStatics();
         BuildingData.itself = null;
+        PathTileManager.itself = null;
+        TutorialUI.ResetStatics();
         ResourceSystem.itself = null;
         LivesPopUp.ResetStatics();
         JoystickManager.screenPosBuildingModeJoystick = default;
@@ -58,5 +62,11 @@ public static class GameStatics
         Mount.ResetStatics();
         ShipMinigame.ResetStatics();
         TutorialUI.tutorialIsEnabled = false;
+        PodiumScene.ResetStatics();
+        PetManager.m_currentPetSelected = null;
+        RunnerManager.ResetStatics();
+        CoinsManager.ResetStatics();
+        ObstaclesManager.ResetStatics();
+        BossRunner.ResetStatics();
     }
 }
