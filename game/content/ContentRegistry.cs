@@ -73,6 +73,7 @@ public static class ContentRegistry
         CharacterTemplates.Register();
         TownGroundContent.Register();
         MissionContent.Register();
+        BuildingContent.Register();
     }
 
     /// <summary>The builder of a scene's own content.</summary>

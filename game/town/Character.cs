@@ -43,6 +43,9 @@ public class Character : Behaviour
 
     /// <summary>Every character that woke since the list was last cleared (destroyed ones read as none).</summary>
     public static List<Character>? m_allKittens;
+    /// <summary>The casual templates of "Characters/", built on first use and kept for the process.</summary>
+    public static List<Character>? m_casualKittens;
+    public const string TEMPLATE_FOLDER = "Characters/";
 
     [NonSerialized] DialogUI.OnDialogFinished? interactionOver;
 
@@ -170,6 +173,47 @@ public class Character : Behaviour
         m_animator.SetBool(WAVING_BOOL, waving);
         // The wave ends standing; a sitting character sits down again.
         if (!waving && isSitting) m_animator.SetTrigger(SIT_TRIGGER);
+    }
+
+    // ---- residents ----
+
+    /// <summary>
+    /// A character for a new house: of a given type, the first in the scene without a house (none when
+    /// all have one; a marked copy of the type's first template when the scene has none); a casual one
+    /// is an unmarked copy of a random casual template. None when there is nothing to copy.
+    /// </summary>
+    public static Transform? AssignCharacterToHouse(NPC_TYPE type)
+    {
+        if (type == NPC_TYPE.CASUAL)
+        {
+            m_casualKittens ??= Templates().Where(c => c.npcType == NPC_TYPE.CASUAL).ToList();
+            if (m_casualKittens.Count == 0) return null;
+            return Instantiate(m_casualKittens[Rng.Range(0, m_casualKittens.Count)].sceneObject).transform;
+        }
+        bool anyOfType = false;
+        foreach (var character in FindObjectsOfType<Character>())
+        {
+            if (character.npcType != type) continue;
+            anyOfType = true;
+            if (character.characterHasHouse) continue;
+            character.characterHasHouse = true;
+            return character.transform;
+        }
+        if (anyOfType) return null;
+        var template = Templates().FirstOrDefault(c => c.npcType == type);
+        if (template == null) return null;
+        var copy = Instantiate(template.sceneObject).GetComponent<Character>()!;
+        copy.characterHasHouse = true;
+        return copy.transform;
+    }
+
+    static IEnumerable<Character> Templates()
+    {
+        foreach (var template in Resources.LoadAll<SceneObject>(TEMPLATE_FOLDER))
+        {
+            var character = template.GetComponent<Character>();
+            if (character != null) yield return character;
+        }
     }
 
     // ---- accessors ----
