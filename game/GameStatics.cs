@@ -28,6 +28,7 @@ public static class GameStatics
         Character.m_casualKittens = null;
         NPCManager.itself = null;
         Butterfly.m_catchedButterfly = null;
+        RiverFish.ResetStatics();
         PhotoMode.itself = null;
         CollectionUI.itself = null;
         BuildingUI.itself = null;
