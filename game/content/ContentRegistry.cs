@@ -74,6 +74,9 @@ public static class ContentRegistry
         TownGroundContent.Register();
         MissionContent.Register();
         BuildingContent.Register();
+        CollectionBookContent.Register();
+        FishingContent.Register();
+        ButterflyContent.Register();
     }
 
     /// <summary>The builder of a scene's own content.</summary>

@@ -57,7 +57,20 @@ public static class MissionChain
                 new Step("Come back outside", EVENT.GO_OUTSIDE),
             ],
             new Reward("Coins", resource: RESOURCE.COIN, count: 15)),
+        new("Butterfly friends", WATERKEEPER,
+            ["Butterflies love the garden patch.", "Catch one with your net, and I'll lend you my fishing rod!"],
+            ["Beautiful! Here is my fishing rod."],
+            [new Step("Catch a butterfly", EVENT.CATCH_BUTTERFLY)],
+            new Reward("Fishing rod", TOOL.FISHING_ROD)),
+        new("Gone fishing", WATERKEEPER,
+            ["Tap the river to cast.", "Pull when the fish bites!"],
+            ["What a catch!"],
+            [new Step("Cast your line", EVENT.START_FISHING), new Step("Catch a fish", EVENT.CATCHED)],
+            new Reward("Coins", resource: RESOURCE.COIN, count: 15)),
     };
+
+    /// <summary>The waterkeeper on the pier (the town character's object).</summary>
+    public const string WATERKEEPER = "Waterkeeper";
 
     const string GUEST_HOUSE = "GuestHouse";
 
@@ -125,6 +138,7 @@ public static class MissionChain
     {
         TOOL.AXE => MissionArt.Axe,
         TOOL.PICKAXE => MissionArt.Pickaxe,
+        TOOL.FISHING_ROD => CollectionArt.Rod,
         _ => null,
     };
 }

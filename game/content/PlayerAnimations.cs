@@ -15,6 +15,8 @@ public static class PlayerAnimations
     public const string SIT = "Sit", WAVING = "Waving", DANCE = "Dance", QUICK_JUMP = "QuickJump", SIT_ON_BIKE = "SitOnBike";
     public const string IDLE = "Idle", HOLD_ITEM = "HoldItem", MINING = "Mining", CUTTING_TREE = "CuttingTree",
         THROW = "Throw", PICK_UP = "PickUp", EAT = "Eat", CATCH = "Catch", SHOW_BUTTERFLY = "ShowButterfly", HAPPY = "Happy";
+    /// <summary>The rod held out over the water, and the pull that ends it.</summary>
+    public const string FISHING = FishingActivity.TRIGGER_FISHING, FISHING_CATCH = FishingActivity.TRIGGER_FISHING_CATCH;
     /// <summary>Above this "Speed" the walk plays.</summary>
     public const float WALK_THRESHOLD = 0.1f;
     public const float BLINK_LENGTH = 3.6f;
@@ -33,7 +35,7 @@ public static class PlayerAnimations
                      PlayerController.TRIGGER_THROW, PlayerController.TRIGGER_PICKUP, PlayerController.TRIGGER_EAT, PlayerController.TRIGGER_CATCH,
                      PlayerController.TRIGGER_SHOW_BUTTERFLY, PlayerController.TRIGGER_HAPPY })
             c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
-        foreach (var trigger in new[] { SIT, DANCE, QUICK_JUMP, SIT_ON_BIKE })
+        foreach (var trigger in new[] { SIT, DANCE, QUICK_JUMP, SIT_ON_BIKE, FISHING, FISHING_CATCH })
             c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
         c.AddParameter(WAVING, AnimatorControllerParameterType.Bool);
 
@@ -56,6 +58,8 @@ public static class PlayerAnimations
             [WAVING] = HumanoidClips.Wave(),
             [DANCE] = Named(HumanoidClips.Happy(null), DANCE),
             [QUICK_JUMP] = Named(HumanoidClips.Jump(), QUICK_JUMP),
+            [FISHING] = Named(HumanoidClips.Fish(), FISHING),
+            [FISHING_CATCH] = Named(HumanoidClips.Catch(null), FISHING_CATCH),
         };
         Fit(clips.Values, PlayerSkinContent.HEIGHT);
 
@@ -82,6 +86,8 @@ public static class PlayerAnimations
         OnTrigger(sm, states[SIT_ON_BIKE], SIT_ON_BIKE);
         OnTrigger(sm, states[DANCE], DANCE);
         OnTrigger(sm, states[QUICK_JUMP], QUICK_JUMP);
+        OnTrigger(sm, states[FISHING], FISHING);
+        OnTrigger(sm, states[FISHING_CATCH], FISHING_CATCH);
         var wave = sm.AddAnyStateTransition(states[WAVING]);
         wave.AddCondition(AnimatorConditionMode.If, 0, WAVING);
         wave.canTransitionToSelf = false;
@@ -95,6 +101,7 @@ public static class PlayerAnimations
         Then(states[SHOW_BUTTERFLY], states[IDLE], 0.95f);
         Then(states[DANCE], states[IDLE], 0.95f);
         Then(states[QUICK_JUMP], states[IDLE], 0.95f);
+        Then(states[FISHING_CATCH], states[IDLE], 0.95f);
         // After the finishing event at the very end.
         Then(states[HAPPY], states[IDLE], 1f);
 

@@ -326,10 +326,7 @@ public class FishingActivity : Behaviour
         if (QuestArrow.itself != null) QuestArrow.itself.SetQuestArrowEnabled(false);
 
         int count = catched_fishes.Length;
-        int i = Rng.Range(0, count);
-        var missions = MissionManager.itself;
-        // During a mission only the first twelve can bite (fewer when there are fewer templates).
-        if (missions != null && missions.m_currentMission != null) i = Rng.Range(0, Math.Min(MISSION_FISH_COUNT, count));
+        int i = DrawFish();
         var at = fish != null ? fish.transform.position : end_position;
         var facing = player != null ? Mathx.LookRotation(player.transform.forward, Vector3.UnitY) : Quaternion.Identity;
         var template = i >= 0 && i < count ? catched_fishes[i] : null;
@@ -355,6 +352,16 @@ public class FishingActivity : Behaviour
             if (fish.fish_obj != null) fish.fish_obj.SetActive(false);
         }
         fish = null;
+    }
+
+    /// <summary>The template a pull catches: any, or during a mission one of the first twelve (of all there are, when fewer).</summary>
+    public int DrawFish()
+    {
+        int count = catched_fishes.Length;
+        int i = Rng.Range(0, count);
+        var missions = MissionManager.itself;
+        if (missions != null && missions.m_currentMission != null) i = Rng.Range(0, Math.Min(MISSION_FISH_COUNT, count));
+        return i;
     }
 
     /// <summary>The close-up and the catch dialog, which hands the fish over when it is over.</summary>
