@@ -26,6 +26,8 @@ public static class CollectionBookContent
     public static readonly Vector2 cellSpacing = new(40, 36);
     const int Padding = 30;
     public const float TAB_SIZE = 150, CLOSE_SIZE = 130;
+    /// <summary>The card's height on the screen when open, and far below it when closed.</summary>
+    public const float CARD_Y = -20, CLOSED_Y = -4000;
 
     public static void Register()
     {
@@ -45,7 +47,7 @@ public static class CollectionBookContent
         var dim = UIFactory.Fill(UIFactory.CreateRect(DIM_NAME, book));
         dim.sceneObject.AddComponent<Image>().color = new Color(0.17f, 0.18f, 0.26f, 0.45f);
         var card = UIFactory.CreatePanel(CARD_NAME, book, Palette.wall, cardSize);
-        UIFactory.Place(card.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, -20), cardSize);
+        UIFactory.Place(card.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, CARD_Y), cardSize);
         var title = UIFactory.CreateLabel("Title", card.transform, "<b>" + TITLE + "</b>", 72, TextAnchor.MiddleCenter, Palette.text, new Vector2(800, 110));
         UIFactory.Place(title.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(800, 110));
 
@@ -67,7 +69,7 @@ public static class CollectionBookContent
 
         book.sceneObject.AddComponent<Animator>().runtimeAnimatorController = BookController();
         // Closed until the first open; nothing of it takes a tap meanwhile.
-        card.transform.localScale = Vector3.Zero;
+        card.rectTransform!.anchoredPosition = new Vector2(0, CLOSED_Y);
         dim.localScale = Vector3.Zero;
     }
 
@@ -196,14 +198,20 @@ public static class CollectionBookContent
         var sm = c.layers[0].stateMachine;
         float inTime = UIAnimations.POP_IN_TIME, outTime = UIAnimations.POP_OUT_TIME;
 
-        var closedClip = UIAnimations.ScaleClip("Closed", CARD_NAME, 0.1f, (0, 0), (1, 0));
+        // Closed, the card keeps its size below the screen: its pages still measure, so a catch scrolls
+        // them to the new cell before the book opens.
+        var closedClip = UIAnimations.ScaleClip("Closed", CARD_NAME, 0.1f, (0, 1), (1, 1));
+        Height(closedClip, CLOSED_Y);
         Scale(closedClip, DIM_NAME, 0.1f, (0, 0), (1, 0));
         var openClip = UIAnimations.PopIn("Open", CARD_NAME);
+        Height(openClip, CARD_Y);
         Scale(openClip, DIM_NAME, inTime, (0, 1), (1, 1));
         openClip.AddEvent(inTime, nameof(CollectionUI.ObjectEnabled));
         var shownClip = UIAnimations.ScaleClip("Shown", CARD_NAME, 0.1f, (0, 1), (1, 1));
+        Height(shownClip, CARD_Y);
         Scale(shownClip, DIM_NAME, 0.1f, (0, 1), (1, 1));
         var closeClip = UIAnimations.PopOut("Close", CARD_NAME);
+        Height(closeClip, CARD_Y);
         Scale(closeClip, DIM_NAME, outTime, (0, 1), (0.95f, 1), (1, 0));
 
         var closed = sm.AddState("Closed", closedClip);
@@ -219,6 +227,9 @@ public static class CollectionBookContent
         UIAnimations.After(close, closed);
         return c;
     }
+
+    static void Height(AnimationClip clip, float y) =>
+        clip.SetCurve(CARD_NAME, typeof(Transform), "localPosition.y", AnimationCurve.Constant(0, clip.length, y));
 
     static void When(AnimatorState from, AnimatorState to, bool enabled)
     {

@@ -66,10 +66,12 @@ public sealed class CollectionRun : IDisposable
     /// <summary>A swim zone centred at <paramref name="centre"/> of <paramref name="size"/> (x, z).</summary>
     public static RectTransform Zone(Vector3 centre, Vector2 size)
     {
+        // Under a plain object, as the map's spots are.
         var o = new SceneObject("Zone", typeof(RectTransform));
+        o.transform.SetParent(new SceneObject("Zones").transform, false);
         var rt = (RectTransform)o.transform;
-        rt.position = centre;
         rt.sizeDelta = size;
+        rt.anchoredPosition3D = centre;
         return rt;
     }
 
