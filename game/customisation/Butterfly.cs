@@ -66,13 +66,18 @@ public class Butterfly : Behaviour
         m_filter = GetComponent<MeshFilter>();
         m_renderer = GetComponent<MeshRenderer>();
         m_player = GameManager.ReturnPlayerRefrence();
-        // Drawn over the kinds, so every kind can come whatever the number of materials.
-        if (m_collectionObject.Length > 0) m_collectiveObject = m_collectionObject[Rng.Range(0, m_collectionObject.Length)];
+        PickKind();
         SetNewTarget();
         normalSpeed = 1;
         state = BUTTERFLY_STATE.FLYING;
         ApplyMaterial();
         transform.localScale *= Rng.Range(0.6f, 1f);
+    }
+
+    /// <summary>Draws this butterfly's kind over the kinds it may take, so every kind can come whatever the number of materials.</summary>
+    public void PickKind()
+    {
+        if (m_collectionObject.Length > 0) m_collectiveObject = m_collectionObject[Rng.Range(0, m_collectionObject.Length)];
     }
 
     void ApplyMaterial()
