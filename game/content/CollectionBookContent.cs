@@ -17,7 +17,7 @@ namespace Game;
 public static class CollectionBookContent
 {
     public const string BOOK_NAME = "CollectionBook";
-    public const string CARD_NAME = "Card", DIM_NAME = "Dim";
+    public const string CARD_NAME = "BookCard", DIM_NAME = "BookDim";
     public const string TITLE = "My Collection";
     public const int COLUMNS = 3;
     public static readonly Vector2 cardSize = new(1320, 900);
@@ -53,7 +53,7 @@ public static class CollectionBookContent
 
         var ui = book.sceneObject.AddComponent<CollectionUI>();
         ui.m_collectionButton = BookToggle(hud);
-        ui.m_closeButton = UIFactory.CreateIconButton("CloseButton", card.transform, UIIcon.Close, Palette.roofRed, CLOSE_SIZE);
+        ui.m_closeButton = UIFactory.CreateIconButton("BookCloseButton", card.transform, UIIcon.Close, Palette.roofRed, CLOSE_SIZE);
         UIFactory.Place((RectTransform)ui.m_closeButton.transform, new Vector2(1, 1), new Vector2(CLOSE_SIZE * 0.3f, CLOSE_SIZE * 0.3f), new Vector2(CLOSE_SIZE, CLOSE_SIZE));
         ui.m_butterflyToggle = CollectionArt.Tab(false, true);
         ui.m_butterflyToggleDisabled = CollectionArt.Tab(false, false);

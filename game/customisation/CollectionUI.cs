@@ -224,7 +224,8 @@ public class CollectionUI : Behaviour
         if (m_fishScrollingCont != null) m_fishScrollingCont.EnableScrollContent(true);
         collectionBookState = COLLECTION_BOOK_STATE.DISABLED;
         if (UISystem.currentMenuState == UISystem.MENU_STATE.COLLECTION_BOOK) UISystem.currentMenuState = UISystem.MENU_STATE.NONE;
-        if (player != null)
+        // Closing a book that is not open (the mission screen closes it whatever) leaves the player as it is: a rider keeps riding.
+        if (player != null && previous != COLLECTION_BOOK_STATE.DISABLED)
         {
             if (initialPlayerState == PlayerController.PLAYER_STATE.FISHING) player.ChangeState(PlayerController.PLAYER_STATE.FISHING, true);
             else if (!player.isCustomPositionSet) player.ChangeState(PlayerController.PLAYER_STATE.IDLE, true);
