@@ -11,6 +11,7 @@ switch (args.Length > 0 ? args[0] : "")
     case "astar": Bench.PathfinderBench.Probe(); break;
     case "mainmap": Bench.MainMapBench.Probe(); break;
     case "missions": Bench.MissionBench.Probe(); break;
+    case "photo": Bench.PhotoBench.Probe(Count(15)); break;
     case "worldinput": Bench.WorldInputFrameBench.Probe(Count(600)); break;
     case "probe": Bench.FrameAllocationProbe.Run(Count(600)); break;
     case "prefs": Bench.PrefsSaveBench.Run(Count(40)); break;

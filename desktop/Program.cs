@@ -72,6 +72,8 @@ public static class Program
             if (!SceneTable.Contains(Game.WorldInputDevScene.BuildIndex)) Game.WorldInputDevScene.Register();
             // The garden hose, its jet and a see-through cottage (--scene 912).
             if (!SceneTable.Contains(Game.HoseDevScene.BuildIndex)) Game.HoseDevScene.Register();
+            // Photo mode and the album over a lawn with a toy house, a car and flowers (--scene 913).
+            if (!SceneTable.Contains(Game.PhotoDevScene.BuildIndex)) Game.PhotoDevScene.Register();
             // Trees, rocks, loot flying into the HUD and the rewarded pop-up, playing itself (--scene 914).
             if (!SceneTable.Contains(Game.TownGroundDevScene.BuildIndex)) Game.TownGroundDevScene.Register();
             if (!SceneTable.Contains(start))

@@ -18,6 +18,12 @@ public static class GameStatics
         PlayerPositionData.itself = null;
         Inventory.itself = null;
         CollectionManager.itself = null;
+        PetManager.ResetStatics();
+        CarCustomization.itself = null;
+        PlayerDressUp.ResetStatics();
+        DressUpManager.ResetStatics();
+        CharacterSelection.ResetStatics();
+        GarageCustomisation.itself = null;
         Album.PHOTOS_PATH = null;
         MissionManager.itself = null;
         QuestArrow.itself = null;

@@ -328,7 +328,7 @@ public sealed class Animator : Behaviour
         run.next = null;
     }
 
-    /// <summary>Calls each event of the clip once for every pass over its time in [from, to).</summary>
+    /// <summary>Calls each event of the clip once for every pass over its time in [from, to) (an end event of a clip that does not loop: in (from, to]).</summary>
     void FireEvents(AnimatorState state, float from, float to)
     {
         var clip = state.motion;
@@ -352,7 +352,10 @@ public sealed class Animator : Behaviour
             foreach (var e in evs)
             {
                 float at = Math.Clamp(e.time / len, 0f, 1f);
-                if (at >= from && at < to) due.Add((at, e));
+                // An event at the very end fires on the step that reaches it, even when that step also
+                // leaves the state through an exit time of 1 (landing on exactly 1 would skip it otherwise).
+                bool reached = at >= 1f ? from < 1f && to >= 1f : at >= from && at < to;
+                if (reached) due.Add((at, e));
             }
         if (due.Count > 1) due.Sort((x, y) => x.at.CompareTo(y.at));
         // Copy out first: a receiver may change this animator.

@@ -109,6 +109,18 @@ public static class ClipLibrary
         ("photo_made", [Layer(Whoosh(0.2f, 2500f, 0.15f), Pop(1200f, 1600f, 0.06f, 0.3f))]),
         ("photo_stored", [Jingle("E6:.5 A6:1", 600f, Waveform.Sine, 0.3f)]),
 
+        // Bath and toilet (the bath's sound record).
+        ("bath_water_in", [Layer(Whoosh(0.35f, 900f, 0.22f), Bubble(600f, 0.1f), Bubble(820f, 0.25f))]),
+        ("bath_water_loop", [Bed(1.5f, 700f, 0.08f, Bubble(900f, 0.3f), Bubble(1100f, 0.9f))]),
+        ("bath_water_out", [Layer(Whoosh(0.3f, 1100f, 0.2f), Bubble(1000f, 0.05f))]),
+        ("bath_jump_out", [Layer(Pop(500f, 900f, 0.12f, 0.3f), Delayed(0.14f, Thump(500f, 61, 0.06f, 0.4f)))]),
+        ("bath_bubbles", [Bed(1.2f, 2200f, 0.03f, Bubble(1300f, 0.1f), Bubble(1600f, 0.4f), Bubble(1450f, 0.7f), Bubble(1750f, 1.0f))]),
+        ("bath_sponge", [Bed(0.8f, 1500f, 0.12f)]),
+        ("bath_shower", [Bed(1.5f, 3000f, 0.12f)]),
+        ("wc_lid", [Knock(340f, 0.35f)]),
+        ("wc_action", [Layer(Pop(700f, 500f, 0.1f, 0.25f), Delayed(0.2f, Plink("E6", 0.2f, 0.2f)))]),
+        ("wc_flush", [Layer(Whoosh(0.9f, 1300f, 0.28f), Bubble(700f, 0.3f), Bubble(560f, 0.55f), Bubble(820f, 0.7f))]),
+
         // Tennis.
         ("tennis_hit_ball", [Knock(520f, 0.4f), Knock(560f, 0.4f), Knock(490f, 0.4f), Knock(600f, 0.4f)]),
         ("tennis_ball_bounces", [Pop(400f, 250f, 0.07f, 0.35f)]),

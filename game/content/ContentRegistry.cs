@@ -74,6 +74,9 @@ public static class ContentRegistry
         TownGroundContent.Register();
         MissionContent.Register();
         BuildingContent.Register();
+        CustomisationContent.Register();
+        PhotoContent.Register();
+        BathContent.Register();
         CollectionBookContent.Register();
         FishingContent.Register();
         ButterflyContent.Register();

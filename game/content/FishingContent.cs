@@ -117,7 +117,7 @@ public static class FishingContent
         c.layers[0].stateMachine.defaultState = c.layers[0].stateMachine.AddState("Spread", clip);
         animator.runtimeAnimatorController = c;
         ring.transform.localScale = new Vector3(0.3f, 0.3f, 0.3f);
-        root.AddComponent<EffectLifetime>().lifetime = lifetime;
+        root.AddComponent<EffectLifetime>().seconds = lifetime;
         return root;
     }
 
@@ -186,12 +186,4 @@ public static class FishingContent
             }
         }
     }
-}
-
-/// <summary>Removes its object a while after it starts (one-shot effects).</summary>
-public class EffectLifetime : Behaviour
-{
-    public float lifetime = 1.5f;
-
-    protected override void Start() => Destroy(sceneObject, lifetime);
 }

@@ -13,6 +13,8 @@ public static class PlayerAnimations
 {
     /// <summary>Town characters' (and riders') parameters: they sit, wave while "Waving" holds, dance and hop.</summary>
     public const string SIT = "Sit", WAVING = "Waving", DANCE = "Dance", QUICK_JUMP = "QuickJump", SIT_ON_BIKE = "SitOnBike";
+    /// <summary>The bath's hop in and out (the toilet's hop is the reactions' "Jump", the cook's clap theirs too).</summary>
+    public const string JUMP_START = "JumpStart";
     public const string IDLE = "Idle", HOLD_ITEM = "HoldItem", MINING = "Mining", CUTTING_TREE = "CuttingTree",
         THROW = "Throw", PICK_UP = "PickUp", EAT = "Eat", CATCH = "Catch", SHOW_BUTTERFLY = "ShowButterfly", HAPPY = "Happy";
     /// <summary>The rod held out over the water, and the pull that ends it.</summary>
@@ -35,7 +37,7 @@ public static class PlayerAnimations
                      PlayerController.TRIGGER_THROW, PlayerController.TRIGGER_PICKUP, PlayerController.TRIGGER_EAT, PlayerController.TRIGGER_CATCH,
                      PlayerController.TRIGGER_SHOW_BUTTERFLY, PlayerController.TRIGGER_HAPPY })
             c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
-        foreach (var trigger in new[] { SIT, DANCE, QUICK_JUMP, SIT_ON_BIKE, FISHING, FISHING_CATCH })
+        foreach (var trigger in new[] { SIT, DANCE, QUICK_JUMP, SIT_ON_BIKE, JUMP_START, FISHING, FISHING_CATCH })
             c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
         c.AddParameter(WAVING, AnimatorControllerParameterType.Bool);
 
@@ -60,7 +62,9 @@ public static class PlayerAnimations
             [QUICK_JUMP] = Named(HumanoidClips.Jump(), QUICK_JUMP),
             [FISHING] = Named(HumanoidClips.Fish(), FISHING),
             [FISHING_CATCH] = Named(HumanoidClips.Catch(null), FISHING_CATCH),
+            [JUMP_START] = Named(HumanoidClips.Jump(), JUMP_START),
         };
+        foreach (var reaction in CharacterReactions.all) clips[reaction.state] = reaction.clip();
         Fit(clips.Values, PlayerSkinContent.HEIGHT);
 
         var sm = c.layers[0].stateMachine;
@@ -88,6 +92,7 @@ public static class PlayerAnimations
         OnTrigger(sm, states[QUICK_JUMP], QUICK_JUMP);
         OnTrigger(sm, states[FISHING], FISHING);
         OnTrigger(sm, states[FISHING_CATCH], FISHING_CATCH);
+        OnTrigger(sm, states[JUMP_START], JUMP_START);
         var wave = sm.AddAnyStateTransition(states[WAVING]);
         wave.AddCondition(AnimatorConditionMode.If, 0, WAVING);
         wave.canTransitionToSelf = false;
@@ -102,8 +107,16 @@ public static class PlayerAnimations
         Then(states[DANCE], states[IDLE], 0.95f);
         Then(states[QUICK_JUMP], states[IDLE], 0.95f);
         Then(states[FISHING_CATCH], states[IDLE], 0.95f);
+        // The hop lands in the rest pose unless the bath moves on first.
+        Then(states[JUMP_START], states[IDLE], 0.95f);
         // After the finishing event at the very end.
         Then(states[HAPPY], states[IDLE], 1f);
+        foreach (var reaction in CharacterReactions.all)
+        {
+            c.AddParameter(reaction.trigger, AnimatorControllerParameterType.Trigger);
+            OnTrigger(sm, states[reaction.state], reaction.trigger);
+            Then(states[reaction.state], states[IDLE], 0.95f);
+        }
 
         var face = c.AddLayer(Skin.FACE_LAYER);
         var blink = face.stateMachine.AddState(Skin.BLINK_STATE, Blink());

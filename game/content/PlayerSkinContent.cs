@@ -27,6 +27,7 @@ public static class PlayerSkinContent
     public const float EYE_OPEN = 1.25f;
     /// <summary>Slimmer than the figure, so the forward check (0.2 ahead of the feet) sees a blocking layer before the body meets it.</summary>
     public const float COLLIDER_RADIUS = 0.18f, COLLIDER_HEIGHT = 1.3f;
+    public const float BUBBLE_AREA_RADIUS = 0.5f;
     /// <summary>The head's size in a heart bar's picture (whose camera frames about ±0.54 at 1080p).</summary>
     const float HEAD_PICTURE_SCALE = 0.95f;
 
@@ -166,8 +167,22 @@ public static class PlayerSkinContent
 
         root.AddComponent<CharacterMask>();
         root.AddComponent<Skin>().m_skin = look.skin;
+        DressUpItemsContent.Dress(root, look.skin);
         SetLayer(t, LayerMask.NameToLayer("Player"));
+        BubbleArea(t);
         return root;
+    }
+
+    /// <summary>The soapable trigger round body and head, on a layer the selector's rays meet; the bath switches it on.</summary>
+    static void BubbleArea(Transform t)
+    {
+        var area = new SceneObject("BubbleArea") { tag = TagsList.BUBBLE_AREA, layer = LayerMask.NameToLayer("InteractableNonColidable") };
+        area.transform.SetParent(t, false);
+        var sphere = area.AddComponent<SphereCollider>();
+        sphere.isTrigger = true;
+        sphere.radius = BUBBLE_AREA_RADIUS;
+        sphere.center = new Vector3(0, HEIGHT * 0.55f, 0);
+        sphere.enabled = false;
     }
 
     static void Limbs(Transform t, Look look)

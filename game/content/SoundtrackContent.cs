@@ -38,22 +38,31 @@ public static class SoundtrackContent
         sound.ambient_beach = Source(root, "ambient_beach", clips["ambient_beach"][0], 0f, loop: true, playOnAwake: true);
         sound.ambient_river = Source(root, "ambient_river", clips["ambient_river"][0], 0f, loop: true, playOnAwake: true);
 
-        foreach (var field in ClipFields)
-        {
-            if (!clips.TryGetValue(field.Name, out var made)) { Log.Warning("Soundtrack: no clip for " + field.Name); continue; }
-            field.SetValue(sound, field.FieldType == typeof(AudioClip) ? made[0] : made);
-        }
+        Fill(sound, ClipFields, clips);
+        sound.bath_sounds = root.AddComponent<BathSounds>();
+        Fill(sound.bath_sounds, BathClipFields, clips);
         return root;
     }
 
-    /// <summary>The sound player's clip and clip-set fields: the names the library is keyed by.</summary>
-    internal static IEnumerable<FieldInfo> ClipFields
+    static void Fill(object record, IEnumerable<FieldInfo> fields, IReadOnlyDictionary<string, AudioClip[]> clips)
     {
-        get
+        foreach (var field in fields)
         {
-            foreach (var f in typeof(SoundEffects).GetFields(BindingFlags.Public | BindingFlags.Instance))
-                if (f.FieldType == typeof(AudioClip) || f.FieldType == typeof(AudioClip[])) yield return f;
+            if (!clips.TryGetValue(field.Name, out var made)) { Log.Warning("Soundtrack: no clip for " + field.Name); continue; }
+            field.SetValue(record, field.FieldType == typeof(AudioClip) ? made[0] : made);
         }
+    }
+
+    /// <summary>The sound player's clip and clip-set fields: the names the library is keyed by.</summary>
+    internal static IEnumerable<FieldInfo> ClipFields => ClipFieldsOf(typeof(SoundEffects));
+
+    /// <summary>The bath's sound record's clip fields.</summary>
+    internal static IEnumerable<FieldInfo> BathClipFields => ClipFieldsOf(typeof(BathSounds));
+
+    static IEnumerable<FieldInfo> ClipFieldsOf(Type type)
+    {
+        foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+            if (f.FieldType == typeof(AudioClip) || f.FieldType == typeof(AudioClip[])) yield return f;
     }
 
     static AudioSource Source(SceneObject root, string name, AudioClip? clip, float volume, bool loop, bool playOnAwake)

@@ -106,16 +106,17 @@ public static class StartScreenScene
         Props.Part("Grass", MeshGenerator.Cylinder(6.5f, 1f, 40), Palette.grass, new Vector3(0, -0.5f, 0), island.transform, variation: 0.035f);
         Props.Part("Rim", MeshGenerator.Cylinder(6.8f, 0.8f, 40), Palette.grassDark, new Vector3(0, -0.75f, 0), island.transform, variation: 0.03f);
         Props.Part("Earth", MeshGenerator.Cylinder(6.3f, 1.1f, 40), Palette.trunk, new Vector3(0, -1.65f, 0), island.transform, variation: 0.05f);
-        Props.Part("Pond", MeshGenerator.Cylinder(1.25f, 0.06f, 28), Palette.water, new Vector3(-3.1f, 0.03f, -2.7f), island.transform, variation: 0.02f);
-        Props.Part("Pond Rim", MeshGenerator.Cylinder(1.45f, 0.04f, 28), Palette.waterRim, new Vector3(-3.1f, 0.02f, -2.7f), island.transform, variation: 0.02f);
-        foreach (var (x, z, pink) in new[] { (2.6f, -2.6f, true), (3.1f, -3.3f, false), (3.7f, -2.4f, true), (-1.6f, -4.3f, false), (1.9f, -4.4f, true), (-4.9f, 0.8f, false) })
+        // The friends' pedestals stand in an arc across the front; the pond and flowers keep clear of it.
+        Props.Part("Pond", MeshGenerator.Cylinder(0.95f, 0.06f, 28), Palette.water, new Vector3(-4.75f, 0.03f, 0.9f), island.transform, variation: 0.02f);
+        Props.Part("Pond Rim", MeshGenerator.Cylinder(1.12f, 0.04f, 28), Palette.waterRim, new Vector3(-4.75f, 0.02f, 0.9f), island.transform, variation: 0.02f);
+        foreach (var (x, z, pink) in new[] { (2.9f, -4.3f, true), (3.5f, -3.9f, false), (-2.6f, -4.6f, true), (-1.6f, -4.9f, false), (1.7f, -4.9f, true), (-5.2f, -0.4f, false) })
             Props.Part("Flower", MeshGenerator.Sphere(0.16f, 10, 6), pink ? Palette.pink : Palette.coin, new Vector3(x, 0.14f, z), island.transform, variation: 0.02f);
-        foreach (var (x, z, r) in new[] { (0.2f, -4.8f, 0.55f), (0.6f, -3.6f, 0.5f), (0.4f, -2.4f, 0.55f), (-0.2f, -1.2f, 0.5f) })
+        foreach (var (x, z, r) in new[] { (0.2f, -5.2f, 0.5f), (-0.3f, -4.2f, 0.45f), (0.3f, -0.6f, 0.45f) })
             Props.Stone(new Vector3(x, 0, z), r, island.transform);
 
         Props.House("House Red", new Vector3(-2.6f, 0, 0.8f), Palette.wall, Palette.roofRed, -20);
         Props.House("House Blue", new Vector3(2.4f, 0, 1.6f), Palette.wallWarm, Palette.roofBlue, 25);
-        foreach (var (at, size) in new[] { (new Vector3(-4.6f, 0, -1.8f), 0.8f), (new Vector3(4.6f, 0, -1.2f), 0.9f), (new Vector3(-0.2f, 0, 4.2f), 1.1f), (new Vector3(-4.2f, 0, 3.2f), 0.9f), (new Vector3(4.3f, 0, 3.8f), 0.75f) })
+        foreach (var (at, size) in new[] { (new Vector3(-2.0f, 0, 3.3f), 0.8f), (new Vector3(5.0f, 0, 1.3f), 0.9f), (new Vector3(-0.2f, 0, 4.2f), 1.1f), (new Vector3(-4.2f, 0, 3.2f), 0.9f), (new Vector3(4.3f, 0, 3.8f), 0.75f) })
             Props.Tree(at, size);
     }
 }

@@ -372,11 +372,7 @@ public class GameManager : Behaviour
 
     public Transform? ReturnCustomStartPositionCont() => m_customPlayerStartPositionCont;
 
-    public void UnlockAndSelectPet(int petType)
-    {
-        var pets = FindObjectOfType<PetManager>();
-        if (pets != null) pets.UnlockAndSelectNewPet(petType);
-    }
+    public void UnlockAndSelectPet(int petType) => PetManager.UnlockAndSelectNewPet((PetManager.PET_TYPE)petType);
 
     public void SetAnimatorBoolForPlayerTrue(string boolName) => SetPlayerAnimatorBool(boolName, true);
 

@@ -61,11 +61,14 @@ public class ScrollingContent : Behaviour
         if (m_scrollRect != null) m_scrollRect.verticalNormalizedPosition = yPosition;
     }
 
-    public void MoveScroll(int dir)
+    public void MoveScroll(int dir) => MoveScroll(m_scrollRect, dir);
+
+    /// <summary>Moves a list <paramref name="dir"/> steps of 20 units, kept within 0..1; a list of no height stays.</summary>
+    public static void MoveScroll(ScrollRect? scrollRect, int dir)
     {
-        if (m_scrollRect == null || m_scrollRect.content == null) return;
-        float height = m_scrollRect.content.rect.height;
+        if (scrollRect == null || scrollRect.content == null) return;
+        float height = scrollRect.content.rect.height;
         if (height <= 0) return;
-        m_scrollRect.verticalNormalizedPosition = Math.Clamp(m_scrollRect.verticalNormalizedPosition + dir * STEP / height, 0f, 1f);
+        scrollRect.verticalNormalizedPosition = Math.Clamp(scrollRect.verticalNormalizedPosition + dir * STEP / height, 0f, 1f);
     }
 }

@@ -24,6 +24,10 @@ public class StartSceneManager : Behaviour
         SavedData.Clear();
         SavedData.Init();
         CollectionManager.itself = null;
+        // The customisation records loaded earlier would otherwise be written back over the reset.
+        PetManager.itself = null;
+        CarCustomization.itself = null;
+        PlayerDressUp.DropSharedData();
         MapData.Reset();
         Prefs.DeleteAll();
         Album.ClearAllPhotos();

@@ -55,9 +55,10 @@ public sealed class GameRun : IDisposable
     /// Starts at <paramref name="scene"/>; <paramref name="saved"/> writes saved data first. A developer
     /// start does not jump to the saved last scene, as inside the editor.
     /// </summary>
-    public GameRun Start(int scene, Action? saved = null, bool developerStart = true, Action<InputState>? input = null, bool bare = false)
+    public GameRun Start(int scene, Action? saved = null, bool developerStart = true, Action<InputState>? input = null, bool bare = false,
+        int width = 1280, int height = 720)
     {
-        var options = new EngineHostOptions { DataPath = folder, StartScene = scene };
+        var options = new EngineHostOptions { DataPath = folder, StartScene = scene, ScreenWidth = width, ScreenHeight = height };
         options.Startup.Add(("Game content", () =>
         {
             EngineHost.RegisterStaticReset(GameStatics.Reset);

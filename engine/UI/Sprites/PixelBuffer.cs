@@ -28,10 +28,19 @@ public sealed class PixelBuffer
     /// Paints <paramref name="color"/> over the image where the signed distance is negative,
     /// with one pixel of anti-aliasing at the edge. <paramref name="sdf"/> gets pixel centres.
     /// </summary>
-    public void Paint(Func<Vector2, float> sdf, Color color)
+    public void Paint(Func<Vector2, float> sdf, Color color) => Paint(sdf, color, 0, 0, width, height);
+
+    /// <summary>
+    /// The same within the pixels x in [<paramref name="xMin"/>, <paramref name="xMax"/>) and y in
+    /// [<paramref name="yMin"/>, <paramref name="yMax"/>) (clipped to the image): for a shape known to
+    /// lie inside them, the rest of the image is not visited.
+    /// </summary>
+    public void Paint(Func<Vector2, float> sdf, Color color, int xMin, int yMin, int xMax, int yMax)
     {
-        for (int y = 0; y < height; y++)
-        for (int x = 0; x < width; x++)
+        xMin = Math.Max(0, xMin); yMin = Math.Max(0, yMin);
+        xMax = Math.Min(width, xMax); yMax = Math.Min(height, yMax);
+        for (int y = yMin; y < yMax; y++)
+        for (int x = xMin; x < xMax; x++)
         {
             float d = sdf(new Vector2(x + 0.5f, y + 0.5f));
             float cover = Math.Clamp(0.5f - d, 0f, 1f);
@@ -55,8 +64,11 @@ public sealed class PixelBuffer
     }
 
     /// <summary>Paints a band of <paramref name="thickness"/> pixels just inside the shape's edge.</summary>
-    public void Outline(Func<Vector2, float> sdf, Color color, float thickness) =>
-        Paint(p => { float d = sdf(p); return Math.Max(d, -(d + thickness)); }, color);
+    public void Outline(Func<Vector2, float> sdf, Color color, float thickness) => Outline(sdf, color, thickness, 0, 0, width, height);
+
+    /// <summary>The same within a rectangle of pixels, as the bounded <see cref="Paint(Func{Vector2, float}, Color, int, int, int, int)"/>.</summary>
+    public void Outline(Func<Vector2, float> sdf, Color color, float thickness, int xMin, int yMin, int xMax, int yMax) =>
+        Paint(p => { float d = sdf(p); return Math.Max(d, -(d + thickness)); }, color, xMin, yMin, xMax, yMax);
 
     private void Blend(int x, int y, Color c, float cover)
     {

@@ -92,11 +92,15 @@ public static class InteriorLayouts
             F("Counter", 0.5f, 1.6f, 0, 4.2f, 1.0f, 1.0f, FurnitureModels.Kind.Counter),
             F("Shelf", -3.8f, 3.4f, 0, 2.2f, 2.2f, 0.8f, FurnitureModels.Kind.BreadShelf),
             F("Table", -3.2f, -1.2f, 0, 1.3f, 0.8f, 1.3f, FurnitureModels.Kind.Table));
-        r.layout.placements.Add(new Placement(MiscTemplates.OVEN, new Vector3(3.4f, 0, 3.2f), 0));
+        // Its door toward the room.
+        r.layout.placements.Add(new Placement(MiscTemplates.OVEN, new Vector3(3.4f, 0, 3.2f), 180));
         r.furniture.Add(F("Oven", 3.4f, 3.2f, 0, 1.6f, 1.4f, 1.2f, FurnitureModels.Kind.None));
         r.layout.placements.Add(new Placement(CharacterTemplates.FOLDER + "Baker", new Vector3(0.5f, 0, 2.6f), 180));
         foreach (var (kind, x) in new[] { ("CAKE", -0.9f), ("CUPCAKE", 0.1f), ("PIE", 1.0f), ("BREAD", 1.9f) })
             r.layout.placements.Add(new Placement(ItemTemplates.PathOf(kind), new Vector3(x, 1.05f, 1.5f), 0));
+        // Bananas on the table, for the oven.
+        foreach (var (x, z) in new[] { (-3.45f, -1.0f), (-2.95f, -1.35f) })
+            r.layout.placements.Add(new Placement(ItemTemplates.PathOf("BANNANA"), new Vector3(x, 0.85f, z), 30));
         return r;
     }
 
@@ -166,7 +170,7 @@ public static class InteriorLayouts
     {
         var r = Room(SCENE_INDEX.BATH_HOUSE, Engine.UI.Palette.waterRim,
             F("Bath", -2.4f, 2.6f, 0, 2.6f, 0.8f, 1.4f, FurnitureModels.Kind.Bath, true),
-            F("Shower", 3.6f, 3.0f, 0, 1.4f, 2.4f, 1.4f, FurnitureModels.Kind.Shower, true),
+            F("Shower", 3.6f, 3.0f, 0, 1.4f, 2.4f, 1.4f, FurnitureModels.Kind.Shower),
             F("Toilet", 4.4f, -0.8f, 270, 0.7f, 0.9f, 0.8f, FurnitureModels.Kind.Toilet, true));
         r.layout.placements.Add(new Placement(CharacterTemplates.FOLDER + "Bathman", new Vector3(0.6f, 0, 1.8f), 200));
         return r;

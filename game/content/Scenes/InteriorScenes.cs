@@ -106,14 +106,6 @@ public static class InteriorScenes
             case FurnitureModels.Kind.Fireplace:
                 Effects.Drift("Fire", o.transform, Palette.roofOrange, 14f, 0.9f, new Vector3(0, 0.35f, -0.2f), 0.7f);
                 break;
-            case FurnitureModels.Kind.Bath:
-                Effects.Drift("Bubbles", o.transform, Palette.white, 4f, 0.9f, new Vector3(0, f.size.Y + 0.2f, 0), 0.3f).GetComponent<ParticleSystem>()!.main.playOnAwake = false;
-                new ModelBuilder().Add(MeshGenerator.RoundedBox(new Vector3(0.3f, 0.14f, 0.2f), 0.06f, 1), Palette.coin, Vector3.Zero, variation: 0.02f)
-                    .Build("Sponge", o.transform, new Vector3(f.size.X / 2 - 0.25f, f.size.Y + 0.15f, -f.size.Z / 2 + 0.2f));
-                break;
-            case FurnitureModels.Kind.Shower:
-                Effects.Drift("Water", o.transform, Palette.waterRim, 20f, 0.5f, new Vector3(0, f.size.Y - 0.1f, f.size.Z / 2 - 0.35f), 0.1f).GetComponent<ParticleSystem>()!.main.playOnAwake = false;
-                break;
             case FurnitureModels.Kind.Wardrobe:
                 foreach (var (name, x) in new[] { ("DoorL", -f.size.X / 4), ("DoorR", f.size.X / 4) })
                     new ModelBuilder().Add(MeshGenerator.RoundedBox(new Vector3(f.size.X / 2 - 0.05f, f.size.Y - 0.15f, 0.06f), 0.04f, 1), Palette.Lighter(Palette.wood, 0.12f), Vector3.Zero, variation: 0.02f)

@@ -311,5 +311,9 @@ public static class MainMapLayout
         var meadow = l.Spot(MEADOW).position;
         foreach (var d in new[] { new Vector3(-2, 0, 1), new Vector3(1.5f, 0, 2.2f), new Vector3(2.4f, 0, -1), new Vector3(-1, 0, -2.3f), new Vector3(0.3f, 0, 0.2f) }) Add("FLOWER", meadow + d);
         Add("BEACH_BALL", new Vector3(-14, 0, 25));
+        // Something to cook beside the grill.
+        var grill = l.Spot(GRILL).position;
+        foreach (var d in new[] { new Vector3(-1.3f, 0, 0.5f), new Vector3(-1.1f, 0, -0.5f) }) Add("PUMPKIN", grill + d);
+        foreach (var d in new[] { new Vector3(1.2f, 0, 0.5f), new Vector3(1.1f, 0, -0.4f) }) Add("SAUSAGE", grill + d);
     }
 }

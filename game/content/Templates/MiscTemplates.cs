@@ -97,22 +97,42 @@ public static class MiscTemplates
         return root;
     }
 
-    /// <summary>A barbecue kettle (or the bakery's oven): the food place on top, a close-up pose, a puff when done; "start" cooks.</summary>
+    /// <summary>
+    /// A barbecue kettle (or the bakery's oven), its front toward +z: the grill's lid (the oven's door)
+    /// rests open over the food place; "start" shuts it on the food for 1.5 s of glowing coals, puffs of
+    /// steam and smoke and a wobble, opens it again and, on its last frame, calls FinishCooking; the
+    /// sparkles play when the food is done. The oven's food place rides on its door.
+    /// </summary>
     static SceneObject Cooker(string name, bool oven)
     {
         var root = new SceneObject(name) { layer = LayerMask.NameToLayer("Interactable") };
         var box = root.AddComponent<BoxCollider>();
         var b = new ModelBuilder();
-        Vector3 food;
+        var lid = new SceneObject("Lid");
+        lid.transform.SetParent(root.transform, false);
+        Transform place;
+        Vector3 chimney;
+        float open;
         if (oven)
         {
             box.size = new Vector3(1.6f, 1.4f, 1.2f);
             box.center = new Vector3(0, 0.7f, 0);
             b.Add(MeshGenerator.RoundedBox(new Vector3(1.6f, 1.4f, 1.2f), 0.2f, 2), Palette.roofRed, new Vector3(0, 0.7f, 0), variation: 0.02f)
-             .Add(MeshGenerator.RoundedBox(new Vector3(1.0f, 0.6f, 0.1f), 0.1f, 1), Palette.Darker(Palette.trunk, 0.3f), new Vector3(0, 0.6f, 0.6f), variation: 0f)
-             .Add(MeshGenerator.RoundedBox(new Vector3(0.7f, 0.08f, 0.12f), 0.03f, 1), Palette.coin, new Vector3(0, 1.05f, 0.62f), variation: 0f)
+             .Add(MeshGenerator.RoundedBox(new Vector3(1.1f, 0.7f, 0.06f), 0.08f, 1), Palette.Darker(Palette.trunk, 0.45f), new Vector3(0, 0.6f, 0.58f), variation: 0f)
              .Add(MeshGenerator.Cylinder(0.18f, 0.6f, 10), Palette.rock, new Vector3(0.45f, 1.7f, -0.25f), variation: 0.02f);
-            food = new Vector3(0, 0.6f, 0.35f);
+            foreach (float x in new[] { -0.45f, -0.15f, 0.15f, 0.45f })
+                b.Add(MeshGenerator.Cylinder(0.07f, 0.06f, 10), Palette.coin, new Vector3(x, 1.2f, 0.61f), rotation: Mathx.Euler(90, 0, 0), variation: 0f);
+            // The door, hinged at its foot, rests folded down as a tray.
+            lid.transform.localPosition = new Vector3(0, 0.25f, 0.62f);
+            new ModelBuilder()
+                .Add(MeshGenerator.RoundedBox(new Vector3(1.0f, 0.62f, 0.08f), 0.06f, 1), Palette.Darker(Palette.roofRed, 0.12f), new Vector3(0, 0.31f, 0.04f), variation: 0.02f)
+                .Add(MeshGenerator.RoundedBox(new Vector3(0.6f, 0.3f, 0.09f), 0.05f, 1), Palette.Darker(Palette.trunk, 0.3f), new Vector3(0, 0.34f, 0.05f), variation: 0f)
+                .Add(MeshGenerator.RoundedBox(new Vector3(0.5f, 0.06f, 0.08f), 0.03f, 1), Palette.coin, new Vector3(0, 0.56f, 0.1f), variation: 0f)
+                .Build("Model", lid.transform);
+            place = Child("FoodPlace", lid.transform, new Vector3(0, 0.36f, -0.04f));
+            Glow(root.transform, MeshGenerator.RoundedBox(new Vector3(0.9f, 0.08f, 0.04f), 0.03f, 1), new Vector3(0, 1.0f, 0.6f));
+            chimney = new Vector3(0.45f, 2.1f, -0.25f);
+            open = 80f;
         }
         else
         {
@@ -121,27 +141,49 @@ public static class MiscTemplates
             for (int i = 0; i < 3; i++)
                 b.Add(MeshGenerator.Cylinder(0.04f, 0.7f, 5), Palette.text, new Vector3(0, 0.35f, 0) + Vector3.Transform(new Vector3(0.3f, 0, 0), Mathx.Euler(0, i * 120, 0)), rotation: Mathx.Euler(0, i * 120, 12), variation: 0f);
             b.Add(MeshGenerator.Sphere(0.5f, 14, 8), Palette.roofRed, new Vector3(0, 0.75f, 0), new Vector3(1, 0.6f, 1), variation: 0.02f)
-             .Add(MeshGenerator.Cylinder(0.48f, 0.03f, 16), Palette.rock, new Vector3(0, 0.9f, 0), variation: 0f);
-            food = new Vector3(0, 0.95f, 0);
+             .Add(MeshGenerator.Cylinder(0.48f, 0.03f, 16), Palette.rock, new Vector3(0, 0.93f, 0), variation: 0f);
+            Glow(root.transform, MeshGenerator.Cylinder(0.4f, 0.04f, 16), new Vector3(0, 0.9f, 0));
+            // The lid, hinged at the back, rests lifted.
+            lid.transform.localPosition = new Vector3(0, 0.93f, -0.46f);
+            new ModelBuilder().Add(MeshGenerator.Sphere(0.5f, 14, 8), Palette.roofRed, new Vector3(0, 0, 0.46f), new Vector3(1, 0.4f, 1), variation: 0.02f)
+                .Add(MeshGenerator.Sphere(0.08f, 6, 4), Palette.text, new Vector3(0, 0.2f, 0.46f), variation: 0f).Build("Model", lid.transform);
+            place = Child("FoodPlace", root.transform, new Vector3(0, 0.97f, 0));
+            chimney = new Vector3(0, 1.3f, 0);
+            open = -75f;
         }
         b.Build("Model", root.transform);
-        var lid = new SceneObject("Lid");
-        lid.transform.SetParent(root.transform, false);
-        lid.transform.localPosition = oven ? new Vector3(0, 0.3f, 0.62f) : new Vector3(0, 0.92f, -0.45f);
-        if (!oven)
-            new ModelBuilder().Add(MeshGenerator.Sphere(0.5f, 14, 8), Palette.roofRed, new Vector3(0, 0, 0.45f), new Vector3(1, 0.35f, 1), variation: 0.02f)
-                .Add(MeshGenerator.Sphere(0.08f, 6, 4), Palette.text, new Vector3(0, 0.18f, 0.45f), variation: 0f).Build("Model", lid.transform);
-        var place = Child("FoodPlace", root.transform, food);
+        var puffs = new[] { Palette.white, Palette.Lighter(Palette.rock, 0.35f), Palette.white };
+        for (int i = 0; i < puffs.Length; i++)
+        {
+            var puff = Props.Part("Puff" + i, MeshGenerator.Sphere(0.18f, 10, 6), puffs[i], chimney, root.transform, Vector3.Zero, variation: 0.02f);
+            puff.GetComponent<MeshRenderer>()!.shadowCastingMode = ShadowCastingMode.Off;
+        }
         var pose = Child("CameraPose", root.transform, new Vector3(0, 2.2f, 3.2f), Mathx.Euler(30, 180, 0));
-        var finish = Effects.Burst("FinishFX", root.transform, [Palette.white, Palette.Lighter(Palette.rock, 0.5f)], 18, 1.5f, 1.8f, -0.3f, 1.6f, at: food + new Vector3(0, 0.4f, 0));
+        var finish = Effects.Burst("FinishFX", root.transform, [Palette.coin, Palette.white], 24, 2.0f, 1.2f, -0.2f, 1.2f, at: place.localPosition + new Vector3(0, 0.3f, 0));
+
         var c = new AnimatorController(name);
-        c.AddParameter("start", AnimatorControllerParameterType.Trigger);
+        c.AddParameter(CookingActivity.START_TRIGGER, AnimatorControllerParameterType.Trigger);
         var sm = c.layers[0].stateMachine;
-        var idle = sm.AddState("Idle", new ClipBuilder("Idle", 0.1f, false).Pose("Lid", 'x', (0, 0), (1, 0)));
-        var cook = sm.AddState("Cook", new ClipBuilder("Cook", 2.4f, false).Pose("Lid", 'x', (0, 0), (0.1f, -70f), (0.25f, 0f), (0.85f, 0f), (0.95f, -70f), (1, -70f))
-            .Swing("Model", 'z', 1.5f, cycles: 6).Event(1f, "FinishCooking"));
+        var idle = sm.AddState("Idle", new ClipBuilder("Idle", 0.1f, false).Pose("Lid", 'x', (0, open), (1, open)));
+        var cookClip = new ClipBuilder("Cook", COOK_TIME, false)
+            .Pose("Lid", 'x', (0, open), (0.12f, 0), (0.85f, 0), (1, open))
+            .Swing("Model", 'z', 2f, cycles: 6);
+        for (int i = 0; i < puffs.Length; i++)
+        {
+            float from = 0.15f + i * 0.22f, to = from + 0.45f;
+            cookClip.Move("Puff" + i, 'y', (0, chimney.Y), (from, chimney.Y), (to, chimney.Y + 0.9f), (1, chimney.Y + 0.9f));
+            foreach (var axis in "xyz")
+                cookClip.clipValue.SetCurve("Puff" + i, typeof(Transform), "localScale." + axis, new AnimationCurve(
+                    new Keyframe(0, 0), new Keyframe(from * COOK_TIME, 0), new Keyframe((from + to) / 2 * COOK_TIME, 1.2f + 0.3f * i), new Keyframe(to * COOK_TIME, 0), new Keyframe(COOK_TIME, 0)));
+        }
+        // The coals (the oven's lamp) glow up and fade again.
+        foreach (var channel in "rgb")
+            cookClip.clipValue.SetCurve(GLOW, typeof(MeshRenderer), "material._Color." + channel, new AnimationCurve(
+                new Keyframe(0, GLOW_DIM), new Keyframe(0.2f * COOK_TIME, 1), new Keyframe(0.8f * COOK_TIME, 1), new Keyframe(COOK_TIME, GLOW_DIM)));
+        cookClip.Event(1f, nameof(CookingActivity.FinishCooking));
+        var cook = sm.AddState("Cook", cookClip);
         sm.defaultState = idle;
-        UIAnimations.OnTrigger(c, cook, "start");
+        UIAnimations.OnTrigger(c, cook, CookingActivity.START_TRIGGER);
         UIAnimations.After(cook, idle);
         var animator = root.AddComponent<Animator>();
         animator.runtimeAnimatorController = c;
@@ -152,7 +194,24 @@ public static class MiscTemplates
         cooker.m_customCameraRotation = pose;
         cooker.m_finishFX = finish.GetComponent<ParticleSystem>();
         cooker.animator = animator;
+        var interactable = root.GetComponent<InteractableObject>()!;
+        interactable.Action.AddListener(cooker.StartCooking);
+        interactable.InterruptAction.AddListener(cooker.Interupt);
         return root;
+    }
+
+    /// <summary>How long a cooker's "start" animation runs.</summary>
+    public const float COOK_TIME = 1.5f;
+    const string GLOW = "Glow";
+    const float GLOW_DIM = 0.45f;
+
+    /// <summary>The coals or the lamp: an unlit orange piece, dim until the cooking lights it.</summary>
+    static void Glow(Transform parent, Mesh mesh, Vector3 at)
+    {
+        // Its own material, dimmed; each cooker made from the template lights a copy of it.
+        var dim = new Material(Props.GlowMaterial) { name = "CookerGlow" };
+        dim.color = new Color(GLOW_DIM, GLOW_DIM, GLOW_DIM, dim.color.a);
+        new ModelBuilder().Add(mesh, Palette.Lighter(Palette.roofOrange, 0.2f), Vector3.Zero, variation: 0f, material: dim).Build(GLOW, parent, at, castShadows: false);
     }
 
     /// <summary>A fish under the water's surface; "Fish" is its visual, hidden while caught.</summary>

@@ -138,6 +138,27 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void An_end_event_fires_once_when_a_step_lands_exactly_on_an_exit_time_of_one()
+    {
+        var (obj, animator, c) = Figure();
+        var rec = obj.AddComponent<EventRecorder>();
+        var sm = c.layers[0].stateMachine;
+        var flash = Clip("flash", 0.25f, false);
+        flash.AddEvent(0.25f, "End");
+        var a = sm.AddState("Flash", flash);
+        var rest = sm.AddState("Rest", Clip("rest", 0.1f, false));
+        var t = a.AddTransition(rest);
+        t.hasExitTime = true;
+        t.exitTime = 1;
+        t.duration = 0;
+        animator.runtimeAnimatorController = c;
+        // 15 steps of 1/60 s reach the clip's end exactly, and the same step leaves for the rest.
+        host.Step(30, 1f / 60f);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Rest"));
+        Assert.Equal(1, rec.Count("End"));
+    }
+
+    [Fact]
     public void Current_state_name_changes_when_the_cross_fade_ends()
     {
         var (obj, animator, c) = Figure();

@@ -76,7 +76,7 @@ public sealed class ConversationTests : IDisposable
     }
 
     [Fact]
-    public void A_new_player_is_led_through_the_three_missions_to_the_axe_the_pickaxe_and_the_coins_and_the_position_survives_a_restart()
+    public void A_new_player_is_led_through_the_first_missions_to_the_axe_the_pickaxe_and_the_coins_and_on_to_dinner_and_the_position_survives_a_restart()
     {
         run.Start(S.MAIN_MAP);
         TalkTo(MissionGivers.MO);
@@ -117,9 +117,9 @@ public sealed class ConversationTests : IDisposable
         Continue();
         run.host.StepSeconds(4f);
         Assert.Equal(10, Inventory.ReturnResourceFromInventoryByType(RESOURCE.COIN)!.resourceCount);
-        // The chain goes round again from its second mission.
-        Assert.Equal((1, 0), Saved());
-        Assert.Equal("Wood for the town / Speak with Pip", Headline);
+        // Then Mo asks for dinner.
+        Assert.Equal((3, 0), Saved());
+        Assert.Equal("Dinner time / Speak with Mo", Headline);
     }
 
     [Fact]

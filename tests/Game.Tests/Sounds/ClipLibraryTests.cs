@@ -7,7 +7,7 @@ public sealed class ClipLibraryTests : IDisposable
 {
     static readonly string[] Music = ["intro_music", "main_map_music", "inside_music", "minigame_music"];
     static readonly string[] Loops = [.. Music, "dialog_clip", "ambient_forest", "ambient_beach", "ambient_river",
-        "car_engine", "car_tyres", "photo_zoom", "fishing_waiting_to_pull"];
+        "car_engine", "car_tyres", "photo_zoom", "fishing_waiting_to_pull", "bath_water_loop", "bath_bubbles", "bath_sponge", "bath_shower"];
 
     readonly SoundRun run = new();
 
@@ -43,6 +43,11 @@ public sealed class ClipLibraryTests : IDisposable
                 Assert.InRange(set.Length, 3, 4);
                 for (int i = 0; i < set.Length; i++) Assert.Equal(field.Name + "_" + (i + 1), set[i].name);
             }
+        }
+        foreach (var field in SoundtrackContent.BathClipFields)
+        {
+            used.Add(field.Name);
+            Assert.Equal(field.Name, Assert.IsType<AudioClip>(field.GetValue(sound.bath_sounds)).name);
         }
         Assert.Equal(used.Order(), ClipLibrary.Table.Select(e => e.name).Order());
 

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using Engine;
+using Game;
+using VexaWORKS;
+
+namespace Bench;
+
+/// <summary>
+/// Photo mode on the town map at 1920 x 1080: one capture (render, read-back, JPEG encode, the write
+/// beside the final name and the move over it) at 1344 x 756, and the album's start, reading and
+/// decoding nine photos of that size side by side. Headless, so the read-back is black; the encode of a
+/// town-like photo of the same size is timed beside it in the same run.
+/// Run: dotnet run -c Release --project bench -- photo
+/// </summary>
+public static class PhotoBench
+{
+    public static void Probe(int rounds)
+    {
+        EngineHost.ResetStatics();
+        Settings.Reset();
+        Log.writeToStandardError = false;
+        Settings.Set("sdk.config_url_1", "http://127.0.0.1:9/config1/");
+        Settings.Set("sdk.config_url_2", "http://127.0.0.1:9/config2/");
+        var folder = Path.Combine(Path.GetTempPath(), "vexa-bench-photo-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(folder);
+        var options = new EngineHostOptions { DataPath = folder, StartScene = (int)SceneList.SCENE_INDEX.MAIN_MAP, ScreenWidth = 1920, ScreenHeight = 1080 };
+        options.Startup.Add(("Game content", () =>
+        {
+            EngineHost.RegisterStaticReset(GameStatics.Reset);
+            ContentRegistry.Register();
+            SavedData.Init();
+            GameManager.SkipNextSceneJump();
+        }));
+        var host = new EngineHost(options);
+        host.StepSeconds(2f);
+        var photo = PhotoMode.itself!;
+        var album = Album.itself!;
+        photo.SetPhotoModeActive(true);
+        host.Step();
+
+        var capture = new List<double>();
+        for (int r = 0; r < rounds; r++)
+        {
+            var sw = Stopwatch.StartNew();
+            photo.Capture();
+            capture.Add(sw.Elapsed.TotalMilliseconds);
+            album.ClearPhoto(0);
+        }
+
+        // Nine town-like photos on disk, then the album's reading of every free slot.
+        var town = ImageCodecBench.Photo(photo.photoResX, photo.photoResY);
+        var encode = new List<double>();
+        byte[] jpeg = [];
+        for (int r = 0; r < rounds; r++)
+        {
+            var sw = Stopwatch.StartNew();
+            jpeg = town.EncodeToJPG();
+            encode.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        for (int i = 0; i < Album.PHOTO_SLOTS; i++) File.WriteAllBytes(Album.PhotoPath(i), jpeg);
+        var load = new List<double>();
+        for (int r = 0; r < rounds; r++)
+        {
+            foreach (var slot in album.m_photos)
+            {
+                if (slot.m_texture != null) slot.m_texture.Destroy();
+                slot.m_texture = null;
+            }
+            var sw = Stopwatch.StartNew();
+            album.SetPhotos();
+            load.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        int filled = album.m_photos.Count(p => p.m_texture != null);
+
+        double mCapture = Median(capture), mEncode = Median(encode), mLoad = Median(load);
+        Console.WriteLine(FormattableString.Invariant(
+            $"capture {photo.photoResX} x {photo.photoResY}: {mCapture:F1} ms (black read-back); town-like JPEG encode alone: {mEncode:F1} ms, {jpeg.Length} B"));
+        Console.WriteLine(FormattableString.Invariant(
+            $"album start, {filled} photos read and decoded: {mLoad:F1} ms; ratio to one capture {mLoad / mCapture:F2} (medians of {rounds}, {Environment.ProcessorCount} cores)"));
+
+        host.Quit();
+        SavedData.DrainWrites(TimeSpan.FromSeconds(10));
+        host.Dispose();
+        Settings.Reset();
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+}
