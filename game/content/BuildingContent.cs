@@ -291,13 +291,14 @@ public static class BuildingContent
         button.pressedScale = 0.96f;
 
         // The picture sits in the room above the prices: a house on a disc of the building's colour.
-        var disc = UIFactory.CreateImage("Picture", entry, UIIcon.Circle, new Vector2(130, 130), Palette.Lighter(def.colour, 0.35f));
-        UIFactory.Place(disc.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(130, 130));
+        // Picture and name fit in the room above the top row of prices (187 units).
+        var disc = UIFactory.CreateImage("Picture", entry, UIIcon.Circle, new Vector2(116, 116), Palette.Lighter(def.colour, 0.35f));
+        UIFactory.Place(disc.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(116, 116));
         disc.raycastTarget = false;
-        var house = UIFactory.CreateImage("House", disc.rectTransform!, UIIcon.House, new Vector2(92, 92), def.colour);
+        var house = UIFactory.CreateImage("House", disc.rectTransform!, UIIcon.House, new Vector2(84, 84), def.colour);
         house.raycastTarget = false;
-        var name = UIFactory.CreateLabel("Name", entry, def.title, 40, TextAnchor.MiddleCenter, Palette.text, new Vector2(ENTRY_WIDTH - 20, 52));
-        UIFactory.Place(name.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -154), new Vector2(ENTRY_WIDTH - 20, 52));
+        var name = UIFactory.CreateLabel("Name", entry, def.title, 38, TextAnchor.MiddleCenter, Palette.text, new Vector2(ENTRY_WIDTH - 20, 48));
+        UIFactory.Place(name.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -132), new Vector2(ENTRY_WIDTH - 20, 48));
         name.fontStyle = FontStyle.Bold;
 
         var lockMask = UIFactory.CreatePanel("Locked", entry, new Color(0.17f, 0.18f, 0.26f, 0.55f));
@@ -450,13 +451,17 @@ public static class BuildingContent
         foreach (var (index, templates) in unlocks)
         {
             if (index >= manager.m_missions.Length || index >= MissionChain.missions.Count) continue;
-            var objectives = manager.m_missions[index].m_objectives;
-            if (objectives.Count == 0) continue;
+            var mission = manager.m_missions[index];
             var opened = buttons.Where(b => templates.Any(t => b.sceneObject.name == EntryName(t))).ToArray();
-            objectives[^1].m_ObjectiveCompletionAction.AddListener(() =>
+            void Unlock()
             {
                 foreach (var b in opened)
-                    if (b != null && BuildingUI.itself != null) BuildingUI.itself.UnlockNewBuilding(b);
+                    if (b != null && !b.buildingUnlocked && BuildingUI.itself != null) BuildingUI.itself.UnlockNewBuilding(b);
+            }
+            // The last objective is known once the mission starts: the giver's closing words are added then.
+            mission.m_missionTriggerEvent.AddListener(() =>
+            {
+                if (mission.m_objectives.Count > 0) mission.m_objectives[^1].m_ObjectiveCompletionAction.AddListener(Unlock);
             });
         }
     }

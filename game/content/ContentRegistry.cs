@@ -152,6 +152,9 @@ public static class ContentRegistry
 
     public static SceneSpec? Spec(int index) => registered.TryGetValue(index, out var entry) ? entry.spec : null;
 
+    /// <summary>Builds game scene <paramref name="index"/>'s content into <paramref name="scene"/> (a developer scene run as it).</summary>
+    public static void BuildAs(SceneList.SCENE_INDEX index, Scene scene) => Build((int)index, scene);
+
     static void Build(int index, Scene scene)
     {
         var (spec, content) = registered[index];

@@ -81,6 +81,12 @@ public class BuildButton : Behaviour
         var template = Template;
         if (!ScreenActive || template == null || m_resourcePlaceholderBase == null) return;
         initialised = true;
+        // Made again from scratch: a second call never doubles the icons.
+        foreach (var old in m_resourcePlaceholderClones)
+            if (old != null) Destroy(old);
+        m_resourcePlaceholderClones.Clear();
+        m_resourceCountText.Clear();
+        m_animatorsNotEnough.Clear();
         var prices = template.m_resourceNeeded;
         if (transform is RectTransform rt) rt.sizeDelta = new Vector2(rt.sizeDelta.X, EntryHeight(prices.Count));
         var resources = ResourceSystem.itself;
@@ -97,7 +103,8 @@ public class BuildButton : Behaviour
             }
             var image = icon.transform.childCount > 1 ? icon.transform.GetChild(1).GetComponent<Image>() : null;
             if (image != null && resources != null) image.sprite = resources.ReturnSpriteByResourceType(prices[i].resourceType);
-            var count = icon.GetComponentInChildren<Label>(true);
+            // The count is the icon's own label, not the "!" inside the mark.
+            var count = icon.GetComponentsInChildren<Label>(true).FirstOrDefault(l => l.transform.parent == icon.transform);
             if (count != null)
             {
                 count.text = prices[i].resourceCount.ToString(CultureInfo.InvariantCulture);

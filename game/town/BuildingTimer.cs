@@ -35,13 +35,25 @@ public class BuildingTimer : Behaviour
         this.allBuildingTime = allBuildingTime;
         this.timeLeft = timeLeft;
         isVisualEnabled = true;
+        FaceCamera();
+    }
+
+    // A countdown restored while the scene wakes is made before the camera: it turns to it when it starts.
+    [NonSerialized] bool facing;
+
+    protected override void Start()
+    {
+        if (!facing && m_targetBuilding != null) FaceCamera();
+    }
+
+    void FaceCamera()
+    {
         var rig = PlayerCameraController.itself;
-        if (rig != null)
-        {
-            var camera = rig.m_camera != null ? rig.m_camera.transform : rig.transform;
-            transform.eulerAngles = camera.eulerAngles;
-            RefreshTimer();
-        }
+        if (rig == null) return;
+        facing = true;
+        var camera = rig.m_camera != null ? rig.m_camera.transform : rig.transform;
+        transform.eulerAngles = camera.eulerAngles;
+        RefreshTimer();
     }
 
     protected override void Update()

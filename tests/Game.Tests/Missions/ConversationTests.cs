@@ -133,9 +133,10 @@ public sealed class ConversationTests : IDisposable
             Assert.NotNull(mission.m_missionGiver);
             Assert.Equal(def.giver, mission.m_missionGiver!.sceneObject.name);
             Assert.NotEmpty(def.objectives);
-            Assert.All(def.objectives, o => Assert.True(o.target == null || SceneObject.Find(o.target) != null, o.name + "'s target is on the map"));
+            // A target is on the map, or is a building's template (buildings are targets through their templates).
+            Assert.All(def.objectives, o => Assert.True(o.target == null || EngineObject.FindObjectsOfType<Transform>(true).Any(t => t.sceneObject.name == o.target) || Resources.Load<SceneObject>(o.target) != null, o.name + "'s target is on the map"));
             var built = mission.m_objectives;
-            Assert.All(built, o => Assert.True(o.m_objectiveCompletionEvent != null && o.canSaveObjective, o.objectiveName));
+            Assert.All(built, o => Assert.True(o.m_objectiveCompletionEvent != null && (o.canSaveObjective || def.objectives.Any(d => d.name == o.objectiveName && !d.saved)), o.objectiveName));
             // Counted objectives stand together.
             var counted = built.Select((o, i) => (o, i)).Where(x => Objective.IsCounted(x.o.m_objectiveCompletionEvent)).Select(x => x.i).ToArray();
             if (counted.Length > 0) Assert.Equal(counted.Length, counted[^1] - counted[0] + 1);
