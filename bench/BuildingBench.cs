@@ -29,13 +29,15 @@ public static class BuildingBench
             Inventory.AddItem(type, 10_000);
 
         double plain = FrameTime(host, frames, null, out _);
-        var screen = BuildingUI.itself ?? throw new InvalidOperationException("no build screen on the map");
+        var screen = BuildingUI.itself;
+        if (screen == null) throw new InvalidOperationException("no build screen on the map");
         screen.OpenTable();
         host.StepSeconds(1f);
         var entry = EngineObject.FindObjectsOfType<BuildButton>(true).Single(b => b.sceneObject.name == BuildingContent.EntryName("GuestHouse"));
         entry.BuildingMode();
         host.StepSeconds(2f);
-        var preview = screen.m_currentBuildable ?? throw new InvalidOperationException("building mode did not start");
+        var preview = screen.m_currentBuildable;
+        if (preview == null) throw new InvalidOperationException("building mode did not start");
         int moves = 0;
         var last = preview.transform.position;
         double building = FrameTime(host, frames, i =>
