@@ -71,6 +71,10 @@ public static class ButterflyContent
         var sphere = body.AddComponent<SphereCollider>();
         sphere.radius = 0.35f;
         sphere.isTrigger = true;
+        // Moved every frame: a kinematic body follows its transform without rebuilding the shape.
+        var rigid = body.AddComponent<RigidBody>();
+        rigid.isKinematic = true;
+        rigid.useGravity = false;
         var butterfly = body.AddComponent<Butterfly>();
         butterfly.m_collectionObject = Kinds();
         butterfly.m_materials = Materials();
