@@ -31,7 +31,11 @@ public static class ButterflyContent
         flat = rounded = null;
         materials = null;
         ContentRegistry.AddTemplate(TEMPLATE, Butterfly);
-        ContentRegistry.ExtendScenePlacements(SceneList.SCENE_INDEX.MAIN_MAP, _ => Place());
+        ContentRegistry.ExtendScenePlacements(SceneList.SCENE_INDEX.MAIN_MAP, _ =>
+        {
+            Place();
+            CollectionDemo.AddWhenAsked();
+        });
     }
 
     /// <summary>One wing-flutter material per kind, by the kind's index (made once).</summary>

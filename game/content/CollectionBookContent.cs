@@ -25,6 +25,7 @@ public static class CollectionBookContent
     public static readonly Vector2 cellSize = new(340, 250);
     public static readonly Vector2 cellSpacing = new(40, 36);
     const int Padding = 30;
+    const float PAGE_BOTTOM = 44;
     public const float TAB_SIZE = 150, CLOSE_SIZE = 130;
     /// <summary>The card's height on the screen when open, and far below it when closed.</summary>
     public const float CARD_Y = -20, CLOSED_Y = -4000;
@@ -64,6 +65,10 @@ public static class CollectionBookContent
 
         ui.m_butterflyIcons = Icons(butterflies.Count, CollectionArt.ButterflyIcon);
         ui.m_fishesIcons = Icons(fishes.Count, CollectionArt.FishIcon);
+        // One backing for both pages: a page not on show keeps its view object, which must not cover the other.
+        var back = UIFactory.CreatePanel("PageBack", card.transform, Palette.Lighter(Palette.sky, 0.6f), pageSize);
+        UIFactory.Place(back.rectTransform!, new Vector2(0.5f, 0), new Vector2(0, PAGE_BOTTOM), pageSize);
+        back.raycastTarget = false;
         (ui.m_butterflyRect, ui.m_butterflyGrid) = Page("ButterflyPage", card.transform, butterflies.Count, CollectionArt.ButterflySilhouette);
         (ui.m_fishRect, ui.m_fishGrid) = Page("FishPage", card.transform, fishes.Count, CollectionArt.FishSilhouette);
 
@@ -108,7 +113,10 @@ public static class CollectionBookContent
     static (ScrollRect view, RectTransform grid) Page(string name, Transform card, int count, Func<int, Sprite> silhouette)
     {
         var view = UIFactory.CreateScrollView(name, card, pageSize);
-        UIFactory.Place((RectTransform)view.transform, new Vector2(0.5f, 0), new Vector2(0, 44), pageSize);
+        UIFactory.Place((RectTransform)view.transform, new Vector2(0.5f, 0), new Vector2(0, PAGE_BOTTOM), pageSize);
+        // Clear, yet still what a drag on the page's gaps grabs.
+        var face = view.GetComponent<Image>();
+        if (face != null) face.color = Color.clear;
         view.horizontal = false;
         view.movementType = ScrollRect.MovementType.Elastic;
         var content = view.content!;
@@ -128,6 +136,8 @@ public static class CollectionBookContent
         var scrolling = view.sceneObject.AddComponent<ScrollingContent>();
         scrolling.m_scrollRect = view;
         scrolling.m_content = content;
+        // The book places its pages itself: each starts at its top, not with the list's reveal from the bottom.
+        scrolling.isScrollingEnabled = false;
         return (view, content);
     }
 

@@ -233,13 +233,18 @@ public class CollectionUI : Behaviour
         InteractableObject.SetInteractionButtonVisible(InteractableObject.INTERACTION_POPUP_VISIBILITY.VISIBLE);
         if (m_layoutGroups != null)
         {
-            foreach (var layout in m_layoutGroups)
+            // The cells keep the places the layout gives them. A page is laid out only while on show,
+            // so each is shown in turn (fish grid first), then the page that was shown comes back.
+            var field = selectedField;
+            for (int i = 0; i < m_layoutGroups.Length; i++)
             {
+                var layout = m_layoutGroups[i];
                 if (layout == null) continue;
-                // The cells keep the places the layout gives them.
+                ChangeSelection(i == 0 ? SELECTED_FIELD.FISHES : SELECTED_FIELD.BUTTERFLIES);
                 LayoutRebuilder.ForceRebuildLayoutImmediate((RectTransform)layout.transform);
                 Destroy(layout);
             }
+            ChangeSelection(field);
             m_layoutGroups = null;
         }
         if (previous != COLLECTION_BOOK_STATE.DISABLED && AdsHandler.itself != null) AdsHandler.itself.ShowInterstitial();
