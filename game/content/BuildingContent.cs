@@ -49,8 +49,9 @@ public static class BuildingContent
     /// <summary>Which entries the end of a mission of the chain (by its index) unlocks.</summary>
     public static readonly IReadOnlyList<(int mission, string[] templates)> unlocks = new (int, string[])[]
     {
-        (3, ["FuelStation", "BathHouse"]),
-        (4, ["CottageBig"]),
+        // The guest house (after Mo's dinner), and the mission after it.
+        (4, ["FuelStation", "BathHouse"]),
+        (5, ["CottageBig"]),
     };
 
     /// <summary>
