@@ -28,7 +28,7 @@ public static class BuildingBench
         foreach (var type in new[] { ResourceSystem.RESOURCE_TYPE.WOOD, ResourceSystem.RESOURCE_TYPE.STONE, ResourceSystem.RESOURCE_TYPE.COIN })
             Inventory.AddItem(type, 10_000);
 
-        double plain = FrameTime(host, frames, null, out _);
+        double plain = FrameTime(host, frames, null, out long plainBytes);
         var screen = BuildingUI.itself;
         if (screen == null) throw new InvalidOperationException("no build screen on the map");
         screen.OpenTable();
@@ -38,8 +38,15 @@ public static class BuildingBench
         host.StepSeconds(2f);
         var preview = screen.m_currentBuildable;
         if (preview == null) throw new InvalidOperationException("building mode did not start");
+        for (int i = 0; i < 120; i++)
+        {
+            host.Input.SetMouse(new Vector2(i % 2 == 0 ? 580 : 700, 330), true);
+            host.Step();
+        }
         int moves = 0;
         var last = preview.transform.position;
+        using var listener = new AllocListener();
+        listener.on = true;
         double building = FrameTime(host, frames, i =>
         {
             // Two points 120 px apart: several units on the zoomed-out map, so every frame moves the preview.
@@ -49,8 +56,10 @@ public static class BuildingBench
             if (preview.transform.position != last) moves++;
             last = preview.transform.position;
         });
+        listener.on = false;
         host.Input.SetMouse(new Vector2(640, 330), false);
-        Console.WriteLine(FormattableString.Invariant($"building-mode frame, preview moving: {bytes / (double)frames:F1} B/frame over {frames} frames, preview moved on {moves} of {frames}; time {building / plain:F2}x a plain map frame ({plain * 1000:F0} us)"));
+        lock (listener.byType) foreach (var kv in listener.byType.OrderByDescending(k => k.Value).Take(8)) Console.WriteLine($"  {kv.Value,5} {kv.Key}");
+        Console.WriteLine(FormattableString.Invariant($"building-mode frame, preview moving: {bytes / (double)frames:F1} B/frame over {frames} frames, preview moved on {moves} of {frames} (plain map frame {plainBytes / (double)frames:F1} B); time {building / plain:F2}x a plain map frame ({plain * 1e6:F0} us)"));
         screen.Decline();
         host.StepSeconds(1f);
 

@@ -4,6 +4,7 @@ int Count(int fallback) => args.Length > 1 ? int.Parse(args[1], CultureInfo.Inva
 
 switch (args.Length > 0 ? args[0] : "")
 {
+    case "demo": Bench.DemoSceneBench.Run(args[1..]); break;
     case "metrics-burst": Bench.MetricsBurst.Run(); break;
     case "console": Bench.ConsoleBench.Probe(); break;
     case "console-tabs": Bench.ConsoleTabsBench.Probe(); break;
@@ -12,7 +13,10 @@ switch (args.Length > 0 ? args[0] : "")
     case "mainmap": Bench.MainMapBench.Probe(); break;
     case "building": Bench.BuildingBench.Probe(Count(600)); break;
     case "collection": Bench.CollectionBench.Probe(Count(600)); break;
+    case "rides": Bench.RidesBench.Probe(); break;
+    case "runner": Bench.RunnerFrameBench.Probe(); break;
     case "missions": Bench.MissionBench.Probe(); break;
+    case "people": Bench.PeopleBench.Probe(); break;
     case "photo": Bench.PhotoBench.Probe(Count(15)); break;
     case "worldinput": Bench.WorldInputFrameBench.Probe(Count(600)); break;
     case "probe": Bench.FrameAllocationProbe.Run(Count(600)); break;

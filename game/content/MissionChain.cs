@@ -19,7 +19,9 @@ public static class MissionChain
     /// target with the tutorial spotlight, and an objective not <paramref name="saved"/> is not kept
     /// as the position in the chain (a reload starts at the one before).
     /// </summary>
-    public sealed record Step(string name, EVENT type, string? target = null, RESOURCE? resource = null, int count = 0, bool spotlit = false, bool saved = true);
+    /// <paramref name="lines"/> are what the target character says during the objective.
+    public sealed record Step(string name, EVENT type, string? target = null, RESOURCE? resource = null, int count = 0, bool spotlit = false, bool saved = true,
+        string[]? lines = null);
 
     /// <summary>A reward: a tool, or a number of pieces of a resource.</summary>
     public sealed record Reward(string name, TOOL tool = TOOL.EMPTY, RESOURCE resource = RESOURCE.COIN, int count = 0);
@@ -44,13 +46,7 @@ public static class MissionChain
             ["Thank you! Here are some coins."],
             [new Step("Collect stone", EVENT.COLLECT, resource: RESOURCE.STONE, count: 4)],
             new Reward("Coins", resource: RESOURCE.COIN, count: 10)),
-        // The eating step gets its food when the cooking is done: the cooker ties it to what it made.
-        new("Dinner time", MissionGivers.MO,
-            ["Are you hungry? Let's cook!", "Put some food on the grill."],
-            ["Yummy! You're a real chef!"],
-            [new Step("Cook some food", EVENT.COOK), new Step("Eat what you cooked", EVENT.EAT)],
-            new Reward("Coins", resource: RESOURCE.COIN, count: 20)),
-        new("A guest house", MissionGivers.MO,
+        new(BuildingContent.GUEST_HOUSE_MISSION, MissionGivers.MO,
             ["Visitors are coming to town!", "Let's build them a guest house."],
             ["What a cosy guest house!", "Now you can build a fuel station and a bath house."],
             [
@@ -63,6 +59,21 @@ public static class MissionChain
                 new Step("Come back outside", EVENT.GO_OUTSIDE),
             ],
             new Reward("Coins", resource: RESOURCE.COIN, count: 15)),
+        new("Meet the neighbours", MissionGivers.MO,
+            ["Our town is growing!", "Go and say hello to our neighbours."],
+            ["Everyone likes you already!"],
+            [
+                Hello(Character.NPC_TYPE.SPORTSMAN, "Hi! Fancy a game of tennis one day?"),
+                Hello(Character.NPC_TYPE.WATERKEEPER, "The sea is lovely today!"),
+                Hello(Character.NPC_TYPE.CASUAL, "Welcome, neighbour!", MainMapLayout.NEIGHBOUR),
+            ],
+            new Reward("Coins", resource: RESOURCE.COIN, count: 20)),
+        // The eating step gets its food when the cooking is done: the cooker ties it to what it made.
+        new("Dinner time", MissionGivers.MO,
+            ["Are you hungry? Let's cook!", "Put some food on the grill."],
+            ["Yummy! You're a real chef!"],
+            [new Step("Cook some food", EVENT.COOK), new Step("Eat what you cooked", EVENT.EAT)],
+            new Reward("Coins", resource: RESOURCE.COIN, count: 20)),
         new("Butterfly friends", WATERKEEPER,
             ["Butterflies love the garden patch.", "Catch one with your net, and I'll lend you my fishing rod!"],
             ["Beautiful! Here is my fishing rod."],
@@ -77,6 +88,15 @@ public static class MissionChain
 
     /// <summary>The waterkeeper on the pier (the town character's object).</summary>
     public const string WATERKEEPER = "Waterkeeper";
+
+    /// <summary>Saying hello to a town character (by its kind's template, or the named resident), who answers with <paramref name="line"/>.</summary>
+    static Step Hello(Character.NPC_TYPE type, string line, string? template = null)
+    {
+        var def = template != null ? CharacterTemplates.people.First(p => p.template == template) : CharacterTemplates.Find(type);
+        return new Step(SAY_HELLO + def.name, EVENT.SPEAK, def.template, lines: [line]);
+    }
+
+    public const string SAY_HELLO = "Say hello to ";
 
     const string GUEST_HOUSE = "GuestHouse";
 
@@ -134,6 +154,7 @@ public static class MissionChain
             objectiveName = step.name,
             canSaveObjective = step.saved,
         };
+        if (step.lines != null) objective.objectiveDialogs.AddRange(step.lines);
         if (step.spotlit && target != null) objective.m_tutorialTargets.Add(target.transform);
         return objective;
     }
