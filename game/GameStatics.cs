@@ -58,5 +58,15 @@ public static class GameStatics
         JoystickManager.screenPosBuildingModeJoystick = default;
         TransparentFXCamera.ResetStatics();
         GameplaySceneKit.buildSdkObjects = false;
+        CarController.ResetStatics();
+        Mount.ResetStatics();
+        ShipMinigame.ResetStatics();
+        TutorialUI.tutorialIsEnabled = false;
+        PodiumScene.ResetStatics();
+        PetManager.m_currentPetSelected = null;
+        RunnerManager.ResetStatics();
+        CoinsManager.ResetStatics();
+        ObstaclesManager.ResetStatics();
+        BossRunner.ResetStatics();
     }
 }

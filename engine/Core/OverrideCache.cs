@@ -8,8 +8,8 @@ internal enum OverrideFlags { None = 0, FixedUpdate = 1, Update = 2, LateUpdate 
 /// <summary>
 /// Which frame callbacks a behaviour type has, found once per type: an override of the virtual, or a
 /// parameterless method of the same name that hides it (<c>public new void Update()</c>, for scripts
-/// whose frame step is also called from outside). Collision callbacks count only as overrides: the
-/// physics step builds a collision message only for a receiver that has one.
+/// whose frame step is also called from outside). Collision callbacks count as overrides only, so the
+/// physics builds a contact message only for a phase someone handles.
 /// </summary>
 internal static class OverrideCache
 {
@@ -28,21 +28,17 @@ internal static class OverrideCache
         if (Find(type, "FixedUpdate", out info.hiddenFixedUpdate)) info.flags |= OverrideFlags.FixedUpdate;
         if (Find(type, "Update", out info.hiddenUpdate)) info.flags |= OverrideFlags.Update;
         if (Find(type, "LateUpdate", out info.hiddenLateUpdate)) info.flags |= OverrideFlags.LateUpdate;
-        if (OverridesCollision(type, "OnCollisionEnter")) info.flags |= OverrideFlags.CollisionEnter;
-        if (OverridesCollision(type, "OnCollisionStay")) info.flags |= OverrideFlags.CollisionStay;
-        if (OverridesCollision(type, "OnCollisionExit")) info.flags |= OverrideFlags.CollisionExit;
+        if (Overrides(type, "OnCollisionEnter")) info.flags |= OverrideFlags.CollisionEnter;
+        if (Overrides(type, "OnCollisionStay")) info.flags |= OverrideFlags.CollisionStay;
+        if (Overrides(type, "OnCollisionExit")) info.flags |= OverrideFlags.CollisionExit;
         cache[type] = info;
         return info;
     }
 
-    static bool OverridesCollision(Type type, string name)
+    static bool Overrides(Type type, string callback)
     {
-        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, new[] { typeof(Physics.Collision) }, null);
-            if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
-        }
-        return false;
+        var m = type.GetMethod(callback, BindingFlags.Instance | BindingFlags.NonPublic, null, new[] { typeof(Physics.Collision) }, null);
+        return m is not null && m.DeclaringType != typeof(Behaviour);
     }
 
     static bool Find(Type type, string name, out MethodInfo? hidden)
