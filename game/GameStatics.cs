@@ -31,6 +31,7 @@ public static class GameStatics
         MissionCompleteUI.itself = null;
         AffectObjectInProgression.ResetStatics();
         Character.m_allKittens = null;
+        Character.m_casualKittens = null;
         NPCManager.itself = null;
         Butterfly.m_catchedButterfly = null;
         PhotoMode.itself = null;
@@ -46,6 +47,8 @@ public static class GameStatics
         Tree.ResetStatics();
         WorldGenerator.ResetStatics();
         BuildingData.itself = null;
+        PathTileManager.itself = null;
+        TutorialUI.ResetStatics();
         ResourceSystem.itself = null;
         LivesPopUp.ResetStatics();
         JoystickManager.screenPosBuildingModeJoystick = default;

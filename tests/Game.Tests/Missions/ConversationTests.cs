@@ -133,7 +133,9 @@ public sealed class ConversationTests : IDisposable
             Assert.NotNull(mission.m_missionGiver);
             Assert.Equal(def.giver, mission.m_missionGiver!.sceneObject.name);
             Assert.NotEmpty(def.objectives);
-            Assert.All(def.objectives, o => Assert.True(o.target == null || SceneObject.Find(o.target) != null, o.name + "'s target is on the map"));
+            // A target is a scene object (a hidden menu entry too) or a template.
+            Assert.All(def.objectives, o => Assert.True(o.target == null || SceneObject.Find(o.target) != null || Resources.Load<SceneObject>(o.target) != null
+                || EngineObject.FindObjectsOfType<SceneObject>(includeInactive: true).Any(x => x.name == o.target), o.name + "'s target is on the map"));
             var built = mission.m_objectives;
             Assert.All(built, o => Assert.True(o.m_objectiveCompletionEvent != null && o.canSaveObjective, o.objectiveName));
             // Counted objectives stand together.
