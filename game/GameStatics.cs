@@ -54,5 +54,7 @@ public static class GameStatics
         JoystickManager.screenPosBuildingModeJoystick = default;
         TransparentFXCamera.ResetStatics();
         GameplaySceneKit.buildSdkObjects = false;
+        MinigamesUI.ResetStatics();
+        PodiumScene.ResetStatics();
     }
 }
