@@ -78,6 +78,8 @@ public static class ContentRegistry
         CustomisationContent.Register();
         PhotoContent.Register();
         BathContent.Register();
+        TennisContent.Register();
+        PodiumContent.Register();
     }
 
     /// <summary>The builder of a scene's own content.</summary>
