@@ -113,15 +113,17 @@ public static class UiTemplates
     }
 
     /// <summary>
-    /// The minigame menu: a dimmed backdrop and a rounded card ("Panel") with its close button ("Close")
+    /// The minigame menu: a dimmed backdrop ("Backdrop") holding a rounded card ("Panel") with its close button ("Close")
     /// and one big round button a minigame under "Buttons", each with its picture ("Icon") and a lock
     /// badge ("Lock", "play" shakes it); the root's "Enabled" pops the card in and out.
     /// </summary>
     static SceneObject MinigameScreen()
     {
         var root = Root("MiniGameScreen");
-        Dim(root);
-        var card = UIFactory.CreatePanel("Panel", root, Palette.wall, new Vector2(1300, 560));
+        // The backdrop carries the card, so the hidden menu (scaled to nothing) catches no taps.
+        var backdrop = UIFactory.Fill(UIFactory.CreateRect("Backdrop", root));
+        Dim(backdrop);
+        var card = UIFactory.CreatePanel("Panel", backdrop, Palette.wall, new Vector2(1300, 560));
         UIFactory.Place(card.rectTransform!, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1300, 560));
         var title = UIFactory.CreateLabel("Title", card.transform, "<b>Games</b>", 72, TextAnchor.MiddleCenter, Palette.text, new Vector2(800, 100));
         UIFactory.Place(title.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(800, 100));
@@ -130,6 +132,7 @@ public static class UiTemplates
         var row = UIFactory.CreateRect("Buttons", card.transform, new Vector2(1200, 340));
         UIFactory.Place(row, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1200, 340));
         var ui = root.sceneObject.AddComponent<MinigamesUI>();
+        root.sceneObject.AddComponent<CanvasGroup>();
         ui.m_toggleOff = close;
         const float size = 250;
         for (int i = 0; i < minigames.Length; i++)
@@ -162,8 +165,8 @@ public static class UiTemplates
         var c = new AnimatorController("MiniGameScreen");
         c.AddParameter(ENABLED_BOOL, AnimatorControllerParameterType.Bool);
         var sm = c.layers[0].stateMachine;
-        var hidden = sm.AddState("Hidden", UIAnimations.ScaleClip("Hidden", "Panel", 0.1f, (0, 0), (1, 0)));
-        var shown = sm.AddState("Shown", UIAnimations.PopIn("Shown", "Panel"));
+        var hidden = sm.AddState("Hidden", UIAnimations.ScaleClip("Hidden", "Backdrop", 0.1f, (0, 0), (1, 0)));
+        var shown = sm.AddState("Shown", UIAnimations.PopIn("Shown", "Backdrop"));
         sm.defaultState = hidden;
         hidden.AddTransition(shown).AddCondition(AnimatorConditionMode.If, 0, ENABLED_BOOL);
         shown.AddTransition(hidden).AddCondition(AnimatorConditionMode.IfNot, 0, ENABLED_BOOL);

@@ -61,7 +61,9 @@ public class MinigamesUI : Behaviour
         }
         panel.m_animator = panel.GetComponent<Animator>();
         panel.SetMinigameActive(false);
-        var toggle = SceneObject.Find(TOGGLE_NAME);
+        // The toggle waits hidden in the HUD's left column until the menu fills its slot.
+        var column = hud.m_leftSideButtonGroup != null ? hud.m_leftSideButtonGroup.transform.Find(TOGGLE_NAME) : null;
+        var toggle = column != null ? column.sceneObject : SceneObject.Find(TOGGLE_NAME);
         panel.SetMinigamesButtons();
         if (toggle == null) return;
         panel.m_toggle = toggle.GetComponent<Button>();
@@ -76,6 +78,9 @@ public class MinigamesUI : Behaviour
     public void SetMinigameActive(bool state)
     {
         if (m_animator != null) m_animator.SetBool(ENABLED_BOOL, state);
+        // The hidden menu lets taps through to the HUD and the world.
+        var group = GetComponent<CanvasGroup>();
+        if (group != null) group.blocksRaycasts = state;
         if (state)
         {
             UISystem.currentMenuState = UISystem.MENU_STATE.MINIGAME_MENU;
