@@ -23,7 +23,10 @@ public static class GameStatics
         PlayerDressUp.ResetStatics();
         DressUpManager.ResetStatics();
         CharacterSelection.ResetStatics();
-        GarageCustomisation.itself = null;
+        GarageCustomisation.ResetStatics();
+        HouseDecorationManager.ResetStatics();
+        FurnitureData.ResetStatics();
+        NewRaceManager.ResetStatics();
         Album.PHOTOS_PATH = null;
         MissionManager.itself = null;
         QuestArrow.itself = null;

@@ -126,4 +126,18 @@ public static class UIAnimations
         OnTrigger(c, cover, Transition.PLAY_TRIGGER);
         return c;
     }
+
+    /// <summary>A card under <paramref name="path"/> that pops in while the bool <paramref name="enabled"/> holds and shrinks away when it is cleared.</summary>
+    public static AnimatorController EnabledPanel(string name, string path, string enabled = "Enabled")
+    {
+        var c = new AnimatorController(name);
+        c.AddParameter(enabled, AnimatorControllerParameterType.Bool);
+        var sm = c.layers[0].stateMachine;
+        var hidden = sm.AddState("Hidden", ScaleClip("Hidden", path, 0.1f, (0, 0), (1, 0)));
+        var shown = sm.AddState("Shown", PopIn("Shown", path));
+        sm.defaultState = hidden;
+        hidden.AddTransition(shown).AddCondition(AnimatorConditionMode.If, 0, enabled);
+        shown.AddTransition(hidden).AddCondition(AnimatorConditionMode.IfNot, 0, enabled);
+        return c;
+    }
 }

@@ -250,6 +250,9 @@ public static class SelectionRoomsContent
             var pet = EngineObject.Instantiate(template.sceneObject, models);
             pet.transform.localPosition = Vector3.Zero;
             pet.transform.localRotation = Quaternion.Identity;
+            // On show, not walking: the stage holds it where it stands.
+            var body = pet.GetComponent<Engine.Physics.RigidBody>();
+            if (body != null) body.isKinematic = true;
             var cm = pet.AddComponent<CharModel>();
             cm.char_icon = CustomisationArt.PetPortrait(template.petType);
             cm.locked_with_ad = !freePets.Contains(template.petType);

@@ -29,7 +29,7 @@ public static class InteriorLayouts
     };
 
     public const string HAND_OVER = "HandOver";
-    public const string DECOR_SPOTS = "DecorSpots/";
+    public const string DECOR_SPOT = "DecorSpot";
     public const string PET_CORNER = "PetCorner";
 
     static readonly Dictionary<SCENE_INDEX, RoomLayout> cache = new();
@@ -113,9 +113,8 @@ public static class InteriorLayouts
             F("Wardrobe", -1.9f, 3.5f, 0, 1.4f, 2.3f, 0.8f, FurnitureModels.Kind.Wardrobe, true),
             F("Toilet", 4.4f, -1.2f, 270, 0.7f, 0.9f, 0.8f, FurnitureModels.Kind.Toilet, true),
             F("Desk", -4.2f, -1.0f, 90, 1.6f, 0.8f, 0.8f, FurnitureModels.Kind.LaptopDesk, true));
-        // Five places the decoration panel dresses, one per category.
-        var decor = new[] { new Vector3(-2.2f, 0, 0.4f), new Vector3(2.2f, 0, 3.6f), new Vector3(-4.5f, 0, 0.9f), new Vector3(4.5f, 0, 3.7f), new Vector3(1.8f, 0, -2.4f) };
-        for (int i = 0; i < decor.Length; i++) r.layout.spots.Add(new SpotSpec(DECOR_SPOTS + i, decor[i]));
+        // Where the decoration's plants, pictures and rugs stand (the other categories replace the furniture above).
+        r.layout.spots.Add(new SpotSpec(DECOR_SPOT, new Vector3(-2.2f, 0, 0.4f)));
         r.layout.spots.Add(new SpotSpec(PET_CORNER, new Vector3(3.2f, 0, -2.6f), 200));
         r.layout.doors.Add(new DoorSpec(new Vector3(-4.4f, 0, -2.8f), 90, SCENE_INDEX.PET_SELECTION));
         return r;

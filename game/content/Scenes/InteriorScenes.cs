@@ -107,9 +107,10 @@ public static class InteriorScenes
                 Effects.Drift("Fire", o.transform, Palette.roofOrange, 14f, 0.9f, new Vector3(0, 0.35f, -0.2f), 0.7f);
                 break;
             case FurnitureModels.Kind.Wardrobe:
-                foreach (var (name, x) in new[] { ("DoorL", -f.size.X / 4), ("DoorR", f.size.X / 4) })
-                    new ModelBuilder().Add(MeshGenerator.RoundedBox(new Vector3(f.size.X / 2 - 0.05f, f.size.Y - 0.15f, 0.06f), 0.04f, 1), Palette.Lighter(Palette.wood, 0.12f), Vector3.Zero, variation: 0.02f)
-                        .Build(name, o.transform, new Vector3(x, f.size.Y / 2, -f.size.Z / 2 - 0.03f));
+                // Each door hangs on its outer edge, so it swings open from there.
+                foreach (var (name, x) in new[] { ("DoorL", -1f), ("DoorR", 1f) })
+                    new ModelBuilder().Add(MeshGenerator.RoundedBox(new Vector3(f.size.X / 2 - 0.05f, f.size.Y - 0.15f, 0.06f), 0.04f, 1), Palette.Lighter(Palette.wood, 0.12f), new Vector3(-x * f.size.X / 4, 0, 0), variation: 0.02f)
+                        .Build(name, o.transform, new Vector3(x * f.size.X / 2, f.size.Y / 2, -f.size.Z / 2 - 0.03f));
                 break;
         }
         interactable.m_objectToHighlight = o.transform;
@@ -133,25 +134,10 @@ public static class InteriorScenes
         }
     }
 
-    /// <summary>Dresses the spots the layout named: the main house's five decoration places and its pet corner.</summary>
+    /// <summary>Dresses the main house's pet corner: its rug and the trigger that opens the pet panel.</summary>
     static void Dress(RoomLayout room, BuiltLayout built)
     {
         if (room.index != SceneList.SCENE_INDEX.MAIN_HOUSE) return;
-        var looks = new Func<ModelBuilder>[]
-        {
-            () => FurnitureModels.Model(FurnitureModels.Kind.Plant, new Vector3(0.8f, 1.4f, 0.8f)),
-            () => new ModelBuilder().Add(MeshGenerator.Cylinder(0.05f, 1.6f, 6), Palette.text, new Vector3(0, 0.8f, 0), variation: 0f)
-                .Add(MeshGenerator.Cone(0.35f, 0.4f, 12), Palette.coin, new Vector3(0, 1.7f, 0), variation: 0.02f),
-            () => new ModelBuilder().Add(MeshGenerator.RoundedBox(new Vector3(0.8f, 0.8f, 0.8f), 0.12f, 1), Palette.roofBlue, new Vector3(0, 0.4f, 0), variation: 0.02f)
-                .Add(MeshGenerator.Sphere(0.18f, 8, 6), Palette.pink, new Vector3(0, 0.95f, 0), variation: 0f),
-            () => new ModelBuilder().Add(MeshGenerator.RoundedBox(new Vector3(0.9f, 1.1f, 0.5f), 0.08f, 1), Palette.wood, new Vector3(0, 0.55f, 0), variation: 0.03f)
-                .Add(MeshGenerator.RoundedBox(new Vector3(0.2f, 0.3f, 0.15f), 0.04f, 1), Palette.roofRed, new Vector3(-0.2f, 1.25f, 0), variation: 0.02f)
-                .Add(MeshGenerator.RoundedBox(new Vector3(0.2f, 0.25f, 0.15f), 0.04f, 1), Palette.leavesLight, new Vector3(0.15f, 1.22f, 0), variation: 0.02f),
-            () => new ModelBuilder().Add(MeshGenerator.Sphere(0.35f, 12, 8), Palette.coin, new Vector3(0, 0.3f, 0), new Vector3(1, 0.8f, 1), variation: 0.02f)
-                .Add(MeshGenerator.Sphere(0.15f, 8, 6), Palette.white, new Vector3(0.1f, 0.55f, -0.2f), variation: 0f),
-        };
-        for (int i = 0; i < looks.Length; i++)
-            looks[i]().Build("Piece", built.Spot(DECOR_SPOTS + i));
         var corner = built.Spot(PET_CORNER);
         new ModelBuilder()
             .Add(MeshGenerator.Cylinder(1.0f, 0.04f, 24), Palette.Lighter(Palette.pink, 0.4f), new Vector3(0, 0.02f, 0), variation: 0.02f)

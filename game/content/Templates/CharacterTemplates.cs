@@ -200,18 +200,72 @@ public static class CharacterTemplates
             new Vector3(0, 0.08f, -0.05f), t.Find(QuadrupedRig.Tail)!, rotation: Mathx.Euler(-40, 0, 0));
         foreach (var leg in new[] { QuadrupedRig.LegFL, QuadrupedRig.LegFR, QuadrupedRig.LegBL, QuadrupedRig.LegBR })
             Part("Leg", MeshGenerator.Capsule(0.05f, 0.2f, 8, 3), coat, new Vector3(0, -0.09f, 0), t.Find(leg)!);
+        root.AddComponent<Animator>().runtimeAnimatorController = PetController(name, kind);
+        // A gravity body that never tips over, on a capsule round the body.
+        var rb = root.AddComponent<RigidBody>();
+        rb.mass = 2f;
+        rb.freezeRotation = true;
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.2f;
+        capsule.height = 0.6f;
+        capsule.center = new Vector3(0, 0.3f, 0);
+        // A soft blob under the pet that fades while it is up in the air.
+        var shadow = new SceneObject("Shadow");
+        shadow.transform.SetParent(t, false);
+        shadow.transform.localPosition = new Vector3(0, PlayerPet.SHADOW_HEIGHT, 0);
+        shadow.transform.localRotation = Mathx.Euler(90, 0, 0);
+        shadow.transform.localScale = new Vector3(0.55f);
+        var blob = shadow.AddComponent<SpriteRenderer>();
+        blob.sprite = Engine.UI.UISprites.circle;
+        blob.color = new Color(0, 0, 0, 85 / 255f);
+        return root;
+    }
+
+    /// <summary>The hop arc of every pet: up and down over its progress, about half a unit high at the top.</summary>
+    public static AnimationCurve PetHopCurve() => new(new Keyframe(0, 0, 0, 1.6f), new Keyframe(0.55f, 0.4f, 0, 0), new Keyframe(1, 0, -1.8f, 0));
+
+    /// <summary>
+    /// "Speed" walks it (dogs and cats trot, wuppets bounce, the robot rolls), "Jump" tucks its legs
+    /// for the hop the pet's code lifts, "Interrupt" lands it.
+    /// </summary>
+    static AnimatorController PetController(string name, string kind)
+    {
         var c = new AnimatorController(name);
-        c.AddParameter("Speed", AnimatorControllerParameterType.Float);
-        c.AddParameter("Jump", AnimatorControllerParameterType.Trigger);
+        c.AddParameter(PlayerPet.SPEED, AnimatorControllerParameterType.Float);
+        c.AddParameter(PlayerPet.JUMP, AnimatorControllerParameterType.Trigger);
+        c.AddParameter(PlayerPet.INTERRUPT, AnimatorControllerParameterType.Trigger);
         var sm = c.layers[0].stateMachine;
         var idle = sm.AddState("Idle", QuadrupedClips.Idle());
-        var walk = sm.AddState("Walk", QuadrupedClips.Walk());
-        var jump = sm.AddState("Jump", QuadrupedClips.Jump());
+        AnimationClip move = kind switch
+        {
+            "wuppet" => new ClipBuilder("Bounce", 0.5f, true)
+                .Move(QuadrupedRig.Body, 'y', (0, 0.45f), (0.5f, 0.6f), (1, 0.45f))
+                .Pose(QuadrupedRig.LegFL, 'x', (0, 0), (0.5f, -20f), (1, 0))
+                .Pose(QuadrupedRig.LegFR, 'x', (0, 0), (0.5f, -20f), (1, 0))
+                .Pose(QuadrupedRig.LegBL, 'x', (0, 0), (0.5f, 20f), (1, 0))
+                .Pose(QuadrupedRig.LegBR, 'x', (0, 0), (0.5f, 20f), (1, 0))
+                .Swing(QuadrupedRig.Head, 'x', 6f),
+            "robot" => new ClipBuilder("Roll", 0.6f, true)
+                .Swing(QuadrupedRig.Body, 'z', 4f)
+                .Bob(QuadrupedRig.Body, 'y', 0.008f, offset: 0.45f, cycles: 2)
+                .Swing(QuadrupedRig.Head, 'y', 8f)
+                .Pose(QuadrupedRig.LegFL, 'x', (0, -15f), (1, -15f))
+                .Pose(QuadrupedRig.LegFR, 'x', (0, -15f), (1, -15f))
+                .Pose(QuadrupedRig.LegBL, 'x', (0, 15f), (1, 15f))
+                .Pose(QuadrupedRig.LegBR, 'x', (0, 15f), (1, 15f)),
+            _ => QuadrupedClips.Walk(),
+        };
+        var walk = sm.AddState("Walk", move);
+        var hop = sm.AddState("Jump", new ClipBuilder("Hop", 1f / PlayerPet.HOP_SPEED, false)
+            .Pose(QuadrupedRig.LegFL, 'x', (0, 0), (0.4f, -45f), (1, -10f))
+            .Pose(QuadrupedRig.LegFR, 'x', (0, 0), (0.4f, -45f), (1, -10f))
+            .Pose(QuadrupedRig.LegBL, 'x', (0, 0), (0.4f, 45f), (1, 10f))
+            .Pose(QuadrupedRig.LegBR, 'x', (0, 0), (0.4f, 45f), (1, 10f))
+            .Swing(QuadrupedRig.Tail, 'x', 20f).clipValue);
         sm.defaultState = idle;
         UIAnimations.WalkBySpeed(idle, walk);
-        UIAnimations.OnTrigger(c, jump, "Jump");
-        UIAnimations.After(jump, idle);
-        root.AddComponent<Animator>().runtimeAnimatorController = c;
-        return root;
+        UIAnimations.OnTrigger(c, hop, PlayerPet.JUMP);
+        UIAnimations.OnTrigger(c, idle, PlayerPet.INTERRUPT);
+        return c;
     }
 }

@@ -40,7 +40,7 @@ public static class UiTemplates
         ContentRegistry.AddTemplate(FISHING_POPUP, FishingPopUp);
     }
 
-    static RectTransform Root(string name)
+    internal static RectTransform Root(string name)
     {
         var o = new SceneObject(name, typeof(RectTransform));
         var rt = (RectTransform)o.transform;
@@ -48,7 +48,7 @@ public static class UiTemplates
         return rt;
     }
 
-    static Image Dim(RectTransform root)
+    internal static Image Dim(RectTransform root)
     {
         var dim = root.sceneObject.AddComponent<Image>();
         dim.color = new Color(0.17f, 0.18f, 0.26f, 0.45f);
@@ -162,16 +162,8 @@ public static class UiTemplates
             button.onClick.AddListener(entry.ClickButton);
             ui.m_tennisMinigames.Add(entry);
         }
-        var c = new AnimatorController("MiniGameScreen");
-        c.AddParameter(ENABLED_BOOL, AnimatorControllerParameterType.Bool);
-        var sm = c.layers[0].stateMachine;
-        var hidden = sm.AddState("Hidden", UIAnimations.ScaleClip("Hidden", "Backdrop", 0.1f, (0, 0), (1, 0)));
-        var shown = sm.AddState("Shown", UIAnimations.PopIn("Shown", "Backdrop"));
-        sm.defaultState = hidden;
-        hidden.AddTransition(shown).AddCondition(AnimatorConditionMode.If, 0, ENABLED_BOOL);
-        shown.AddTransition(hidden).AddCondition(AnimatorConditionMode.IfNot, 0, ENABLED_BOOL);
         var animator = root.sceneObject.AddComponent<Animator>();
-        animator.runtimeAnimatorController = c;
+        animator.runtimeAnimatorController = UIAnimations.EnabledPanel("MiniGameScreen", "Backdrop", ENABLED_BOOL);
         ui.m_animator = animator;
         return root.sceneObject;
     }
