@@ -59,5 +59,7 @@ public static class GameStatics
         GameplaySceneKit.buildSdkObjects = false;
         MinigamesUI.ResetStatics();
         PodiumScene.ResetStatics();
+        Tennis.ResetStatics();
+        TennisUI.itself = null;
     }
 }

@@ -80,6 +80,7 @@ public static class ContentRegistry
         BathContent.Register();
         TennisContent.Register();
         PodiumContent.Register();
+        BoxGameContent.Register();
     }
 
     /// <summary>The builder of a scene's own content.</summary>

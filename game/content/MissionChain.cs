@@ -46,12 +46,6 @@ public static class MissionChain
             ["Thank you! Here are some coins."],
             [new Step("Collect stone", EVENT.COLLECT, resource: RESOURCE.STONE, count: 4)],
             new Reward("Coins", resource: RESOURCE.COIN, count: 10)),
-        // The eating step gets its food when the cooking is done: the cooker ties it to what it made.
-        new("Dinner time", MissionGivers.MO,
-            ["Are you hungry? Let's cook!", "Put some food on the grill."],
-            ["Yummy! You're a real chef!"],
-            [new Step("Cook some food", EVENT.COOK), new Step("Eat what you cooked", EVENT.EAT)],
-            new Reward("Coins", resource: RESOURCE.COIN, count: 20)),
         new("A guest house", MissionGivers.MO,
             ["Visitors are coming to town!", "Let's build them a guest house."],
             ["What a cosy guest house!", "Now you can build a fuel station and a bath house."],
@@ -73,6 +67,12 @@ public static class MissionChain
                 Hello(Character.NPC_TYPE.WATERKEEPER, "The sea is lovely today!"),
                 Hello(Character.NPC_TYPE.CASUAL, "Welcome, neighbour!", MainMapLayout.NEIGHBOUR),
             ],
+            new Reward("Coins", resource: RESOURCE.COIN, count: 20)),
+        // The eating step gets its food when the cooking is done: the cooker ties it to what it made.
+        new("Dinner time", MissionGivers.MO,
+            ["Are you hungry? Let's cook!", "Put some food on the grill."],
+            ["Yummy! You're a real chef!"],
+            [new Step("Cook some food", EVENT.COOK), new Step("Eat what you cooked", EVENT.EAT)],
             new Reward("Coins", resource: RESOURCE.COIN, count: 20)),
     };
 

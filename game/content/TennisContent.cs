@@ -57,6 +57,9 @@ public static partial class TennisContent
         opponent.m_headTransform = figure.transform.Find(HumanoidRig.Head);
         opponent.m_headUIprefab = Resources.Load<SceneObject>(PlayerSkinContent.HeadPath(def.look));
         opponent.m_characterMeshUIprefab = Resources.Load<SceneObject>(MODELS_FOLDER + def.name);
+        // Where it waits on its baseline, facing the player.
+        figure.transform.position = new Vector3(0, 0.12f, Tennis.OPPONENT_Z);
+        figure.transform.rotation = Mathx.Euler(0, 180, 0);
         return figure;
     }
 

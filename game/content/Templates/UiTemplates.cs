@@ -197,11 +197,15 @@ public static class UiTemplates
         won.outlineColor = Palette.Darker(Palette.coin, 0.45f);
         UIFactory.Place(won.rectTransform!, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400, 200));
         var hint = UIFactory.CreatePanel("Tutorial", root, Palette.wall, new Vector2(760, 150));
-        UIFactory.Place(hint.rectTransform!, new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(760, 150));
+        UIFactory.Place(hint.rectTransform!, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(760, 150));
         var hand = UIFactory.CreateImage("Hand", hint.transform, UIIcon.Hand, new Vector2(110, 110), Palette.roofBlue);
         UIFactory.Place(hand.rectTransform!, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(110, 110));
-        var text = UIFactory.CreateLabel("Text", hint.transform, "Drag to run to the ball!", 46, TextAnchor.MiddleCenter, Palette.text, new Vector2(580, 120));
+        var text = UIFactory.CreateLabel("Text", hint.transform, "Move to the ring!", 46, TextAnchor.MiddleCenter, Palette.text, new Vector2(580, 120));
         UIFactory.Place(text.rectTransform!, new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(580, 120));
+        var ui = root.sceneObject.AddComponent<TennisUI>();
+        ui.m_roundStateText = round;
+        ui.m_gameWonText = won;
+        ui.m_tennisTutorial = hint.sceneObject;
         return root.sceneObject;
     }
 
