@@ -172,13 +172,14 @@ public static class PodiumContent
         canvas.worldCamera = camera;
         canvas.planeDistance = VERSUS_PLANE;
         var root = canvas.transform;
-        foreach (var (x, colour) in new[] { (-1f, Palette.roofBlue), (1f, Palette.pink) })
-        {
-            var band = UIFactory.CreatePanel(x < 0 ? "LeftBand" : "RightBand", root, new Color(colour.r, colour.g, colour.b, 0.5f), new Vector2(700, 1080));
-            UIFactory.Place(band.rectTransform!, new Vector2(x < 0 ? 0 : 1, 0.5f), Vector2.Zero, new Vector2(700, 1200));
-            band.raycastTarget = false;
-        }
-        var vs = UIFactory.CreateLabel("VS", root, "<b>VS</b>", 220, TextAnchor.MiddleCenter, Palette.coin, new Vector2(500, 300));
+        // The card's paint stays clear of the heads: the canvas is drawn over what its camera sees.
+        var ribbon = UIFactory.CreatePanel("Ribbon", root, new Color(Palette.pink.r, Palette.pink.g, Palette.pink.b, 0.85f), new Vector2(1920, 150));
+        UIFactory.Place(ribbon.rectTransform!, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(2200, 150));
+        ribbon.raycastTarget = false;
+        var burst = UIFactory.CreateImage("Burst", root, UIIcon.Star, new Vector2(420, 420));
+        UIFactory.Place(burst.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(420, 420));
+        burst.raycastTarget = false;
+        var vs = UIFactory.CreateLabel("VS", root, "<b>VS</b>", 170, TextAnchor.MiddleCenter, Palette.white, new Vector2(500, 300));
         vs.outlineWidth = 10;
         vs.outlineColor = Palette.Darker(Palette.roofRed, 0.1f);
         UIFactory.Place(vs.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(500, 300));
@@ -186,7 +187,7 @@ public static class PodiumContent
         name.fontStyle = FontStyle.Bold;
         name.outlineWidth = 6;
         name.outlineColor = Palette.Darker(Palette.pink, 0.35f);
-        UIFactory.Place(name.rectTransform!, new Vector2(1, 0), new Vector2(-350 + 350, 110), new Vector2(700, 140));
+        UIFactory.Place(name.rectTransform!, new Vector2(0.5f, 0), new Vector2(560, 45), new Vector2(700, 140));
         podium.m_leftSide = Anchor("LeftSide", root, new Vector2(-560, -330), new Vector3(150, 115, -165), new Vector3(-20, 183, -98), 160);
         podium.m_rightSide = Anchor("RightSide", root, new Vector2(560, -330), new Vector3(172, -83, -161), new Vector3(19.8f, 177, 260), 200);
         podium.m_opponentName = name;
