@@ -12,7 +12,8 @@ namespace Bench;
 /// <summary>
 /// Frame time of the demo scene grown to 2,000 mesh renderers through the whole engine frame (update,
 /// shadow pass, lit pass, 2D pass, present), against a bare raylib loop drawing the same GPU meshes
-/// with the same shaders, shadow pass included. Needs an X display (xvfb-run).
+/// with the same shader through raylib's DrawMesh. The scene stands still, so both draw the shadow map
+/// once (the engine keeps its map while nothing moves). Needs an X display (xvfb-run).
 /// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- --filter '*RenderBench*'
 /// </summary>
 [InProcess]
@@ -28,8 +29,9 @@ public unsafe class RenderBench
     Raylib_cs.Shader _lit, _depth;
     Raylib_cs.Material _litMat, _depthMat;
     uint _fbo, _shadowTex;
-    Matrix4x4 _vp, _view, _lightVP;
-    int _locVP, _locView, _locLightVP, _locDepthVP, _locShadow;
+    Matrix4x4 _vp, _view, _lightVP, _shadowSample;
+    ShadowCascade _region;
+    int _locVP, _locView, _locShadowMatrix, _locDepthVP, _locShadow, _atlas;
 
     [GlobalSetup]
     public void Setup()
@@ -48,37 +50,39 @@ public unsafe class RenderBench
                 list.Add((chunk, Matrix4x4.Transpose(r.transform.localToWorldMatrix), new Raylib_cs.Color((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)255)));
         }
         _bare = [.. list];
-        _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        var (vs, fs) = ShaderSources.LitVariant(ShaderSources.Lit | ShaderSources.Shadows | (int)FogMode.Linear << ShaderSources.FogShift);
+        _lit = Raylib.LoadShaderFromMemory(vs, fs);
         _depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _litMat = Raylib.LoadMaterialDefault(); _litMat.Shader = _lit;
         _depthMat = Raylib.LoadMaterialDefault(); _depthMat.Shader = _depth;
         _locVP = Raylib.GetShaderLocation(_lit, "matVP");
-        _locView = Raylib.GetShaderLocation(_lit, "matView");
-        _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
+        _locView = Raylib.GetShaderLocation(_lit, "viewMatrix");
+        _locShadowMatrix = Raylib.GetShaderLocation(_lit, "shadowMatrix0");
         _locShadow = Raylib.GetShaderLocation(_lit, "shadowMap");
         _locDepthVP = Raylib.GetShaderLocation(_depth, "lightVP");
         var cam = Engine.Rendering.Camera.main!;
         _view = cam.worldToCameraMatrix;
         _vp = _view * cam.projectionMatrix;
         var sun = Light.main!;
-        _lightVP = _backend.renderer.lightViewProjection; // the same shadow box the engine fitted
-        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "lit"), 1, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "shadowsOn"), 1, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "receiveShadows"), 1, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "uvST"), new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
+        // The same shadow region the engine fitted.
+        _region = _backend.renderer.cascades[0];
+        _atlas = _backend.renderer.shadowMapSize;
+        _lightVP = _region.lightViewProjection;
+        _shadowSample = _region.sample;
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "lightDir"), sun.transform.forward, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "lightColor"), new Vector3(0.5f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "ambient"), new Vector3(0.7f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "shadowStrength"), 0.55f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "shadowTexel"), 1f / 2048, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "fogMode"), 1, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "shadowTexel"), 1f / _atlas, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "shadowNormalOffset"), _region.texel * 1.5f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "fogParams"), new Vector3(40, 120, 0.01f), ShaderUniformDataType.Vec3);
         _fbo = Rlgl.LoadFramebuffer();
-        _shadowTex = Rlgl.LoadTextureDepth(2048, 2048, false);
+        _shadowTex = SceneRenderer.LoadShadowTexture(_atlas);
         Rlgl.EnableFramebuffer(_fbo);
         Rlgl.FramebufferAttach(_fbo, _shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.DisableFramebuffer();
-        Console.WriteLine("// bare draw calls per frame (shadow + colour passes): " + 2 * _bare.Length);
+        DrawBareShadowMap();
+        Console.WriteLine("// bare draw calls per frame (colour pass; the shadow map was drawn once): " + _bare.Length);
         Paired(25);
     }
 
@@ -109,6 +113,25 @@ public unsafe class RenderBench
         _host.Step(3);
     }
 
+    void DrawBareShadowMap()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_fbo);
+        Rlgl.Viewport(0, 0, _atlas, _atlas);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.Viewport(_region.x, _region.y, _region.width, _region.height);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Gl.PolygonOffset(true, 2f, 4f);
+        Raylib.SetShaderValueMatrix(_depth, _locDepthVP, Matrix4x4.Transpose(_lightVP));
+        foreach (var (mesh, model, _) in _bare) Raylib.DrawMesh(mesh, _depthMat, model);
+        Gl.PolygonOffset(false);
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, 1280, 720);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -128,21 +151,12 @@ public unsafe class RenderBench
         Raylib.BeginDrawing();
         Rlgl.ClearColor(0x8E, 0xD6, 0xF5, 255);
         Rlgl.ClearScreenBuffers();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_fbo);
-        Rlgl.Viewport(0, 0, 2048, 2048);
-        Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        Raylib.SetShaderValueMatrix(_depth, _locDepthVP, Matrix4x4.Transpose(_lightVP));
-        foreach (var (mesh, model, _) in _bare) Raylib.DrawMesh(mesh, _depthMat, model);
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, 1280, 720);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
         Raylib.SetShaderValueMatrix(_lit, _locVP, Matrix4x4.Transpose(_vp));
         Raylib.SetShaderValueMatrix(_lit, _locView, Matrix4x4.Transpose(_view));
-        Raylib.SetShaderValueMatrix(_lit, _locLightVP, Matrix4x4.Transpose(_lightVP));
+        Raylib.SetShaderValueMatrix(_lit, _locShadowMatrix, Matrix4x4.Transpose(_shadowSample));
         Rlgl.EnableShader(_lit.Id);
         int slot = 10;
         Rlgl.ActiveTextureSlot(10);

@@ -28,16 +28,29 @@ internal sealed class RaylibBackend : IEngineBackend, IDisposable
     public string? screenshotError { get; private set; }
     public bool screenshotWritten { get; private set; }
     public SceneRenderer renderer => _renderer;
+    internal UiPainter painter => _painter;
 
     public RaylibBackend(int width, int height, string title = "Vexa Town", string? assetsRoot = null, bool audio = true, bool hidden = false)
     {
         CheckDisplay();
+        KeepGlLoaded();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampling hint: under the software rasteriser it doubled the colour pass, its clear and
+        // the present, and the frames it gave had the same hard edges as without it.
+        var flags = ConfigFlags.ResizableWindow;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available?)");
+        for (int attempt = 1; ; attempt++)
+        {
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, title);
+            if (Raylib.IsWindowReady()) break;
+            // GLFW's own connection to a busy display can be turned away too. Once a window has been
+            // open, raylib's GL set-up after such a failure reaches the held GL library and does no
+            // harm, so the window is tried again; a first window cannot be.
+            if (!s_opened || attempt == 4) throw new InvalidOperationException("could not open a window (is a display available?)");
+            Thread.Sleep(50 * attempt);
+        }
+        s_opened = true;
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetExitKey(KeyboardKey.Null);
         assetsRoot ??= Resources.AssetsRoot;
@@ -51,9 +64,32 @@ internal sealed class RaylibBackend : IEngineBackend, IDisposable
         UpdateScreen();
     }
 
+    static nint s_gl;
+    static bool s_opened;
+
+    /// <summary>
+    /// Holds the GL library for the life of the process. GLFW unloads it when a window closes and loads
+    /// it again for the next; raylib's GL entry points from the last window then point into nothing, and
+    /// raylib sets up GL even when GLFW could not make the window. Held, those entry points stay valid
+    /// (a later window that cannot open is an error, not a crash), and the library is not unloaded and
+    /// loaded again for every window a test run opens.
+    /// </summary>
+    static void KeepGlLoaded()
+    {
+        if (s_gl != 0 || !OperatingSystem.IsLinux()) return;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libGL.so.1", out s_gl)) s_gl = 0;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern nint XOpenDisplay(nint name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(nint display);
+
     /// <summary>
     /// raylib does not stop when its window cannot open and then crashes, so a missing X display is
-    /// caught here first as a plain error.
+    /// caught here first as a plain error. A display that is there but busy (a virtual one serving many
+    /// windows) can turn a connection away for a moment, so the connection is tried a few times.
     /// </summary>
     internal static void CheckDisplay()
     {
@@ -66,6 +102,15 @@ internal sealed class RaylibBackend : IEngineBackend, IDisposable
             var socket = "/tmp/.X11-unix/X" + number;
             if (!File.Exists(socket) && !Directory.Exists(socket))
                 throw new InvalidOperationException("no display: nothing serves DISPLAY " + display);
+        }
+        for (int attempt = 1; ; attempt++)
+        {
+            nint x;
+            try { x = XOpenDisplay(0); }
+            catch (DllNotFoundException) { return; } // no Xlib here: GLFW will say what it can
+            if (x != 0) { XCloseDisplay(x); return; }
+            if (attempt == 5) throw new InvalidOperationException("no display: DISPLAY " + display + " does not accept a connection");
+            Thread.Sleep(50 * attempt);
         }
     }
 
@@ -85,6 +130,7 @@ internal sealed class RaylibBackend : IEngineBackend, IDisposable
 
     public void PollInput(InputState state)
     {
+        _renderer.profiler.BeginFrame();
         UpdateScreen();
         // Focus changes reach the scenes once the window has had focus at all (a virtual display
         // without a window manager never gives it, and that is not a loss of focus).
@@ -130,26 +176,30 @@ internal sealed class RaylibBackend : IEngineBackend, IDisposable
 
     public void Render()
     {
+        _renderer.profiler.Mark(FrameProfiler.Pass.Update);
         _audio.Pump();
         Raylib.BeginDrawing();
         _inFrame = true;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Rlgl.ClearColor(0, 0, 0, 255);
-        Rlgl.ClearScreenBuffers();
         _renderer.RenderFrame(w, h);
         var list = UiDrawList.Build();
         _painter.Draw(list, w, h);
+        _renderer.profiler.Mark(FrameProfiler.Pass.Ui);
     }
 
     public void Present()
     {
         if (!_inFrame) return;
+        var profiler = _renderer.profiler;
+        profiler.Mark(FrameProfiler.Pass.Update);
         _presents++;
         // The last frame: the numbered one, or without a number the one after which the game quits.
         bool last = screenshotFrame > 0 ? _presents == screenshotFrame : Raylib.WindowShouldClose() || Application.quitRequested;
         if (screenshotPath != null && !screenshotWritten && last) Capture(screenshotPath);
         Raylib.EndDrawing();
         _inFrame = false;
+        profiler.Mark(FrameProfiler.Pass.Present);
+        profiler.EndFrame(_renderer.drawCalls, _renderer.triangles, _renderer.shadowRedrawn, _renderer.shadowTexelsDrawn, _renderer.shadowMapSize);
     }
 
     void Capture(string path)

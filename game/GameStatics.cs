@@ -36,6 +36,7 @@ public static class GameStatics
         Character.m_allKittens = null;
         Character.m_casualKittens = null;
         NPCManager.itself = null;
+        NPCManager.m_allCharacters = null;
         Butterfly.m_catchedButterfly = null;
         PhotoMode.itself = null;
         CollectionUI.itself = null;
@@ -57,8 +58,17 @@ public static class GameStatics
         JoystickManager.screenPosBuildingModeJoystick = default;
         TransparentFXCamera.ResetStatics();
         GameplaySceneKit.buildSdkObjects = false;
-        MinigamesUI.ResetStatics();
+        CarController.ResetStatics();
+        Mount.ResetStatics();
+        ShipMinigame.ResetStatics();
+        TutorialUI.tutorialIsEnabled = false;
         PodiumScene.ResetStatics();
+        PetManager.m_currentPetSelected = null;
+        RunnerManager.ResetStatics();
+        CoinsManager.ResetStatics();
+        ObstaclesManager.ResetStatics();
+        BossRunner.ResetStatics();
+        MinigamesUI.ResetStatics();
         Tennis.ResetStatics();
         TennisUI.itself = null;
     }

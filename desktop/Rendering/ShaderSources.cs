@@ -3,9 +3,29 @@ namespace Desktop.Rendering;
 /// <summary>GLSL 330 sources. The world is left-handed; the projection maps +Z forward into GL depth directly.</summary>
 internal static class ShaderSources
 {
-    // Vertex modes: 0 plain, 1 curved world, 2 wing flutter.
-    public const string LitVertex = """
-        #version 330
+    /// <summary>Features of a lit-shader variant (bits of its key).</summary>
+    public const int Lit = 1, Shadows = 2, Textured = 4, Curved = 8, Wings = 16, TwoRegions = 32, FogShift = 6;
+
+    /// <summary>
+    /// The scene shader for one combination of features. A software rasteriser runs both sides of every
+    /// branch for each pixel block, so features are compiled in or out, never switched by uniforms.
+    /// </summary>
+    public static (string vertex, string fragment) LitVariant(int key)
+    {
+        int fog = (key >> FogShift) & 3;
+        var defines = "#version 330\n"
+            + "#define LIT " + ((key & Lit) != 0 ? 1 : 0) + "\n"
+            + "#define SHADOWS " + ((key & Shadows) == 0 ? 0 : (key & TwoRegions) != 0 ? 2 : 1) + "\n"
+            + "#define TEXTURED " + ((key & Textured) != 0 ? 1 : 0) + "\n"
+            + "#define CURVED " + ((key & Curved) != 0 ? 1 : 0) + "\n"
+            + "#define WINGS " + ((key & Wings) != 0 ? 1 : 0) + "\n"
+            + "#define FOG " + fog + "\n";
+        return (defines + LitVertexBody, defines + LitFragmentBody);
+    }
+
+    // The view matrix is not called matView: raylib fills a uniform of that name with its own
+    // model-view matrix on every draw.
+    const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -13,97 +33,120 @@ internal static class ShaderSources
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 matVP;
-        uniform mat4 matView;
-        uniform mat4 lightVP;
+        uniform mat4 viewMatrix;
+        uniform mat4 shadowMatrix0;
+        uniform mat4 shadowMatrix1;
+        uniform float shadowNormalOffset;
         uniform vec4 uvST;
-        uniform int vertexMode;
         uniform vec3 viewPos;
         uniform float curvature;
         uniform float corner;
         uniform float timeSeconds;
         uniform float wingSpeed;
         uniform float amplitude;
-        out vec3 fragPos;
         out vec2 fragUV;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragLight;
+        out vec3 fragShadow0;
+        out vec3 fragShadow1;
         out float fragDepth;
         void main() {
             vec3 p = vertexPosition;
-            if (vertexMode == 2) {
-                float s = sin(timeSeconds * wingSpeed * 6.2831853);
-                p.y += s * amplitude * abs(p.x);
-            }
+        #if WINGS
+            p.y += sin(timeSeconds * wingSpeed * 6.2831853) * amplitude * abs(p.x);
+        #endif
             vec4 world = matModel * vec4(p, 1.0);
-            fragLight = lightVP * world;
-            if (vertexMode == 1) {
-                float dz = world.z - viewPos.z;
-                world.y += curvature * dz * dz;
-                world.x += corner * dz * dz;
-            }
-            fragPos = world.xyz;
+        #if SHADOWS
+            // Looked up a little way out along the normal, so a surface does not shadow itself where the
+            // filter reaches texels beside it; past the far side of the box is lit, as the map's border is.
+            vec4 lookup = world + vec4(normalize(mat3(matNormal) * vertexNormal) * shadowNormalOffset, 0.0);
+            fragShadow0 = (shadowMatrix0 * lookup).xyz;
+            fragShadow0.z = min(fragShadow0.z, 1.0);
+        #if SHADOWS == 2
+            fragShadow1 = (shadowMatrix1 * lookup).xyz;
+            fragShadow1.z = min(fragShadow1.z, 1.0);
+        #endif
+        #endif
+        #if CURVED
+            float dz = world.z - viewPos.z;
+            world.y += curvature * dz * dz;
+            world.x += corner * dz * dz;
+        #endif
+        #if TEXTURED
             fragUV = vertexTexCoord * uvST.xy + uvST.zw;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+        #endif
+        #if LIT
+            fragNormal = mat3(matNormal) * vertexNormal;
+        #endif
             fragColor = vertexColor;
-            fragDepth = (matView * world).z;
+        #if FOG
+            fragDepth = (viewMatrix * world).z;
+        #endif
             gl_Position = matVP * world;
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPos;
+    // Shadows: the fragment's place in the map (with two regions, the near one where it holds the
+    // fragment), then four taps of the comparing sampler (each a bilinear blend of four depth tests)
+    // half a texel about it: the soft edge of a 3 x 3 filter for four lookups. The map's texels outside
+    // the regions and its border are lit, and the depth bias was put in when the map was drawn (with
+    // the normal offset above), so the lookup needs no tests of its own.
+    const string LitFragmentBody = """
         in vec2 fragUV;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragLight;
+        in vec3 fragShadow0;
+        in vec3 fragShadow1;
         in float fragDepth;
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform vec4 colDiffuse;
-        uniform int lit;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        uniform int shadowsOn;
-        uniform int receiveShadows;
         uniform float shadowStrength;
         uniform float shadowTexel;
-        uniform int fogMode;
+        uniform vec4 nearRegion;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         out vec4 finalColor;
-        float shadowFactor(float ndl) {
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
-            if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
-            float bias = max(0.0025 * (1.0 - ndl), 0.0008);
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++) {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-                    lit += (p.z - bias > d) ? 0.0 : 1.0;
-                }
-            return mix(1.0, lit / 9.0, shadowStrength);
-        }
         void main() {
-            vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+            vec4 base = colDiffuse * fragColor;
+        #if TEXTURED
+            base *= texture(texture0, fragUV);
+        #endif
             vec3 c = base.rgb;
-            if (lit == 1) {
-                vec3 n = normalize(fragNormal);
-                float ndl = max(dot(n, -lightDir), 0.0);
-                float s = (shadowsOn == 1 && receiveShadows == 1) ? shadowFactor(ndl) : 1.0;
-                c = base.rgb * (ambient + lightColor * ndl * s);
-            }
-            if (fogMode != 0) {
-                // Distance ahead of the eye; what stands behind an orthographic eye (negative near plane) gets none.
-                float d = max(fragDepth, 0.0);
-                float f = 1.0;
-                if (fogMode == 1) f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
-                else if (fogMode == 2) f = exp(-fogParams.z * d);
-                else f = exp(-(fogParams.z * d) * (fogParams.z * d));
-                c = mix(fogColor, c, f);
-            }
+        #if LIT
+            vec3 n = normalize(fragNormal);
+            float ndl = max(dot(n, -lightDir), 0.0);
+            float s = 1.0;
+        #if SHADOWS
+        #if SHADOWS == 2
+            vec3 q = fragShadow0;
+            bool near = q.x >= nearRegion.x && q.y >= nearRegion.y && q.x <= nearRegion.z && q.y <= nearRegion.w;
+            vec3 p = near ? q : fragShadow1;
+        #else
+            vec3 p = fragShadow0;
+        #endif
+            p.xy -= vec2(0.5 * shadowTexel);
+            float seen = textureOffset(shadowMap, p, ivec2(0, 0)) + textureOffset(shadowMap, p, ivec2(1, 0))
+                + textureOffset(shadowMap, p, ivec2(0, 1)) + textureOffset(shadowMap, p, ivec2(1, 1));
+            s = mix(1.0, seen * 0.25, shadowStrength);
+        #endif
+            c = base.rgb * (ambient + lightColor * ndl * s);
+        #endif
+        #if FOG
+            // Distance ahead of the eye; what stands behind an orthographic eye (negative near plane) gets none.
+            float d = max(fragDepth, 0.0);
+        #if FOG == 1
+            float f = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
+        #elif FOG == 2
+            float f = exp(-fogParams.z * d);
+        #else
+            float f = exp(-(fogParams.z * d) * (fogParams.z * d));
+        #endif
+            c = mix(fogColor, c, f);
+        #endif
             finalColor = vec4(c, base.a);
         }
         """;

@@ -16,6 +16,10 @@ internal sealed class UiPainter : IDisposable
     readonly Raylib_cs.Shader _seeThrough, _spotlight;
     readonly int _stAlpha, _spOffset, _spRadius, _spScreen;
     readonly Stack<Rect> _clips = new();
+    readonly OutlinedTextCache _outlined = new();
+
+    /// <summary>Outlined texts drawn from a kept texture (tests).</summary>
+    internal int keptTexts => _outlined.count;
     int _screenH;
 
     public UiPainter(TextureUploader textures, FontSet fonts)
@@ -33,11 +37,15 @@ internal sealed class UiPainter : IDisposable
     {
         _screenH = screenHeight;
         _clips.Clear();
+        _outlined.BeginFrame();
         // Triangles may wind either way on screen; nothing in the 2D pass is culled.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        foreach (var c in list.commands)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var commands = list.commands;
+        for (int i = 0; i < commands.Count; i++)
         {
+            var c = commands[i];
             switch (c.kind)
             {
                 case UiCommandKind.Quad: Quad(c, screenWidth, screenHeight); break;
@@ -161,10 +169,10 @@ internal sealed class UiPainter : IDisposable
         float fx = l + rt > r.width && l + rt > 0 ? r.width / (l + rt) : 1f;
         float fy = bo + tp > r.height && bo + tp > 0 ? r.height / (bo + tp) : 1f;
         l *= fx; rt *= fx; bo *= fy; tp *= fy;
-        float[] dx = [r.xMin, r.xMin + l, r.xMax - rt, r.xMax];
-        float[] dy = [r.yMin, r.yMin + bo, r.yMax - tp, r.yMax];
-        float[] sx = [s.xMin, s.xMin + b.X, s.xMax - b.Z, s.xMax];
-        float[] sy = [s.yMin, s.yMin + b.Y, s.yMax - b.W, s.yMax];
+        Span<float> dx = [r.xMin, r.xMin + l, r.xMax - rt, r.xMax];
+        Span<float> dy = [r.yMin, r.yMin + bo, r.yMax - tp, r.yMax];
+        Span<float> sx = [s.xMin, s.xMin + b.X, s.xMax - b.Z, s.xMax];
+        Span<float> sy = [s.yMin, s.yMin + b.Y, s.yMax - b.W, s.yMax];
         var tint = ToR(c.color);
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
@@ -213,6 +221,34 @@ internal sealed class UiPainter : IDisposable
             Rlgl.MultMatrixf(new Matrix4x4(1, -0.2f, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1));
             Rlgl.Translatef(0, -baseline, 0);
         }
+        if (c.outlineWidth > 0 && !c.italic)
+        {
+            var key = new OutlinedTextCache.Key(text, c.fontSize, c.bold, OutlinedTextCache.Key.Pack(ToR(c.color)), c.outlineWidth, OutlinedTextCache.Key.Pack(ToR(c.outlineColor)));
+            if (_outlined.TryGet(key, out var kept)) { OutlinedTextCache.Draw(kept, top); return; }
+            // The texture's target ignores the clip; drawing into it must not be clipped either.
+            bool clipped = _clips.Count > 0;
+            if (clipped) Raylib.EndScissorMode();
+            var fill = _outlined.BeginFill(key, c.rect.width, c.rect.height);
+            if (fill != null)
+            {
+                Outlined(c, font, metrics, new Vector2(fill.pad, fill.pad));
+                OutlinedTextCache.EndFill();
+            }
+            if (clipped) ApplyClip();
+            if (fill != null) { OutlinedTextCache.Draw(fill, top); return; }
+        }
+        Outlined(c, font, metrics, top);
+        if (c.italic)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+        }
+    }
+
+    /// <summary>The text with its outline (eight offset copies under the face) with its top-left at <paramref name="top"/>.</summary>
+    static void Outlined(in UiCommand c, Font font, IFontMetrics metrics, Vector2 top)
+    {
+        var text = c.text!;
         if (c.outlineWidth > 0)
         {
             var oc = ToR(c.outlineColor);
@@ -224,11 +260,6 @@ internal sealed class UiPainter : IDisposable
             }
         }
         Line(font, metrics, text, top, c.fontSize, c.bold, ToR(c.color));
-        if (c.italic)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.PopMatrix();
-        }
     }
 
     static void Line(Font font, IFontMetrics metrics, string text, Vector2 pen, float size, bool bold, RColor color)
@@ -244,6 +275,7 @@ internal sealed class UiPainter : IDisposable
 
     public void Dispose()
     {
+        _outlined.Dispose();
         Raylib.UnloadShader(_seeThrough);
         Raylib.UnloadShader(_spotlight);
     }

@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// The executable's flags: <c>--frames N</c>, <c>--screenshot FILE</c>, <c>--scene INDEX</c>,
 /// <c>--data-dir DIR</c>, <c>--width N</c>, <c>--height N</c>, <c>--seed N</c>, <c>--link URL</c> and
-/// <c>--set key=value</c> (repeatable). A value may also follow an equals sign (<c>--frames=10</c>).
+/// <c>--set key=value</c> (repeatable), and <c>--profile</c>, which takes no value. A value may also
+/// follow an equals sign (<c>--frames=10</c>).
 /// Problems are collected in <see cref="errors"/>; the options that parsed are still filled.
 /// </summary>
 public sealed class CommandLine
@@ -22,6 +23,8 @@ public sealed class CommandLine
     public int? seed;
     /// <summary>A deep link the application was opened with.</summary>
     public string? link;
+    /// <summary>Print where the frame's time goes every 120 frames.</summary>
+    public bool profile;
     /// <summary>"--set" pairs in the order given (a later pair for the same key wins when applied).</summary>
     public readonly List<(string key, string value)> sets = new();
     public readonly List<string> errors = new();
@@ -29,7 +32,7 @@ public sealed class CommandLine
     public bool ok => errors.Count == 0;
 
     public const string Usage =
-        "options: --frames N  --screenshot FILE  --scene INDEX  --data-dir DIR  --width N  --height N  --seed N  --link URL  --set key=value";
+        "options: --frames N  --screenshot FILE  --scene INDEX  --data-dir DIR  --width N  --height N  --seed N  --link URL  --set key=value  --profile";
 
     public static CommandLine Parse(string[] args)
     {
@@ -43,6 +46,7 @@ public sealed class CommandLine
                 cl.errors.Add("unexpected argument '" + arg + "'");
                 continue;
             }
+            if (arg == "--profile") { cl.profile = true; continue; }
             string name = arg, value;
             int eq = arg.IndexOf('=');
             bool inline = eq > 0;

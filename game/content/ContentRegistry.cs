@@ -72,10 +72,12 @@ public static class ContentRegistry
         UiTemplates.Register();
         CharacterTemplates.Register();
         TownGroundContent.Register();
+        RunnerContent.Register();
         MissionContent.Register();
         PeopleContent.Register();
         BuildingContent.Register();
         CustomisationContent.Register();
+        RideContent.Register();
         PhotoContent.Register();
         BathContent.Register();
         TennisContent.Register();

@@ -55,14 +55,16 @@ public class MissionCompleteUI : Behaviour
         UISystem.currentMenuState = UISystem.MENU_STATE.MISSION_COMPLETE;
         var player = GameManager.ReturnPlayerRefrence();
         var manager = GameManager.itself;
-        if (manager != null && manager.m_carController != null && player != null && player.ReturnPlayerState() == PlayerController.PLAYER_STATE.DRIVING)
+        // The town car's driver sits in the CANT_WALK state (DRIVING is a mount's): the car knows it is driven.
+        if (manager != null && manager.m_carController != null && manager.m_carController.isBeingDriven)
             manager.m_carController.ExitCar();
         missionCompleteUIisEnabled = true;
         var sound = manager != null ? manager.sound_effects : null;
         if (sound != null) sound.PlayOneShot(sound.quest_complete);
         if (Butterfly.m_catchedButterfly != null) Butterfly.m_catchedButterfly.EndInteraction();
         m_reward = mission.ReturnReward();
-        if (building != null) building.SetBuildingUIOff(true, true);
+        // A rider keeps riding: the screen leaves a mounted player's state alone, here as below.
+        if (building != null) building.SetBuildingUIOff(true, player == null || !player.isMounted);
         if (CollectionUI.itself != null) CollectionUI.itself.ToggleCollectionUI(false);
         if (PhotoMode.itself != null) PhotoMode.itself.SetPhotoModeActive(false);
         var missions = MissionManager.itself;

@@ -15,6 +15,15 @@ public sealed class ScreenshotSmokeTests
     [DisplayOrXvfbFact]
     public void Default_start_writes_a_screenshot() => Run([], frames: 300, checkColours: false);
 
+    /// <summary>--profile prints the frame-time breakdown every 120 frames.</summary>
+    [DisplayOrXvfbFact]
+    public void Profile_prints_the_time_of_each_pass()
+    {
+        var output = Run(["--scene", "900", "--profile"], frames: 130, checkColours: false);
+        var line = Assert.Single(output.Split('\n'), l => l.StartsWith("profile: 120 frames", StringComparison.Ordinal));
+        foreach (var pass in new[] { "update", "shadow", "opaque", "transparent", "ui", "present", "draw calls" }) Assert.Contains(pass, line);
+    }
+
     /// <summary>A rewarded stand-in ad over the ads scene: the colour of the network picked fills most of the window.</summary>
     [DisplayOrXvfbFact]
     public void A_stand_in_ad_covers_the_window_in_its_networks_colour() =>
@@ -80,7 +89,8 @@ public sealed class ScreenshotSmokeTests
         Assert.True(pink > 800, "pink pixels: " + pink);
     });
 
-    static void Run(string[] extra, int frames, bool checkColours, Action<int, int, byte[]>? check = null)
+    /// <summary>Runs the executable to a screenshot and checks it; returns what it printed.</summary>
+    static string Run(string[] extra, int frames, bool checkColours, Action<int, int, byte[]>? check = null)
     {
         var dir = Directory.CreateTempSubdirectory("vexa-shot").FullName;
         Process? xvfb = null;
@@ -97,10 +107,22 @@ public sealed class ScreenshotSmokeTests
                 psi.ArgumentList.Add(a);
             foreach (var a in extra) psi.ArgumentList.Add(a);
             if (!Display.available) (xvfb, psi.Environment["DISPLAY"]) = StartXvfb();
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            var outText = p.StandardOutput.ReadToEndAsync();
-            Assert.True(p.WaitForExit(90_000), "the desktop run did not finish");
+            // A loaded virtual display can turn GLFW's connection away on the process's first window, and
+            // raylib then goes on into GL set-up and crashes; that run is the display's fault and is tried again.
+            Process p;
+            Task<string> err, outText;
+            for (int attempt = 1; ; attempt++)
+            {
+                p = Process.Start(psi)!;
+                err = p.StandardError.ReadToEndAsync();
+                outText = p.StandardOutput.ReadToEndAsync();
+                Assert.True(p.WaitForExit(90_000), "the desktop run did not finish");
+                if (p.ExitCode == 0 || attempt == 6 || !err.Result.Contains("Failed to initialize GLFW", StringComparison.Ordinal)) break;
+                p.Dispose();
+                // The display stays busy for a moment: wait longer each time.
+                Thread.Sleep(300 * attempt);
+            }
+            using var run = p;
             Assert.True(p.ExitCode == 0, "exit " + p.ExitCode + ": " + err.Result + outText.Result);
             // The intro (build index 0) hands over to build index 1 within the frame budget.
             if (extra.Length == 0) Assert.Contains("StartScreen: start screen loaded", err.Result + outText.Result);
@@ -118,9 +140,12 @@ public sealed class ScreenshotSmokeTests
             }
             Assert.True(distinct.Count > 50, "the frame is (nearly) one colour");
             check?.Invoke(w, h, px);
-            if (!checkColours) return;
-            Assert.True(sky > w * h / 20, "sky pixels: " + sky);
-            Assert.True(grass > w * h / 10, "grass pixels: " + grass);
+            if (checkColours)
+            {
+                Assert.True(sky > w * h / 20, "sky pixels: " + sky);
+                Assert.True(grass > w * h / 10, "grass pixels: " + grass);
+            }
+            return outText.Result;
         }
         finally
         {

@@ -71,4 +71,26 @@ public sealed class SpecialShaderWindowTests
         Assert.Equal(Sky, (Color32)tex.GetPixel(32, 24));
         Assert.NotEqual(Sky, (Color32)tex.GetPixel(32, 5));
     }
+
+    [Theory]
+    [InlineData(60f, 50f, false)]   // far out in the world, near the eye: clear
+    [InlineData(0f, -100f, true)]   // at the world's middle, 100 units from the eye: three quarters fog
+    public void Fog_grows_with_the_distance_from_the_eye_not_with_world_position(float boxZ, float eyeZ, bool fogged)
+    {
+        using var backend = new RaylibBackend(320, 240, "test", audio: false, hidden: true);
+        using var host = new EngineHost(new EngineHostOptions { ScreenWidth = 320, ScreenHeight = 240, Backend = backend });
+        RenderSettings.fog = true; RenderSettings.fogMode = FogMode.Linear;
+        RenderSettings.fogStartDistance = 40f; RenderSettings.fogEndDistance = 120f;
+        RenderSettings.fogColor = EColor.blue;
+        var rt = new RenderTexture(64, 48);
+        var cam = new SceneObject("Cam").AddComponent<Camera>();
+        cam.targetTexture = rt; cam.clearFlags = CameraClearFlags.SolidColor; cam.backgroundColor = EColor.black;
+        cam.fieldOfView = 10f;
+        cam.transform.position = new Vector3(0, 0, eyeZ);
+        Box(new Vector3(0, 0, boxZ), new Material(Engine.Rendering.Shader.Unlit) { color = EColor.red });
+        host.Step();
+        var p = (Color32)Read(rt).GetPixel(32, 24);
+        if (fogged) Assert.True(p.b > 150 && p.r < 100, "fogged box " + p);
+        else Assert.True(p.r > 240 && p.b < 15, "clear box " + p);
+    }
 }

@@ -132,8 +132,12 @@ public sealed class BigMeshWindowTests
 
 public sealed class WindowPassTests
 {
-    [DisplayFact]
-    public void Two_d_pass_uses_bottom_left_pixels_over_the_camera_image()
+    /// <summary>
+    /// Frame <paramref name="frames"/> of a 320 x 240 window: sky-blue camera clear, then the 2D pass
+    /// <paramref name="paint"/> fills (bottom-left pixels, row 0 first); <paramref name="inspect"/> sees
+    /// the backend after the frame.
+    /// </summary>
+    internal static Color32[] TwoDFrame(Action<UiDrawList> paint, int frames = 1, Action<RaylibBackend>? inspect = null)
     {
         var dir = Directory.CreateTempSubdirectory("vexa-2d").FullName;
         try
@@ -143,29 +147,37 @@ public sealed class WindowPassTests
             var cam = new SceneObject("Cam").AddComponent<Camera>();
             cam.clearFlags = CameraClearFlags.SolidColor;
             cam.backgroundColor = EColor.Hex("8ED6F5");
-            var clip = new Rect(0, 0, 40, 30);
-            UiDrawList.build += l =>
-            {
-                l.Quad(new Rect(0, 0, 40, 40), EColor.red);                 // bottom-left corner
-                l.PushClip(clip);
-                l.Quad(new Rect(200, 0, 40, 40), EColor.green);             // clipped away entirely
-                l.PopClip();
-                l.RoundedRect(new Rect(260, 180, 50, 50), 10, EColor.blue, 4, EColor.black);
-            };
+            UiDrawList.build += paint;
             backend.screenshotPath = Path.Combine(dir, "frame.png");
-            backend.screenshotFrame = 1;
-            host.Step();
+            backend.screenshotFrame = frames;
+            host.Step(frames);
             Assert.True(backend.screenshotWritten, backend.screenshotError);
+            inspect?.Invoke(backend);
             var px = Png.Decode(File.ReadAllBytes(backend.screenshotPath), out int w, out int h);
             Assert.Equal((320, 240), (w, h));
-            Color32 At(int x, int y) => px[y * w + x];
-            Assert.Equal(new Color32(255, 0, 0, 255), At(10, 10));
-            Assert.Equal(new Color32(0x8E, 0xD6, 0xF5, 255), At(10, 60));
-            Assert.Equal(new Color32(0x8E, 0xD6, 0xF5, 255), At(210, 10));   // the clip held
-            Assert.Equal(new Color32(0, 0, 255, 255), At(285, 205));
-            Assert.Equal(new Color32(0, 0, 0, 255), At(285, 181));            // outline
+            return px;
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [DisplayFact]
+    public void Two_d_pass_uses_bottom_left_pixels_over_the_camera_image()
+    {
+        var clip = new Rect(0, 0, 40, 30);
+        var px = TwoDFrame(l =>
+        {
+            l.Quad(new Rect(0, 0, 40, 40), EColor.red);                 // bottom-left corner
+            l.PushClip(clip);
+            l.Quad(new Rect(200, 0, 40, 40), EColor.green);             // clipped away entirely
+            l.PopClip();
+            l.RoundedRect(new Rect(260, 180, 50, 50), 10, EColor.blue, 4, EColor.black);
+        });
+        Color32 At(int x, int y) => px[y * 320 + x];
+        Assert.Equal(new Color32(255, 0, 0, 255), At(10, 10));
+        Assert.Equal(new Color32(0x8E, 0xD6, 0xF5, 255), At(10, 60));
+        Assert.Equal(new Color32(0x8E, 0xD6, 0xF5, 255), At(210, 10));   // the clip held
+        Assert.Equal(new Color32(0, 0, 255, 255), At(285, 205));
+        Assert.Equal(new Color32(0, 0, 0, 255), At(285, 181));            // outline
     }
 }
 
@@ -173,4 +185,41 @@ public sealed class DisplayCheckTests
 {
     [DisplayFact]
     public void A_live_display_passes_the_check() => RaylibBackend.CheckDisplay();
+}
+
+public sealed class OutlinedTextWindowTests
+{
+    /// <summary>Frame <paramref name="frames"/> of a title and a per-frame counter, both outlined.</summary>
+    static Color32[] Frame(int frames, out int kept)
+    {
+        int n = 0, k = 0;
+        var px = WindowPassTests.TwoDFrame(l =>
+        {
+            l.Text("Vexa", new Vector2(20, 200), 60, EColor.white, true, 5, EColor.Hex("2B2D42"));
+            l.PushClip(new Rect(0, 0, 320, 100));
+            l.Text("t " + n++, new Vector2(20, 90), 40, EColor.white, true, 3, EColor.black);
+            l.PopClip();
+        }, frames, b => k = b.painter.keptTexts);
+        kept = k;
+        return px;
+    }
+
+    [DisplayFact]
+    public void Outlined_text_from_its_kept_texture_looks_as_drawn_directly_and_a_changing_text_is_not_kept()
+    {
+        var direct = Frame(1, out int keptFirst);
+        var fromTexture = Frame(4, out int keptLater);
+        Assert.Equal((0, 1), (keptFirst, keptLater)); // the title, never the counter
+        int worst = 0, inked = 0;
+        // The title's rows, above the counter's clip.
+        for (int y = 110; y < 240; y++)
+            for (int x = 0; x < 320; x++)
+            {
+                Color32 a = direct[y * 320 + x], b = fromTexture[y * 320 + x];
+                worst = Math.Max(worst, Math.Max(Math.Abs(a.r - b.r), Math.Max(Math.Abs(a.g - b.g), Math.Abs(a.b - b.b))));
+                if (a.r < 100) inked++;
+            }
+        Assert.True(inked > 300, "the outline is drawn: " + inked);
+        Assert.True(worst <= 3, "largest channel difference " + worst);
+    }
 }

@@ -101,11 +101,13 @@ public class SettingsTests : IDisposable
     public void CommandLineGivesTypedOptions()
     {
         var cl = CommandLine.Parse(new[] { "--frames", "10", "--screenshot", "out.png", "--scene=3", "--data-dir", "/tmp/d",
-            "--height", "600", "--seed", "-5", "--link", "vexatown://open?x=1", "--set", "a=b=c" });
+            "--height", "600", "--profile", "--seed", "-5", "--link", "vexatown://open?x=1", "--set", "a=b=c" });
         Assert.True(cl.ok, string.Join("; ", cl.errors));
+        Assert.True(cl.profile);
         Assert.Equal((10, "out.png", 3, "/tmp/d", 600, -5, "vexatown://open?x=1"), (cl.frames, cl.screenshot, cl.scene, cl.dataDir, cl.height, cl.seed, cl.link));
         Assert.Equal(new[] { ("a", "b=c") }, cl.sets);
         Assert.Null(cl.width);
+        Assert.False(CommandLine.Parse(new[] { "--frames", "1" }).profile);
     }
 
     [Theory]

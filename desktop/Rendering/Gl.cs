@@ -1,0 +1,96 @@
+using System.Runtime.InteropServices;
+
+namespace Desktop.Rendering;
+
+/// <summary>
+/// The few GL calls raylib does not wrap, through the entry points raylib itself loaded (its glad
+/// pointers are exported), so they act on raylib's context. raylib loads them again for each window
+/// and the old ones may point into a driver that is gone, so each call reads the current one.
+/// Call only while a window is open.
+/// </summary>
+internal static unsafe class Gl
+{
+    public const int TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E;
+    public const int Lequal = 0x0203;
+    public const int Texture2D = 0x0DE1, TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, Linear = 0x2601;
+    public const int TextureWrapS = 0x2802, TextureWrapT = 0x2803, ClampToBorder = 0x812D, TextureBorderColor = 0x1004;
+    public const int PolygonOffsetFill = 0x8037;
+
+    static bool s_loaded;
+    // Where raylib keeps each pointer (in raylib's own data, which stays put).
+    static nint* s_finish, s_texParameteri, s_texParameterfv, s_bindTexture, s_enable, s_disable, s_polygonOffset;
+
+    static void Load()
+    {
+        if (s_loaded) return;
+        s_loaded = true;
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var lib)) return;
+        s_finish = Slot(lib, "glFinish");
+        s_texParameteri = Slot(lib, "glTexParameteri");
+        s_texParameterfv = Slot(lib, "glTexParameterfv");
+        s_bindTexture = Slot(lib, "glBindTexture");
+        s_enable = Slot(lib, "glEnable");
+        s_disable = Slot(lib, "glDisable");
+        s_polygonOffset = Slot(lib, "glPolygonOffset");
+    }
+
+    static nint* Slot(nint lib, string name) => NativeLibrary.TryGetExport(lib, "glad_" + name, out var slot) ? (nint*)slot : null;
+
+    static nint Fn(nint* slot) => slot == null ? 0 : *slot;
+
+    /// <summary>Whether the calls below reach GL (false: they do nothing).</summary>
+    public static bool available
+    {
+        get
+        {
+            Load();
+            return Fn(s_finish) != 0 && Fn(s_texParameteri) != 0 && Fn(s_texParameterfv) != 0 && Fn(s_bindTexture) != 0
+                && Fn(s_enable) != 0 && Fn(s_disable) != 0 && Fn(s_polygonOffset) != 0;
+        }
+    }
+
+    /// <summary>Waits until GL has finished every command given so far.</summary>
+    public static void Finish()
+    {
+        Load();
+        var f = (delegate* unmanaged<void>)Fn(s_finish);
+        if (f != null) f();
+    }
+
+    /// <summary>Sets an integer parameter of a 2D texture (leaves no texture bound).</summary>
+    public static void TextureParameter(uint texture, int name, int value)
+    {
+        Load();
+        var bind = (delegate* unmanaged<int, uint, void>)Fn(s_bindTexture);
+        var set = (delegate* unmanaged<int, int, int, void>)Fn(s_texParameteri);
+        if (bind == null || set == null) return;
+        bind(Texture2D, texture);
+        set(Texture2D, name, value);
+        bind(Texture2D, 0);
+    }
+
+    /// <summary>Sets the border colour of a 2D texture (what clamp-to-border reads outside it).</summary>
+    public static void TextureBorder(uint texture, float r, float g, float b, float a)
+    {
+        Load();
+        var bind = (delegate* unmanaged<int, uint, void>)Fn(s_bindTexture);
+        var set = (delegate* unmanaged<int, int, float*, void>)Fn(s_texParameterfv);
+        if (bind == null || set == null) return;
+        float* c = stackalloc float[4] { r, g, b, a };
+        bind(Texture2D, texture);
+        set(Texture2D, TextureBorderColor, c);
+        bind(Texture2D, 0);
+    }
+
+    /// <summary>Depth pushed away by <paramref name="factor"/> times the polygon's depth slope plus <paramref name="units"/> steps, or off.</summary>
+    public static void PolygonOffset(bool on, float factor = 0f, float units = 0f)
+    {
+        Load();
+        var enable = (delegate* unmanaged<int, void>)Fn(s_enable);
+        var disable = (delegate* unmanaged<int, void>)Fn(s_disable);
+        var offset = (delegate* unmanaged<float, float, void>)Fn(s_polygonOffset);
+        if (enable == null || disable == null || offset == null) return;
+        if (on) { offset(factor, units); enable(PolygonOffsetFill); }
+        else disable(PolygonOffsetFill);
+    }
+}
