@@ -30,9 +30,23 @@ public static class MinigameFrameBench
         options.Startup.Add(("Minigame", () =>
         {
             GameStartup.DeveloperStart((int)scene);
+            // No interstitial between the scenes: a stand-in ad would pause the frames measured.
+            global::VexaWORKS.AdServices.state = global::VexaWORKS.AdServices.STATE_DISABLED;
             if (saved != null) saved();
         }));
-        return new EngineHost(options);
+        var host = new EngineHost(options);
+        return host;
+    }
+
+    /// <summary>Frames until <paramref name="done"/>, closing any stand-in ad that pauses the game meanwhile.</summary>
+    static void RunUntil(EngineHost host, Func<bool> done, float seconds)
+    {
+        for (int i = 0; i < seconds * 60 && !done(); i++)
+        {
+            if (EngineHost.isPaused || global::VexaWORKS.AdServices.state == global::VexaWORKS.AdServices.STATE_SHOWING_AD) throw new InvalidOperationException("an ad paused the game");
+            host.Step(1);
+        }
+        if (!done()) throw new InvalidOperationException("the scene never got there");
     }
 
     static void Stop(EngineHost host, string folder)
@@ -47,7 +61,7 @@ public static class MinigameFrameBench
     /// <summary>Bytes and microseconds per frame over <paramref name="frames"/> frames, each after <paramref name="before"/>.</summary>
     static (double bytes, double us) Measure(EngineHost host, int frames, Action? before = null)
     {
-        for (int i = 0; i < 120; i++)
+        for (int i = 0; i < 600; i++)
         {
             if (before != null) before();
             host.Step(1);
@@ -82,18 +96,22 @@ public static class MinigameFrameBench
         var results = new List<(string name, double bytes, double us)>();
 
         var host = Start(SceneList.SCENE_INDEX.TENNIS_MINIGAME, out var folder);
-        host.RunUntil(() => Tennis.itself != null && Tennis.itself.gameState == Tennis.GAME_STATE.GAMEPLAY, 6f);
-        var logged = new Dictionary<string, int>();
-        Action<string, string, LogType> count = (m, _, _) => { var k = m.Length > 60 ? m[..60] : m; logged[k] = logged.GetValueOrDefault(k) + 1; };
-        Log.messageReceived += count;
-        var listener = new AllocListener();
-        listener.on = true;
+        RunUntil(host, () => Tennis.itself != null && Tennis.itself.gameState == Tennis.GAME_STATE.GAMEPLAY, 6f);
+        // Which frames allocate, by what the ball was doing: a steady rally allocates only as a shot starts.
+        var hits = new Dictionary<string, (int n, long bytes)>();
+        for (int i = 0; i < frames; i++)
+        {
+            KeepRally();
+            var ball0 = Tennis.itself!.m_ball!;
+            string before = ball0.state + "/" + ball0.taretFieldSideZ + "/" + (ball0.movementDeltaTime > 0.8f ? "late" : "early");
+            long a = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(1);
+            long d = GC.GetAllocatedBytesForCurrentThread() - a;
+            if (d > 0) { var h = hits.GetValueOrDefault(before); hits[before] = (h.n + 1, h.bytes + d); }
+        }
+        foreach (var kv in hits.OrderByDescending(k => k.Value.bytes))
+            Console.WriteLine($"  tennis: {kv.Value.n} of {frames} frames allocate {kv.Value.bytes} B in all, the ball {kv.Key} (state/side/flight)");
         var (b, us) = Measure(host, frames, KeepRally);
-        listener.on = false;
-        lock (listener.byType) foreach (var kv in listener.byType.OrderByDescending(k => k.Value).Take(6)) Console.WriteLine($"  {kv.Value,5} {kv.Key}");
-        listener.Dispose();
-        Log.messageReceived -= count;
-        foreach (var kv in logged.OrderByDescending(k => k.Value).Take(5)) Console.WriteLine($"  log {kv.Value,5} {kv.Key}");
         var shots = Tennis.itself!.m_opponent!.m_Health!.currentHealth + Tennis.itself.m_tennisPlayer!.m_playerHealth!.currentHealth;
         results.Add(("tennis rally (hearts left " + shots + "/6)", b, us));
         movePlayer = false;
@@ -101,14 +119,15 @@ public static class MinigameFrameBench
         results.Add(("tennis, the player standing still", b, us));
         Stop(host, folder);
 
-        host = Start(SceneList.SCENE_INDEX.ZIB_ZIB_MINIGAME, out folder, () => global::VexaWORKS.SavedData.SetInt(PodiumScene.ZIBZIB_KEY, 7));
-        host.RunUntil(() =>
+        host = Start(SceneList.SCENE_INDEX.ZIB_ZIB_MINIGAME, out folder);
+        RunUntil(host, () =>
         {
             var game = EngineObject.FindObjectOfType<ZibZib>();
             return game != null && game.state == ZibZib.GAME_STATE.START;
         }, 90f);
+        var game = EngineObject.FindObjectOfType<ZibZib>();
         (b, us) = Measure(host, frames);
-        results.Add(("box game START, 8 boxes", b, us));
+        results.Add(("box game " + (game != null ? game.state.ToString() : "gone") + ", " + (game != null ? game.participants : 0) + " hidden in 8 boxes", b, us));
         Stop(host, folder);
 
         // The jumps last 2.3 s: the podium is set up again for each batch of frames.

@@ -152,7 +152,7 @@ public static class BoxGameContent
         // Top left, beside the pause button, clear of the boxes.
         var target = UIFactory.CreateRect("Target", root, new Vector2(420, 220));
         UIFactory.Place(target, new Vector2(0, 1), new Vector2(HudContent.MARGIN + HudContent.CORNER_BUTTON + 30, -HudContent.MARGIN), new Vector2(420, 220));
-        var card = UIFactory.CreatePanel("Card", target, Palette.wall, new Vector2(420, 220));
+        var card = UIFactory.CreatePanel("TargetCard", target, Palette.wall, new Vector2(420, 220));
         UIFactory.Place(card.rectTransform!, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 220));
         var ring = UIFactory.CreateImage("Ring", card.transform, UIIcon.Circle, new Vector2(180, 180), Palette.Lighter(Palette.sky, 0.3f));
         UIFactory.Place(ring.rectTransform!, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(180, 180));

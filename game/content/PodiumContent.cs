@@ -214,7 +214,7 @@ public static class PodiumContent
     static void FinishCard(PodiumScene podium, Transform parent)
     {
         var screen = UIFactory.Fill(UIFactory.CreateRect(FINISH_CANVAS, parent));
-        var card = UIFactory.CreatePanel("Card", screen, Palette.wall, new Vector2(760, 620));
+        var card = UIFactory.CreatePanel("FinishCard", screen, Palette.wall, new Vector2(760, 620));
         // Left of the middle: the player stands in the middle, the ladder goes up to the right.
         UIFactory.Place(card.rectTransform!, new Vector2(0, 0.5f), new Vector2(60, -20), new Vector2(760, 620));
         var title = UIFactory.CreateLabel("Title", card.transform, "<b>You finished</b>", 64, TextAnchor.MiddleCenter, Palette.text, new Vector2(700, 90));
@@ -232,7 +232,7 @@ public static class PodiumContent
         var go = UIFactory.CreateIconButton(CONTINUE_BUTTON, card.transform, UIIcon.Play, Palette.grassDark, 170);
         UIFactory.Place((RectTransform)go.transform, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(170, 170));
 
-        var clip = UIAnimations.PopIn("PopIn", "Card");
+        var clip = UIAnimations.PopIn("PopIn", "FinishCard");
         clip.AddEvent(UIAnimations.POP_IN_TIME, nameof(AnimatorMethodCaller.Callback));
         var c = new AnimatorController("FinishCard");
         var state = c.layers[0].stateMachine.AddState("PopIn", clip);
