@@ -80,6 +80,9 @@ public static class ContentRegistry
         RideContent.Register();
         PhotoContent.Register();
         BathContent.Register();
+        CollectionBookContent.Register();
+        FishingContent.Register();
+        ButterflyContent.Register();
         TennisContent.Register();
         PodiumContent.Register();
         BoxGameContent.Register();
