@@ -69,5 +69,8 @@ public static class GameStatics
         CoinsManager.ResetStatics();
         ObstaclesManager.ResetStatics();
         BossRunner.ResetStatics();
+        MinigamesUI.ResetStatics();
+        Tennis.ResetStatics();
+        TennisUI.itself = null;
     }
 }

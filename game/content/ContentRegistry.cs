@@ -83,6 +83,9 @@ public static class ContentRegistry
         CollectionBookContent.Register();
         FishingContent.Register();
         ButterflyContent.Register();
+        TennisContent.Register();
+        PodiumContent.Register();
+        BoxGameContent.Register();
     }
 
     /// <summary>The builder of a scene's own content.</summary>

@@ -17,6 +17,8 @@ public static class PlayerAnimations
     public const string JUMP_START = "JumpStart";
     /// <summary>A minigame's landing after "JumpStart", back at rest.</summary>
     public const string JUMP_LAND = "JumpLand";
+    /// <summary>A tennis match: "Tennis" holds while it lasts; the swing, the serve and the sulk after a lost point.</summary>
+    public const string TENNIS = "Tennis", HIT_BALL = "HitBall", SERVE = "Serve", LOOSE = "Loose";
     public const string IDLE = "Idle", HOLD_ITEM = "HoldItem", MINING = "Mining", CUTTING_TREE = "CuttingTree",
         THROW = "Throw", PICK_UP = "PickUp", EAT = "Eat", CATCH = "Catch", SHOW_BUTTERFLY = "ShowButterfly", HAPPY = "Happy";
     /// <summary>The rod held out over the water, and the pull that ends it.</summary>
@@ -41,11 +43,12 @@ public static class PlayerAnimations
                      PlayerController.TRIGGER_THROW, PlayerController.TRIGGER_PICKUP, PlayerController.TRIGGER_EAT, PlayerController.TRIGGER_CATCH,
                      PlayerController.TRIGGER_SHOW_BUTTERFLY, PlayerController.TRIGGER_HAPPY, RUNNER_FAIL })
             c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
-        foreach (var trigger in new[] { SIT, DANCE, QUICK_JUMP, SIT_ON_BIKE, JUMP_START, JUMP_LAND, FISHING, FISHING_CATCH })
+        foreach (var trigger in new[] { SIT, DANCE, QUICK_JUMP, SIT_ON_BIKE, JUMP_START, JUMP_LAND, FISHING, FISHING_CATCH, HIT_BALL, SERVE, LOOSE })
             c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
         c.AddParameter(WAVING, AnimatorControllerParameterType.Bool);
         // A ride's turn (−1 to 1) for the rider; the sitting clips do not lean with it yet.
         c.AddParameter(Mount.ANGLE, AnimatorControllerParameterType.Float);
+        c.AddParameter(TENNIS, AnimatorControllerParameterType.Bool);
 
         var clips = new Dictionary<string, AnimationClip>
         {
@@ -71,6 +74,9 @@ public static class PlayerAnimations
             [RUNNER_FAIL] = RunnerFail(),
             [JUMP_START] = Named(HumanoidClips.Jump(), JUMP_START),
             [JUMP_LAND] = Named(HumanoidClips.Jump(), JUMP_LAND),
+            [HIT_BALL] = Named(HumanoidClips.Throw(null), HIT_BALL),
+            [SERVE] = Named(HumanoidClips.Throw(null), SERVE),
+            [LOOSE] = Named(HumanoidClips.Catch(null), LOOSE),
         };
         foreach (var reaction in CharacterReactions.all) clips[reaction.state] = reaction.clip();
         Fit(clips.Values, PlayerSkinContent.HEIGHT);
@@ -103,6 +109,11 @@ public static class PlayerAnimations
         OnTrigger(sm, states[FISHING_CATCH], FISHING_CATCH);
         OnTrigger(sm, states[JUMP_START], JUMP_START);
         OnTrigger(sm, states[JUMP_LAND], JUMP_LAND);
+        foreach (var tennis in new[] { HIT_BALL, SERVE, LOOSE })
+        {
+            OnTrigger(sm, states[tennis], tennis);
+            Then(states[tennis], states[IDLE], 0.95f);
+        }
         var wave = sm.AddAnyStateTransition(states[WAVING]);
         wave.AddCondition(AnimatorConditionMode.If, 0, WAVING);
         wave.canTransitionToSelf = false;
