@@ -14,14 +14,20 @@ public class KeepWidthInView : Behaviour
     public float halfWidthTangent = 0.4f;
 
     Camera? m_camera;
+    float m_fittedAspect = -1;
 
     protected override void Awake() => m_camera = GetComponent<Camera>();
 
-    protected override void LateUpdate() => Fit();
+    // Only a new window shape refits: a zoom the scene plays meanwhile (the pick's close-up) keeps its own field of view.
+    protected override void LateUpdate()
+    {
+        if (m_camera != null && m_camera.aspect != m_fittedAspect) Fit();
+    }
 
     public void Fit()
     {
         if (m_camera == null) return;
+        m_fittedAspect = m_camera.aspect;
         m_camera.fieldOfView = FieldOfView(minFieldOfView, halfWidthTangent, m_camera.aspect);
     }
 

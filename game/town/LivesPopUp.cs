@@ -237,12 +237,7 @@ public class LivesPopUp : Behaviour
         var message = popUp.message_text;
         if (title == null || message == null) return;
         var from = title.rectTransform!;
-        var to = message.rectTransform!;
-        to.anchorMin = from.anchorMin;
-        to.anchorMax = from.anchorMax;
-        to.pivot = from.pivot;
-        to.sizeDelta = from.sizeDelta;
-        to.anchoredPosition = from.anchoredPosition;
+        UIFactory.Place(message.rectTransform!, from.pivot, from.anchoredPosition, from.sizeDelta);
         message.fontSize = title.fontSize;
         message.fontStyle = title.fontStyle;
     }
