@@ -13,8 +13,9 @@ namespace Game;
 public static class ResourceHudContent
 {
     public const string SYSTEM_NAME = "ResourceSystem";
-    public const float SLOT_WIDTH = 230, SLOT_HEIGHT = 100, SLOT_GAP = 18;
-    public const float ADD_BUTTON = 96;
+    /// <summary>A slot's whole width: the icon at its left end and the "+" at its right end stand over the pill's ends, inside the slot.</summary>
+    public const float SLOT_WIDTH = 240, SLOT_HEIGHT = 96, SLOT_GAP = 14;
+    public const float ICON = 88, ADD_BUTTON = 84, PILL_INSET_LEFT = 26, PILL_INSET_RIGHT = 20;
 
     /// <summary>The three slots in the HUD canvas <paramref name="root"/>, and the resource system beside the canvas.</summary>
     public static ResourceSystem Build(Transform root)
@@ -23,35 +24,37 @@ public static class ResourceHudContent
         system.woodSprite = UISprites.Get(UIIcon.WoodLog);
         system.stoneSprite = UISprites.Get(UIIcon.Stone);
         system.coinSprite = UISprites.Get(UIIcon.Coin);
-        // Right to left from the HUD toggle: coins, stone, wood.
-        float right = -HudContent.MARGIN - HudContent.CORNER_BUTTON - SLOT_GAP - 12;
-        float centreY = -HudContent.MARGIN - (HudContent.CORNER_BUTTON - SLOT_HEIGHT) / 2;
-        system.coinPlaceholderUI = Slot(ResourceUI.COIN_GO_NAME, root, system, UIIcon.Coin, Palette.coin, right, centreY);
-        system.stonePlaceholderUI = Slot(ResourceUI.STONE_GO_NAME, root, system, UIIcon.Stone, Palette.rock, right - (SLOT_WIDTH + SLOT_GAP), centreY);
-        system.woodPlaceholderUI = Slot(ResourceUI.LOG_GO_NAME, root, system, UIIcon.WoodLog, Palette.wood, right - 2 * (SLOT_WIDTH + SLOT_GAP), centreY);
+        // Left to right: wood, stone, coins; the row keeps clear of the top-centre titles (ResourceHudLayout).
+        var row = UIFactory.CreateRect("ResourceRow", root, new Vector2(ResourceHudLayout.RowWidth, SLOT_HEIGHT));
+        UIFactory.Place(row, new Vector2(1, 1), Vector2.Zero, row.sizeDelta);
+        row.sceneObject.AddComponent<ResourceHudLayout>();
+        system.woodPlaceholderUI = Slot(ResourceUI.LOG_GO_NAME, row, system, UIIcon.WoodLog, Palette.wood, 0);
+        system.stonePlaceholderUI = Slot(ResourceUI.STONE_GO_NAME, row, system, UIIcon.Stone, Palette.rock, 1);
+        system.coinPlaceholderUI = Slot(ResourceUI.COIN_GO_NAME, row, system, UIIcon.Coin, Palette.coin, 2);
         return system;
     }
 
     /// <summary>A rounded pill with the resource's icon, its count and a green "+" at its right end.</summary>
-    static SceneObject Slot(string name, Transform root, ResourceSystem system, UIIcon icon, Color tint, float right, float top)
+    static SceneObject Slot(string name, Transform row, ResourceSystem system, UIIcon icon, Color tint, int index)
     {
-        var slot = UIFactory.CreateRect(name, root, new Vector2(SLOT_WIDTH, SLOT_HEIGHT));
-        UIFactory.Place(slot, new Vector2(1, 1), new Vector2(right, top), slot.sizeDelta);
-        var pill = UIFactory.CreatePanel("Panel", slot, new Color(1, 1, 1, 0.9f), slot.sizeDelta);
-        UIFactory.Fill(pill.rectTransform!);
+        var slot = UIFactory.CreateRect(name, row, new Vector2(SLOT_WIDTH, SLOT_HEIGHT));
+        UIFactory.Place(slot, new Vector2(0, 0.5f), new Vector2(index * (SLOT_WIDTH + SLOT_GAP), 0), slot.sizeDelta);
+        var pill = UIFactory.CreatePanel("Panel", slot, new Color(1, 1, 1, 0.9f), new Vector2(SLOT_WIDTH - PILL_INSET_LEFT - PILL_INSET_RIGHT, SLOT_HEIGHT - 8));
+        UIFactory.Place(pill.rectTransform!, new Vector2(0, 0.5f), new Vector2(PILL_INSET_LEFT, 0), pill.rectTransform!.sizeDelta);
         pill.raycastTarget = false;
 
-        var image = UIFactory.CreateImage("Icon", slot, icon, new Vector2(84, 84));
-        UIFactory.Place(image.rectTransform!, new Vector2(0, 0.5f), new Vector2(-14, 0), new Vector2(92, 92));
+        var image = UIFactory.CreateImage("Icon", slot, icon, new Vector2(ICON, ICON));
+        UIFactory.Place(image.rectTransform!, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(ICON, ICON));
         image.raycastTarget = false;
 
-        var count = UIFactory.CreateLabel("Count", slot, "0", 50, TextAnchor.MiddleCenter, Palette.text, new Vector2(110, SLOT_HEIGHT));
-        UIFactory.Place(count.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(-6, 0), new Vector2(110, SLOT_HEIGHT));
+        float countWidth = SLOT_WIDTH - ICON - ADD_BUTTON;
+        var count = UIFactory.CreateLabel("Count", slot, "0", 46, TextAnchor.MiddleCenter, Palette.text, new Vector2(countWidth, SLOT_HEIGHT));
+        UIFactory.Place(count.rectTransform!, new Vector2(0, 0.5f), new Vector2(ICON, 0), new Vector2(countWidth, SLOT_HEIGHT));
         count.fontStyle = FontStyle.Bold;
         count.horizontalOverflow = HorizontalWrapMode.Overflow;
 
         var add = UIFactory.CreateIconButton("AddButton", slot, UIIcon.Plus, Palette.grassDark, ADD_BUTTON);
-        UIFactory.Place((RectTransform)add.transform, new Vector2(1, 0.5f), new Vector2(ADD_BUTTON / 2 - 30, 0), new Vector2(ADD_BUTTON, ADD_BUTTON));
+        UIFactory.Place((RectTransform)add.transform, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(ADD_BUTTON, ADD_BUTTON));
 
         var ui = slot.sceneObject.AddComponent<ResourceUI>();
         ui.log_sprite = UISprites.Get(UIIcon.WoodLog);

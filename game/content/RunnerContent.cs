@@ -34,6 +34,7 @@ public static class RunnerContent
     public const string RUNNER_NAME = "Runner";
     public const string TEMPLATES_NAME = "RunnerTemplates";
     public const string METERS_NAME = "Meters";
+    const float COUNTDOWN_TOP = 170, COUNTDOWN_HEIGHT = 44, COUNTDOWN_HEAD = 112;
     public const string COUNTDOWN_NAME = "BossCountdown";
     public const string CONFETTI_NAME = "WinConfetti";
 
@@ -170,15 +171,18 @@ public static class RunnerContent
         runner.m_metersText = meters;
 
         runner.m_progressSlider = Countdown(root);
+        // Where the resource row cannot sit beside the metres, it goes under the countdown bar and its robot head.
+        var resources = hud.GetComponentInChildren<ResourceHudLayout>(true);
+        if (resources != null) resources.secondLineTop = COUNTDOWN_TOP + COUNTDOWN_HEIGHT / 2 + COUNTDOWN_HEAD / 2 + 16;
         return root;
     }
 
     /// <summary>A chunky bar filling toward the robot's head at its right end.</summary>
     static Slider Countdown(RectTransform parent)
     {
-        const float width = 640, height = 44;
+        const float width = 640, height = COUNTDOWN_HEIGHT;
         var rt = UIFactory.CreateRect(COUNTDOWN_NAME, parent, new Vector2(width, height));
-        UIFactory.Place(rt, new Vector2(0.5f, 1f), new Vector2(-30, -170), new Vector2(width, height));
+        UIFactory.Place(rt, new Vector2(0.5f, 1f), new Vector2(-30, -COUNTDOWN_TOP), new Vector2(width, height));
         var back = UIFactory.CreateImage("Background", rt, UIIcon.RoundedRect, null, new Color(1, 1, 1, 0.75f));
         UIFactory.Fill(back.rectTransform!);
         back.raycastTarget = false;
@@ -195,7 +199,7 @@ public static class RunnerContent
         frt.sizeDelta = Vector2.Zero;
         frt.anchoredPosition = Vector2.Zero;
         var head = UIFactory.CreateRect("RobotHead", rt, new Vector2(112, 112));
-        UIFactory.Place(head, new Vector2(1, 0.5f), new Vector2(70, 0), new Vector2(112, 112));
+        UIFactory.Place(head, new Vector2(1, 0.5f), new Vector2(70, 0), new Vector2(COUNTDOWN_HEAD, COUNTDOWN_HEAD));
         var picture = head.sceneObject.AddComponent<Image>();
         picture.sprite = RunnerArt.RobotHead();
         picture.preserveAspect = true;

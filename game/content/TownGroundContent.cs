@@ -67,10 +67,12 @@ public static class TownGroundContent
         popUp.wood_sprite = UISprites.Get(UIIcon.WoodLog);
         popUp.coin_sprite = UISprites.Get(UIIcon.Coin);
         if (popUp.m_acceptButton == null) return;
-        var badge = UIFactory.CreateImage("VideoBadge", popUp.m_acceptButton.transform, UIIcon.Circle, new Vector2(64, 64), Palette.roofRed);
-        UIFactory.Place(badge.rectTransform!, new Vector2(1, 1), new Vector2(10, 10), new Vector2(64, 64));
+        // The same red play badge the game puts on every other "watch a video" offer.
+        var badge = UIFactory.CreateRect("VideoBadge", popUp.m_acceptButton.transform, new Vector2(80, 80)).sceneObject.AddComponent<Image>();
+        badge.sprite = CustomisationArt.VideoBadge;
+        badge.preserveAspect = true;
         badge.raycastTarget = false;
-        UIFactory.CreateImage("Icon", badge.rectTransform!, UIIcon.Camera, new Vector2(40, 40)).raycastTarget = false;
+        UIFactory.Place(badge.rectTransform!, new Vector2(1, 1), new Vector2(22, 18), new Vector2(80, 80));
     }
 
     static T? Part<T>(Transform window, string name) where T : Component

@@ -300,7 +300,7 @@ public class PlayerCameraController : Behaviour
                 if (e != 1f)
                 {
                     transform.position = Mathx.Lerp(cinematicStartPosition, cinematicTargetPosition, e);
-                    transform.rotation = Quaternion.Lerp(cinematicStartQuaternion, cinematicTargetQuaternion, Mathx.Clamp01(e));
+                    transform.rotation = LevelLerp(cinematicStartQuaternion, cinematicTargetQuaternion, e);
                 }
                 SetNear(Mathx.Lerp(NEAR_CAMERA_ZOOMED_OUT, NEAR_CAMERA_ZOOMED_IN, deltaTimeCinematic));
                 break;
@@ -318,11 +318,24 @@ public class PlayerCameraController : Behaviour
                 deltaTimeCinematic = Mathx.Clamp01(deltaTimeCinematic + dt * CINEMATIC_SPEED);
                 float e = m_lerpCurve.Evaluate(deltaTimeCinematic);
                 transform.position = Mathx.Lerp(cinematicTargetPosition, startingInteriorPos, e);
-                transform.rotation = Quaternion.Lerp(cinematicTargetQuaternion, startingInteriorQuaternion, Mathx.Clamp01(e));
+                transform.rotation = LevelLerp(cinematicTargetQuaternion, startingInteriorQuaternion, e);
                 break;
             }
         }
         if (!movedReturning && zoomTarget == CINEMATIC_ZOOM) SetCinematicBlockingObjectsDisabled(true);
+    }
+
+    /// <summary>
+    /// Turns from <paramref name="a"/> to <paramref name="b"/> by blending heading, pitch and roll apart.
+    /// The shortest arc between two poses that differ in heading and pitch passes through a roll, and a
+    /// half turn (the runner looking back at its boss) tips the horizon by tens of degrees on the way.
+    /// </summary>
+    public static Quaternion LevelLerp(Quaternion a, Quaternion b, float t)
+    {
+        t = Mathx.Clamp01(t);
+        var from = Mathx.ToEuler(a);
+        var to = Mathx.ToEuler(b);
+        return Mathx.Euler(Mathx.LerpAngle(from.X, to.X, t), Mathx.LerpAngle(from.Y, to.Y, t), Mathx.LerpAngle(from.Z, to.Z, t));
     }
 
     /// <summary>One frame of the way back from a cinematic; true when the camera moved.</summary>
@@ -337,7 +350,7 @@ public class PlayerCameraController : Behaviour
         deltaTimeCinematic = Mathx.Clamp01(deltaTimeCinematic + dt * CINEMATIC_SPEED);
         float e = m_lerpCurve.Evaluate(deltaTimeCinematic);
         transform.position = Mathx.Lerp(cinematicTargetPosition, cinematicStartPosition, e);
-        transform.rotation = Quaternion.Lerp(cinematicTargetQuaternion, cinematicStartQuaternion, Mathx.Clamp01(e));
+        transform.rotation = LevelLerp(cinematicTargetQuaternion, cinematicStartQuaternion, e);
         SetNear(Mathx.Lerp(NEAR_CAMERA_ZOOMED_IN, NEAR_CAMERA_ZOOMED_OUT, deltaTimeCinematic));
         if (deltaTimeCinematic == 1f)
         {

@@ -86,6 +86,7 @@ public class LivesPopUp : Behaviour
 
         if (popUp.message_text != null) popUp.message_text.text = message;
         if (popUp.title_text != null) popUp.title_text.text = title;
+        if (string.IsNullOrEmpty(title)) MessageAsTitle(popUp);
         var t = popUp.transform;
         if (centre_align && t.childCount > 0) t.GetChild(0).localPosition = System.Numerics.Vector3.Zero;
         if (!with_background)
@@ -227,5 +228,17 @@ public class LivesPopUp : Behaviour
     {
         m_currentPopUp = null;
         showAd = (location, done) => AdServices.ShowAd(location, done);
+    }
+
+    /// <summary>An offer without a title ("Get Free Coins!") shows its message in the title's place and style, not under an empty line.</summary>
+    static void MessageAsTitle(LivesPopUp popUp)
+    {
+        var title = popUp.title_text;
+        var message = popUp.message_text;
+        if (title == null || message == null) return;
+        var from = title.rectTransform!;
+        UIFactory.Place(message.rectTransform!, from.pivot, from.anchoredPosition, from.sizeDelta);
+        message.fontSize = title.fontSize;
+        message.fontStyle = title.fontStyle;
     }
 }

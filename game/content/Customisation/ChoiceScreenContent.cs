@@ -17,6 +17,8 @@ public static class ChoiceScreenContent
     public const string TEXT = "Choose your friend!";
     public const string TEXT_NAME = "ChooseText", ROW = "Friends", ARROW = "HighlightArrow", SPARKLE = "SelectionSparkle";
     public const float SPACING = 1.4f;
+    /// <summary>Half a gift's width with a little room, kept in view beyond the row's end centres.</summary>
+    const float GIFT_HALF_WIDTH = 0.9f;
     /// <summary>The friends stand a little smaller than in town, so the tallest ears stay inside a closed gift.</summary>
     public const float CHARACTER_SCALE = 0.9f;
     /// <summary>The row, left to right; the last four are a video away.</summary>
@@ -33,6 +35,13 @@ public static class ChoiceScreenContent
         var cam = kit.camera.transform;
         cam.position = cameraPosition;
         cam.LookAt(cameraTarget);
+
+        // Narrow windows widen the view so the end gifts stay whole and in reach.
+        var forward = Vector3.Normalize(cameraTarget - cameraPosition);
+        var end = Place(order.Length - 1);
+        var fit = kit.camera.sceneObject.AddComponent<KeepWidthInView>();
+        fit.minFieldOfView = kit.camera.fieldOfView;
+        fit.halfWidthTangent = (end.X + GIFT_HALF_WIDTH) / Vector3.Dot(end - cameraPosition, forward);
 
         var row = new SceneObject(ROW);
         var characters = new List<Transform>();

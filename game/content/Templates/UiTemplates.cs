@@ -75,7 +75,8 @@ public static class UiTemplates
         UIFactory.Place(picture.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(-70, 10), new Vector2(130, 130));
         var count = UIFactory.CreateLabel("Count", card.transform, "", 72, TextAnchor.MiddleLeft, Palette.text, new Vector2(220, 110));
         count.fontStyle = FontStyle.Bold;
-        UIFactory.Place(count.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(100, 10), new Vector2(220, 110));
+        // The amount starts a clear gap right of the picture's edge.
+        UIFactory.Place(count.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(130, 10), new Vector2(220, 110));
         var accept = UIFactory.CreateIconButton("Accept", card.transform, UIIcon.Play, Palette.grassDark, 150);
         UIFactory.Place((RectTransform)accept.transform, new Vector2(0.5f, 0), new Vector2(-120, 40), new Vector2(150, 150));
         var decline = UIFactory.CreateIconButton("Decline", card.transform, UIIcon.Close, Palette.roofRed, 150);

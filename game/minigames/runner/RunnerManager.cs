@@ -43,9 +43,12 @@ public class RunnerManager : Behaviour
     /// <summary>The camera's pose looking back along the track while the boss chases.</summary>
     public static readonly Vector3 BOSS_CAMERA_POSITION = new(0, 2.4f, 15);
     public static readonly Vector3 BOSS_CAMERA_EULER = new(1.75f, 180, 0);
-    /// <summary>The close-up after a crash: beside and behind the player, low, looking a little up.</summary>
-    public static readonly Vector3 DEATH_CAMERA_OFFSET = new(0.65f, 0.65f, 4f);
-    public static readonly Vector3 DEATH_CAMERA_EULER = new(-1.95f, 0, 0);
+    /// <summary>
+    /// The view of a crash, from the player's feet: behind, a little beside and above, looking level down
+    /// the road, so the whole fall shows low in the frame, under the "Continue running?" card.
+    /// </summary>
+    public static readonly Vector3 DEATH_CAMERA_OFFSET = new(1f, 2.2f, -4.5f);
+    public static readonly Vector3 DEATH_CAMERA_EULER = new(0, -6, 0);
     public const float WIN_CAMERA_Y = 0.8f, WIN_CAMERA_Z = 7f;
 
     public static RunnerManager? instance;
@@ -364,7 +367,8 @@ public class RunnerManager : Behaviour
         var camera = PlayerCameraController.itself;
         if (!diedFromBoss && camera != null && m_player != null)
         {
-            var at = new Vector3(m_player.transform.position.X + DEATH_CAMERA_OFFSET.X, DEATH_CAMERA_OFFSET.Y, DEATH_CAMERA_OFFSET.Z);
+            var feet = m_player.transform.position;
+            var at = feet + DEATH_CAMERA_OFFSET;
             camera.SetToCinematicCamera(at, Mathx.Euler(DEATH_CAMERA_EULER), null, true, 0.5f);
         }
         if (camera != null)

@@ -202,4 +202,28 @@ public class RunnerBossTests
         Assert.All(boss.m_dangerLines, l => Assert.False(l.sceneObject.activeSelf));
         Assert.Equal(RunnerManager.RUNNER_STATE.BOSS_SEGMENT, RunnerRun.Runner.m_runnerState);
     }
+
+    [Fact]
+    public void The_camera_turns_to_face_the_boss_with_the_horizon_level_all_the_way()
+    {
+        using var run = new RunnerRun().Start();
+        RunnerRun.Ghost();
+        RunnerRun.NoRockets();
+        run.EnterBossSegment();
+        var camera = PlayerCameraController.itself!;
+        float worstRoll = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            run.host.Step();
+            // A level camera keeps its right-hand side in the horizontal plane.
+            var right = Vector3.Transform(Vector3.UnitX, camera.transform.rotation);
+            worstRoll = MathF.Max(worstRoll, MathF.Abs(MathF.Asin(Math.Clamp(right.Y, -1f, 1f))) * 180 / MathF.PI);
+        }
+        Assert.True(worstRoll < 0.5f, $"the horizon tipped {worstRoll:0.0} degrees");
+        var forward = Vector3.Transform(Vector3.UnitZ, camera.transform.rotation);
+        Assert.True(forward.Z < -0.99f, $"the camera ends looking along {forward}");
+        var player = camera.m_camera!.WorldToViewportPoint(RunnerRun.Player.transform.position);
+        var boss = camera.m_camera.WorldToViewportPoint(RunnerRun.Boss.transform.position);
+        Assert.All(new[] { player, boss }, p => Assert.True(p.X > 0.2f && p.X < 0.8f && p.Y > 0 && p.Y < 1 && p.Z > 0, $"out of view at {p}"));
+    }
 }
