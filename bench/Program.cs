@@ -9,9 +9,11 @@ switch (args.Length > 0 ? args[0] : "")
     case "console": Bench.ConsoleBench.Probe(); break;
     case "console-tabs": Bench.ConsoleTabsBench.Probe(); break;
     case "player": Bench.PlayerStepBench.Probe(); break;
+    case "pet": Bench.PetStepBench.Probe(); break;
     case "astar": Bench.PathfinderBench.Probe(); break;
     case "mainmap": Bench.MainMapBench.Probe(); break;
     case "building": Bench.BuildingBench.Probe(Count(600)); break;
+    case "collection": Bench.CollectionBench.Probe(Count(600)); break;
     case "rides": Bench.RidesBench.Probe(); break;
     case "runner": Bench.RunnerFrameBench.Probe(); break;
     case "missions": Bench.MissionBench.Probe(); break;

@@ -80,6 +80,9 @@ public static class ContentRegistry
         RideContent.Register();
         PhotoContent.Register();
         BathContent.Register();
+        CollectionBookContent.Register();
+        FishingContent.Register();
+        ButterflyContent.Register();
     }
 
     /// <summary>The builder of a scene's own content.</summary>
