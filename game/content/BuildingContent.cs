@@ -183,7 +183,8 @@ public static class BuildingContent
         ui.m_coinPlaceholder = Counter("CoinCounter", card.transform, UIIcon.Coin, -40);
 
         ui.m_closeUIbutton = UIFactory.CreateIconButton(CLOSE_BUTTON, card.transform, UIIcon.Close, Palette.roofRed, 130);
-        UIFactory.Place((RectTransform)ui.m_closeUIbutton.transform, new Vector2(1, 1), new Vector2(40, 40), new Vector2(130, 130));
+        // Inside the card's corner, clear of the photo toggle in the screen's corner.
+        UIFactory.Place((RectTransform)ui.m_closeUIbutton.transform, new Vector2(1, 1), new Vector2(-24, -8), new Vector2(130, 130));
 
         var scroll = UIFactory.CreateScrollView("List", card.transform, new Vector2(CARD_WIDTH - 80, CARD_HEIGHT - 180));
         UIFactory.Place((RectTransform)scroll.transform, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(CARD_WIDTH - 80, CARD_HEIGHT - 180));
@@ -302,10 +303,13 @@ public static class BuildingContent
         UIFactory.Place(name.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -132), new Vector2(ENTRY_WIDTH - 20, 48));
         name.fontStyle = FontStyle.Bold;
 
-        var lockMask = UIFactory.CreatePanel("Locked", entry, new Color(0.17f, 0.18f, 0.26f, 0.55f));
+        // A light veil with the padlock over the picture, as on the other menus' locked cards; the
+        // padlock sits high so it shows while the row is half scrolled into view.
+        var lockMask = UIFactory.CreatePanel("Locked", entry, new Color(0.17f, 0.18f, 0.26f, 0.35f));
         UIFactory.Fill(lockMask.rectTransform!);
         lockMask.raycastTarget = false;
         var padlock = UIFactory.CreateImage("Lock", lockMask.transform, UIIcon.Lock, new Vector2(120, 120));
+        UIFactory.Place(padlock.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(120, 120));
         padlock.raycastTarget = false;
 
         var b = entry.sceneObject.AddComponent<BuildButton>();

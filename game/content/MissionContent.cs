@@ -308,9 +308,9 @@ public static class MissionContent
         var bob = new SceneObject("Bob") { layer = layer };
         bob.transform.SetParent(visual.transform, false);
         new ModelBuilder()
-            .Add(MeshGenerator.RoundedBox(new Vector3(0.34f, 0.16f, 0.7f), 0.07f, 2), arrowPink, new Vector3(0, 0, -0.35f), variation: 0f)
-            // A flattened cone: a broad, thick arrowhead that reads from above.
-            .Add(MeshGenerator.Cone(0.46f, 0.56f, 20), Palette.Darker(arrowPink, 0.06f), new Vector3(0, 0, 0.2f), new Vector3(1f, 1f, 0.42f), Mathx.Euler(90, 0, 0), variation: 0f)
+            .Add(MeshGenerator.RoundedBox(new Vector3(0.3f, 0.14f, 0.9f), 0.06f, 2), arrowPink, new Vector3(0, 0, -0.45f), variation: 0f)
+            // A long, thin arrowhead: seen from the camera's angle it reads as a point, not as a disc.
+            .Add(MeshGenerator.Cone(0.44f, 0.85f, 20), Palette.Darker(arrowPink, 0.06f), new Vector3(0, 0, 0.05f), new Vector3(1f, 1f, 0.3f), Mathx.Euler(90, 0, 0), variation: 0f)
             .Build("Mesh", bob.transform);
         foreach (var t in bob.GetComponentsInChildren<Transform>(true)) t.sceneObject.layer = layer;
         var animator = model.AddComponent<Animator>();

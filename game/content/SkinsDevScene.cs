@@ -26,7 +26,11 @@ public static class SkinsDevScene
     {
         GameplaySceneKit.BuildSun();
         var rig = GameplaySceneKit.BuildRig(false, Vector3.Zero);
-        rig.GetComponentInChildren<Camera>()!.orthographicSize = VIEW_SIZE;
+        var camera = rig.GetComponentInChildren<Camera>()!;
+        camera.orthographicSize = VIEW_SIZE;
+        // A still camera, lifted off the rig: the rig follows the walker, which would slide the row off its labels.
+        rig.enabled = false;
+        camera.transform.SetParent(null, true);
         Props.Ground("Grass", new Vector2(16, 7), Palette.grass, Palette.grassDark);
         Props.Tree(new Vector3(-6.8f, 0, 2.4f), 0.9f);
         Props.Tree(new Vector3(6.9f, 0, 2.2f), 1f);
@@ -40,6 +44,8 @@ public static class SkinsDevScene
             if (skin == null) continue;
             float x = (i - (skins.Length - 1) / 2f) * SPACING;
             skin.transform.position = new Vector3(x, 0, ROW_Z);
+            // Faces toward the camera (characters face +z, the camera looks along +z).
+            skin.transform.rotation = Mathx.Euler(0, 180, 0);
             var player = skin.GetComponent<PlayerController>()!;
             heads[skins[i]] = player.m_headUIPrefab;
             if (skins[i] == WALKER) skin.sceneObject.AddComponent<WalkInPlace>();

@@ -58,8 +58,21 @@ public class Analog : Behaviour
         return canvas != null && canvas.scaleFactor > 0 ? 1f / canvas.scaleFactor : 1f;
     }
 
+    Image? pad, knob;
+
+    /// <summary>The stick is not drawn while a conversation holds the screen.</summary>
+    void ShowPad()
+    {
+        bool shown = UISystem.currentMenuState != UISystem.MENU_STATE.DIALOG;
+        if (pad == null) pad = GetComponent<Image>();
+        if (knob == null && m_analogOrigin != null) knob = m_analogOrigin.GetComponent<Image>();
+        if (pad != null && pad.enabled != shown) pad.enabled = shown;
+        if (knob != null && knob.enabled != shown) knob.enabled = shown;
+    }
+
     protected override void Update()
     {
+        ShowPad();
         var player = Player();
         if (player == null) return;
         if (player.ReturnPlayerState() == PlayerController.PLAYER_STATE.CANT_WALK || player.isMounted)

@@ -156,12 +156,27 @@ public class Character : Behaviour
         if (rig == null || m_characterInteractionCameraPoint == null) return;
         var point = Instantiate(m_characterInteractionCameraPoint.sceneObject);
         point.transform.position = (transform.position + player.transform.position) * 0.5f;
+        point.transform.rotation = Mathx.Euler(0, TwoShotYaw(player.transform.position, transform.position), 0) * point.transform.rotation;
         if (point.transform.childCount > 0)
         {
             var pose = point.transform.GetChild(0);
             rig.SetToCinematicCamera(pose.position, pose.rotation, transform, false, 1f);
         }
         Destroy(point);
+    }
+
+    /// <summary>
+    /// The camera's heading (degrees about up) for a two-shot: across the line between the two, from
+    /// the side nearer the usual view (looking along +z), so neither shows the camera its back.
+    /// </summary>
+    public static float TwoShotYaw(Vector3 player, Vector3 speaker)
+    {
+        float dx = speaker.X - player.X, dz = speaker.Z - player.Z;
+        if (dx * dx + dz * dz < 1e-6f) return 0;
+        // Perpendicular to the line, turned to look away from the viewer's side (+z).
+        float sx = dz, sz = -dx;
+        if (sz < 0 || (sz == 0 && sx < 0)) { sx = -sx; sz = -sz; }
+        return MathF.Atan2(sx, sz) * 57.29578f;
     }
 
     /// <summary>The greeting: the character's own lines, or one of four greetings at random.</summary>

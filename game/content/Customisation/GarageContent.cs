@@ -168,7 +168,8 @@ public static class GarageContent
         if (lift == null) return;
         var root = new SceneObject(LIFT_CARS);
         root.transform.position = lift.transform.position + new Vector3(0, 0.13f, 0);
-        root.transform.rotation = Mathx.Euler(0, 160, 0);
+        // Square on the lift, nose toward the room, so every car stays within the platform.
+        root.transform.rotation = lift.transform.rotation * Mathx.Euler(0, 180, 0);
         var cars = new List<CarModel>();
         foreach (MODEL model in Enum.GetValues<MODEL>())
         {
@@ -176,7 +177,7 @@ public static class GarageContent
             car.name = model.ToString();
             car.transform.localPosition = Vector3.Zero;
             car.transform.localRotation = Quaternion.Identity;
-            car.transform.localScale = new Vector3(1.3f);
+            car.transform.localScale = new Vector3(1.15f);
             cars.Add(car.GetComponent<CarModel>()!);
         }
         root.AddComponent<GarageCar>().all_cars = cars.ToArray();

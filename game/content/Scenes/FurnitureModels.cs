@@ -166,13 +166,24 @@ public static class FurnitureModels
                 b.Add(MeshGenerator.Box(new Vector3(0.04f, 0.04f, 0.3f)), Palette.rock, new Vector3(0, h, d / 2 - 0.22f), variation: 0f);
                 break;
             case Kind.ClothesRack:
-                b.Add(MeshGenerator.Cylinder(0.04f, w, 8), Palette.rock, new Vector3(0, h, 0), rotation: Mathx.Euler(0, 0, 90), variation: 0f);
+            {
+                // Chunky wooden frame on round feet; each garment hangs from a hook on the rail.
+                const float pole = 0.08f;
+                b.Add(MeshGenerator.Cylinder(pole, w + 0.1f, 12), Palette.wood, new Vector3(0, h, 0), rotation: Mathx.Euler(0, 0, 90), variation: 0.02f);
                 foreach (float x in new[] { -w / 2, w / 2 })
-                    b.Add(MeshGenerator.Cylinder(0.04f, h, 8), Palette.rock, new Vector3(x, h / 2, 0), variation: 0f);
+                {
+                    b.Add(MeshGenerator.Cylinder(pole, h, 12), Palette.wood, new Vector3(x, h / 2, 0), variation: 0.02f);
+                    b.Add(MeshGenerator.RoundedBox(new Vector3(0.3f, 0.1f, d * 0.7f), 0.05f, 1), Palette.Darker(Palette.wood, 0.1f), new Vector3(x, 0.05f, 0), variation: 0.02f);
+                }
                 for (int i = 0; i < 5; i++)
-                    b.Add(MeshGenerator.RoundedBox(new Vector3(0.35f, 0.75f, 0.1f), 0.08f, 1), new[] { Palette.pink, Palette.roofBlue, Palette.coin, Palette.lilac, Palette.leavesLight }[i],
-                        new Vector3(-w / 2 + 0.35f + i * (w - 0.7f) / 4, h - 0.45f, 0), rotation: Mathx.Euler(0, 90, 0), variation: 0.02f);
+                {
+                    float x = -w / 2 + 0.4f + i * (w - 0.8f) / 4;
+                    b.Add(MeshGenerator.Cylinder(0.03f, 0.16f, 8), Palette.rock, new Vector3(x, h - 0.08f, 0), variation: 0f);
+                    b.Add(MeshGenerator.RoundedBox(new Vector3(0.34f, 0.72f, 0.12f), 0.08f, 1), new[] { Palette.pink, Palette.roofBlue, Palette.coin, Palette.lilac, Palette.leavesLight }[i],
+                        new Vector3(x, h - 0.16f - 0.36f, 0), variation: 0.02f);
+                }
                 break;
+            }
             case Kind.Mirror:
                 b.Add(MeshGenerator.RoundedBox(new Vector3(w, h, 0.12f), 0.3f, 3), Palette.coin, new Vector3(0, h / 2 + 0.1f, 0), variation: 0.02f);
                 b.Add(MeshGenerator.RoundedBox(new Vector3(w - 0.25f, h - 0.25f, 0.14f), 0.25f, 3), Palette.Lighter(Palette.waterRim, 0.3f), new Vector3(0, h / 2 + 0.1f, -0.01f), variation: 0.02f, material: Props.GlowMaterial);

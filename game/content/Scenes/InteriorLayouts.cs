@@ -179,7 +179,7 @@ public static class InteriorLayouts
     {
         var r = Room(SCENE_INDEX.MALL, Engine.UI.Palette.pink,
             F("SweetsCounter", 2.8f, 2.8f, 0, 3.0f, 1.0f, 1.0f, FurnitureModels.Kind.SweetsCounter),
-            F("Racks", -3.6f, 2.6f, 90, 2.4f, 1.6f, 0.8f, FurnitureModels.Kind.ClothesRack),
+            F("Racks", -3.3f, 2.4f, 0, 2.2f, 1.6f, 0.8f, FurnitureModels.Kind.ClothesRack),
             F("Mirror", -1.2f, 3.7f, 0, 1.4f, 2.2f, 0.3f, FurnitureModels.Kind.Mirror));
         r.layout.placements.Add(new Placement(CharacterTemplates.FOLDER + "MallGirl", new Vector3(2.8f, 0, 3.5f), 180));
         foreach (var (kind, x) in new[] { ("CANDY", 1.8f), ("ICE_CREAM_CONE", 2.5f), ("ICE_CREAM_POPSICLE", 3.2f), ("CUPCAKE", 3.9f) })

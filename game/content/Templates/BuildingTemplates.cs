@@ -359,13 +359,14 @@ public static class BuildingTemplates
         canvas.transform.localScale = new Vector3(0.01f);
         var visual = UIFactory.CreatePanel("Visual", canvas.transform, Palette.wall, new Vector2(260, 110));
         var bar = UIFactory.CreatePanel("Bar", visual.transform, Palette.Darker(Palette.wall, 0.15f), new Vector2(220, 30));
-        UIFactory.Place(bar.rectTransform!, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(220, 30));
+        UIFactory.Place(bar.rectTransform!, new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(220, 30));
         var fill = UIFactory.CreatePanel("Fill", bar.transform, Palette.grassDark, new Vector2(220, 30));
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         fill.fillAmount = 0;
-        var text = UIFactory.CreateLabel("Text", visual.transform, "", 40, TextAnchor.MiddleCenter, Palette.text, new Vector2(240, 56));
-        UIFactory.Place(text.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(240, 56));
+        // The time in the top half, the bar in the bottom one: they never overlap.
+        var text = UIFactory.CreateLabel("Text", visual.transform, "", 40, TextAnchor.MiddleCenter, Palette.text, new Vector2(240, 52));
+        UIFactory.Place(text.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(240, 52));
         return canvas.sceneObject;
     }
 }

@@ -63,6 +63,17 @@ public sealed class ConversationTests : IDisposable
         Assert.False(Waving(mo));
         run.host.StepSeconds(1.5f);
         Assert.Equal("Hi! I'm Mo. Welcome to Vexa Town!", Dialog.m_dialogText!.text);
+        // A two-shot: both heads in view above the card, the player turned to Mo, the stick not drawn.
+        foreach (var head in new[] { mo.transform.position, Hero.transform.position })
+        {
+            var v = camera.m_camera!.WorldToViewportPoint(head + new Vector3(0, 1.1f, 0));
+            Assert.InRange(v.X, 0.05f, 0.95f);
+            Assert.InRange(v.Y, 0.3f, 0.95f);
+        }
+        var toMo = Vector3.Normalize((mo.transform.position - Hero.transform.position) * new Vector3(1, 0, 1));
+        Assert.True(Vector3.Dot(Mathx.Forward(Hero.transform.rotation), toMo) > 0.9f, "the player faces Mo");
+        var stick = Engine.EngineObject.FindObjectOfType<Analog>()!;
+        Assert.False(stick.GetComponent<Engine.UI.Image>()!.enabled, "the stick hides during the conversation");
 
         Dialog.m_continueButton!.onClick.Invoke();
         run.host.StepSeconds(1.5f);
@@ -73,6 +84,8 @@ public sealed class ConversationTests : IDisposable
         Assert.Equal(PlayerCameraController.CAMERA_STATE.IDLE, camera.cameraState);
         Assert.Equal(PlayerController.PLAYER_STATE.IDLE, Hero.playerState);
         Assert.Equal(UISystem.MENU_STATE.NONE, UISystem.currentMenuState);
+        run.host.Step();
+        Assert.True(stick.GetComponent<Engine.UI.Image>()!.enabled, "the stick is back after the conversation");
     }
 
     [Fact]
