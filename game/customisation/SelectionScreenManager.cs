@@ -78,8 +78,7 @@ public class SelectionScreenManager : Behaviour
             {
                 PetManager.CheckIfPetIsUnlocked(PetManager.PET_TYPE.NONE); // loads the record
                 var pet = PetManager.itself!.currentPetTypeSelected;
-                // No pet yet: nothing is ticked, so entering the room never adopts one behind the child's back.
-                cell = pet == PetManager.PET_TYPE.NONE ? null : char_cells.Find(c => c.char_model != null && c.char_model.type == pet);
+                cell = pet == PetManager.PET_TYPE.NONE ? char_cells[0] : char_cells.Find(c => c.char_model != null && c.char_model.type == pet);
                 break;
             }
             case SceneList.SCENE_INDEX.CAR_SELECTION:

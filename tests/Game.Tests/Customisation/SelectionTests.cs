@@ -40,8 +40,7 @@ public sealed class SelectionTests : IDisposable
     }
 
     [Theory]
-    [InlineData(S.PET_SELECTION, null, null)]
-    [InlineData(S.PET_SELECTION, "{\"currentPetTypeSelected\":0,\"petsUnlocked\":[0,1]}", null)]
+    [InlineData(S.PET_SELECTION, null, "WUPPET_PINK")]
     [InlineData(S.PET_SELECTION, "{\"currentPetTypeSelected\":4,\"petsUnlocked\":[0,4]}", "DOGGO_PIKKO")]
     [InlineData(S.PET_SELECTION, "{\"currentPetTypeSelected\":42,\"petsUnlocked\":[0]}", null)]
     [InlineData(S.CAR_SELECTION, null, "TRUCK")]
@@ -68,15 +67,12 @@ public sealed class SelectionTests : IDisposable
     }
 
     [Fact]
-    public void A_first_visit_to_the_pet_room_ticks_nothing_and_keeps_no_pet_until_one_is_clicked()
+    public void A_first_visit_to_the_pet_room_chooses_and_stores_the_first_pet_and_hides_the_player()
     {
         Start(S.PET_SELECTION);
-        Assert.Equal(PET.NONE, PetManager.itself!.currentPetTypeSelected);
-        Assert.DoesNotContain("\"currentPetTypeSelected\":1", SavedData.GetJSON(PetManager.SAVE_KEY, null) ?? "");
+        Assert.Equal(PET.WUPPET_PINK, PetManager.itself!.currentPetTypeSelected);
+        Assert.Contains("\"currentPetTypeSelected\":1", SavedData.GetJSON(PetManager.SAVE_KEY, null));
         Assert.False(GameRun.Player.sceneObject.activeSelf);
-        Assert.All(Manager.char_cells, c => Assert.False(c.selected_icon!.activeSelf));
-        CellOf("WUPPET_PINK").Click();
-        Assert.Equal(PET.WUPPET_PINK, PetManager.itself.currentPetTypeSelected);
         Assert.True(CellOf("WUPPET_PINK").selected_icon!.activeSelf);
     }
 
@@ -132,7 +128,7 @@ public sealed class SelectionTests : IDisposable
         Assert.Equal(new[] { "watch_ad_button" }, ads!.asked);
         ads.Finish(false);
         Assert.Equal(CELL.LOCKED, cell.state);
-        Assert.Equal(PET.NONE, PetManager.itself!.currentPetTypeSelected);
+        Assert.Equal(PET.WUPPET_PINK, PetManager.itself!.currentPetTypeSelected);
 
         cell.Click();
         ads.Finish(true);
