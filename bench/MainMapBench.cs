@@ -22,7 +22,7 @@ public static class MainMapBench
         Window();
     }
 
-    static EngineHostOptions Options(string folder, int start, IEngineBackend? backend = null)
+    internal static EngineHostOptions Options(string folder, int start, IEngineBackend? backend = null)
     {
         var options = new EngineHostOptions { DataPath = folder, StartScene = start, ScreenWidth = 1280, ScreenHeight = 720, Backend = backend };
         options.Startup.Add(("Game content", () =>
@@ -36,14 +36,14 @@ public static class MainMapBench
         return options;
     }
 
-    static string Folder()
+    internal static string Folder()
     {
         var folder = Path.Combine(Path.GetTempPath(), "vexa-bench-map-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(folder);
         return folder;
     }
 
-    static void Close(EngineHost host, string folder)
+    internal static void Close(EngineHost host, string folder)
     {
         host.Quit();
         SavedData.DrainWrites(TimeSpan.FromSeconds(10));

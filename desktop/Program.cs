@@ -76,6 +76,8 @@ public static class Program
             if (!SceneTable.Contains(Game.PhotoDevScene.BuildIndex)) Game.PhotoDevScene.Register();
             // Trees, rocks, loot flying into the HUD and the rewarded pop-up, playing itself (--scene 914).
             if (!SceneTable.Contains(Game.TownGroundDevScene.BuildIndex)) Game.TownGroundDevScene.Register();
+            // The town car, the pony and the jet-ski, playing themselves on the town map (--scene 915).
+            if (!SceneTable.Contains(Game.RidesDevScene.BuildIndex)) Game.RidesDevScene.Register();
             if (!SceneTable.Contains(start))
             {
                 Console.Error.WriteLine("VexaTown: there is no scene " + start.ToString(System.Globalization.CultureInfo.InvariantCulture));

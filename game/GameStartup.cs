@@ -32,7 +32,7 @@ public static class GameStartup
     /// </summary>
     public static void DeveloperStart(int startScene)
     {
-        if (!ContentRegistry.IsGameScene(startScene) && startScene != WorldInputDevScene.BuildIndex && startScene != TownGroundDevScene.BuildIndex) return;
+        if (!ContentRegistry.IsGameScene(startScene) && startScene != WorldInputDevScene.BuildIndex && startScene != TownGroundDevScene.BuildIndex && startScene != RidesDevScene.BuildIndex) return;
         GameManager.SkipNextSceneJump();
         GameplaySceneKit.buildSdkObjects = true;
     }

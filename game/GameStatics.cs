@@ -54,5 +54,9 @@ public static class GameStatics
         JoystickManager.screenPosBuildingModeJoystick = default;
         TransparentFXCamera.ResetStatics();
         GameplaySceneKit.buildSdkObjects = false;
+        CarController.ResetStatics();
+        Mount.ResetStatics();
+        ShipMinigame.ResetStatics();
+        TutorialUI.tutorialIsEnabled = false;
     }
 }

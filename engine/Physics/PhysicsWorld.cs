@@ -194,7 +194,8 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         var rb = bs.rb;
         var jb = bs.jb;
         jb.MotionType = rb.isKinematic ? JMotion.Kinematic : JMotion.Dynamic;
-        jb.AffectedByGravity = rb.useGravity;
+        // A body on wheels takes its weight from the wheels' step, at once like their springs.
+        jb.AffectedByGravity = rb.useGravity && bs.wheels.Count == 0;
         jb.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
         // Drag is applied by this facade each step (see ApplyDrag); Jitter keeps only its small
         // numerical damping, which lets resting bodies fall asleep.
@@ -443,6 +444,25 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         bs.jb.AddForce(f, p, false);
     }
 
+    /// <summary>
+    /// Changes the body's velocity at once by <paramref name="impulse"/> at <paramref name="at"/>. Jitter
+    /// turns added forces into velocity only after the next step, a step late; a push that answers the
+    /// body's own motion (a tyre, a spring) must act now or it rocks the body.
+    /// </summary>
+    public void AddImpulseAt(BodyState bs, Vector3 impulse, Vector3 at)
+    {
+        var jb = bs.jb;
+        if (!jb.IsActive) return;
+        // Written to the body's data: its locks are in the inverse masses, and setting the velocity
+        // properties would restart the sleep timer, so a car at rest would never fall asleep.
+        ref var d = ref jb.Data;
+        Vector3 linear = impulse * V(d.InverseMassVector);
+        Vector3 r = at - V(d.Position);
+        Vector3 angular = V(JVector.Transform(J(Vector3.Cross(r, impulse)), d.InverseInertiaWorld));
+        d.Velocity += J(linear);
+        d.AngularVelocity += J(angular);
+    }
+
     // ---------------------------------------------------------------- filters
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -622,23 +642,26 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
 
     void SendCollision(PairContact pc, Phase phase)
     {
-        // Most bodies carry no scripts; build the message only for someone who can hear it.
-        if (Listens(pc.first)) Deliver(pc.first, pc.second, phase, MakeCollision(pc, true, phase));
-        if (Listens(pc.second)) Deliver(pc.second, pc.first, phase, MakeCollision(pc, false, phase));
+        // Most bodies carry no script that handles the phase (a contact that stays is the common case
+        // and few handle it): build the message, which allocates, only for someone who does.
+        var handles = phase switch { Phase.Enter => OverrideFlags.CollisionEnter, Phase.Stay => OverrideFlags.CollisionStay, _ => OverrideFlags.CollisionExit };
+        if (Listens(pc.first, handles)) Deliver(pc.first, pc.second, phase, MakeCollision(pc, true, phase));
+        if (Listens(pc.second, handles)) Deliver(pc.second, pc.first, phase, MakeCollision(pc, false, phase));
     }
 
-    static bool Listens(Collider c)
+    static bool Listens(Collider c, OverrideFlags handles)
     {
         if (!c) return false;
-        if (HasBehaviour(c.sceneObject)) return true;
+        if (Handles(c.sceneObject, handles)) return true;
         var rb = c.attachedRigidbody;
-        return rb != null && HasBehaviour(rb.sceneObject);
+        return rb != null && Handles(rb.sceneObject, handles);
     }
 
-    static bool HasBehaviour(SceneObject obj)
+    static bool Handles(SceneObject obj, OverrideFlags handles)
     {
         var list = obj.components;
-        for (int i = 0; i < list.Count; i++) if (list[i] is Behaviour) return true;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour b && (OverrideCache.Get(b.GetType()).flags & handles) != 0) return true;
         return false;
     }
 

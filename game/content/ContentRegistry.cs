@@ -74,6 +74,7 @@ public static class ContentRegistry
         TownGroundContent.Register();
         MissionContent.Register();
         CustomisationContent.Register();
+        RideContent.Register();
         PhotoContent.Register();
         BathContent.Register();
     }

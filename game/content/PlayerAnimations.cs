@@ -38,6 +38,8 @@ public static class PlayerAnimations
         foreach (var trigger in new[] { SIT, DANCE, QUICK_JUMP, SIT_ON_BIKE, JUMP_START })
             c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
         c.AddParameter(WAVING, AnimatorControllerParameterType.Bool);
+        // A ride's turn (−1 to 1) for the rider; the sitting clips do not lean with it yet.
+        c.AddParameter(Mount.ANGLE, AnimatorControllerParameterType.Float);
 
         var clips = new Dictionary<string, AnimationClip>
         {

@@ -165,8 +165,7 @@ public class SelectionScreenManager : Behaviour
         if (collider != null) collider.enabled = false;
         var animator = controller.GetComponent<Animator>();
         if (animator != null && animator.isInitialized) animator.SetTrigger(TRIGGER_SIT);
-        var carRoot = seat.parent != null ? seat.parent.parent : null;
-        var car = carRoot != null ? carRoot.GetComponent<CarModel>() : null;
+        var car = seat.GetComponentInParent<CarModel>();
         if (car != null) car.SetPlayerPosInSeat();
         t.localRotation = Quaternion.Identity;
         t.localScale = Vector3.One;

@@ -62,7 +62,7 @@ public class Analog : Behaviour
     {
         var player = Player();
         if (player == null) return;
-        if (player.ReturnPlayerState() == PlayerController.PLAYER_STATE.CANT_WALK)
+        if (player.ReturnPlayerState() == PlayerController.PLAYER_STATE.CANT_WALK || player.isMounted)
         {
             state = AnalogState.NOT_USED;
             return;

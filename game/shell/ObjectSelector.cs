@@ -123,7 +123,8 @@ public class ObjectSelector : Behaviour
         if (m_player == null) m_player = GameManager.ReturnPlayerRefrence();
         var player = m_player;
         if (player == null || !player.sceneObject.activeInHierarchy) return;
-        if (player.ReturnPlayerState() == PlayerController.PLAYER_STATE.CANT_WALK || UISystem.currentMenuState != UISystem.MENU_STATE.NONE)
+        // A mounted player is steered by its mount.
+        if (player.ReturnPlayerState() == PlayerController.PLAYER_STATE.CANT_WALK || player.isMounted || UISystem.currentMenuState != UISystem.MENU_STATE.NONE)
         {
             magnitude = 0;
             clickState = CLICK_STATE.IDLE;

@@ -92,7 +92,8 @@ public class PauseScreen : Behaviour
         button.onClick.AddListener(handler);
     }
 
-    static Image? IconOf(Button button)
+    /// <summary>The picture inside a HUD button: its child image named "Icon", or null.</summary>
+    public static Image? IconOf(Component button)
     {
         foreach (var image in button.GetComponentsInChildren<Image>(true))
             if (image.name == ICON_NAME) return image;

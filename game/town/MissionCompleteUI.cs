@@ -55,7 +55,8 @@ public class MissionCompleteUI : Behaviour
         UISystem.currentMenuState = UISystem.MENU_STATE.MISSION_COMPLETE;
         var player = GameManager.ReturnPlayerRefrence();
         var manager = GameManager.itself;
-        if (manager != null && manager.m_carController != null && player != null && player.ReturnPlayerState() == PlayerController.PLAYER_STATE.DRIVING)
+        // The town car's driver sits in the CANT_WALK state (DRIVING is a mount's): the car knows it is driven.
+        if (manager != null && manager.m_carController != null && manager.m_carController.isBeingDriven)
             manager.m_carController.ExitCar();
         missionCompleteUIisEnabled = true;
         var sound = manager != null ? manager.sound_effects : null;

@@ -132,8 +132,11 @@ public sealed class EventSystem : Behaviour
     public bool IsPointerOverUI(int pointerId = PointerEventData.MousePointerId)
     {
         if (pointerId <= 0) return RaycastAll(Input.mousePosition).Count > 0;
-        foreach (var t in Input.touches)
+        for (int i = 0; i < Input.touchCount; i++)
+        {
+            var t = Input.GetTouch(i);
             if (t.fingerId == pointerId) return RaycastAll(t.position).Count > 0;
+        }
         return false;
     }
 
@@ -152,8 +155,10 @@ public sealed class EventSystem : Behaviour
 
         var seen = m_seen;
         seen.Clear();
-        foreach (var t in Input.touches)
+        // By index: Input.touches copies the touches into a new array, and this runs every frame.
+        for (int i = 0; i < Input.touchCount; i++)
         {
+            var t = Input.GetTouch(i);
             if (t.fingerId == 0) continue; // the first finger is the mouse's left button
             seen.Add(t.fingerId);
             bool down = t.phase == TouchPhase.Began;
@@ -285,20 +290,25 @@ public sealed class EventSystem : Behaviour
         if (p.pointerDrag == null) return;
         if (!p.dragging && (beyond || !p.useDragThreshold) && p.IsPointerMoving())
         {
-            ExecuteEvents.Execute<IBeginDragHandler>(p.pointerDrag, h => h.OnBeginDrag(p));
+            BeginDrag(p.pointerDrag, p);
             p.dragging = true;
         }
         if (!p.dragging) return;
         // Once a drag runs, the pressed object (a button in a list, say) lets go.
         if (p.pointerPress != null && p.pointerPress != p.pointerDrag)
         {
-            ExecuteEvents.Execute<IPointerUpHandler>(p.pointerPress, h => h.OnPointerUp(p));
+            Up(p.pointerPress, p);
             p.eligibleForClick = false;
             p.pointerPress = null;
             p.rawPointerPress = null;
         }
-        if (p.IsPointerMoving()) ExecuteEvents.Execute<IDragHandler>(p.pointerDrag, h => h.OnDrag(p));
+        if (p.IsPointerMoving()) DragTo(p.pointerDrag, p);
     }
+
+    // Held pointers drag every frame: their events live apart too (see Scroll).
+    private static void BeginDrag(SceneObject o, PointerEventData p) => ExecuteEvents.Execute<IBeginDragHandler>(o, h => h.OnBeginDrag(p));
+    private static void Up(SceneObject o, PointerEventData p) => ExecuteEvents.Execute<IPointerUpHandler>(o, h => h.OnPointerUp(p));
+    private static void DragTo(SceneObject o, PointerEventData p) => ExecuteEvents.Execute<IDragHandler>(o, h => h.OnDrag(p));
 
     private void Release(PointerEventData p, bool cancelled)
     {

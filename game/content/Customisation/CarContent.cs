@@ -17,7 +17,7 @@ public static class CarContent
     public const string FOLDER = "Cars";
     public const string PALETTE = "CarPalette";
     public const int PALETTE_SIZE = 256;
-    public const string BODY = "Body", SEAT_CONT = "SeatCont", SEAT = "Seat";
+    public const string BODY = "Body", SEAT_CONT = "SeatCont", SEAT = "Seat", STEERING_WHEEL = "SteeringWheel";
 
     /// <summary>The wheel sets by wheel button index: plain, chunky, star, flower, donut.</summary>
     public static readonly string[] wheelSets = { "Plain", "Chunky", "Star", "Flower", "Donut" };
@@ -48,7 +48,7 @@ public static class CarContent
         foreach (MODEL model in Enum.GetValues<MODEL>())
         {
             var m = model;
-            Resources.Register(TemplatePath(m), () => Build(m));
+            ContentRegistry.AddTemplate(TemplatePath(m), () => Build(m));
         }
     }
 
@@ -170,9 +170,13 @@ public static class CarContent
             // The cushion under the seated driver, its back, and the steering wheel in front.
             .Add(Box(0.42f, 0.1f, 0.4f, 0.04f), seat, sit + new Vector3(0, 0.12f, -0.02f))
             .Add(Box(0.42f, 0.36f, 0.1f, 0.04f), seat, sit + new Vector3(0, 0.32f, -0.24f))
-            .Add(PlayerSkinContent.Torus(0.12f, 0.025f, 18, 6), tyre, sit + new Vector3(0, 0.5f, 0.38f), rotation: Mathx.Euler(-60, 0, 0))
             .Add(MeshGenerator.Cylinder(0.025f, 0.3f, 8), Palette.rock, sit + new Vector3(0, 0.38f, 0.44f), rotation: Mathx.Euler(30, 0, 0));
         trim.Build("Trim", root.transform);
+        // The steering wheel on its own, its forward axis through its hub, so steering can turn it.
+        new ModelBuilder()
+            .Add(PlayerSkinContent.Torus(0.12f, 0.025f, 18, 6), tyre, Vector3.Zero, rotation: Mathx.Euler(90, 0, 0))
+            .Add(Box(0.2f, 0.03f, 0.03f, 0.01f), tyre, Vector3.Zero)
+            .Build(STEERING_WHEEL, root.transform, sit + new Vector3(0, 0.5f, 0.38f)).transform.localRotation = Mathx.Euler(30, 0, 0);
 
         var car = root.AddComponent<CarModel>();
         car.car_model = model;

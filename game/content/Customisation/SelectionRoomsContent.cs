@@ -281,7 +281,9 @@ public static class SelectionRoomsContent
             car.transform.localRotation = Mathx.Euler(0, -20, 0);
             var cm = car.AddComponent<CharModel>();
             cm.char_icon = CustomisationArt.CarPortrait(model);
-            cm.target_transform = car.transform.Find(CarContent.SEAT_CONT + "/" + CarContent.SEAT);
+            // A drivable car carries its seat on the body that spins.
+            var seat = car.transform.Find(CarContent.BODY + "/" + CarContent.SEAT_CONT + "/" + CarContent.SEAT);
+            cm.target_transform = seat != null ? seat : car.transform.Find(CarContent.SEAT_CONT + "/" + CarContent.SEAT);
             cm.locked_with_ad = model != MODEL.TRUCK;
             cm.locked_with_level = model is MODEL.MONSTER or MODEL.RACE or MODEL.SUPER or MODEL.BURGER;
         }

@@ -53,6 +53,7 @@ public static class MainMapScene
         b.m_itselfBuildable = Resources.Load<SceneObject>(template);
         if (b.m_ArrowPlaceholder != null) b.m_ArrowPlaceholder.SetActive(false);
         if (b.m_ocuppiedZone != null) b.m_ocuppiedZone.SetActive(true);
+        b.AddSideObject();
     }
 
     // ---- ground and water ----

@@ -225,12 +225,12 @@ public static class MiscTemplates
         return root;
     }
 
-    /// <summary>A round pony on the four-legged rig with a saddle ("Seat"), walking by "Speed".</summary>
+    /// <summary>A round lilac pony on the four-legged rig with a saddle ("Seat"), walking by "Speed".</summary>
     static SceneObject Pony()
     {
         var root = new SceneObject("Pony") { layer = LayerMask.NameToLayer("Interactable") };
         var body = QuadrupedRig.Build(root.transform, 1.6f);
-        var coat = Palette.wallWarm;
+        var coat = Palette.lilac;
         var mane = Palette.pink;
         Part(body, new ModelBuilder().Add(MeshGenerator.Capsule(0.42f, 1.5f, 12, 4), coat, Vector3.Zero, rotation: Mathx.Euler(90, 0, 0)));
         Part(root.transform.Find(QuadrupedRig.Neck)!, new ModelBuilder().Add(MeshGenerator.Capsule(0.2f, 0.7f, 10, 3), coat, new Vector3(0, 0.2f, 0), rotation: Mathx.Euler(-25, 0, 0)));
@@ -254,7 +254,7 @@ public static class MiscTemplates
         c.AddParameter("Speed", AnimatorControllerParameterType.Float);
         var sm = c.layers[0].stateMachine;
         var idle = sm.AddState("Idle", QuadrupedClips.Idle());
-        var walk = sm.AddState("Walk", QuadrupedClips.Run());
+        var walk = sm.AddState("Walk", QuadrupedClips.Walk());
         sm.defaultState = idle;
         UIAnimations.WalkBySpeed(idle, walk);
         root.AddComponent<Animator>().runtimeAnimatorController = c;
@@ -270,10 +270,23 @@ public static class MiscTemplates
     static SceneObject JetSki()
     {
         var root = new SceneObject("JetSki") { layer = LayerMask.NameToLayer("Interactable") };
+        JetSkiBody(root.transform);
+        var collider = root.AddComponent<BoxCollider>();
+        collider.size = new Vector3(1.0f, 1.0f, 2.2f);
+        collider.center = new Vector3(0, 0.3f, 0);
+        root.AddComponent<RigidBody>().isKinematic = true;
+        Wiring.Usable(root, 2.2f);
+        return root;
+    }
+
+    /// <summary>The jet-ski's "Body" (hull, seat, handlebar; "Seat" and "PassengerSeat") and its "Ripple", under <paramref name="parent"/>.</summary>
+    internal static Transform JetSkiBody(Transform parent)
+    {
         var body = new SceneObject("Body");
-        body.transform.SetParent(root.transform, false);
+        body.transform.SetParent(parent, false);
         new ModelBuilder()
             .Add(MeshGenerator.Capsule(0.45f, 2.0f, 12, 4), Palette.pink, new Vector3(0, 0.1f, 0), new Vector3(1, 0.55f, 1), Mathx.Euler(90, 0, 0), 0.02f)
+            .Add(MeshGenerator.Capsule(0.47f, 2.04f, 12, 4), Palette.white, new Vector3(0, 0.0f, 0), new Vector3(1, 0.3f, 1), Mathx.Euler(90, 0, 0), 0.01f)
             .Add(MeshGenerator.RoundedBox(new Vector3(0.55f, 0.3f, 0.8f), 0.12f, 2), Palette.white, new Vector3(0, 0.38f, -0.2f), variation: 0.01f)
             .Add(MeshGenerator.Cone(0.35f, 0.6f, 10), Palette.pink, new Vector3(0, 0.15f, 1.05f), new Vector3(1, 1, 0.6f), Mathx.Euler(90, 0, 0), 0.02f)
             .Add(MeshGenerator.Cylinder(0.04f, 0.7f, 6), Palette.text, new Vector3(0, 0.65f, 0.45f), rotation: Mathx.Euler(0, 0, 90), variation: 0f)
@@ -281,14 +294,9 @@ public static class MiscTemplates
             .Build("Mesh", body.transform);
         Child("Seat", body.transform, new Vector3(0, 0.5f, -0.15f));
         Child("PassengerSeat", body.transform, new Vector3(0, 0.5f, -0.75f));
-        var ripple = Effects.Drift("Ripple", root.transform, Palette.white, 12f, 0.9f, new Vector3(0, -0.05f, -0.9f), 0.3f);
+        var ripple = Effects.Drift("Ripple", parent, Palette.white, 12f, 0.9f, new Vector3(0, -0.05f, -0.9f), 0.3f);
         ripple.GetComponent<ParticleSystem>()!.main.playOnAwake = false;
-        var collider = root.AddComponent<BoxCollider>();
-        collider.size = new Vector3(1.0f, 1.0f, 2.2f);
-        collider.center = new Vector3(0, 0.3f, 0);
-        root.AddComponent<RigidBody>().isKinematic = true;
-        Wiring.Usable(root, 2.2f);
-        return root;
+        return body.transform;
     }
 
     static void Part(Transform bone, ModelBuilder model, string name = "Mesh") => model.Build(name, bone);

@@ -16,6 +16,18 @@ public sealed class ContactRecorder : Behaviour
     public int Count(string entry) => log.Count(e => e == entry);
 }
 
+/// <summary>Pushes its body along x every physics step, so it slides and never sleeps.</summary>
+public sealed class Pusher : Behaviour
+{
+    protected override void FixedUpdate() => GetComponent<RigidBody>()!.AddForce(new Vector3(8f, 0, 0));
+}
+
+public sealed class CollisionStayCounter : Behaviour
+{
+    public int stays;
+    protected override void OnCollisionStay(Collision c) => stays += c.contactCount > 0 ? 1 : 0;
+}
+
 public sealed class StayCounter : Behaviour
 {
     public int stays, exits;
@@ -107,6 +119,26 @@ public sealed class PhysicsTests : IDisposable
         Assert.True(c.relativeVelocity.Y < -3f, "the ball was falling when it hit");
         Assert.True(groundLog.lastCollision!.GetContact(0).normal.Y < -0.9f);
         Assert.Equal(0, log.Count("CollisionExit Ground"));
+    }
+
+    [Fact]
+    public void A_contact_that_stays_costs_no_message_unless_a_script_handles_its_stay()
+    {
+        sim.Ground(size: 400f);
+        var box = sim.Box("Box", new Vector3(0, 0.5f, 0), Vector3.One, dynamic: true);
+        box.AddComponent<Pusher>();
+        var log = box.AddComponent<ContactRecorder>();
+        sim.Run(1f);
+        Assert.Equal(1, log.Count("CollisionEnter Ground"));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sim.Run(1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var stays = box.AddComponent<CollisionStayCounter>();
+        sim.Run(0.2f);
+        Assert.InRange(stays.stays, 9, 10);
+        Assert.Equal(0, log.Count("CollisionExit Ground"));
+        Assert.True(box.GetComponent<RigidBody>()!.velocity.X > 0.1f, "slides");
     }
 
     [Fact]

@@ -107,4 +107,43 @@ public sealed class WheelCarTests : IDisposable
         Assert.True(car.body.transform.position.X < -0.5f, "position " + car.body.transform.position);
         Assert.True(car.body.transform.up.Y > 0.95f, "stays upright");
     }
+
+    [Fact]
+    public void After_a_drive_and_a_turn_the_braked_car_comes_to_rest_without_shivering_and_sleeps()
+    {
+        sim.Ground(size: 200f);
+        var car = BuildCar(new Vector3(0, 0.6f, 0));
+        sim.Run(1f);
+        car.Drive(motor: 400f, brake: 0, steer: -25f);
+        sim.Run(4f);
+        car.Drive(motor: 0, brake: 150f, steer: 0);
+        sim.Run(8f);
+        var positions = new List<Vector3>();
+        for (int i = 0; i < 30; i++) { sim.Step(); positions.Add(car.body.transform.position); }
+        float spread = positions.Max(p => Vector3.Distance(p, positions[0]));
+        Assert.True(spread < 1e-3f, "moves by " + spread + " at rest");
+        Assert.True(car.rb.IsSleeping(), "still awake at " + car.speed);
+    }
+
+    [Fact]
+    public void A_car_parked_from_the_start_does_not_jump_when_its_wheels_come_on()
+    {
+        sim.Ground();
+        // Parked where it rests (wheel centres one radius up, springs at their target): out of the
+        // simulation with its wheels off, as a town car stands until someone gets in.
+        var car = BuildCar(new Vector3(0, 0.5f, 0));
+        car.rb.isKinematic = true;
+        foreach (var w in car.wheels) w.enabled = false;
+        sim.Run(0.5f);
+        car.rb.isKinematic = false;
+        foreach (var w in car.wheels) w.enabled = true;
+        float highest = float.MinValue, lowest = float.MaxValue;
+        for (int i = 0; i < 50; i++)
+        {
+            sim.Step();
+            highest = MathF.Max(highest, car.body.transform.position.Y);
+            lowest = MathF.Min(lowest, car.body.transform.position.Y);
+        }
+        Assert.True(highest < 0.51f && lowest > 0.49f, $"from 0.5 it went {lowest}..{highest}");
+    }
 }

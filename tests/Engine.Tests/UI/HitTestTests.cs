@@ -126,4 +126,25 @@ public class HitTestTests : UITestBase
         Assert.NotEmpty(EventSystem.RaycastAll(new Vector2(250, 250)));   // on the diagonal
         Assert.Empty(EventSystem.RaycastAll(new Vector2(250, 150)));      // inside the bounding box, off the rectangle
     }
+
+    [Fact]
+    public void A_pointer_held_over_the_world_costs_the_event_system_nothing_a_frame()
+    {
+        StartUI();
+        var log = new List<string>();
+        MakeButton("B", canvas.transform, 0, 0, 100, 100, log);
+        Host.Step();
+        // Held off the button (as a finger held on the ground steers a ride): one touch every frame.
+        Host.Input.SetMouse(new Vector2(700, 400), true);
+        Host.Step(5);
+        Assert.Equal(1, Engine.Input.touchCount);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++)
+        {
+            Host.Input.mousePosition = new Vector2(700 + i, 400);
+            Host.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(events.IsPointerOverUI());
+    }
 }

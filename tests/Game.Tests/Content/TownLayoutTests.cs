@@ -114,9 +114,12 @@ public sealed class TownLayoutTests : IDisposable
         var player = GameRun.Player.transform.position;
         Assert.Equal((MainMapLayout.playerStart.X, MainMapLayout.playerStart.Z), (player.X, player.Z));
         Assert.True(Vector3.Distance(player, MainMapLayout.DoorOf("MainHouse")) < 4f);
-        // The car's place in front of the garage is kept free for the car.
+        // The car's place in front of the garage is kept free for the car, and the garage parks it there.
         Assert.True(WorldGrid.itself!.ReturnNodeAtWorldPosition(MainMapLayout.carSpot)!.isWalkable);
-        Assert.Empty(Physics.OverlapSphere(MainMapLayout.carSpot + new Vector3(0, 0.5f, 0), 1.2f, LayerMask.GetMask("Default", "Interactable")));
+        Assert.DoesNotContain(Physics.OverlapSphere(MainMapLayout.carSpot + new Vector3(0, 0.5f, 0), 1.2f, LayerMask.GetMask("Default", "Interactable")),
+            c => c.GetComponentInParent<CarController>() == null);
+        var car = Assert.Single(EngineObject.FindObjectsOfType<CarController>());
+        Assert.True(Vector3.Distance(car.transform.position, MainMapLayout.carSpot) < 1f, "the car stands at " + car.transform.position);
     }
 
     public static TheoryData<SCENE_INDEX> Rooms() => new() { SCENE_INDEX.MAIN_HOUSE, SCENE_INDEX.GARAGE, SCENE_INDEX.MALL, SCENE_INDEX.GUEST_HOUSE };
