@@ -32,7 +32,8 @@ public static class GameStartup
     /// </summary>
     public static void DeveloperStart(int startScene)
     {
-        if (!ContentRegistry.IsGameScene(startScene) && startScene != WorldInputDevScene.BuildIndex && startScene != TownGroundDevScene.BuildIndex && startScene != RidesDevScene.BuildIndex) return;
+        if (!ContentRegistry.IsGameScene(startScene) && startScene != WorldInputDevScene.BuildIndex && startScene != TownGroundDevScene.BuildIndex
+            && startScene != RidesDevScene.BuildIndex && startScene != BuildingDevScene.BuildIndex) return;
         GameManager.SkipNextSceneJump();
         GameplaySceneKit.buildSdkObjects = true;
     }

@@ -34,6 +34,7 @@ public static class GameStatics
         MissionCompleteUI.itself = null;
         AffectObjectInProgression.ResetStatics();
         Character.m_allKittens = null;
+        Character.m_casualKittens = null;
         NPCManager.itself = null;
         Butterfly.m_catchedButterfly = null;
         PhotoMode.itself = null;
@@ -49,6 +50,8 @@ public static class GameStatics
         Tree.ResetStatics();
         WorldGenerator.ResetStatics();
         BuildingData.itself = null;
+        PathTileManager.itself = null;
+        TutorialUI.ResetStatics();
         ResourceSystem.itself = null;
         LivesPopUp.ResetStatics();
         JoystickManager.screenPosBuildingModeJoystick = default;
@@ -58,5 +61,9 @@ public static class GameStatics
         Mount.ResetStatics();
         ShipMinigame.ResetStatics();
         TutorialUI.tutorialIsEnabled = false;
+        MinigamesUI.ResetStatics();
+        PodiumScene.ResetStatics();
+        Tennis.ResetStatics();
+        TennisUI.itself = null;
     }
 }

@@ -140,12 +140,14 @@ internal sealed class UiPainter : IDisposable
             float a = mat!.TryGetFloat("_Alpha", out var v) ? v : 1f;
             Raylib.SetShaderValue(_seeThrough, _stAlpha, a, ShaderUniformDataType.Float);
         }
-        if (c.texture == null && !mask) Raylib.DrawRectangleRec(Dest(c.rect), ToR(c.color));
+        // Any other material tints its graphic with its "_Color".
+        var colour = mat != null && !mask ? c.color * mat.color : c.color;
+        if (c.texture == null && !mask) Raylib.DrawRectangleRec(Dest(c.rect), ToR(colour));
         else
         {
             var tex = _textures.Get(c.texture);
             var uv = c.uv;
-            DrawTex(tex, new Rect(uv.x * tex.Width, uv.y * tex.Height, uv.width * tex.Width, uv.height * tex.Height), c.rect, ToR(c.color));
+            DrawTex(tex, new Rect(uv.x * tex.Width, uv.y * tex.Height, uv.width * tex.Width, uv.height * tex.Height), c.rect, ToR(colour));
         }
         if (mask) Raylib.EndShaderMode();
     }

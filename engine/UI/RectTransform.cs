@@ -238,5 +238,15 @@ public class RectTransform : Transform
         }
     }
 
-    internal void ReleaseFromCanvas() { drivenByCanvas = false; m_hasWritten = false; }
+    /// <summary>
+    /// Hands the root back to its own anchors, placing it by them at once: a move made by code from then
+    /// on (on it or on a copy of it) is adopted. Only on the change, as a world canvas is released every frame.
+    /// </summary>
+    internal void ReleaseFromCanvas()
+    {
+        if (!drivenByCanvas) return;
+        drivenByCanvas = false;
+        m_hasWritten = false;
+        if (!isDestroyed) SyncSelf();
+    }
 }

@@ -73,10 +73,15 @@ public static class ContentRegistry
         CharacterTemplates.Register();
         TownGroundContent.Register();
         MissionContent.Register();
+        PeopleContent.Register();
+        BuildingContent.Register();
         CustomisationContent.Register();
         RideContent.Register();
         PhotoContent.Register();
         BathContent.Register();
+        TennisContent.Register();
+        PodiumContent.Register();
+        BoxGameContent.Register();
     }
 
     /// <summary>The builder of a scene's own content.</summary>
@@ -148,6 +153,9 @@ public static class ContentRegistry
     public static bool IsGameScene(int index) => registered.ContainsKey(index);
 
     public static SceneSpec? Spec(int index) => registered.TryGetValue(index, out var entry) ? entry.spec : null;
+
+    /// <summary>Builds game scene <paramref name="index"/>'s content into <paramref name="scene"/> (a developer scene run as it).</summary>
+    public static void BuildAs(SceneList.SCENE_INDEX index, Scene scene) => Build((int)index, scene);
 
     static void Build(int index, Scene scene)
     {

@@ -96,8 +96,10 @@ public static class HudContent
             var (name, icon) = slots[i];
             var button = UIFactory.CreateIconButton(name, group, icon, i == 0 ? Palette.coin : Palette.roofBlue, slot);
             // slot 0 sits above the card, slots 1 and 2 inside it
-            float y = i == 0 ? slot + gap + pad : pad + (2 - i) * (slot + gap);
+            float y = i == 0 ? 2 * (slot + gap) + 2 * pad : pad + (2 - i) * (slot + gap);
             UIFactory.Place((RectTransform)button.transform, new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(slot, slot));
+            // The menu's toggle carries the chequered flag.
+            if (i == 0) button.transform.Find("Face/Icon")!.sceneObject.GetComponent<Image>()!.sprite = MinigameArt.Flag;
             button.sceneObject.SetActive(false);
         }
     }

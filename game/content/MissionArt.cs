@@ -26,7 +26,7 @@ public static class MissionArt
     public static Sprite Pickaxe => Paint("pickaxe", PaintPickaxe);
     public static Sprite StarBurst => Paint("star_burst", PaintBurst);
 
-    static Sprite Paint(string key, Action<PixelBuffer> paint)
+    internal static Sprite Paint(string key, Action<PixelBuffer> paint)
     {
         lock (gate)
         {
@@ -44,7 +44,7 @@ public static class MissionArt
     }
 
     // Shapes in unit coordinates (0..1, y up), scaled to the picture; each gets a darker rim.
-    static void Fill(PixelBuffer b, Func<Vector2, float> shape, Color colour, float rim = 0.03f)
+    internal static void Fill(PixelBuffer b, Func<Vector2, float> shape, Color colour, float rim = 0.03f)
     {
         const float s = SIZE;
         Func<Vector2, float> px = p => shape(p / s) * s;
@@ -52,15 +52,15 @@ public static class MissionArt
         if (rim > 0) b.Outline(px, Palette.Darker(colour, 0.28f), rim * s);
     }
 
-    static float Circle(Vector2 p, float x, float y, float r) => Vector2.Distance(p, new Vector2(x, y)) - r;
+    internal static float Circle(Vector2 p, float x, float y, float r) => Vector2.Distance(p, new Vector2(x, y)) - r;
 
-    static float Ellipse(Vector2 p, float x, float y, float rx, float ry)
+    internal static float Ellipse(Vector2 p, float x, float y, float rx, float ry)
     {
         var q = new Vector2((p.X - x) / rx, (p.Y - y) / ry);
         return (q.Length() - 1) * MathF.Min(rx, ry);
     }
 
-    static float Segment(Vector2 p, float ax, float ay, float bx, float by, float r) =>
+    internal static float Segment(Vector2 p, float ax, float ay, float bx, float by, float r) =>
         Sdf.Segment(p, new Vector2(ax, ay), new Vector2(bx, by), r);
 
     // ---- pictures ----

@@ -13,8 +13,15 @@ namespace Game;
 /// </summary>
 public static class MissionChain
 {
-    /// <summary>One objective: its HUD line, the event that completes it, its target's object name and, for a collection, what to hold.</summary>
-    public sealed record Step(string name, EVENT type, string? target = null, RESOURCE? resource = null, int count = 0);
+    /// <summary>
+    /// One objective: its HUD line, the event that completes it, its target's object name (or a
+    /// template's path) and, for a collection, what to hold; <paramref name="spotlit"/> lights the
+    /// target with the tutorial spotlight, and an objective not <paramref name="saved"/> is not kept
+    /// as the position in the chain (a reload starts at the one before).
+    /// </summary>
+    /// <paramref name="lines"/> are what the target character says during the objective.
+    public sealed record Step(string name, EVENT type, string? target = null, RESOURCE? resource = null, int count = 0, bool spotlit = false, bool saved = true,
+        string[]? lines = null);
 
     /// <summary>A reward: a tool, or a number of pieces of a resource.</summary>
     public sealed record Reward(string name, TOOL tool = TOOL.EMPTY, RESOURCE resource = RESOURCE.COIN, int count = 0);
@@ -39,6 +46,28 @@ public static class MissionChain
             ["Thank you! Here are some coins."],
             [new Step("Collect stone", EVENT.COLLECT, resource: RESOURCE.STONE, count: 4)],
             new Reward("Coins", resource: RESOURCE.COIN, count: 10)),
+        new("A guest house", MissionGivers.MO,
+            ["Visitors are coming to town!", "Let's build them a guest house."],
+            ["What a cosy guest house!", "Now you can build a fuel station and a bath house."],
+            [
+                new Step("Open the build menu", EVENT.CLICK, BuildingContent.OPEN_BUTTON, spotlit: true),
+                // The menu is closed after a reload, so the chain keeps the step before.
+                new Step("Choose the guest house", EVENT.CLICK, BuildingContent.EntryName(GUEST_HOUSE), spotlit: true, saved: false),
+                new Step("Place the guest house", EVENT.CONSTRUCT, BuildingTemplates.FOLDER + GUEST_HOUSE, saved: false),
+                new Step("Wait for the guest house", EVENT.BUILD, BuildingTemplates.FOLDER + GUEST_HOUSE),
+                new Step("Go inside the guest house", EVENT.GO_INSIDE_HOUSE, BuildingTemplates.FOLDER + GUEST_HOUSE),
+                new Step("Come back outside", EVENT.GO_OUTSIDE),
+            ],
+            new Reward("Coins", resource: RESOURCE.COIN, count: 15)),
+        new("Meet the neighbours", MissionGivers.MO,
+            ["Our town is growing!", "Go and say hello to our neighbours."],
+            ["Everyone likes you already!"],
+            [
+                Hello(Character.NPC_TYPE.SPORTSMAN, "Hi! Fancy a game of tennis one day?"),
+                Hello(Character.NPC_TYPE.WATERKEEPER, "The sea is lovely today!"),
+                Hello(Character.NPC_TYPE.CASUAL, "Welcome, neighbour!", MainMapLayout.NEIGHBOUR),
+            ],
+            new Reward("Coins", resource: RESOURCE.COIN, count: 20)),
         // The eating step gets its food when the cooking is done: the cooker ties it to what it made.
         new("Dinner time", MissionGivers.MO,
             ["Are you hungry? Let's cook!", "Put some food on the grill."],
@@ -47,10 +76,28 @@ public static class MissionChain
             new Reward("Coins", resource: RESOURCE.COIN, count: 20)),
     };
 
+    /// <summary>Saying hello to a town character (by its kind's template, or the named resident), who answers with <paramref name="line"/>.</summary>
+    static Step Hello(Character.NPC_TYPE type, string line, string? template = null)
+    {
+        var def = template != null ? CharacterTemplates.people.First(p => p.template == template) : CharacterTemplates.Find(type);
+        return new Step(SAY_HELLO + def.name, EVENT.SPEAK, def.template, lines: [line]);
+    }
+
+    public const string SAY_HELLO = "Say hello to ";
+
+    const string GUEST_HOUSE = "GuestHouse";
+
     /// <summary>Gives <paramref name="manager"/> the chain with the targets of the scene being built.</summary>
     public static void Fill(MissionManager? manager)
     {
-        if (manager != null) manager.m_missions = Build(missions, SceneObject.Find);
+        if (manager != null) manager.m_missions = Build(missions, FindTarget);
+    }
+
+    /// <summary>A scene object by name, else a template by its path (buildings are targets through their templates).</summary>
+    static SceneObject? FindTarget(string name)
+    {
+        var found = SceneObject.Find(name);
+        return found != null ? found : Resources.Load<SceneObject>(name);
     }
 
     /// <summary>The missions of <paramref name="defs"/>, their givers and targets looked up with <paramref name="find"/>.</summary>
@@ -83,11 +130,14 @@ public static class MissionChain
     {
         var target = step.target != null ? find(step.target) : null;
         var need = step.resource is RESOURCE type ? new Resource { resourceType = type, resourceCount = step.count } : null;
-        return new Objective(new EventTracker.GameEvent(step.type, target != null ? target.transform : null, need))
+        var objective = new Objective(new EventTracker.GameEvent(step.type, target != null ? target.transform : null, need))
         {
             objectiveName = step.name,
-            canSaveObjective = true,
+            canSaveObjective = step.saved,
         };
+        if (step.lines != null) objective.objectiveDialogs.AddRange(step.lines);
+        if (step.spotlit && target != null) objective.m_tutorialTargets.Add(target.transform);
+        return objective;
     }
 
     static MissionReward RewardOf(Reward r) => new()

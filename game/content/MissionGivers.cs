@@ -43,6 +43,7 @@ public static class MissionGivers
         var character = giver.GetComponent<Character>()!;
         character.isSitting = true;
         character.npcType = Character.NPC_TYPE.CASUAL;
+        giver.AddComponent<NPCMiniInteraction>();
     }
 
     static SceneObject Mo() => CharacterTemplates.Person(new CharacterTemplates.Def(MO, Character.NPC_TYPE.CASUAL, MO,

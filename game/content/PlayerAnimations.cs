@@ -14,7 +14,9 @@ public static class PlayerAnimations
     /// <summary>Town characters' (and riders') parameters: they sit, wave while "Waving" holds, dance and hop.</summary>
     public const string SIT = "Sit", WAVING = "Waving", DANCE = "Dance", QUICK_JUMP = "QuickJump", SIT_ON_BIKE = "SitOnBike";
     /// <summary>The bath's hop in and out (the toilet's hop is the reactions' "Jump", the cook's clap theirs too).</summary>
-    public const string JUMP_START = "JumpStart";
+    public const string JUMP_START = "JumpStart", JUMP_LAND = "JumpLand";
+    /// <summary>A tennis match: "Tennis" holds while it lasts; the swing, the serve and the sulk after a lost point.</summary>
+    public const string TENNIS = "Tennis", HIT_BALL = "HitBall", SERVE = "Serve", LOOSE = "Loose";
     public const string IDLE = "Idle", HOLD_ITEM = "HoldItem", MINING = "Mining", CUTTING_TREE = "CuttingTree",
         THROW = "Throw", PICK_UP = "PickUp", EAT = "Eat", CATCH = "Catch", SHOW_BUTTERFLY = "ShowButterfly", HAPPY = "Happy";
     /// <summary>Above this "Speed" the walk plays.</summary>
@@ -35,11 +37,12 @@ public static class PlayerAnimations
                      PlayerController.TRIGGER_THROW, PlayerController.TRIGGER_PICKUP, PlayerController.TRIGGER_EAT, PlayerController.TRIGGER_CATCH,
                      PlayerController.TRIGGER_SHOW_BUTTERFLY, PlayerController.TRIGGER_HAPPY })
             c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
-        foreach (var trigger in new[] { SIT, DANCE, QUICK_JUMP, SIT_ON_BIKE, JUMP_START })
+        foreach (var trigger in new[] { SIT, DANCE, QUICK_JUMP, SIT_ON_BIKE, JUMP_START, JUMP_LAND, HIT_BALL, SERVE, LOOSE })
             c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
         c.AddParameter(WAVING, AnimatorControllerParameterType.Bool);
         // A ride's turn (−1 to 1) for the rider; the sitting clips do not lean with it yet.
         c.AddParameter(Mount.ANGLE, AnimatorControllerParameterType.Float);
+        c.AddParameter(TENNIS, AnimatorControllerParameterType.Bool);
 
         var clips = new Dictionary<string, AnimationClip>
         {
@@ -61,6 +64,10 @@ public static class PlayerAnimations
             [DANCE] = Named(HumanoidClips.Happy(null), DANCE),
             [QUICK_JUMP] = Named(HumanoidClips.Jump(), QUICK_JUMP),
             [JUMP_START] = Named(HumanoidClips.Jump(), JUMP_START),
+            [JUMP_LAND] = Named(HumanoidClips.Jump(), JUMP_LAND),
+            [HIT_BALL] = Named(HumanoidClips.Throw(null), HIT_BALL),
+            [SERVE] = Named(HumanoidClips.Throw(null), SERVE),
+            [LOOSE] = Named(HumanoidClips.Catch(null), LOOSE),
         };
         foreach (var reaction in CharacterReactions.all) clips[reaction.state] = reaction.clip();
         Fit(clips.Values, PlayerSkinContent.HEIGHT);
@@ -89,6 +96,12 @@ public static class PlayerAnimations
         OnTrigger(sm, states[DANCE], DANCE);
         OnTrigger(sm, states[QUICK_JUMP], QUICK_JUMP);
         OnTrigger(sm, states[JUMP_START], JUMP_START);
+        OnTrigger(sm, states[JUMP_LAND], JUMP_LAND);
+        foreach (var tennis in new[] { HIT_BALL, SERVE, LOOSE })
+        {
+            OnTrigger(sm, states[tennis], tennis);
+            Then(states[tennis], states[IDLE], 0.95f);
+        }
         var wave = sm.AddAnyStateTransition(states[WAVING]);
         wave.AddCondition(AnimatorConditionMode.If, 0, WAVING);
         wave.canTransitionToSelf = false;
@@ -102,8 +115,7 @@ public static class PlayerAnimations
         Then(states[SHOW_BUTTERFLY], states[IDLE], 0.95f);
         Then(states[DANCE], states[IDLE], 0.95f);
         Then(states[QUICK_JUMP], states[IDLE], 0.95f);
-        // The hop lands in the rest pose unless the bath moves on first.
-        Then(states[JUMP_START], states[IDLE], 0.95f);
+        Then(states[JUMP_LAND], states[IDLE], 0.95f);
         // After the finishing event at the very end.
         Then(states[HAPPY], states[IDLE], 1f);
         foreach (var reaction in CharacterReactions.all)

@@ -457,7 +457,7 @@ public static class PlayerSkinContent
         return rod;
     }
 
-    static SceneObject Racket(Transform palm)
+    internal static SceneObject Racket(Transform palm)
     {
         var racket = Tool("TennisRacket", palm);
         Handle(racket.transform, 0.24f, colour: Palette.text);

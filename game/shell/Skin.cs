@@ -47,5 +47,55 @@ public class Skin : Behaviour
         return null;
     }
 
+    public const string FRIEND_NAME = "A Friend";
+    public const string INTERACTION_POSITION = "InteractionPosition";
+    public const string SHOOT_TARGET = "ShootTarget";
+
+    /// <summary>
+    /// A character model as a friendly town character: no tools or controls, a usable spot that opens
+    /// the conversation, a casual <see cref="Character"/> named "A Friend" with a food request. None
+    /// when no model carries that skin.
+    /// </summary>
+    public static SceneObject? LoadNPCFromPlayerSkins(CHARACTER_SKIN characterSkin)
+    {
+        var skin = LoadSkin(characterSkin, false);
+        if (skin == null) return null;
+        var o = skin.sceneObject;
+        var tools = o.GetComponent<PlayerToolManager>();
+        if (tools != null) tools.enabled = false;
+        Transform? head = null;
+        var controller = o.GetComponent<PlayerController>();
+        if (controller != null)
+        {
+            head = controller.m_head;
+            controller.enabled = false;
+            // At once, so no search for the scene's player finds it.
+            DestroyImmediate(controller);
+        }
+        InteractableObject? interactable = null;
+        var template = Resources.Load<SceneObject>(INTERACTION_POSITION);
+        if (template != null)
+        {
+            var spot = Instantiate(template, o.transform);
+            spot.name = INTERACTION_POSITION;
+            interactable = spot.GetComponent<InteractableObject>();
+        }
+        var character = o.AddComponent<Character>();
+        character.characterName = FRIEND_NAME;
+        character.npcType = Character.NPC_TYPE.CASUAL;
+        character.m_head = head;
+        o.AddComponent<NPCMiniInteraction>();
+        if (interactable != null)
+        {
+            interactable.Action = new EventList();
+            interactable.Action.AddListener(character.Interact);
+            interactable.m_objectToHighlight = o.transform;
+        }
+        var target = o.transform.Find(SHOOT_TARGET);
+        if (target != null) target.sceneObject.SetActive(false);
+        o.layer = LayerMask.NameToLayer("Interactable");
+        return o;
+    }
+
     public CHARACTER_SKIN ReturnSkin() => m_skin;
 }

@@ -15,6 +15,8 @@ public class Character : Behaviour
 
     public const string SIT_TRIGGER = "Sit", WAVING_BOOL = "Waving", DANCE_TRIGGER = "Dance";
     public const string CAMERA_POINT_RESOURCE = "CharacterInteractionCameraPoint";
+    public const string HEARTS_RESOURCE = "HeartsParticle";
+    public const float LOOK_DISTANCE = 6f, LOOK_ANGLE = 50f, LOOK_SPEED = 10f;
     public static readonly string[] GREETINGS = { "Hey!", "How's it going?", "What's up?", "How's your day?" };
 
     public NPC_TYPE npcType;
@@ -43,6 +45,9 @@ public class Character : Behaviour
 
     /// <summary>Every character that woke since the list was last cleared (destroyed ones read as none).</summary>
     public static List<Character>? m_allKittens;
+    /// <summary>The casual templates of "Characters/", built on first use and kept for the process.</summary>
+    public static List<Character>? m_casualKittens;
+    public const string TEMPLATE_FOLDER = "Characters/";
 
     [NonSerialized] DialogUI.OnDialogFinished? interactionOver;
 
@@ -56,12 +61,19 @@ public class Character : Behaviour
         if (m_mask != null) m_mask.m_characterBinded = this;
         m_allKittens ??= new List<Character>();
         m_allKittens.Add(this);
-        if (NPCManager.itself != null) NPCManager.itself.AddCharacter(this);
+        NPCManager.AddCharacter(this);
     }
 
     protected override void Start()
     {
-        if (isSitting && m_animator != null) m_animator.SetTrigger(SIT_TRIGGER);
+        if (npcType == NPC_TYPE.CASUAL && !isSitting && isWithNPCBehaviour && GameManager.itself != null
+            && GameManager.itself.scene_type == SceneList.SCENE_INDEX.MAIN_MAP)
+        {
+            npc_behaviour = GetComponent<NPCBehaviour>();
+            if (npc_behaviour == null) npc_behaviour = sceneObject.AddComponent<NPCBehaviour>();
+        }
+        if (isSitting && m_animator != null && m_animator.isInitialized) m_animator.SetTrigger(SIT_TRIGGER);
+        SetDialogActions();
         m_miniInteraction = GetComponent<NPCMiniInteraction>();
         var grid = WorldGrid.itself;
         var node = grid != null ? grid.ReturnNodeAtWorldPosition(transform.position) : null;
@@ -89,8 +101,7 @@ public class Character : Behaviour
             }
         }
 
-        // A carried item is thrown; only a character's food request (its request component) may take it instead.
-        if (player.ReturnIfItemIsPicked() && m_miniInteraction == null) player.Throw();
+        HandOver(player);
 
         FrameConversation(player);
         var p = player.transform.position;
@@ -110,6 +121,20 @@ public class Character : Behaviour
             return;
         }
         BasicInteraction();
+    }
+
+    /// <summary>A carried item of the kind this character asked for is taken (the thanks follow); any other is thrown.</summary>
+    void HandOver(PlayerController player)
+    {
+        var item = player.ReturnPickedItem();
+        if (item == null) return;
+        var request = m_miniInteraction;
+        if (request != null && request.npcQuestState == NPCMiniInteraction.NPC_QUEST_STATE.ENABLED && item.ReturnItemType() == request.itemType)
+        {
+            request.isInteractionCompleted = true;
+            item.RemoveItem();
+        }
+        else player.Throw();
     }
 
     /// <summary>The running mission's current objective when it is about this character and has lines to say.</summary>
@@ -142,9 +167,12 @@ public class Character : Behaviour
     /// <summary>The greeting: the character's own lines, or one of four greetings at random.</summary>
     public void BasicInteraction()
     {
-        var lines = customDialogLines.Count > 0
-            ? new List<string>(customDialogLines)
-            : new List<string> { GREETINGS[Rng.Range(0, GREETINGS.Length)] };
+        var request = m_miniInteraction;
+        List<string> lines;
+        if (request != null && request.npcQuestState == NPCMiniInteraction.NPC_QUEST_STATE.ENABLED)
+            lines = request.isInteractionCompleted ? request.ReturnCompletionLines() : new List<string>(request.ReturnMiniInteractionLines());
+        else if (customDialogLines.Count > 0) lines = new List<string>(customDialogLines);
+        else lines = new List<string> { GREETINGS[Rng.Range(0, GREETINGS.Length)] };
         var dialog = DialogUI.itself;
         if (dialog != null)
         {
@@ -157,19 +185,164 @@ public class Character : Behaviour
 
     DialogUI.OnDialogFinished InteractionOver() => interactionOver ??= BasicInteractionOver;
 
-    /// <summary>The end of a conversation (its finished callback and its decline).</summary>
-    public void BasicInteractionOver() { }
+    /// <summary>The end of a conversation (its finished callback and its decline): a request asks again, or its thanks end in hearts, a dance and the gift.</summary>
+    public void BasicInteractionOver()
+    {
+        if (npc_behaviour != null) npc_behaviour.state = NPCBehaviour.NPC_STATE.IDLE;
+        var request = m_miniInteraction;
+        if (request == null || request.npcQuestState != NPCMiniInteraction.NPC_QUEST_STATE.ENABLED) return;
+        if (!request.isInteractionCompleted)
+        {
+            Wave(true);
+            return;
+        }
+        var hearts = Resources.Load<SceneObject>(HEARTS_RESOURCE);
+        if (hearts != null) Instantiate(hearts, transform.position, Quaternion.Identity);
+        request.CompleteInteraction();
+        if (m_animator != null && m_animator.isInitialized) m_animator.SetTrigger(DANCE_TRIGGER);
+    }
 
-    /// <summary>Waving on or off; a waving character is kept visible behind buildings.</summary>
+    /// <summary>The offer callbacks of the three hosts: accepting takes the player to their activity's scene.</summary>
+    public void SetDialogActions()
+    {
+        var scene = OfferScene(npcType);
+        if (scene == null)
+        {
+            m_dialogAccept = null;
+            m_dialogDecline = null;
+            return;
+        }
+        var target = scene.Value;
+        m_dialogAccept = () =>
+        {
+            EventTracker.CallEvent(new EventTracker.GameEvent(EventTracker.EVENT_TYPE.ACCEPT_ACTIVITY, transform, null));
+            if (GameManager.itself != null) GameManager.itself.TransitionToNextScene((int)target, null);
+        };
+        m_dialogDecline = BasicInteractionOver;
+    }
+
+    /// <summary>The activity scene a host's offer leads to; none for characters without an offer.</summary>
+    public static SceneList.SCENE_INDEX? OfferScene(NPC_TYPE type) => type switch
+    {
+        NPC_TYPE.SPORTSMAN => SceneList.SCENE_INDEX.TENNIS_MINIGAME,
+        NPC_TYPE.MECHANIC => SceneList.SCENE_INDEX.CAR_SELECTION,
+        NPC_TYPE.HIDE_N_SEEKER => SceneList.SCENE_INDEX.ZIB_ZIB_MINIGAME,
+        _ => null,
+    };
+
+    /// <summary>Waving on or off; a waving character is kept visible behind buildings and stops where it is.</summary>
     public void Wave(bool waving)
     {
         if (m_animator == null) m_animator = GetComponent<Animator>();
         if (m_mask == null) m_mask = GetComponent<CharacterMask>();
         if (m_mask != null) m_mask.maskState = waving ? CharacterMask.MASK_STATE.ENABLED : CharacterMask.MASK_STATE.DISABLED;
+        if (waving && npc_behaviour != null) npc_behaviour.state = NPCBehaviour.NPC_STATE.WAVE;
         if (m_animator == null || !m_animator.isInitialized) return;
         m_animator.SetBool(WAVING_BOOL, waving);
         // The wave ends standing; a sitting character sits down again.
         if (!waving && isSitting) m_animator.SetTrigger(SIT_TRIGGER);
+    }
+
+    // ---- turning the head ----
+
+    // The head's turn toward the player, kept apart from the animated pose and laid over it each frame.
+    [NonSerialized] Quaternion headLook = Quaternion.Identity;
+
+    /// <summary>The head's turn toward the player, over the animated pose.</summary>
+    public Quaternion ReturnHeadLook() => headLook;
+
+    protected override void LateUpdate() => LookAtPlayer();
+
+    /// <summary>
+    /// Turns the head toward a player closer than 6 units and at most 50 degrees off the character's
+    /// facing (the difference taken the short way round); otherwise turns it back.
+    /// </summary>
+    public void LookAtPlayer()
+    {
+        var player = GameManager.ReturnPlayerRefrence();
+        if (player == null || m_head == null) return;
+        float fraction = MathF.Min(1f, Time.deltaTime * LOOK_SPEED);
+        var p = player.transform.position;
+        var c = transform.position;
+        if (Vector3.Distance(p, c) < LOOK_DISTANCE)
+        {
+            float a = Mathx.DeltaAngle(transform.eulerAngles.Y, MathF.Atan2(p.X - c.X, p.Z - c.Z) * 57.29578f);
+            if (MathF.Abs(a) <= LOOK_ANGLE)
+            {
+                headLook = Quaternion.Slerp(headLook, Mathx.Euler(0, Math.Clamp(a, -LOOK_ANGLE, LOOK_ANGLE), 0), fraction);
+                ApplyHeadLook();
+                return;
+            }
+        }
+        ReturnHeadRotationToZero();
+    }
+
+    public void ReturnHeadRotationToZero()
+    {
+        if (Mathx.Angle(headLook, Quaternion.Identity) > 1f)
+            headLook = Quaternion.Slerp(headLook, Quaternion.Identity, MathF.Min(1f, Time.deltaTime * LOOK_SPEED));
+        ApplyHeadLook();
+    }
+
+    // The pose the turn was laid over, and what was written: a frame the animator leaves the head alone
+    // (nothing animates it) must not turn it twice.
+    [NonSerialized] Quaternion headBase = Quaternion.Identity, headWritten = Quaternion.Identity;
+    [NonSerialized] bool headTurned;
+
+    void ApplyHeadLook()
+    {
+        if (m_head == null) return;
+        var current = m_head.localRotation;
+        var pose = headTurned && current == headWritten ? headBase : current;
+        headTurned = !headLook.IsIdentity;
+        if (!headTurned)
+        {
+            if (current != pose) m_head.localRotation = pose;
+            return;
+        }
+        headBase = pose;
+        m_head.localRotation = headWritten = headLook * pose;
+    }
+
+    // ---- residents ----
+
+    /// <summary>
+    /// A character for a new house: of a given type, the first in the scene without a house (none when
+    /// all have one; a marked copy of the type's first template when the scene has none); a casual one
+    /// is an unmarked copy of a random casual template. None when there is nothing to copy.
+    /// </summary>
+    public static Transform? AssignCharacterToHouse(NPC_TYPE type)
+    {
+        if (type == NPC_TYPE.CASUAL)
+        {
+            m_casualKittens ??= Templates().Where(c => c.npcType == NPC_TYPE.CASUAL).ToList();
+            if (m_casualKittens.Count == 0) return null;
+            return Instantiate(m_casualKittens[Rng.Range(0, m_casualKittens.Count)].sceneObject).transform;
+        }
+        bool anyOfType = false;
+        foreach (var character in FindObjectsOfType<Character>())
+        {
+            if (character.npcType != type) continue;
+            anyOfType = true;
+            if (character.characterHasHouse) continue;
+            character.characterHasHouse = true;
+            return character.transform;
+        }
+        if (anyOfType) return null;
+        var template = Templates().FirstOrDefault(c => c.npcType == type);
+        if (template == null) return null;
+        var copy = Instantiate(template.sceneObject).GetComponent<Character>()!;
+        copy.characterHasHouse = true;
+        return copy.transform;
+    }
+
+    static IEnumerable<Character> Templates()
+    {
+        foreach (var template in Resources.LoadAll<SceneObject>(TEMPLATE_FOLDER))
+        {
+            var character = template.GetComponent<Character>();
+            if (character != null) yield return character;
+        }
     }
 
     // ---- accessors ----

@@ -184,7 +184,7 @@ public class Mission
         if (GameManager.ReturnPlayerRefrence() == null || manager == null || manager.missionsState == MissionManager.MISSIONS_STATE.DISABLED) return;
         var done = ReturnCurrentObjective();
         if (done == null) return;
-        // The tutorial spotlight hides here once the scenes have one.
+        if (TutorialUI.itself != null) TutorialUI.itself.SetTutorialFillActive(null, false);
         Log.Info("Objective completed: " + done.objectiveName);
         done.CallCompleteAction();
 
@@ -327,8 +327,12 @@ public class Objective
         if (m_ObjectiveCompletionAction != null) m_ObjectiveCompletionAction.Invoke();
     }
 
-    /// <summary>Starts the spotlight on <see cref="m_tutorialTargets"/>; the scenes have no tutorial screen yet, so nothing happens.</summary>
-    public void CallTutorial() { }
+    /// <summary>Starts the spotlight on <see cref="m_tutorialTargets"/> when the scene has a tutorial screen.</summary>
+    public void CallTutorial()
+    {
+        if (TutorialUI.itself == null) TutorialUI.Init();
+        if (m_tutorialTargets.Count > 0 && TutorialUI.itself != null) TutorialUI.itself.SetTutorialFillActive(m_tutorialTargets, true);
+    }
 
     /// <summary>A condition that asks for an amount of a resource.</summary>
     public static bool IsCounted(EventTracker.GameEvent? condition) =>

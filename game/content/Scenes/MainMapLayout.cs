@@ -167,6 +167,8 @@ public static class MainMapLayout
     }
 
     public const string CHARACTERS = "Characters/";
+    /// <summary>The resident the neighbours' mission sends the player to, and the one who stands by the hill's gift box.</summary>
+    public const string NEIGHBOUR = "Mia", GIFT_KEEPER = "Poppy";
 
     static void Characters(SceneLayout l)
     {
@@ -176,6 +178,8 @@ public static class MainMapLayout
         l.placements.Add(new Placement(CHARACTERS + "Leo", new Vector3(10, 0, -9), 200));
         // The mission giver Pip sits at the forest's edge (MissionGivers); the casual template stays for new residents.
         l.placements.Add(new Placement(CHARACTERS + "Tess", new Vector3(10, 0, 18), 220));
+        // The fourth resident keeps the hill's gift box company (its template shares its name with the giver Pip).
+        l.placements.Add(new Placement(CHARACTERS + "Pip", l.Spot(GIFT_HILL).position + new Vector3(1.6f, 0, -0.6f), 200, name: GIFT_KEEPER));
         l.placements.Add(new Placement("Mounts/Pony", l.Spot(PONY).position, 90));
         l.placements.Add(new Placement("Mounts/JetSki", jetSki, 90));
         foreach (var gift in new[] { GIFT_BEACH, GIFT_FOREST, GIFT_HILL })

@@ -48,7 +48,7 @@ public static class CharacterTemplates
             Person(Palette.coin, Palette.white, h => { BunnyEars(h, Palette.white, Palette.pink); Muzzle(h, Palette.wall, Palette.pink); })),
         new("Leo", Character.NPC_TYPE.CASUAL, "Leo", ["Have you seen the river?", "The bridge is my favourite spot."],
             Person(Palette.roofOrange, Palette.roofOrange, h => { RoundEars(h, Palette.roofOrange, Palette.wall); Muzzle(h, Palette.wall, Palette.text); })),
-        new("Pip", Character.NPC_TYPE.CASUAL, "Pip", ["Apples are the best!", "Let's plant more flowers."],
+        new("Pip", Character.NPC_TYPE.CASUAL, "Poppy", ["Apples are the best!", "Let's plant more flowers."],
             Person(Palette.leavesLight, Palette.leavesLight, h => Sprout(h, Palette.roofRed))),
         new("Tess", Character.NPC_TYPE.CASUAL, "Tess", ["The beach is so much fun.", "Watch out for crabs!"],
             Person(Palette.roofBlue, Palette.pink, h => { CatEars(h, Palette.pink); Muzzle(h, Palette.wall, Palette.roofRed); Stripes(h, Palette.Darker(Palette.pink, 0.15f)); })),

@@ -42,9 +42,9 @@ public static class MiscTemplates
     static Transform Child(string name, Transform parent, Vector3 at, Quaternion? rotation = null) => SceneParts.Marker(name, parent, at, rotation);
 
     /// <summary>
-    /// A wrapped present on "Interactable": its lid lifts on "reward", it shuts on "close", rests open
-    /// with "Unlocked"; sparkles round it while closed, its occupied zone holds its cell, and it carries
-    /// the two camera views, the food place and the reward.
+    /// A pink present with a white ribbon on "Interactable": its lid flips open on "reward", it wobbles
+    /// shut on "close", rests open with "Unlocked"; sparkles round it while closed, its occupied zone
+    /// holds its cell, and it carries the two camera views, the food place and a cake inside.
     /// </summary>
     static SceneObject GiftBox()
     {
@@ -52,23 +52,27 @@ public static class MiscTemplates
         var box = root.AddComponent<BoxCollider>();
         box.size = new Vector3(1.2f, 1.2f, 1.2f);
         box.center = new Vector3(0, 0.6f, 0);
+        var ribbon = Palette.white;
         new ModelBuilder()
-            .Add(MeshGenerator.RoundedBox(new Vector3(1.1f, 0.9f, 1.1f), 0.1f, 2), Palette.lilac, new Vector3(0, 0.45f, 0), variation: 0.02f)
-            .Add(MeshGenerator.Box(new Vector3(0.22f, 0.92f, 1.12f)), Palette.coin, new Vector3(0, 0.45f, 0), variation: 0f)
-            .Add(MeshGenerator.Box(new Vector3(1.12f, 0.92f, 0.22f)), Palette.coin, new Vector3(0, 0.45f, 0), variation: 0f)
+            .Add(MeshGenerator.RoundedBox(new Vector3(1.1f, 0.9f, 1.1f), 0.1f, 2), Palette.pink, new Vector3(0, 0.45f, 0), variation: 0.02f)
+            .Add(MeshGenerator.Box(new Vector3(0.22f, 0.92f, 1.12f)), ribbon, new Vector3(0, 0.45f, 0), variation: 0f)
+            .Add(MeshGenerator.Box(new Vector3(1.12f, 0.92f, 0.22f)), ribbon, new Vector3(0, 0.45f, 0), variation: 0f)
             .Build("Box", root.transform);
         var lid = new SceneObject("Lid");
         lid.transform.SetParent(root.transform, false);
         lid.transform.localPosition = new Vector3(0, 0.9f, -0.6f);
         new ModelBuilder()
-            .Add(MeshGenerator.RoundedBox(new Vector3(1.25f, 0.28f, 1.25f), 0.1f, 2), Palette.pink, new Vector3(0, 0.14f, 0.6f), variation: 0.02f)
-            .Add(MeshGenerator.Sphere(0.2f, 10, 6), Palette.coin, new Vector3(-0.18f, 0.36f, 0.6f), new Vector3(1.4f, 0.8f, 0.7f), Mathx.Euler(0, 0, 25), 0.02f)
-            .Add(MeshGenerator.Sphere(0.2f, 10, 6), Palette.coin, new Vector3(0.18f, 0.36f, 0.6f), new Vector3(1.4f, 0.8f, 0.7f), Mathx.Euler(0, 0, -25), 0.02f)
+            .Add(MeshGenerator.RoundedBox(new Vector3(1.25f, 0.28f, 1.25f), 0.1f, 2), Palette.Lighter(Palette.pink, 0.12f), new Vector3(0, 0.14f, 0.6f), variation: 0.02f)
+            .Add(MeshGenerator.Box(new Vector3(0.24f, 0.3f, 1.27f)), ribbon, new Vector3(0, 0.14f, 0.6f), variation: 0f)
+            .Add(MeshGenerator.Box(new Vector3(1.27f, 0.3f, 0.24f)), ribbon, new Vector3(0, 0.14f, 0.6f), variation: 0f)
+            .Add(MeshGenerator.Sphere(0.2f, 10, 6), ribbon, new Vector3(-0.18f, 0.36f, 0.6f), new Vector3(1.4f, 0.8f, 0.7f), Mathx.Euler(0, 0, 25), 0.02f)
+            .Add(MeshGenerator.Sphere(0.2f, 10, 6), ribbon, new Vector3(0.18f, 0.36f, 0.6f), new Vector3(1.4f, 0.8f, 0.7f), Mathx.Euler(0, 0, -25), 0.02f)
+            .Add(MeshGenerator.Sphere(0.08f, 8, 6), ribbon, new Vector3(0, 0.34f, 0.6f), variation: 0f)
             .Build("Model", lid.transform);
         var c = new AnimatorController("GiftBox");
-        c.AddParameter("close", AnimatorControllerParameterType.Trigger);
-        c.AddParameter("reward", AnimatorControllerParameterType.Trigger);
-        c.AddParameter("Unlocked", AnimatorControllerParameterType.Bool);
+        c.AddParameter(RewardBoxMainMap.CLOSE_TRIGGER, AnimatorControllerParameterType.Trigger);
+        c.AddParameter(RewardBoxMainMap.REWARD_TRIGGER, AnimatorControllerParameterType.Trigger);
+        c.AddParameter(RewardBoxMainMap.UNLOCKED_BOOL, AnimatorControllerParameterType.Bool);
         var sm = c.layers[0].stateMachine;
         var idle = sm.AddState("Idle", new ClipBuilder("Idle", 1.6f, true).Bob("Lid", 'y', 0.03f, offset: 0.9f));
         var closed = sm.AddState("Closed", new ClipBuilder("Closed", 1.2f, true).Swing("Lid", 'z', 2f).Bob("Lid", 'y', 0.02f, offset: 0.9f));
@@ -76,26 +80,54 @@ public static class MiscTemplates
             .Event(0.55f, "SetCharJump").Event(0.75f, "SpawnFoodItem"));
         var opened = sm.AddState("Opened", new ClipBuilder("Opened", 0.5f, false).Pose("Lid", 'x', (0, -110f), (1, -110f)));
         sm.defaultState = idle;
-        UIAnimations.OnTrigger(c, closed, "close");
-        UIAnimations.OnTrigger(c, open, "reward");
+        UIAnimations.OnTrigger(c, closed, RewardBoxMainMap.CLOSE_TRIGGER);
+        UIAnimations.OnTrigger(c, open, RewardBoxMainMap.REWARD_TRIGGER);
         var unlocked = sm.AddAnyStateTransition(opened);
         unlocked.duration = 0;
-        unlocked.AddCondition(AnimatorConditionMode.If, 0, "Unlocked");
+        unlocked.AddCondition(AnimatorConditionMode.If, 0, RewardBoxMainMap.UNLOCKED_BOOL);
         unlocked.canTransitionToSelf = false;
         root.AddComponent<Animator>().runtimeAnimatorController = c;
 
-        Effects.Drift("FX", root.transform, Palette.coin, 5f, 0.8f, new Vector3(0, 0.6f, 0), 0.6f);
+        var fx = Effects.Drift("FX", root.transform, Palette.white, 5f, 0.8f, new Vector3(0, 0.6f, 0), 0.6f);
         var zone = LayoutBuilder.Box("OccupiedZone", root.transform, "Ignore Raycast", Vector3.Zero, new Vector3(1, 1, 1), true);
         Wiring.Zone(zone, false, false);
         zone.SetActive(false);
         var reward = Child("Reward", root.transform, new Vector3(0, 0.5f, 0));
         reward.localScale = Vector3.Zero;
-        Child("CinematicCameraTarget", root.transform, new Vector3(0, 0.6f, 0));
-        Child("RewardCinematicCont", root.transform, new Vector3(0, 0.9f, 0.4f));
-        Child("FoodSpawn", root.transform, new Vector3(0, 1.0f, 0.9f));
+        var cake = Resources.Load<SceneObject>(ItemTemplates.PathOf("CAKE"));
+        if (cake != null)
+        {
+            var inside = EngineObject.Instantiate(cake, reward);
+            inside.name = "Cake";
+            var item = inside.GetComponent<PickableItem>();
+            // Waits in the box, not part of the map's records.
+            if (item != null) item.isSaveable = false;
+            var body = inside.GetComponent<RigidBody>();
+            if (body != null) body.isKinematic = true;
+        }
+        // The views face the box's front (the box faces its −z, the camera looks along its own +z).
+        var offer = Child("CinematicCameraTarget", root.transform, new Vector3(0, 0.6f, 0), Mathx.Euler(0, 180 + 20, 0));
+        var opening = Child("RewardCinematicCont", root.transform, new Vector3(0, 0.9f, 0.4f), Mathx.Euler(0, 180, 0));
+        var food = Child("FoodSpawn", root.transform, new Vector3(0, 1.0f, 0.9f));
         Wiring.Usable(root, 1.8f);
+
+        var gift = root.AddComponent<RewardBoxMainMap>();
+        gift.m_ocuppiedZone = zone;
+        gift.m_FX = new List<ParticleSystem> { fx.GetComponent<ParticleSystem>()! };
+        gift.m_reward = reward;
+        gift.m_dialogPopUpText = new List<string> { GIFT_LINE };
+        gift.m_cinematicCameraTarget = offer;
+        gift.m_rewardCinematicCont = opening;
+        gift.m_foodSpawnCont = food;
+        gift.m_appearFX = Resources.Load<SceneObject>(BuildingTemplates.BUILT_PARTICLE);
+        gift.m_foodItemAppearScaleCurve = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.6f, 1.2f), new Keyframe(1, 1));
+        gift.m_foodItemAppearPositionCurve = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.5f, 0.8f), new Keyframe(1, 0));
+        var use = root.GetComponent<InteractableObject>()!;
+        use.Action.AddListener(gift.OpenRewardWindow);
         return root;
     }
+
+    public const string GIFT_LINE = "A gift box! Watch a short video to open it?";
 
     /// <summary>
     /// A barbecue kettle (or the bakery's oven), its front toward +z: the grill's lid (the oven's door)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Game;
@@ -22,12 +23,12 @@ public static class UiTemplates
     public const string ENABLED_BOOL = "Enabled";
 
     /// <summary>The menu's minigames in order: the race is reached through the car showroom (17).</summary>
-    public static readonly (string name, SceneList.SCENE_INDEX scene, UIIcon icon, Color colour)[] minigames =
+    public static readonly (string name, SceneList.SCENE_INDEX scene, Func<Sprite> icon, Color colour)[] minigames =
     {
-        ("Race", SceneList.SCENE_INDEX.CAR_SELECTION, UIIcon.Car, Palette.roofRed),
-        ("Tennis", SceneList.SCENE_INDEX.TENNIS_MINIGAME, UIIcon.Star, Palette.grassDark),
-        ("Boxes", SceneList.SCENE_INDEX.ZIB_ZIB_MINIGAME, UIIcon.Eye, Palette.lilac),
-        ("Runner", SceneList.SCENE_INDEX.RUNNER_MINIGAME, UIIcon.ArrowUp, Palette.roofOrange),
+        ("Runner", SceneList.SCENE_INDEX.RUNNER_MINIGAME, () => MinigameArt.Shoe, Palette.roofOrange),
+        ("Tennis", SceneList.SCENE_INDEX.TENNIS_MINIGAME, () => MinigameArt.Racket, Palette.grassDark),
+        ("Boxes", SceneList.SCENE_INDEX.ZIB_ZIB_MINIGAME, () => MinigameArt.GiftBox, Palette.lilac),
+        ("Race", SceneList.SCENE_INDEX.CAR_SELECTION, () => UISprites.Get(UIIcon.Car), Palette.roofRed),
     };
 
     public static void Register()
@@ -112,55 +113,57 @@ public static class UiTemplates
     }
 
     /// <summary>
-    /// The minigame menu: a dimmed backdrop and a card ("Panel") with its close button ("Close") and one
-    /// big button a minigame under "Buttons", each with its picture ("Icon") and a lock ("Lock", "play"
-    /// wiggles it); the root's "Enabled" shows and hides it.
+    /// The minigame menu: a dimmed backdrop ("Backdrop") holding a rounded card ("Panel") with its close button ("Close")
+    /// and one big round button a minigame under "Buttons", each with its picture ("Icon") and a lock
+    /// badge ("Lock", "play" shakes it); the root's "Enabled" pops the card in and out.
     /// </summary>
     static SceneObject MinigameScreen()
     {
         var root = Root("MiniGameScreen");
-        Dim(root);
-        var card = UIFactory.CreatePanel("Panel", root, Palette.wall, new Vector2(1300, 560));
+        // The backdrop carries the card, so the hidden menu (scaled to nothing) catches no taps.
+        var backdrop = UIFactory.Fill(UIFactory.CreateRect("Backdrop", root));
+        Dim(backdrop);
+        var card = UIFactory.CreatePanel("Panel", backdrop, Palette.wall, new Vector2(1300, 560));
         UIFactory.Place(card.rectTransform!, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1300, 560));
         var title = UIFactory.CreateLabel("Title", card.transform, "<b>Games</b>", 72, TextAnchor.MiddleCenter, Palette.text, new Vector2(800, 100));
         UIFactory.Place(title.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(800, 100));
         var close = UIFactory.CreateIconButton("Close", card.transform, UIIcon.Close, Palette.roofRed, 112);
         UIFactory.Place((RectTransform)close.transform, new Vector2(1, 1), new Vector2(30, 30), new Vector2(112, 112));
-        var row = UIFactory.CreateRect("Buttons", card.transform, new Vector2(1200, 300));
-        UIFactory.Place(row, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(1200, 300));
+        var row = UIFactory.CreateRect("Buttons", card.transform, new Vector2(1200, 340));
+        UIFactory.Place(row, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1200, 340));
         var ui = root.sceneObject.AddComponent<MinigamesUI>();
+        root.sceneObject.AddComponent<CanvasGroup>();
         ui.m_toggleOff = close;
+        const float size = 250;
         for (int i = 0; i < minigames.Length; i++)
         {
             var (name, scene, icon, colour) = minigames[i];
-            var button = UIFactory.CreateButton(name, row, "", colour, null, new Vector2(260, 260));
-            UIFactory.Place((RectTransform)button.transform, new Vector2(0, 0.5f), new Vector2(30 + i * 295, 0), new Vector2(260, 260));
-            var picture = UIFactory.CreateImage("Icon", button.transform, icon, new Vector2(150, 150));
-            UIFactory.Place(picture.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(150, 150));
-            var caption = UIFactory.CreateLabel("Name", button.transform, "<b>" + name + "</b>", 38, TextAnchor.MiddleCenter, Palette.white, new Vector2(240, 60));
-            caption.outlineWidth = 3;
-            caption.outlineColor = Palette.Darker(colour, 0.3f);
-            UIFactory.Place(caption.rectTransform!, new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(240, 60));
-            var lockCover = UIFactory.CreateRect("Lock", button.transform, Vector2.Zero, Vector2.One, new Vector2(8, 8), new Vector2(-8, -8));
-            var shade = lockCover.sceneObject.AddComponent<Image>();
-            shade.sprite = UISprites.panel;
-            shade.type = Image.Type.Sliced;
-            shade.color = new Color(0.17f, 0.18f, 0.26f, 0.55f);
-            var padlock = UIFactory.CreateImage("Padlock", lockCover, UIIcon.Lock, new Vector2(110, 110));
-            UIFactory.Place(padlock.rectTransform!, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 110));
-            var lockAnimator = lockCover.sceneObject.AddComponent<Animator>();
+            var button = UIFactory.CreateIconButton(name, row, UIIcon.Circle, colour, size);
+            UIFactory.Place((RectTransform)button.transform, new Vector2(0, 1), new Vector2(35 + i * 295, 0), new Vector2(size, size));
+            var picture = button.transform.Find("Face/Icon")!.sceneObject.GetComponent<Image>()!;
+            picture.color = Palette.white;
+            UIFactory.Place(picture.rectTransform!, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170, 170));
+            var caption = UIFactory.CreateLabel("Name", row, "<b>" + name + "</b>", 40, TextAnchor.MiddleCenter, Palette.Darker(colour, 0.2f), new Vector2(250, 60));
+            UIFactory.Place(caption.rectTransform!, new Vector2(0, 0), new Vector2(35 + i * 295, 0), new Vector2(250, 60));
+            var badge = UIFactory.CreateImage("Lock", button.transform, UIIcon.Circle, new Vector2(110, 110), Palette.text);
+            UIFactory.Place(badge.rectTransform!, new Vector2(1, 1), new Vector2(-10, -10), new Vector2(110, 110));
+            var padlock = UIFactory.CreateImage("Padlock", badge.transform, UIIcon.Lock, new Vector2(70, 70), Palette.coin);
+            UIFactory.Place(padlock.rectTransform!, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 70));
+            var lockAnimator = badge.sceneObject.AddComponent<Animator>();
             lockAnimator.runtimeAnimatorController = Wiggle("Padlock");
             var entry = button.sceneObject.AddComponent<MinigameButton>();
             entry.goto_scene = scene;
-            entry.lock_obj = lockCover.sceneObject;
+            entry.icon_image = icon();
+            entry.lock_obj = badge.sceneObject;
             entry.lock_animator = lockAnimator;
             entry.game_icon = picture;
             entry.game_button = button;
             entry.minigames_ui = ui;
+            button.onClick.AddListener(entry.ClickButton);
             ui.m_tennisMinigames.Add(entry);
         }
         var animator = root.sceneObject.AddComponent<Animator>();
-        animator.runtimeAnimatorController = UIAnimations.EnabledPanel("MiniGameScreen", "Panel", ENABLED_BOOL);
+        animator.runtimeAnimatorController = UIAnimations.EnabledPanel("MiniGameScreen", "Backdrop", ENABLED_BOOL);
         ui.m_animator = animator;
         return root.sceneObject;
     }
@@ -194,11 +197,15 @@ public static class UiTemplates
         won.outlineColor = Palette.Darker(Palette.coin, 0.45f);
         UIFactory.Place(won.rectTransform!, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1400, 200));
         var hint = UIFactory.CreatePanel("Tutorial", root, Palette.wall, new Vector2(760, 150));
-        UIFactory.Place(hint.rectTransform!, new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(760, 150));
+        UIFactory.Place(hint.rectTransform!, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(760, 150));
         var hand = UIFactory.CreateImage("Hand", hint.transform, UIIcon.Hand, new Vector2(110, 110), Palette.roofBlue);
         UIFactory.Place(hand.rectTransform!, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(110, 110));
-        var text = UIFactory.CreateLabel("Text", hint.transform, "Drag to run to the ball!", 46, TextAnchor.MiddleCenter, Palette.text, new Vector2(580, 120));
+        var text = UIFactory.CreateLabel("Text", hint.transform, "Move to the ring!", 46, TextAnchor.MiddleCenter, Palette.text, new Vector2(580, 120));
         UIFactory.Place(text.rectTransform!, new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(580, 120));
+        var ui = root.sceneObject.AddComponent<TennisUI>();
+        ui.m_roundStateText = round;
+        ui.m_gameWonText = won;
+        ui.m_tennisTutorial = hint.sceneObject;
         return root.sceneObject;
     }
 

@@ -67,6 +67,23 @@ public class CanvasModeTests : UITestBase
     }
 
     [Fact]
+    public void AWorldCanvasMovedByCodeStaysWhereItWasPutFrameAfterFrame()
+    {
+        StartUI();
+        var world = MakeCanvas("Card", 0, RenderMode.WorldSpace);
+        ((RectTransform)world.transform).sizeDelta = new Vector2(260, 110);
+        Host.Step();
+        var copy = EngineObject.Instantiate(world.sceneObject);
+        foreach (var o in new[] { world.sceneObject, copy })
+        {
+            o.transform.position = new Vector3(-11.5f, 2, -7.5f);
+            Host.Step();
+            Host.Step();
+            Assert.Equal(new Vector3(-11.5f, 2, -7.5f), o.transform.position);
+        }
+    }
+
+    [Fact]
     public void ModelViewFilmsTheObjectIntoARenderTextureOnARawImage()
     {
         StartUI();

@@ -117,9 +117,8 @@ public sealed class ConversationTests : IDisposable
         Continue();
         run.host.StepSeconds(4f);
         Assert.Equal(10, Inventory.ReturnResourceFromInventoryByType(RESOURCE.COIN)!.resourceCount);
-        // Then Mo asks for dinner.
+        // The guest house's mission follows.
         Assert.Equal((3, 0), Saved());
-        Assert.Equal("Dinner time / Speak with Mo", Headline);
     }
 
     [Fact]
@@ -133,9 +132,12 @@ public sealed class ConversationTests : IDisposable
             Assert.NotNull(mission.m_missionGiver);
             Assert.Equal(def.giver, mission.m_missionGiver!.sceneObject.name);
             Assert.NotEmpty(def.objectives);
-            Assert.All(def.objectives, o => Assert.True(o.target == null || SceneObject.Find(o.target) != null, o.name + "'s target is on the map"));
+            // A target is a scene object (a hidden menu entry too) or a template.
+            Assert.All(def.objectives, o => Assert.True(o.target == null || SceneObject.Find(o.target) != null || Resources.Load<SceneObject>(o.target) != null
+                || EngineObject.FindObjectsOfType<SceneObject>(includeInactive: true).Any(x => x.name == o.target), o.name + "'s target is on the map"));
             var built = mission.m_objectives;
-            Assert.All(built, o => Assert.True(o.m_objectiveCompletionEvent != null && o.canSaveObjective, o.objectiveName));
+            // Only the steps a reload cannot stand on are left out of the saved position.
+            Assert.All(built.Zip(def.objectives), x => Assert.True(x.First.m_objectiveCompletionEvent != null && x.First.canSaveObjective == x.Second.saved, x.First.objectiveName));
             // Counted objectives stand together.
             var counted = built.Select((o, i) => (o, i)).Where(x => Objective.IsCounted(x.o.m_objectiveCompletionEvent)).Select(x => x.i).ToArray();
             if (counted.Length > 0) Assert.Equal(counted.Length, counted[^1] - counted[0] + 1);

@@ -108,13 +108,17 @@ public sealed class HudTests : IDisposable
         var hud = UISystem.itself!;
         var listed = new SceneObject("Timer A").AddComponent<BuildingTimer>();
         var removed = new SceneObject("Timer B").AddComponent<BuildingTimer>();
+        listed.m_timerVisual = new SceneObject("Visual A");
+        removed.m_timerVisual = new SceneObject("Visual B");
         hud.AddBuildTimer(listed);
         hud.AddBuildTimer(removed);
         hud.RemoveBuildTimer(removed);
         hud.RemoveBuildTimer(removed);
         hud.SetBuildingTimersActive(false);
-        Assert.False(listed.sceneObject.activeSelf);
-        Assert.True(removed.sceneObject.activeSelf);
+        Assert.False(listed.m_timerVisual.activeSelf);
+        Assert.True(removed.m_timerVisual.activeSelf);
+        // Hidden, a countdown keeps counting.
+        Assert.True(listed.sceneObject.activeSelf);
         Assert.False(hud.buildingTimersEnabled);
     }
 

@@ -86,11 +86,12 @@ public sealed class InteractableObjectTests : IDisposable
         run.Start();
         var character = new SceneObject("Character");
         character.transform.position = WorldRun.Player.transform.position + new Vector3(3, 0, 0);
-        character.AddComponent<NPCBehaviour>();
         var child = new SceneObject("Talk");
         child.transform.SetParent(character.transform, false);
         var interactable = child.AddComponent<InteractableObject>();
         interactable.m_objectToHighlight = child.transform;
+        character.AddComponent<Character>();
+        character.AddComponent<NPCBehaviour>();
         run.host.Step();
         var ring = WalkCursor.itself!.m_selectionRadius!;
 
@@ -99,9 +100,12 @@ public sealed class InteractableObjectTests : IDisposable
         Assert.Equal(0f, character.transform.eulerAngles.Y, 1);
         Assert.False(ring.activeSelf);
 
+        WorldRun.Player.SetTarget(interactable, false);
         interactable.HighlightObject(true);
         Assert.True(ring.activeSelf);
         Assert.Equal(0.1f, ring.transform.position.Y, 3);
+        // It turns at 300 degrees a second.
+        run.host.StepSeconds(0.5f);
         Assert.Equal(270f, character.transform.eulerAngles.Y, 1);
 
         character.transform.position += new Vector3(0, 0, 2);
