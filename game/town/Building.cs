@@ -67,9 +67,6 @@ public class Building : Behaviour
     public int buildingId;
     public int buildTimeLeft;
 
-    /// <summary>A side object stands this far in front of the finished house.</summary>
-    public const float SIDE_OBJECT_DISTANCE = 5f;
-
     /// <summary>The template the building was made from; its transform is the object of building events.</summary>
     public SceneObject? m_itselfBuildable;
 
@@ -519,23 +516,5 @@ public class Building : Behaviour
         }
         foreach (var p in m_particles!)
             if (p != null) p.sceneObject.SetActive(state);
-    }
-
-    /// <summary>
-    /// Places <see cref="object_to_add"/> in front of the finished house, unrotated. A car is placed only
-    /// when the scene has none yet, and as the selected model (the building's <see cref="CarPrefabsList"/>).
-    /// </summary>
-    public void AddSideObject()
-    {
-        var template = object_to_add;
-        if (template == null) return;
-        if (template.GetComponent<CarController>() != null)
-        {
-            if (FindObjectOfType<CarController>() != null) return;
-            var list = GetComponent<CarPrefabsList>();
-            var current = list != null ? list.ReturnCurrentCar() : null;
-            if (current != null) template = current;
-        }
-        Instantiate(template, transform.position + transform.forward * SIDE_OBJECT_DISTANCE, System.Numerics.Quaternion.Identity);
     }
 }
