@@ -27,6 +27,7 @@ public static class GameStatics
         HouseDecorationManager.ResetStatics();
         FurnitureData.ResetStatics();
         NewRaceManager.ResetStatics();
+        RaceManager.ResetStatics();
         Album.PHOTOS_PATH = null;
         MissionManager.itself = null;
         QuestArrow.itself = null;
