@@ -204,7 +204,8 @@ public class CarController : Behaviour
 
         player = GameManager.ReturnPlayerRefrence();
         m_player = player != null ? player.sceneObject : null;
-        if (isTownCar) CarPhysicsActive(false);
+        // The templates are parked town cars; a race car drives under the simulation from the start.
+        CarPhysicsActive(!isTownCar);
         if (steering_wheel != null) steeringWheelRest = steering_wheel.localRotation;
 
         if (!ai_controlled && controls_ui_prefab != null)

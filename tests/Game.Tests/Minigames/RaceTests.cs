@@ -1,0 +1,271 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using VexaWORKS;
+using CAR_STATE = Game.CarController.CAR_STATE;
+using S = Game.SceneList.SCENE_INDEX;
+
+namespace Game.Tests.Minigames;
+
+/// <summary>The lap race on a hand-made oval: guides and laps, places, the computer drivers' throttle, the race assists and the hand-overs.</summary>
+public sealed class RaceTests : IDisposable
+{
+    readonly GameRun run = new();
+    public void Dispose() => run.Dispose();
+
+    /// <summary>An oval 60 × 30 in xz, its normals to the right of travel, starting at (30, 0, 0) heading +z.</summary>
+    static PathCreator Oval()
+    {
+        var o = new SceneObject("Oval");
+        var creator = o.AddComponent<PathCreator>();
+        var b = new BezierPath(new[] { new Vector3(30, 0, 0), new Vector3(0, 0, 15), new Vector3(-30, 0, 0), new Vector3(0, 0, -15) }, true, PathSpace.xz);
+        b.flipNormals = true;
+        creator.bezierPath = b;
+        return creator;
+    }
+
+    static PathCreator Straight()
+    {
+        var creator = new SceneObject("Straight").AddComponent<PathCreator>();
+        var b = new BezierPath(new[] { new Vector3(0, 0, -50), new Vector3(0, 0, 50) }, false, PathSpace.xz);
+        b.flipNormals = true;
+        creator.bezierPath = b;
+        return creator;
+    }
+
+    /// <summary>A guide on <paramref name="path"/> for a bare kinematic body the test moves by hand.</summary>
+    static (CarRaceGuide guide, RigidBody body) Marker(PathCreator path)
+    {
+        var body = new SceneObject("Marker").AddComponent<RigidBody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        var guide = new SceneObject("Guide").AddComponent<CarRaceGuide>();
+        guide.car_rigid_body = body;
+        guide.path_creator = path;
+        return (guide, body);
+    }
+
+    void Start() => run.Start((int)S.RACE_MINIGAME, bare: true);
+
+    void MoveTo(RigidBody body, PathCreator path, float share)
+    {
+        var p = path.path.GetPointAtDistance(share * path.path.length);
+        body.position = p;
+        body.transform.position = p;
+        run.host.StepSeconds(0.1f);
+    }
+
+    [Fact]
+    public void A_lap_counts_only_past_90_percent_then_below_10_and_shows_at_least_1()
+    {
+        Start();
+        var path = Oval();
+        var (guide, body) = Marker(path);
+        MoveTo(body, path, 0.05f);
+        Assert.Equal(1, guide.GetLapsCompleted());
+        // Back and forth at the line without passing 90 %: nothing.
+        foreach (float share in new[] { 0.5f, 0.85f, 0.3f, 0.05f, 0.08f }) MoveTo(body, path, share);
+        Assert.Equal(0, guide.lap_number);
+        foreach (float share in new[] { 0.5f, 0.95f, 0.5f, 0.92f }) MoveTo(body, path, share);
+        Assert.Equal(0, guide.lap_number);
+        Assert.True(guide.wait_for_finish_line);
+        MoveTo(body, path, 0.05f);
+        Assert.Equal(1, guide.lap_number);
+        Assert.Equal(1, guide.GetLapsCompleted());
+        MoveTo(body, path, 0.95f);
+        MoveTo(body, path, 0.02f);
+        Assert.Equal(2, guide.GetLapsCompleted());
+        Assert.Equal(path.path.length * 2.02f, guide.total_distance_travelled, 0);
+        // The guide stands on the line facing along it.
+        Assert.True(Vector3.Distance(guide.transform.position, path.path.GetPointAtDistance(0.02f * path.path.length)) < 0.1f);
+        Assert.True(Vector3.Dot(guide.transform.forward, path.path.GetDirectionAtDistance(0.02f * path.path.length)) > 0.99f);
+    }
+
+    [Theory]
+    [InlineData(1, "st")]
+    [InlineData(2, "nd")]
+    [InlineData(3, "rd")]
+    [InlineData(4, "th")]
+    [InlineData(11, "th")]
+    [InlineData(12, "th")]
+    [InlineData(13, "th")]
+    [InlineData(21, "th")]
+    public void Placing_suffixes(int place, string suffix)
+    {
+        Assert.Equal(suffix, NewRaceManager.ReturnPlacingSuffix(place));
+        Assert.Equal(suffix, RaceManager.ReturnPlacingSuffix(place));
+    }
+
+    /// <summary>A race whose player and bots are bare cars with guides at set total distances.</summary>
+    NewRaceManager Standings(float player, params float[] bots)
+    {
+        var race = new SceneObject("Race").AddComponent<NewRaceManager>();
+        race.initted = true;
+        CarController Car(float total, string name)
+        {
+            var o = new SceneObject(name);
+            o.AddComponent<RigidBody>().isKinematic = true;
+            var car = o.AddComponent<CarController>();
+            car.race_guide = new SceneObject(name + "Guide").AddComponent<CarRaceGuide>();
+            car.race_guide.total_distance_travelled = total;
+            return car;
+        }
+        race.player_car = Car(player, "Player");
+        race.bot_cars = bots.Select((d, i) => Car(d, "Bot" + i)).ToArray();
+        race.all_cars = race.bot_cars.ToList();
+        return race;
+    }
+
+    [Fact]
+    public void The_place_counts_only_bots_strictly_ahead_and_the_laps_read_of_the_race()
+    {
+        Start();
+        var race = Standings(100, 100, 150, 99.9f, 200);
+        race.lap_text = new SceneObject("Laps").AddComponent<Engine.UI.Label>();
+        race.place_text = new SceneObject("Place").AddComponent<Engine.UI.Label>();
+        race.place_end_text = new SceneObject("Suffix").AddComponent<Engine.UI.Label>();
+        run.host.Step();
+        Assert.Equal(3, race.place);
+        Assert.Equal("3", race.place_text.text);
+        Assert.Equal("rd", race.place_end_text.text);
+        Assert.Equal("1/2", race.lap_text.text);
+    }
+
+    [Fact]
+    public void A_missile_goes_for_the_nearest_ahead_else_the_nearest_behind_never_its_own_car()
+    {
+        Start();
+        var race = Standings(100, 120, 110, 110, 50, 80);
+        var bots = race.bot_cars;
+        // The player's missile: the nearest bot ahead (first of a tie).
+        Assert.Same(bots[1].GetComponent<RigidBody>(), race.GetAheadRigidbody(race.player_car!));
+        // The leader's: nobody ahead, so the nearest behind; a bot's list never holds the player.
+        Assert.Same(bots[1].GetComponent<RigidBody>(), race.GetAheadRigidbody(bots[0]));
+        Assert.Same(bots[1].GetComponent<RigidBody>(), race.GetAheadRigidbody(bots[2])); // level counts as ahead
+        Assert.Same(bots[2].GetComponent<RigidBody>(), race.GetAheadRigidbody(bots[1]));
+        foreach (var bot in bots.Skip(1)) bot.sceneObject.SetActive(false);
+        Assert.Null(race.GetAheadRigidbody(bots[0]));
+    }
+
+    [Theory]
+    [InlineData(10f, CarBot.AHEAD_THROTTLE)]
+    [InlineData(-10f, CarBot.BEHIND_THROTTLE)]
+    [InlineData(2f, CarBot.LEVEL_THROTTLE)]
+    [InlineData(-2f, CarBot.LEVEL_THROTTLE)]
+    public void A_bot_eases_off_ahead_pushes_behind_and_slews_its_throttle_1_a_second(float lead, float target)
+    {
+        Start();
+        var path = Oval(); // about 140 long: the band is about 7
+        var race = Standings(500, 500 + lead);
+        race.player_car!.race_guide!.path_creator = path;
+        var car = race.bot_cars[0];
+        car.race_controls = true;
+        car.state = CAR_STATE.WAIT;
+        var bot = car.sceneObject.AddComponent<CarBot>();
+        bot.player_car = race.player_car;
+        run.host.StepSeconds(1f);
+        Assert.Equal(bot.MAX_ACCEL, bot.accelaration, 3); // held on the grid
+        Assert.Equal(target, bot.TargetThrottle());
+        car.state = CAR_STATE.ENABLED;
+        run.host.StepSeconds(0.25f);
+        float moved = MathF.Abs(bot.accelaration - bot.MAX_ACCEL);
+        Assert.InRange(moved, MathF.Min(0.2f, MathF.Abs(target - 0.5f)) - 0.02f, 0.27f);
+        run.host.StepSeconds(2f);
+        Assert.Equal(target, bot.accelaration, 2);
+        Assert.Equal(target, car.input_y, 2);
+        Assert.Equal(0f, car.input_x);
+    }
+
+    /// <summary>A race car from a template on <paramref name="path"/>, its guide outside it.</summary>
+    CarController RaceCar(PathCreator path, Vector3 at, float yaw, bool bot)
+    {
+        var template = Resources.Load<SceneObject>(CarContent.TemplatePath(CarModel.CAR_MODEL.TRUCK))!;
+        var o = EngineObject.Instantiate(template, at, Mathx.Euler(0, yaw, 0));
+        var car = o.GetComponent<CarController>()!;
+        car.race_controls = true;
+        car.ai_controlled = bot;
+        car.target_velocity = 8;
+        var guide = new SceneObject("Guide").AddComponent<CarRaceGuide>();
+        guide.car_rigid_body = car.GetComponent<RigidBody>();
+        guide.path_creator = path;
+        car.race_guide = guide;
+        car.Init();
+        car.state = CAR_STATE.ENABLED;
+        return car;
+    }
+
+    [Fact]
+    public void The_player_car_never_drops_below_half_throttle_and_a_car_stuck_4_s_stands_upright_on_the_line()
+    {
+        Start();
+        var path = Straight();
+        var race = new SceneObject("Race").AddComponent<NewRaceManager>();
+        race.initted = true;
+        race.state = NewRaceManager.RACE_STATE.RACE;
+        var car = RaceCar(path, new Vector3(0, 0.6f, -30), 0, bot: false);
+        run.host.StepSeconds(2.5f);
+        var rear = car.axle_infos[1].left_wheel!;
+        Assert.True(rear.motorTorque == 0 || MathF.Abs(rear.motorTorque - 0.5f * car.max_motor_torque) < 1e-3f, "torque " + rear.motorTorque);
+        Assert.True(car.transform.position.Z > -29.5f, "did not roll: " + car.transform.position);
+
+        // Wedged beside the line on its side, facing across the track: it cannot move.
+        var body = car.GetComponent<RigidBody>()!;
+        body.isKinematic = true;
+        body.velocity = Vector3.Zero;
+        car.transform.SetPositionAndRotation(new Vector3(3, 1.5f, 0), Mathx.Euler(0, 90, 90));
+        body.position = car.transform.position;
+        body.rotation = car.transform.rotation;
+        run.host.StepSeconds(3.8f);
+        // More than 60° off the line, the quarter turn about the guide's forward has already stood it up along the line.
+        Assert.True(car.transform.up.Y > 0.95f && car.transform.forward.Z > 0.95f, "not turned: up " + car.transform.up + " forward " + car.transform.forward);
+        Assert.Equal(3f, car.transform.position.X, 2);
+        run.host.StepSeconds(0.6f);
+        var guide = car.race_guide!.transform;
+        Assert.True(car.transform.up.Y > 0.95f, "not upright: up " + car.transform.up + " stuck " + car.stuck_timer + " at " + car.transform.position);
+        Assert.True(Vector3.Dot(car.transform.forward, Vector3.UnitZ) > 0.95f, "not facing +z: " + car.transform.forward);
+        Assert.True(MathF.Abs(car.transform.position.X) < 0.6f, "not on the line: " + car.transform.position);
+        Assert.True(Vector3.Distance(-guide.right, Vector3.UnitY) < 1e-3f);
+    }
+
+    [Fact]
+    public void Bots_lap_the_oval_on_their_guides()
+    {
+        Start();
+        var path = Oval();
+        var player = Marker(path);
+        MoveTo(player.body, path, 0.0f);
+        var cars = new[] { -3f, 3f }.Select(x => RaceCar(path, new Vector3(30 + x, 0.6f, 2), 0, bot: true)).ToArray();
+        foreach (var car in cars)
+        {
+            var bot = car.sceneObject.AddComponent<CarBot>();
+            // The player's guide stays behind, so the bots would ease off: the band is taken off here.
+            bot.player_car = null;
+        }
+        bool lapped = run.host.RunUntil(() => cars.All(c => c.race_guide!.lap_number >= 1), 90f);
+        Assert.True(lapped, "at " + string.Join(" ", cars.Select(c => c.race_guide!.distance_travelled + "@" + c.transform.position + " v" + c.GetComponent<RigidBody>()!.velocity.Length() + " in" + c.input_y)));
+        foreach (var car in cars)
+            Assert.True(car.transform.up.Y > 0.9f);
+    }
+
+    [Fact]
+    public void Finishing_last_still_goes_to_the_podium_as_a_win_and_leaving_raises_race_finished_and_keeps_the_ladder()
+    {
+        run.Start((int)S.RACE_MINIGAME, () => SavedData.SetInt(NewRaceManager.TRACK_KEY, 3));
+        var race = Standings(0, 100, 200);
+        race.NextRace();
+        run.RunUntilScene((int)S.PODIUM);
+        Assert.True(PodiumScene.wonMatch);
+        Assert.Equal(PodiumScene.PODIUM_TYPE.RACE, PodiumScene.podiumType);
+        Assert.Equal((int)S.MAIN_MAP, SavedData.GetInt(SceneList.LAST_SCENE_KEY, -1));
+        run.Dispose();
+
+        using var again = new GameRun();
+        again.Start((int)S.RACE_MINIGAME, () => SavedData.SetInt(NewRaceManager.TRACK_KEY, 3));
+        var leaving = new SceneObject("Race").AddComponent<NewRaceManager>();
+        leaving.initted = true;
+        leaving.LeaveRace();
+        again.RunUntilScene((int)S.MAIN_MAP, 10f);
+        Assert.Contains(EventTracker.raisedEvents, e => e.eventType == EventTracker.EVENT_TYPE.RACE_FINISHED);
+        Assert.Equal(3, SavedData.GetInt(NewRaceManager.TRACK_KEY, -1));
+    }
+}
