@@ -106,19 +106,24 @@ public static class MainMapBench
         {
             if (SceneManager.GetActiveScene().buildIndex != scene) SceneManager.LoadScene(scene);
             host.Step(90);
-            Application.targetFrameRate = -1;
-            const int frames = 240;
-            long calls = 0;
-            var clock = Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++)
-            {
-                host.Step();
-                calls += backend.renderer.drawCalls;
-            }
-            clock.Stop();
-            double ms = clock.Elapsed.TotalMilliseconds / frames;
-            Console.WriteLine(FormattableString.Invariant($"{name}: {calls / (double)frames:F0} draw calls a frame (shadow + colour), {ms:F1} ms a frame, {1000 / ms:F0} fps"));
+            var (calls, ms) = WindowFrames(host, backend);
+            Console.WriteLine(FormattableString.Invariant($"{name}: {calls:F0} draw calls a frame (shadow + colour), {ms:F1} ms a frame, {1000 / ms:F0} fps"));
         }
         Close(host, folder);
+    }
+
+    /// <summary>Steps <paramref name="frames"/> uncapped window frames: the mean draw calls (shadow + colour) and milliseconds a frame.</summary>
+    internal static (double calls, double ms) WindowFrames(EngineHost host, RaylibBackend backend, int frames = 240)
+    {
+        Application.targetFrameRate = -1;
+        long calls = 0;
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step();
+            calls += backend.renderer.drawCalls;
+        }
+        clock.Stop();
+        return (calls / (double)frames, clock.Elapsed.TotalMilliseconds / frames);
     }
 }

@@ -11,8 +11,11 @@ switch (args.Length > 0 ? args[0] : "")
     case "player": Bench.PlayerStepBench.Probe(); break;
     case "astar": Bench.PathfinderBench.Probe(); break;
     case "mainmap": Bench.MainMapBench.Probe(); break;
+    case "building": Bench.BuildingBench.Probe(Count(600)); break;
     case "rides": Bench.RidesBench.Probe(); break;
+    case "runner": Bench.RunnerFrameBench.Probe(); break;
     case "missions": Bench.MissionBench.Probe(); break;
+    case "people": Bench.PeopleBench.Probe(); break;
     case "photo": Bench.PhotoBench.Probe(Count(15)); break;
     case "worldinput": Bench.WorldInputFrameBench.Probe(Count(600)); break;
     case "probe": Bench.FrameAllocationProbe.Run(Count(600)); break;

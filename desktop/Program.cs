@@ -78,8 +78,10 @@ public static class Program
             if (!SceneTable.Contains(Game.TownGroundDevScene.BuildIndex)) Game.TownGroundDevScene.Register();
             // The town car, the pony and the jet-ski, playing themselves on the town map (--scene 915).
             if (!SceneTable.Contains(Game.RidesDevScene.BuildIndex)) Game.RidesDevScene.Register();
-            // The build menu, the tinted preview and a construction on the town map, playing itself (--scene 915).
+            // The build menu, the tinted preview and a construction on the town map, playing itself (--scene 916).
             if (!SceneTable.Contains(Game.BuildingDevScene.BuildIndex)) Game.BuildingDevScene.Register();
+            // The runner's boss segment, playing itself to the win (--scene 921).
+            if (!SceneTable.Contains(Game.RunnerBossDevScene.BuildIndex)) Game.RunnerBossDevScene.Register();
             if (!SceneTable.Contains(start))
             {
                 Console.Error.WriteLine("VexaTown: there is no scene " + start.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -33,7 +33,8 @@ public static class GameStartup
     public static void DeveloperStart(int startScene)
     {
         if (!ContentRegistry.IsGameScene(startScene) && startScene != WorldInputDevScene.BuildIndex && startScene != TownGroundDevScene.BuildIndex
-            && startScene != RidesDevScene.BuildIndex && startScene != BuildingDevScene.BuildIndex) return;
+            && startScene != RidesDevScene.BuildIndex && startScene != BuildingDevScene.BuildIndex
+            && startScene != RunnerBossDevScene.BuildIndex) return;
         GameManager.SkipNextSceneJump();
         GameplaySceneKit.buildSdkObjects = true;
     }

@@ -37,6 +37,7 @@ public static class GameStatics
         Character.m_allKittens = null;
         Character.m_casualKittens = null;
         NPCManager.itself = null;
+        NPCManager.m_allCharacters = null;
         Butterfly.m_catchedButterfly = null;
         PhotoMode.itself = null;
         CollectionUI.itself = null;
@@ -66,5 +67,10 @@ public static class GameStatics
         PodiumScene.ResetStatics();
         Tennis.ResetStatics();
         TennisUI.itself = null;
+        PetManager.m_currentPetSelected = null;
+        RunnerManager.ResetStatics();
+        CoinsManager.ResetStatics();
+        ObstaclesManager.ResetStatics();
+        BossRunner.ResetStatics();
     }
 }

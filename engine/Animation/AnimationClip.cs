@@ -110,6 +110,13 @@ internal sealed class ClipBinder
 
     public ClipBinder(Transform root) { this.root = root; }
 
+    /// <summary>Forgets the bound paths and rest poses, as a new binder would (the hierarchy is looked up afresh).</summary>
+    public void Forget()
+    {
+        paths.Clear();
+        restEuler.Clear();
+    }
+
     Transform? Find(string path)
     {
         if (!paths.TryGetValue(path, out var t))

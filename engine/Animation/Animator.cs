@@ -62,16 +62,55 @@ public sealed class Animator : Behaviour
     /// <summary>Back to the controller's defaults: parameters, default states, and the hierarchy bound afresh.</summary>
     public void Rebind()
     {
+        if (ResetInPlace()) return;
         runs.Clear();
         parameterMap.Clear();
         binder = null;
         if (controller is null) return;
         foreach (var p in controller.parameters)
-            parameterMap[p.name] = new Param { info = p, value = p.type switch { AnimatorControllerParameterType.Float => p.defaultFloat, AnimatorControllerParameterType.Int => p.defaultInt, AnimatorControllerParameterType.Bool => p.defaultBool ? 1 : 0, _ => 0 } };
+            parameterMap[p.name] = new Param { info = p, value = DefaultValue(p) };
         foreach (var l in controller.layers)
             runs.Add(new LayerRun { layer = l, weight = runs.Count == 0 ? 1f : l.defaultWeight, current = l.stateMachine.defaultState });
         binder = new ClipBinder(transform);
     }
+
+    /// <summary>
+    /// The same controller bound again (a pooled object shown once more): the defaults are written over
+    /// the runtime state already built, so showing it allocates nothing.
+    /// </summary>
+    bool ResetInPlace()
+    {
+        if (controller is null || binder is null) return false;
+        var layers = controller.layers;
+        if (runs.Count != layers.Count) return false;
+        for (int i = 0; i < layers.Count; i++)
+            if (!ReferenceEquals(runs[i].layer, layers[i])) return false;
+        var parameters = controller.parameters;
+        if (parameterMap.Count != parameters.Count) return false;
+        for (int i = 0; i < parameters.Count; i++)
+            if (!parameterMap.TryGetValue(parameters[i].name, out var p) || !ReferenceEquals(p.info, parameters[i])) return false;
+        for (int i = 0; i < parameters.Count; i++) parameterMap[parameters[i].name].value = DefaultValue(parameters[i]);
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var run = runs[i];
+            run.weight = i == 0 ? 1f : run.layer.defaultWeight;
+            run.current = run.layer.stateMachine.defaultState;
+            run.currentNorm = 0;
+            run.next = null;
+            run.nextNorm = 0;
+            run.blendElapsed = run.blendDuration = 0;
+        }
+        binder.Forget();
+        return true;
+    }
+
+    static float DefaultValue(AnimatorControllerParameter p) => p.type switch
+    {
+        AnimatorControllerParameterType.Float => p.defaultFloat,
+        AnimatorControllerParameterType.Int => p.defaultInt,
+        AnimatorControllerParameterType.Bool => p.defaultBool ? 1 : 0,
+        _ => 0,
+    };
 
     // ---------------------------------------------------------------- parameters
 
@@ -299,8 +338,10 @@ public sealed class Animator : Behaviour
     void Take(LayerRun run, AnimatorStateTransition t)
     {
         // Triggers are consumed by the transition they fire.
-        foreach (var c in t.conditions)
-            if (parameterMap.TryGetValue(c.parameter, out var p) && p.info.type == AnimatorControllerParameterType.Trigger) p.value = 0;
+        // By index: a transition taken every few frames allocates no enumerator.
+        var conditions = t.conditionList;
+        for (int i = 0; i < conditions.Count; i++)
+            if (parameterMap.TryGetValue(conditions[i].parameter, out var p) && p.info.type == AnimatorControllerParameterType.Trigger) p.value = 0;
         float seconds = t.hasFixedDuration ? t.duration : t.duration * Length(run.current);
         StartBlend(run, t.destinationState!, seconds, t.offset);
     }

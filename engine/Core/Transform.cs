@@ -165,13 +165,18 @@ public class Transform : Component, IEnumerable<Transform>
     public Transform? Find(string path)
     {
         Transform? current = this;
-        foreach (var part in path.Split('/'))
+        // Walked as spans: a pooled animator binds its paths again each time it is shown.
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? ReadOnlySpan<char>.Empty : rest[(slash + 1)..];
             if (part.Length == 0) continue;
             Transform? next = null;
             var list = current!.children;
             for (int i = 0; i < list.Count; i++)
-                if (list[i].name == part) { next = list[i]; break; }
+                if (part.SequenceEqual(list[i].name)) { next = list[i]; break; }
             if (ReferenceEquals(next, null)) return null;
             current = next;
         }

@@ -148,11 +148,12 @@ public sealed class ParticleSystem : Behaviour
             cycleTime = 0;
             rateCarry = 0;
             delayLeft = main.startDelay.Evaluate(0, (float)random.NextDouble());
-            burstFired = new int[emission.burstCount];
+            if (burstFired.Length == emission.burstCount) Array.Clear(burstFired);
+            else burstFired = new int[emission.burstCount];
         }
         playing = true;
         emitting = true;
-        if (withChildren) ForChildren(p => p.Play(false));
+        if (withChildren) ForChildren(ChildCall.Play);
     }
 
     public void Stop(bool withChildren = true, ParticleSystemStopBehavior stopBehavior = ParticleSystemStopBehavior.StopEmitting)
@@ -160,19 +161,19 @@ public sealed class ParticleSystem : Behaviour
         emitting = false;
         paused = false;
         if (stopBehavior == ParticleSystemStopBehavior.StopEmittingAndClear) { count = 0; playing = false; }
-        if (withChildren) ForChildren(p => p.Stop(false, stopBehavior));
+        if (withChildren) ForChildren(ChildCall.Stop, stopBehavior: stopBehavior);
     }
 
     public void Pause(bool withChildren = true)
     {
         if (playing) paused = true;
-        if (withChildren) ForChildren(p => p.Pause(false));
+        if (withChildren) ForChildren(ChildCall.Pause);
     }
 
     public void Clear(bool withChildren = true)
     {
         count = 0;
-        if (withChildren) ForChildren(p => p.Clear(false));
+        if (withChildren) ForChildren(ChildCall.Clear);
     }
 
     public bool IsAlive(bool withChildren = true) => count > 0 || (playing && emitting);
@@ -188,7 +189,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if (restart) { count = 0; playing = false; emitting = false; Play(false); }
         Advance(t);
-        if (withChildren) ForChildren(p => p.Simulate(t, false, restart));
+        if (withChildren) ForChildren(ChildCall.Simulate, t, restart);
     }
 
     /// <summary>Copies live particles into <paramref name="into"/>; returns how many were copied.</summary>
@@ -413,9 +414,36 @@ public sealed class ParticleSystem : Behaviour
         Array.Resize(ref particles, Math.Max(n, particles.Length * 2));
     }
 
-    void ForChildren(Action<ParticleSystem> action)
+    enum ChildCall { Play, Stop, Pause, Clear, Simulate }
+
+    // Lists lent to ForChildren: a sweep that plays and stops every few seconds builds no garbage,
+    // and a child's callback that reaches another system's children gets a list of its own.
+    static readonly Stack<List<ParticleSystem>> childLists = new();
+
+    void ForChildren(ChildCall call, float t = 0, bool restart = false, ParticleSystemStopBehavior stopBehavior = default)
     {
-        foreach (var ps in GetComponentsInChildren<ParticleSystem>())
-            if (!ReferenceEquals(ps, this)) action(ps);
+        var list = childLists.Count > 0 ? childLists.Pop() : new List<ParticleSystem>();
+        try
+        {
+            sceneObject.CollectInChildren(list, false);
+            for (int i = 0; i < list.Count; i++)
+            {
+                var ps = list[i];
+                if (ReferenceEquals(ps, this)) continue;
+                switch (call)
+                {
+                    case ChildCall.Play: ps.Play(false); break;
+                    case ChildCall.Stop: ps.Stop(false, stopBehavior); break;
+                    case ChildCall.Pause: ps.Pause(false); break;
+                    case ChildCall.Clear: ps.Clear(false); break;
+                    default: ps.Simulate(t, false, restart); break;
+                }
+            }
+        }
+        finally
+        {
+            list.Clear();
+            childLists.Push(list);
+        }
     }
 }

@@ -17,6 +17,8 @@ public sealed class CapsuleCollider : Collider
     /// <summary>Axis of the capsule: 0 = X, 1 = Y, 2 = Z.</summary>
     public int direction { get => directionValue; set { directionValue = Math.Clamp(value, 0, 2); Changed(); } }
 
+    internal override bool shapeReusable => true;
+
     internal override RigidBodyShape? BuildShape(Vector3 scale, out Vector3 localCenter, out Quaternion localRotation)
     {
         localCenter = centerValue * scale;

@@ -101,12 +101,19 @@ public abstract class Collider : Component
     /// <summary>Size or settings changed: the shape is rebuilt before the next step.</summary>
     protected void Changed()
     {
+        shapeVersion++;
         if (live) PhysicsWorld.current.MarkDirty(this);
     }
 
+    /// <summary>Counts the changes above, disabled or not: a shape kept from an earlier build is reused only while it is unchanged.</summary>
+    internal int shapeVersion;
+
+    /// <summary>Whether a built shape depends on nothing but the settings counted in <see cref="shapeVersion"/> and the scale.</summary>
+    internal virtual bool shapeReusable => false;
+
     internal override void EngineEnable() => PhysicsWorld.current.AddCollider(this);
     internal override void EngineDisable() => PhysicsWorld.current.RemoveCollider(this);
-    internal override void EngineDestroy() => PhysicsWorld.current.RemoveCollider(this);
+    internal override void EngineDestroy() => PhysicsWorld.current.RemoveCollider(this, destroyed: true);
 
     internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 }

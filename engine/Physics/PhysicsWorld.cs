@@ -19,8 +19,16 @@ internal sealed class ColliderState
     public JBody? staticBody;
     public Vector3 lastPos, lastScale;
     public Quaternion lastRot;
+    /// <summary>Where a static shape sits in its transform's frame, kept from its build so a move makes no new shape.</summary>
+    public Vector3 shapeCenter;
+    public Quaternion shapeRotation = Quaternion.Identity;
     public bool dirty = true;
     public RigidBodyShape? shape => shapes.Count > 0 ? shapes[0] : null;
+    // The last shape built, kept for a rebuild with the same geometry (a pooled object shown again).
+    public RigidBodyShape? builtBase, builtShape;
+    public int builtVersion = -1;
+    public Vector3 builtScale, builtCenter, builtRel;
+    public Quaternion builtRotation, builtRelRot;
 }
 
 /// <summary>Runtime state of one rigid body.</summary>
@@ -61,6 +69,11 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     readonly Dictionary<Shape, ColliderState> shapeOwner = new(ReferenceEqualityComparer.Instance);
     readonly List<ColliderState> colliderOrder = new();
     readonly List<BodyState> bodyOrder = new();
+    // Disabled (not destroyed) colliders and bodies keep their state, their Jitter body and their
+    // shapes, so a pooled object shown again builds nothing.
+    readonly Dictionary<Collider, ColliderState> parkedColliders = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<RigidBody, BodyState> parkedBodies = new(ReferenceEqualityComparer.Instance);
+    readonly List<Collider> childColliders = new();
 
     // Per-step contact bookkeeping.
     Dictionary<PairKey, PairContact> contactsNow = new(), contactsBefore = new();
@@ -89,17 +102,21 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     public void AddCollider(Collider c)
     {
         if (colliders.ContainsKey(c)) return;
-        var st = new ColliderState { collider = c };
+        if (parkedColliders.Remove(c, out var st)) st.dirty = true;
+        else st = new ColliderState { collider = c };
         colliders[c] = st;
         colliderOrder.Add(st);
         Attach(st);
     }
 
-    public void RemoveCollider(Collider c)
+    /// <summary>Takes the collider out of the simulation; a disabled one (<paramref name="destroyed"/> false) keeps its state for its return.</summary>
+    public void RemoveCollider(Collider c, bool destroyed = false)
     {
+        if (destroyed) parkedColliders.Remove(c);
         if (!colliders.Remove(c, out var st)) return;
         colliderOrder.Remove(st);
         Detach(st);
+        if (!destroyed) parkedColliders[c] = st;
     }
 
     public void MarkDirty(Collider c)
@@ -144,19 +161,33 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         foreach (var s in st.shapes)
         {
             shapeOwner.Remove(s);
-            if (s.RigidBody is { } owner && owner.Shapes.Contains(s)) owner.RemoveShape(s, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+            if (s.RigidBody is { } owner && Holds(owner, s)) owner.RemoveShape(s, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
         }
         st.shapes.Clear();
+    }
+
+    // By index: Jitter's shape list is a struct, and LINQ's Contains would box it.
+    static bool Holds(JBody body, RigidBodyShape shape)
+    {
+        var list = body.Shapes;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], shape)) return true;
+        return false;
     }
 
     public void AddBody(RigidBody rb)
     {
         if (bodies.ContainsKey(rb)) return;
-        var jb = world.CreateRigidBody();
-        jb.Tag = rb;
-        // Jitter's default (about 0.3 m/s) would freeze slowly rolling bodies mid-roll.
-        jb.DeactivationThreshold = (0.15f, 0.1f);
-        var bs = new BodyState { rb = rb, jb = jb };
+        if (parkedBodies.Remove(rb, out var bs)) bs.shapesDirty = true;
+        else
+        {
+            var created = world.CreateRigidBody();
+            created.Tag = rb;
+            // Jitter's default (about 0.3 m/s) would freeze slowly rolling bodies mid-roll.
+            created.DeactivationThreshold = (0.15f, 0.1f);
+            bs = new BodyState { rb = rb, jb = created };
+        }
+        var jb = bs.jb;
         bodies[rb] = bs;
         bodyOrder.Add(bs);
         var t = rb.transform;
@@ -167,8 +198,11 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         jb.Orientation = J(bs.lastRot);
         jb.Velocity = J(rb.pendingVelocity);
         jb.AngularVelocity = J(rb.pendingAngularVelocity);
+        if (jb.MotionType != JMotion.Static) jb.SetActivationState(true);
         // Colliders that were static until now move onto this body.
-        foreach (var c in rb.sceneObject.GetComponentsInChildren<Collider>())
+        childColliders.Clear();
+        rb.sceneObject.CollectInChildren(childColliders, false);
+        foreach (var c in childColliders)
         {
             if (!colliders.TryGetValue(c, out var st)) continue;
             var owner = c.sceneObject.GetComponentInParent<RigidBody>();
@@ -176,17 +210,38 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
             Detach(st);
             Attach(st);
         }
+        childColliders.Clear();
     }
 
-    public void RemoveBody(RigidBody rb)
+    /// <summary>
+    /// Takes the body out of the simulation. A disabled one (<paramref name="destroyed"/> false) keeps
+    /// its Jitter body, emptied and static, for its return.
+    /// </summary>
+    public void RemoveBody(RigidBody rb, bool destroyed = false)
     {
+        if (destroyed && parkedBodies.Remove(rb, out var parked)) world.Remove(parked.jb);
         if (!bodies.Remove(rb, out var bs)) return;
         bodyOrder.Remove(bs);
-        var moving = bs.colliders.ToList();
+        var moving = bs.colliders;
         foreach (var st in moving) ForgetShapes(st);
-        world.Remove(bs.jb);
+        if (destroyed) world.Remove(bs.jb);
+        else
+        {
+            // Its contacts go as they would with the body: kept ones would push it where it rested before.
+            arbiterBuffer.Clear();
+            foreach (var arb in bs.jb.Contacts) arbiterBuffer.Add(arb);
+            foreach (var arb in arbiterBuffer) world.Remove(arb);
+            arbiterBuffer.Clear();
+            bs.jb.Velocity = JVector.Zero;
+            bs.jb.AngularVelocity = JVector.Zero;
+            bs.jb.MotionType = JMotion.Static;
+            bs.hasMovePosition = bs.hasMoveRotation = bs.kinematicMoving = false;
+            parkedBodies[rb] = bs;
+        }
         // Remaining colliders fall back to a parent body or become static.
         foreach (var st in moving) { st.body = null; Attach(st); }
+        moving.Clear();
+        bs.wheels.Clear();
     }
 
     public void ApplyBodySettings(BodyState bs)
@@ -230,14 +285,24 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
             var c = st.collider;
             if (c.isWheel) continue;
             var t = c.transform;
-            var baseShape = SafeShape(c, t.lossyScale, out var lc, out var lr);
+            var baseShape = BaseShape(st, t.lossyScale, out var lc, out var lr);
             if (baseShape is null) continue;
             Vector3 world = t.position + Vector3.Transform(lc, t.rotation);
             Vector3 rel = Vector3.Transform(world - bodyPos, inv) - com;
             Quaternion relRot = inv * t.rotation * lr;
             RigidBodyShape shape = baseShape;
             if (rel.LengthSquared() > 1e-12f || MathF.Abs(relRot.W) < 0.999999f)
-                shape = new TransformedShape(baseShape, J(rel), JMatrix.CreateFromQuaternion(J(relRot)));
+            {
+                if (st.builtShape is not null && st.builtShape.RigidBody is null && Vector3.DistanceSquared(rel, st.builtRel) < 1e-10f
+                    && MathF.Abs(Quaternion.Dot(relRot, st.builtRelRot)) > 0.9999999f)
+                    shape = st.builtShape;
+                else
+                {
+                    shape = new TransformedShape(baseShape, J(rel), JMatrix.CreateFromQuaternion(J(relRot)));
+                    // Kept only beside a kept base shape, which it wraps.
+                    if (ReferenceEquals(baseShape, st.builtBase)) { st.builtShape = shape; st.builtRel = rel; st.builtRelRot = relRot; }
+                }
+            }
             st.shapes.Add(shape);
             shapeOwner[shape] = st;
             jb.AddShape(shape);
@@ -268,13 +333,42 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         }
         else
         {
-            var shape = SafeShape(c, st.lastScale, out var lc, out var lr);
+            var shape = BaseShape(st, st.lastScale, out var lc, out var lr);
             if (shape is null) return;
+            st.shapeCenter = lc; st.shapeRotation = lr;
             st.shapes.Add(shape); shapeOwner[shape] = st; jb.AddShape(shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
             jb.Position = J(st.lastPos + Vector3.Transform(lc, st.lastRot));
             jb.Orientation = J(st.lastRot * lr);
         }
         ApplyMaterial(jb, c.sharedMaterial);
+    }
+
+    /// <summary>
+    /// The collider's base shape: the one built last time while the collider's settings and scale are
+    /// unchanged and no body holds it (a pooled object shown again), else a new one.
+    /// </summary>
+    static RigidBodyShape? BaseShape(ColliderState st, Vector3 scale, out Vector3 localCenter, out Quaternion localRotation)
+    {
+        var c = st.collider;
+        var kept = st.builtBase;
+        if (kept is not null && kept.RigidBody is null && st.builtVersion == c.shapeVersion && st.builtScale == scale)
+        {
+            localCenter = st.builtCenter;
+            localRotation = st.builtRotation;
+            return kept;
+        }
+        var shape = SafeShape(c, scale, out localCenter, out localRotation);
+        st.builtShape = null;
+        st.builtBase = null;
+        if (shape is not null && c.shapeReusable)
+        {
+            st.builtBase = shape;
+            st.builtVersion = c.shapeVersion;
+            st.builtScale = scale;
+            st.builtCenter = localCenter;
+            st.builtRotation = localRotation;
+        }
+        return shape;
     }
 
     /// <summary>A shape for the collider, or none (logged) when its geometry cannot make one.</summary>
@@ -378,7 +472,9 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
             if (Vector3.DistanceSquared(s, st.lastScale) > 1e-10f) { RebuildStatic(st); continue; }
             if ((Vector3.DistanceSquared(p, st.lastPos) > 1e-10f || MathF.Abs(Quaternion.Dot(r, st.lastRot)) < 0.9999999f) && Finite(p) && Finite(r))
             {
-                st.collider.BuildShape(s, out var lc, out var lr);
+                // The pose kept from the build: the scale is unchanged, and a new shape each move would allocate.
+                Vector3 lc = st.shapeCenter;
+                Quaternion lr = st.shapeRotation;
                 if (st.collider is MeshCollider mc && mc.isTriangleMesh) { lc = Vector3.Zero; lr = Quaternion.Identity; }
                 st.staticBody.Position = J(p + Vector3.Transform(lc, r));
                 st.staticBody.Orientation = J(r * lr);

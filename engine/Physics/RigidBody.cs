@@ -197,5 +197,5 @@ public sealed class RigidBody : Component
 
     internal override void EngineEnable() => PhysicsWorld.current.AddBody(this);
     internal override void EngineDisable() => PhysicsWorld.current.RemoveBody(this);
-    internal override void EngineDestroy() => PhysicsWorld.current.RemoveBody(this);
+    internal override void EngineDestroy() => PhysicsWorld.current.RemoveBody(this, destroyed: true);
 }

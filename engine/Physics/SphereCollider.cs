@@ -11,6 +11,8 @@ public sealed class SphereCollider : Collider
     public Vector3 center { get => centerValue; set { centerValue = value; Changed(); } }
     public float radius { get => radiusValue; set { radiusValue = value; Changed(); } }
 
+    internal override bool shapeReusable => true;
+
     internal override RigidBodyShape? BuildShape(Vector3 scale, out Vector3 localCenter, out Quaternion localRotation)
     {
         localCenter = centerValue * scale;

@@ -46,12 +46,20 @@ public static class BuildingContent
         new("CottageBig", "Big Cottage", Palette.pink, false),
     };
 
-    /// <summary>Which entries the end of a mission of the chain (by its index) unlocks.</summary>
-    public static readonly IReadOnlyList<(int mission, string[] templates)> unlocks = new (int, string[])[]
+    public const string GUEST_HOUSE_MISSION = "A guest house";
+
+    /// <summary>
+    /// Which entries the end of a mission of the chain (by its index) unlocks: the fuel station and the
+    /// bath house with the guest house's mission, the big cottage with the one after it.
+    /// </summary>
+    public static IReadOnlyList<(int mission, string[] templates)> unlocks
     {
-        (3, ["FuelStation", "BathHouse"]),
-        (4, ["CottageBig"]),
-    };
+        get
+        {
+            int guest = MissionChain.missions.ToList().FindIndex(m => m.name == GUEST_HOUSE_MISSION);
+            return guest < 0 ? [] : [(guest, ["FuelStation", "BathHouse"]), (guest + 1, ["CottageBig"])];
+        }
+    }
 
     /// <summary>
     /// The GuestHouse's price: at most what the first three missions leave the player holding (6 logs,
@@ -78,14 +86,7 @@ public static class BuildingContent
             var b = o.GetComponent<Building>()!;
             b.m_resourceNeeded = Price(guestHousePrice.wood, guestHousePrice.stone, guestHousePrice.coins);
         });
-        ContentRegistry.ExtendTemplate(BuildingTemplates.FOLDER + "Garage", o =>
-        {
-            // The town's car stands in front of the garage once the cars are part of the game.
-            if (ContentRegistry.templateNames.Contains(GARAGE_CAR)) o.GetComponent<Building>()!.object_to_add = Resources.Load<SceneObject>(GARAGE_CAR);
-        });
     }
-
-    public const string GARAGE_CAR = "Cars/TRUCK";
 
     static List<Resource> Price(int wood, int stone, int coins) => new()
     {

@@ -5,14 +5,14 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// A developer scene for building (<c>--scene 915</c>): the whole town map, playing itself. It gives
+/// A developer scene for building (<c>--scene 916</c>): the whole town map, playing itself. It gives
 /// the player wood, stone and coins, opens the build menu, chooses the guest house, sweeps the tinted
 /// preview over the ground beside the start, confirms it and zooms out over the countdown. Screenshots at
 /// different frames show each step.
 /// </summary>
 public static class BuildingDevScene
 {
-    public const int BuildIndex = 915;
+    public const int BuildIndex = 916;
     public const string SceneName = "BuildingDevScene";
     public static void Register() => SceneTable.Register(BuildIndex, SceneName, scene =>
     {

@@ -72,6 +72,7 @@ public static class ContentRegistry
         UiTemplates.Register();
         CharacterTemplates.Register();
         TownGroundContent.Register();
+        RunnerContent.Register();
         MissionContent.Register();
         PeopleContent.Register();
         BuildingContent.Register();

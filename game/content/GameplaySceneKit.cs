@@ -136,7 +136,7 @@ public sealed class GameplaySceneKit
     }
 
     /// <summary>"Shake": a short jolt of the camera about its rest place, faster the higher "ShakeStrength".</summary>
-    static AnimatorController ShakeController(Vector3 rest)
+    internal static AnimatorController ShakeController(Vector3 rest)
     {
         var controller = new AnimatorController("CameraShake");
         controller.AddParameter(PlayerCameraController.SHAKE_TRIGGER, AnimatorControllerParameterType.Trigger);

@@ -46,7 +46,7 @@ public static class MissionChain
             ["Thank you! Here are some coins."],
             [new Step("Collect stone", EVENT.COLLECT, resource: RESOURCE.STONE, count: 4)],
             new Reward("Coins", resource: RESOURCE.COIN, count: 10)),
-        new("A guest house", MissionGivers.MO,
+        new(BuildingContent.GUEST_HOUSE_MISSION, MissionGivers.MO,
             ["Visitors are coming to town!", "Let's build them a guest house."],
             ["What a cosy guest house!", "Now you can build a fuel station and a bath house."],
             [
@@ -93,11 +93,17 @@ public static class MissionChain
         if (manager != null) manager.m_missions = Build(missions, FindTarget);
     }
 
-    /// <summary>A scene object by name, else a template by its path (buildings are targets through their templates).</summary>
+    /// <summary>
+    /// A scene object by name, hidden ones too (a build-menu entry waits in its closed table), else a
+    /// template by its path (buildings are targets through their templates).
+    /// </summary>
     static SceneObject? FindTarget(string name)
     {
         var found = SceneObject.Find(name);
-        return found != null ? found : Resources.Load<SceneObject>(name);
+        if (found != null) return found;
+        foreach (var t in EngineObject.FindObjectsOfType<Transform>(true))
+            if (t.sceneObject.name == name) return t.sceneObject;
+        return Resources.Load<SceneObject>(name);
     }
 
     /// <summary>The missions of <paramref name="defs"/>, their givers and targets looked up with <paramref name="find"/>.</summary>

@@ -14,11 +14,15 @@ public static class PlayerAnimations
     /// <summary>Town characters' (and riders') parameters: they sit, wave while "Waving" holds, dance and hop.</summary>
     public const string SIT = "Sit", WAVING = "Waving", DANCE = "Dance", QUICK_JUMP = "QuickJump", SIT_ON_BIKE = "SitOnBike";
     /// <summary>The bath's hop in and out (the toilet's hop is the reactions' "Jump", the cook's clap theirs too).</summary>
-    public const string JUMP_START = "JumpStart", JUMP_LAND = "JumpLand";
+    public const string JUMP_START = "JumpStart";
+    /// <summary>A minigame's landing after "JumpStart", back at rest.</summary>
+    public const string JUMP_LAND = "JumpLand";
     /// <summary>A tennis match: "Tennis" holds while it lasts; the swing, the serve and the sulk after a lost point.</summary>
     public const string TENNIS = "Tennis", HIT_BALL = "HitBall", SERVE = "Serve", LOOSE = "Loose";
     public const string IDLE = "Idle", HOLD_ITEM = "HoldItem", MINING = "Mining", CUTTING_TREE = "CuttingTree",
         THROW = "Throw", PICK_UP = "PickUp", EAT = "Eat", CATCH = "Catch", SHOW_BUTTERFLY = "ShowButterfly", HAPPY = "Happy";
+    /// <summary>The runner's states (its jump is "QuickJump"): a tumble on a crash (a win spins with the shared reactions).</summary>
+    public const string RUNNER_FAIL = RunnerPlayerController.FAIL_TRIGGER;
     /// <summary>Above this "Speed" the walk plays.</summary>
     public const float WALK_THRESHOLD = 0.1f;
     public const float BLINK_LENGTH = 3.6f;
@@ -35,7 +39,7 @@ public static class PlayerAnimations
         c.AddParameter(PlayerController.SPEED, AnimatorControllerParameterType.Float);
         foreach (var trigger in new[] { PlayerController.TRIGGER_INTERRUPT, PlayerController.TRIGGER_MINING, PlayerController.TRIGGER_CUTTING_TREE,
                      PlayerController.TRIGGER_THROW, PlayerController.TRIGGER_PICKUP, PlayerController.TRIGGER_EAT, PlayerController.TRIGGER_CATCH,
-                     PlayerController.TRIGGER_SHOW_BUTTERFLY, PlayerController.TRIGGER_HAPPY })
+                     PlayerController.TRIGGER_SHOW_BUTTERFLY, PlayerController.TRIGGER_HAPPY, RUNNER_FAIL })
             c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
         foreach (var trigger in new[] { SIT, DANCE, QUICK_JUMP, SIT_ON_BIKE, JUMP_START, JUMP_LAND, HIT_BALL, SERVE, LOOSE })
             c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
@@ -63,6 +67,7 @@ public static class PlayerAnimations
             [WAVING] = HumanoidClips.Wave(),
             [DANCE] = Named(HumanoidClips.Happy(null), DANCE),
             [QUICK_JUMP] = Named(HumanoidClips.Jump(), QUICK_JUMP),
+            [RUNNER_FAIL] = RunnerFail(),
             [JUMP_START] = Named(HumanoidClips.Jump(), JUMP_START),
             [JUMP_LAND] = Named(HumanoidClips.Jump(), JUMP_LAND),
             [HIT_BALL] = Named(HumanoidClips.Throw(null), HIT_BALL),
@@ -91,6 +96,7 @@ public static class PlayerAnimations
         OnTrigger(sm, states[CATCH], PlayerController.TRIGGER_CATCH);
         OnTrigger(sm, states[SHOW_BUTTERFLY], PlayerController.TRIGGER_SHOW_BUTTERFLY);
         OnTrigger(sm, states[HAPPY], PlayerController.TRIGGER_HAPPY);
+        OnTrigger(sm, states[RUNNER_FAIL], RUNNER_FAIL);
         OnTrigger(sm, states[SIT], SIT);
         OnTrigger(sm, states[SIT_ON_BIKE], SIT_ON_BIKE);
         OnTrigger(sm, states[DANCE], DANCE);
@@ -124,12 +130,23 @@ public static class PlayerAnimations
             OnTrigger(sm, states[reaction.state], reaction.trigger);
             Then(states[reaction.state], states[IDLE], 0.95f);
         }
+        // The tumble holds until the next trigger.
 
         var face = c.AddLayer(Skin.FACE_LAYER);
         var blink = face.stateMachine.AddState(Skin.BLINK_STATE, Blink());
         face.stateMachine.defaultState = blink;
         return c;
     }
+
+    /// <summary>A bump and a tumble onto the bottom, arms out, after running into an obstacle.</summary>
+    static AnimationClip RunnerFail() => new ClipBuilder(RUNNER_FAIL, 0.6f, false)
+        .Move(HumanoidRig.Hips, 'y', (0, 0.5f), (0.3f, 0.55f), (1, 0.22f))
+        .Pose(HumanoidRig.Spine, 'x', (0, 0), (0.35f, -30f), (1, -18f))
+        .Pose(HumanoidRig.LegL, 'x', (0, 0), (1, -80f))
+        .Pose(HumanoidRig.LegR, 'x', (0, 0), (1, -70f))
+        .Pose(HumanoidRig.ArmL, 'z', (0, -6f), (0.35f, -120f), (1, -70f))
+        .Pose(HumanoidRig.ArmR, 'z', (0, 6f), (0.35f, 120f), (1, 70f))
+        .Pose(HumanoidRig.Head, 'z', (0, 0), (0.5f, 12f), (1, 8f));
 
     static AnimationClip Named(AnimationClip clip, string name)
     {

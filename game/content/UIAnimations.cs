@@ -44,6 +44,14 @@ public static class UIAnimations
         return t;
     }
 
+    /// <summary>A controller that only plays <paramref name="clip"/> (a loop: a roll, a cheer; or once: a burst).</summary>
+    public static AnimatorController Playing(string name, AnimationClip clip)
+    {
+        var c = new AnimatorController(name);
+        c.layers[0].stateMachine.defaultState = State(c, clip.name, clip);
+        return c;
+    }
+
     /// <summary>From <paramref name="from"/> to <paramref name="to"/> once its clip has played.</summary>
     internal static void After(AnimatorState from, AnimatorState to)
     {

@@ -322,26 +322,6 @@ public class Building : Behaviour
         if (door != null) door.SetTransitionResponsive(true);
     }
 
-    /// <summary>
-    /// Places <see cref="object_to_add"/> 5 units in front of the house, unrotated. A car is placed only
-    /// while the scene has none, as the player's chosen car when the house lists the cars.
-    /// </summary>
-    public void AddSideObject()
-    {
-        var template = object_to_add;
-        if (template == null) return;
-        if (template.GetComponent<CarController>() != null)
-        {
-            if (FindObjectOfType<CarController>() != null) return;
-            var cars = GetComponent<CarPrefabsList>();
-            if (cars != null)
-            {
-                template = cars.ReturnCurrentCar();
-                if (template == null) return;
-            }
-        }
-        Instantiate(template, transform.position + transform.forward * SIDE_OBJECT_DISTANCE, Quaternion.Identity);
-    }
 
     /// <summary>The owner moves in at its marker; a house for anyone but a casual owner also gets a casual neighbour beside it.</summary>
     public void AssignCharacter()
@@ -516,5 +496,23 @@ public class Building : Behaviour
         }
         foreach (var p in m_particles!)
             if (p != null) p.sceneObject.SetActive(state);
+    }
+
+    /// <summary>
+    /// Places <see cref="object_to_add"/> in front of the finished house, unrotated. A car is placed only
+    /// when the scene has none yet, and as the selected model (the building's <see cref="CarPrefabsList"/>).
+    /// </summary>
+    public void AddSideObject()
+    {
+        var template = object_to_add;
+        if (template == null) return;
+        if (template.GetComponent<CarController>() != null)
+        {
+            if (FindObjectOfType<CarController>() != null) return;
+            var list = GetComponent<CarPrefabsList>();
+            var current = list != null ? list.ReturnCurrentCar() : null;
+            if (current != null) template = current;
+        }
+        Instantiate(template, transform.position + transform.forward * SIDE_OBJECT_DISTANCE, System.Numerics.Quaternion.Identity);
     }
 }

@@ -63,7 +63,8 @@ public class MissionCompleteUI : Behaviour
         if (sound != null) sound.PlayOneShot(sound.quest_complete);
         if (Butterfly.m_catchedButterfly != null) Butterfly.m_catchedButterfly.EndInteraction();
         m_reward = mission.ReturnReward();
-        if (building != null) building.SetBuildingUIOff(true, true);
+        // A rider keeps riding: the screen leaves a mounted player's state alone, here as below.
+        if (building != null) building.SetBuildingUIOff(true, player == null || !player.isMounted);
         if (CollectionUI.itself != null) CollectionUI.itself.ToggleCollectionUI(false);
         if (PhotoMode.itself != null) PhotoMode.itself.SetPhotoModeActive(false);
         var missions = MissionManager.itself;

@@ -57,6 +57,15 @@ public class PathTileManager : Behaviour
         if (manager == null || manager.m_pathGrid == null) return;
         var buildings = FindObjectsOfType<Building>(true);
         if (buildings.Length < 2) return;
+        // Each run would dress every tile again; the dressing depends only on the tiles laid, so once at the end gives the same result.
+        manager.dressingDeferred = true;
+        try { JoinAll(manager, buildings); }
+        finally { manager.dressingDeferred = false; }
+        manager.RefreshPathMaterial();
+    }
+
+    static void JoinAll(PathTileManager manager, Building[] buildings)
+    {
         for (int i = 1; i < buildings.Length; i++)
         {
             var b = buildings[i];
@@ -128,8 +137,10 @@ public class PathTileManager : Behaviour
         }
         for (int k = 0; k <= a / 2; k++)
             PutTile(new Vector3(x1 + k * xStep, TILE_HEIGHT, zLast));
-        RefreshPathMaterial();
+        if (!dressingDeferred) RefreshPathMaterial();
     }
+
+    [NonSerialized] bool dressingDeferred;
 
     void PutTile(Vector3 at)
     {

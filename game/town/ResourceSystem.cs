@@ -272,9 +272,11 @@ public class ResourceSystem : Behaviour
             RESOURCE_TYPE.WOOD => hud.logPlaceholderParticle,
             _ => null,
         };
-        if (particle != null)
+        // A hidden slot (a minigame's boss segment, building mode) does not sparkle.
+        var slot = hud.Slot(type);
+        if (particle != null && (slot == null || slot.sceneObject.activeInHierarchy))
         {
-            hud.PlaceSparkles(particle, hud.Slot(type));
+            hud.PlaceSparkles(particle, slot);
             particle.Play();
         }
         hud.RefreshResourcesCount();

@@ -131,13 +131,32 @@ public sealed class EventSystem : Behaviour
     /// </summary>
     public bool IsPointerOverUI(int pointerId = PointerEventData.MousePointerId)
     {
-        if (pointerId <= 0) return RaycastAll(Input.mousePosition).Count > 0;
+        if (pointerId <= 0) return AnyHit(Input.mousePosition);
         for (int i = 0; i < Input.touchCount; i++)
         {
             var t = Input.GetTouch(i);
-            if (t.fingerId == pointerId) return RaycastAll(t.position).Count > 0;
+            if (t.fingerId == pointerId) return AnyHit(t.position);
         }
         return false;
+    }
+
+    // Borrowed like the lists above: games ask this every frame the pointer is held.
+    private static List<RaycastResult>? s_hits;
+
+    private static bool AnyHit(Vector2 screenPoint)
+    {
+        var hits = s_hits ?? new List<RaycastResult>();
+        s_hits = null;
+        try
+        {
+            RaycastAll(screenPoint, hits);
+            return hits.Count > 0;
+        }
+        finally
+        {
+            hits.Clear();
+            s_hits = hits;
+        }
     }
 
     /// <summary>The pointer record of a pointer, or null when it has none yet.</summary>

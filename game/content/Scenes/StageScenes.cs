@@ -9,16 +9,15 @@ namespace Game;
 
 /// <summary>
 /// The stages: the dress-up room (2), the pet room (16), the car showroom's turntable (17), the
-/// tutorial island (18), and for the minigames (10, 11, 12, 15, 22) their ground, the kit and a name
-/// label, on which the minigame issues build their track, court, steps, boxes and road.
+/// tutorial island (18), and for the minigames (10, 11, 12, 15) their ground, the kit and a name
+/// label, on which the minigame issues build their track, court, steps and boxes (the runner's road,
+/// 22, is a scene of its own: <see cref="RunnerContent"/>).
 /// </summary>
 public static class StageScenes
 {
     /// <summary>Where a selection stage's models stand: the selection screen's models go under it.</summary>
     public const string MODELS = "CharModels";
     public const string TURNTABLE = "Turntable";
-    public const float RUNNER_PIECE = 90f;
-    public static readonly float[] runnerLanes = { -1.25f, 0f, 1.25f };
     public const float TUTORIAL_HALF = 12f;
     public const string PLOT = "Plot";
 
@@ -133,22 +132,13 @@ public static class StageScenes
                 Terrain.Ground(s, -16, 16, 20, 28, Palette.sand, variation: 0.03f);
                 Terrain.Walkable("Ground", null, -16, 16, -12, 28);
                 break;
-            case SCENE_INDEX.RUNNER_MINIGAME:
-                // One strip piece: three lanes on a road, grass either side.
-                Terrain.Ground(s, -10, 10, -12, RUNNER_PIECE, Palette.grass);
-                s.Add(MeshGenerator.Box(new Vector3(4.2f, 0.04f, RUNNER_PIECE + 12)), Palette.sand, new Vector3(0, 0.02f, RUNNER_PIECE / 2 - 6), variation: 0.03f);
-                foreach (float x in new[] { -0.625f, 0.625f })
-                    for (float z = -10; z < RUNNER_PIECE; z += 3)
-                        s.Add(MeshGenerator.Box(new Vector3(0.1f, 0.045f, 1.4f)), Palette.white, new Vector3(x, 0.022f, z), variation: 0f);
-                Terrain.Walkable("Ground", null, -10, 10, -12, RUNNER_PIECE);
-                break;
             default:
                 var colour = index == SCENE_INDEX.ZIB_ZIB_MINIGAME ? Palette.sand : Palette.grass;
                 Terrain.Ground(s, -16, 16, -14, 14, colour, variation: 0.04f);
                 Terrain.Walkable("Ground", null, -16, 16, -14, 14);
                 break;
         }
-        var rim = index == SCENE_INDEX.RUNNER_MINIGAME ? (new Vector3(-10, 0, -12), new Vector3(10, 0, RUNNER_PIECE)) : (new Vector3(-16, 0, -14), new Vector3(16, 0, index == SCENE_INDEX.TENNIS_MINIGAME ? 28 : 14));
+        var rim = (new Vector3(-16, 0, -14), new Vector3(16, 0, index == SCENE_INDEX.TENNIS_MINIGAME ? 28 : 14));
         Terrain.Side(s, rim.Item1, new Vector3(rim.Item1.X, 0, rim.Item2.Z), 0.05f, -1.4f, Palette.grassDark);
         Terrain.Side(s, new Vector3(rim.Item2.X, 0, rim.Item1.Z), rim.Item2, 0.05f, -1.4f, Palette.grassDark);
         Terrain.Side(s, rim.Item1, new Vector3(rim.Item2.X, 0, rim.Item1.Z), 0.05f, -1.4f, Palette.grassDark);

@@ -235,13 +235,20 @@ public sealed class AnimatorTests : IDisposable
         var sm = c.layers[0].stateMachine;
         sm.AddState("Hidden", Clip("hidden", 1, true));
         sm.AddState("Shown", Clip("shown", 1, true));
+        c.AddParameter("Speed", AnimatorControllerParameterType.Float);
         animator.runtimeAnimatorController = c;
         host.Step(1, 0.1f);
-        animator.Play("Shown", 0, 0);
-        host.Step(1, 0.1f);
-        obj.SetActive(false);
-        obj.SetActive(true);
-        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Hidden"));
+        // Twice: the second showing resets the state the first one left.
+        for (int round = 0; round < 2; round++)
+        {
+            animator.Play("Shown", 0, 0);
+            animator.SetFloat("Speed", 3);
+            host.Step(1, 0.1f);
+            obj.SetActive(false);
+            obj.SetActive(true);
+            Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Hidden"));
+            Assert.Equal(0f, animator.GetFloat("Speed"));
+        }
         animator.keepAnimatorStateOnDisable = true;
         animator.Play("Shown", 0, 0);
         obj.SetActive(false);

@@ -41,6 +41,23 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void Play_and_stop_reach_the_child_systems_again_and_again()
+    {
+        var parent = Burst(10, 5f);
+        var child = Burst(4, 5f);
+        child.transform.SetParent(parent.transform, false);
+        for (int round = 0; round < 2; round++)
+        {
+            parent.Play();
+            host.Step(1, 0.05f);
+            Assert.Equal((10, 4), (parent.particleCount, child.particleCount));
+            parent.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+            Assert.Equal((0, 0), (parent.particleCount, child.particleCount));
+            Assert.False(child.isPlaying);
+        }
+    }
+
+    [Fact]
     public void Shortened_remaining_lifetimes_take_effect()
     {
         var ps = Burst(10, 5f);

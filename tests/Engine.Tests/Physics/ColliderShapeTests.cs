@@ -123,6 +123,48 @@ public sealed class ColliderShapeTests : IDisposable
         Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20f));
     }
 
+    [Theory]
+    [InlineData(false, 0.5f, 0.25f)]
+    [InlineData(true, 1f, 0.75f)]
+    [InlineData(true, 2f, 1.25f)]
+    public void A_pooled_body_shown_again_falls_afresh_with_the_size_it_has_then(bool childShape, float size, float restY)
+    {
+        // Hidden and shown again, the body and its shapes are the kept ones: it must be dynamic again,
+        // awake, and sized by what changed while it was hidden, also for a shape offset from the body.
+        sim.Ground();
+        var crate = new SceneObject("Crate");
+        crate.transform.position = new Vector3(0, 3, 0);
+        var holder = crate;
+        if (childShape)
+        {
+            holder = new SceneObject("Shape");
+            holder.transform.SetParent(crate.transform, false);
+            holder.transform.localPosition = new Vector3(0, -0.25f, 0);
+        }
+        var box = holder.AddComponent<BoxCollider>();
+        crate.AddComponent<RigidBody>();
+        sim.Run(3f);
+        crate.SetActive(false);
+        box.size = Vector3.One * size;
+        crate.transform.position = new Vector3(2, 3, 0);
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 9.9f), "a hidden body is out of the queries");
+        crate.SetActive(true);
+        sim.Run(3f);
+        Assert.InRange(crate.transform.position.X, 1.95f, 2.05f);
+        Assert.InRange(crate.transform.position.Y, restY - 0.03f, restY + 0.03f);
+    }
+
+    [Fact]
+    public void A_body_destroyed_while_hidden_leaves_nothing_behind()
+    {
+        var crate = sim.Box("Crate", new Vector3(0, 1, 0), Vector3.One, dynamic: true);
+        sim.Run(0.2f);
+        crate.SetActive(false);
+        EngineObject.DestroyImmediate(crate);
+        sim.Run(0.2f);
+        Assert.False(Engine.Physics.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20f));
+    }
+
     [Fact]
     public void Non_finite_input_is_refused_without_poisoning_the_world()
     {

@@ -45,8 +45,10 @@ public sealed class BuildingContentTests : IDisposable
     [Fact]
     public void The_guest_house_mission_is_played_with_just_what_the_first_missions_leave_and_opens_two_entries()
     {
-        // Mission 3 from its first own objective, holding what missions 0 to 2 leave at the least.
-        run.Start(wood: 6, stone: 4, coins: 10, saved: () => MissionRun.SetSaved(3, 1));
+        // From its first own objective, holding what the first three missions leave at the least.
+        int index = MissionChain.missions.ToList().FindIndex(m => m.name == BuildingContent.GUEST_HOUSE_MISSION);
+        Assert.Equal(MissionChain.missions.Count - 1, index);
+        run.Start(wood: 6, stone: 4, coins: 10, saved: () => MissionRun.SetSaved(index, 1));
         var guest = BuildingRun.Template("GuestHouse");
         var mission = MissionRun.Current;
         Assert.Equal(new[] { "Speak with Mo", "Open the build menu", "Choose the guest house", "Place the guest house", "Wait for the guest house",
@@ -60,6 +62,10 @@ public sealed class BuildingContentTests : IDisposable
         Assert.Equal("Choose the guest house", MissionRun.CurrentName);
         run.host.StepSeconds(0.6f);
         Assert.True(TutorialUI.tutorialIsEnabled);
+        Assert.Same(GameRun.Find(BuildingContent.EntryName("GuestHouse")).transform, TutorialUI.itself.m_tutorialSequence![0]);
+        // Another entry's click is not the one asked for.
+        EventTracker.CallEvent(new EventTracker.GameEvent(EVENT.CLICK, GameRun.Find(BuildingContent.EntryName("Cottage")).transform, null));
+        Assert.Equal("Choose the guest house", MissionRun.CurrentName);
         run.game.Tap(BuildingContent.EntryName("GuestHouse"));
         Assert.Equal("Place the guest house", MissionRun.CurrentName);
         // Building mode shows no spotlight: the confirm button stays reachable.

@@ -122,17 +122,18 @@ public sealed class PlayerPetTests : IDisposable
         Assert.Empty(EngineObject.FindObjectsOfType<PlayerPet>());
     }
 
+    // The pet room keeps the spawn spot ahead of the player; the runner sets its pet half a unit left
+    // and half a unit behind the player (in world axes, the player facing forward).
     [Theory]
-    [InlineData(S.PET_SELECTION, false)]
-    [InlineData(S.RUNNER_MINIGAME, false)]
-    [InlineData(S.MAIN_MAP, true)]
-    public void The_pet_is_placed_beside_the_player_except_in_the_pet_room_and_the_runner(S scene, bool beside)
+    [InlineData(S.PET_SELECTION, 0f, 1f)]
+    [InlineData(S.RUNNER_MINIGAME, -0.5f, -0.5f)]
+    [InlineData(S.MAIN_MAP, 0.5f, 1f)]
+    public void The_pet_is_placed_beside_the_player_except_in_the_pet_room_and_the_runner(S scene, float right, float forward)
     {
         run.Start((int)scene, () => SavedData.SetJSON(PetManager.SAVE_KEY, DALMATIAN), bare: scene == S.MAIN_MAP);
         var pet = PetManager.m_currentPetSelected!;
         var p = GameRun.Player.transform;
-        var spawned = p.position + p.forward;
-        var expected = beside ? spawned + 0.5f * p.right : spawned;
+        var expected = p.position + forward * p.forward + right * p.right;
         Assert.True(MathF.Abs(pet.transform.position.X - expected.X) < 0.05f && MathF.Abs(pet.transform.position.Z - expected.Z) < 0.05f,
             "pet at " + pet.transform.position + ", expected " + expected);
     }

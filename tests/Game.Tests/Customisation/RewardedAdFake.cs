@@ -19,11 +19,11 @@ public sealed class RewardedAdFake : AdService, IDisposable
         state = STATE_ENABLED;
     }
 
-    /// <summary>Serves the game's rewarded keywords (the dress-up item's and the watch-ad button's).</summary>
+    /// <summary>Serves the game's rewarded keywords (the dress-up item's, the watch-ad button's and the gift boxes').</summary>
     public static RewardedAdFake Install()
     {
         var fake = new RewardedAdFake();
-        foreach (var keyword in new[] { AdLocation.KEYWORD_DRESS_UP_ITEM, AdLocation.KEYWORD_WATCH_AD_BUTTON })
+        foreach (var keyword in new[] { AdLocation.KEYWORD_DRESS_UP_ITEM, AdLocation.KEYWORD_WATCH_AD_BUTTON, AdLocation.KEYWORD_REWARD_COINS })
         {
             var placement = new AdLocation { keyword = keyword, location_id = AdServices.ad_locations.Count + 1, fill_rate = 1, priority = 1 };
             placement.ad = new AdData(fake.service_id, keyword.keyword, keyword.keyword, AdData.TYPE_VIDEO, placement) { ad_service = fake, is_ad_cached = true };
