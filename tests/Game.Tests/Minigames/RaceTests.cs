@@ -269,3 +269,57 @@ public sealed class RaceTests : IDisposable
         Assert.Equal(3, SavedData.GetInt(NewRaceManager.TRACK_KEY, -1));
     }
 }
+
+/// <summary>The race field (10): its six tracks, the grid and the countdown into the race.</summary>
+public sealed class RaceSceneTests : IDisposable
+{
+    readonly GameRun run = new();
+    public void Dispose() => run.Dispose();
+
+    static bool Crosses(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        static float Cross(Vector2 o, Vector2 p, Vector2 q) => (p.X - o.X) * (q.Y - o.Y) - (p.Y - o.Y) * (q.X - o.X);
+        return Cross(a, b, c) * Cross(a, b, d) < 0 && Cross(c, d, a) * Cross(c, d, b) < 0;
+    }
+
+    [Fact]
+    public void Every_track_is_a_closed_loop_of_150_to_320_m_that_never_crosses_itself_with_its_grid_in_the_last_10_percent()
+    {
+        foreach (var def in RaceContent.tracks)
+        {
+            var line = new VertexPath(RaceContent.Path(def), 1f);
+            Assert.True(line.isClosedLoop);
+            Assert.InRange(line.length, 150f, 320f);
+            var p = Enumerable.Range(0, line.NumPoints).Select(i => new Vector2(line.GetPoint(i).X, line.GetPoint(i).Z)).ToArray();
+            for (int i = 0; i < p.Length - 1; i++)
+                for (int j = i + 2; j < p.Length - 1; j++)
+                    if (!(i == 0 && j == p.Length - 2))
+                        Assert.False(Crosses(p[i], p[i + 1], p[j], p[j + 1]), def.name + " crosses itself at " + p[i]);
+            for (int slot = 0; slot < RaceContent.SLOTS; slot++)
+                Assert.InRange(line.GetClosestDistanceAlongPath(RaceContent.Slot(line, slot).at) / line.length, 0.9f, 1f);
+        }
+    }
+
+    [Fact]
+    public void The_countdown_starts_the_race_with_the_selected_car_among_five_bots_reading_lap_1_of_2()
+    {
+        run.Start((int)S.RACE_MINIGAME);
+        var race = NewRaceManager.itself!;
+        run.host.StepSeconds(1f);
+        Assert.Equal(NewRaceManager.RACE_STATE.GETTING_READY, race.state);
+        Assert.All(race.bot_cars, b => Assert.Equal(CAR_STATE.WAIT, b.state));
+        Assert.Equal(CarModel.CAR_MODEL.TRUCK, race.player_car!.GetComponent<CarModel>()!.car_model);
+        Assert.Equal(CAR_STATE.WAIT, race.player_car.state);
+        Assert.True(run.host.RunUntil(() => race.state == NewRaceManager.RACE_STATE.RACE, 4f));
+        run.host.StepSeconds(4f);
+        Assert.All(race.bot_cars, b => Assert.Equal(CAR_STATE.ENABLED, b.state));
+        Assert.Equal(5, race.bot_cars.Select(b => b.GetComponent<CarModel>()!.car_model).Distinct().Count());
+        // The grid lies before the line: the first crossing starts lap 1.
+        Assert.True(run.host.RunUntil(() => race.player_car.race_guide!.lap_number == 1, 10f), "never crossed the line");
+        Assert.Equal("1/2", race.lap_text!.text);
+        Assert.True(race.tracks_object[0].activeSelf && !race.tracks_object[1].activeSelf);
+        var car = race.player_car.transform;
+        Assert.True(Vector3.Distance(car.position, race.player_car.race_guide.transform.position) < 4f,
+            "off the road at " + car.position + " heading " + car.forward);
+    }
+}
