@@ -315,11 +315,11 @@ public sealed class RaceSceneTests : IDisposable
         Assert.All(race.bot_cars, b => Assert.Equal(CAR_STATE.ENABLED, b.state));
         Assert.Equal(5, race.bot_cars.Select(b => b.GetComponent<CarModel>()!.car_model).Distinct().Count());
         // The grid lies before the line: the first crossing starts lap 1.
-        Assert.True(run.host.RunUntil(() => race.player_car.race_guide!.lap_number == 1, 10f), "never crossed the line");
+        Assert.True(run.host.RunUntil(() => race.player_car!.race_guide!.lap_number == 1, 10f), "never crossed the line");
         Assert.Equal("1/2", race.lap_text!.text);
         Assert.True(race.tracks_object[0].activeSelf && !race.tracks_object[1].activeSelf);
         var car = race.player_car.transform;
-        Assert.True(Vector3.Distance(car.position, race.player_car.race_guide.transform.position) < 4f,
+        Assert.True(Vector3.Distance(car.position, race.player_car.race_guide!.transform.position) < 4f,
             "off the road at " + car.position + " heading " + car.forward);
     }
 }
