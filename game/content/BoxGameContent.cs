@@ -23,8 +23,8 @@ public static class BoxGameContent
     public static readonly Color[] boxColours = { Color.Hex("FF7BAC"), Color.Hex("B48CF2"), Color.Hex("6C8CE3"), Color.Hex("F7C548") };
     public static readonly Vector3[] boxCells =
     {
-        new(-3, 0, 2), new(-1, 0, 2), new(1, 0, 2), new(3, 0, 2),
-        new(-3, 0, 4), new(-1, 0, 4), new(1, 0, 4), new(3, 0, 4),
+        new(-3, 0, 1), new(-1, 0, 1), new(1, 0, 1), new(3, 0, 1),
+        new(-3, 0, 3), new(-1, 0, 3), new(1, 0, 3), new(3, 0, 3),
     };
 
     public static void Register() => ContentRegistry.ExtendScenePlacements(SceneList.SCENE_INDEX.ZIB_ZIB_MINIGAME, Build);
@@ -37,7 +37,7 @@ public static class BoxGameContent
         var materials = boxColours.Select((c, i) => new Material(Shader.Lit) { name = "GiftBox" + i, color = c }).ToArray();
         game.gift_boxes = boxCells.Select((cell, i) => Box("GiftBox" + i, cell, materials)).ToArray();
         var people = seekers.Select(t => CharacterTemplates.people.First(p => p.template == t)).ToArray();
-        game.characters = people.Select((def, i) => Seeker(def, new Vector3(-3.75f + 1.5f * i, 0, -3))).ToArray();
+        game.characters = people.Select((def, i) => Seeker(def, new Vector3(-3.75f + 1.5f * i, 0, -4))).ToArray();
         game.char_icons = people.Select(Portrait).ToArray();
         Panel(game, kit.hud != null ? kit.hud.transform : UIFactory.CreateCanvas(PANEL_NAME, HudContent.CANVAS_ORDER).transform);
         game.sceneObject.AddComponent<BoxGameIntro>().game = game;
@@ -46,18 +46,18 @@ public static class BoxGameContent
     static void Room()
     {
         var s = new StaticBatch(40f);
-        s.Add(MeshGenerator.RoundedBox(new Vector3(12, 0.1f, 10), 0.05f, 1), Palette.Lighter(Palette.lilac, 0.45f), new Vector3(0, 0.05f, 1), variation: 0.02f);
-        s.Add(MeshGenerator.Cylinder(2.4f, 0.12f, 32), Palette.Lighter(Palette.pink, 0.35f), new Vector3(0, 0.1f, 3), variation: 0.01f);
-        s.Add(MeshGenerator.RoundedBox(new Vector3(14, 4, 0.4f), 0.15f, 2), Palette.wallWarm, new Vector3(0, 2, 6.2f), variation: 0.02f);
+        s.Add(MeshGenerator.RoundedBox(new Vector3(13.2f, 0.1f, 14), 0.05f, 1), Palette.Lighter(Palette.lilac, 0.45f), new Vector3(0, 0.05f, -2), variation: 0.02f);
+        s.Add(MeshGenerator.Cylinder(2.4f, 0.12f, 32), Palette.Lighter(Palette.pink, 0.35f), new Vector3(0, 0.1f, 2), variation: 0.01f);
+        s.Add(MeshGenerator.RoundedBox(new Vector3(14, 4, 0.4f), 0.15f, 2), Palette.wallWarm, new Vector3(0, 2, 5.2f), variation: 0.02f);
         foreach (float x in new[] { -6.8f, 6.8f })
-            s.Add(MeshGenerator.RoundedBox(new Vector3(0.4f, 4, 10.6f), 0.15f, 2), Palette.Darker(Palette.wallWarm, 0.04f), new Vector3(x, 2, 1), variation: 0.02f);
+            s.Add(MeshGenerator.RoundedBox(new Vector3(0.4f, 4, 14.4f), 0.15f, 2), Palette.Darker(Palette.wallWarm, 0.04f), new Vector3(x, 2, -2), variation: 0.02f);
         // Toy blocks and balls in the corners.
-        foreach (var (x, z, c) in new[] { (-5.6f, 5.2f, Palette.roofRed), (-5f, 5.4f, Palette.coin), (5.4f, 5.2f, Palette.leavesLight), (5.6f, -2.6f, Palette.roofBlue) })
+        foreach (var (x, z, c) in new[] { (-5.6f, 4.2f, Palette.roofRed), (-5f, 4.4f, Palette.coin), (5.4f, 4.2f, Palette.leavesLight), (5.6f, -5.6f, Palette.roofBlue) })
             s.Add(MeshGenerator.RoundedBox(new Vector3(0.6f, 0.6f, 0.6f), 0.1f, 2), c, new Vector3(x, 0.4f, z), variation: 0.02f);
-        s.Add(MeshGenerator.Sphere(0.35f, 14, 10), Palette.pink, new Vector3(-5.5f, 0.45f, -2.4f), variation: 0.02f);
+        s.Add(MeshGenerator.Sphere(0.35f, 14, 10), Palette.pink, new Vector3(-5.5f, 0.45f, -5.4f), variation: 0.02f);
         for (int i = 0; i < 14; i++)
             s.Add(MeshGenerator.Sphere(0.12f, 8, 6), new[] { Palette.coin, Palette.pink, Palette.waterRim, Palette.leavesLight }[i % 4],
-                new Vector3(-6f + i * 0.92f, 3.5f - 0.2f * MathF.Sin(i * 0.8f), 5.95f), variation: 0f, material: Props.GlowMaterial);
+                new Vector3(-6f + i * 0.92f, 3.5f - 0.2f * MathF.Sin(i * 0.8f), 4.95f), variation: 0f, material: Props.GlowMaterial);
         s.Build(MainMapScene.SCENERY);
     }
 
@@ -149,9 +149,10 @@ public static class BoxGameContent
     static void Panel(ZibZib game, Transform parent)
     {
         var root = UIFactory.Fill(UIFactory.CreateRect(PANEL_NAME, parent));
+        // Top left, beside the pause button, clear of the boxes.
         var target = UIFactory.CreateRect("Target", root, new Vector2(420, 220));
-        UIFactory.Place(target, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(420, 220));
-        var card = UIFactory.CreatePanel("Card", target, Palette.wall, new Vector2(420, 220));
+        UIFactory.Place(target, new Vector2(0, 1), new Vector2(HudContent.MARGIN + HudContent.CORNER_BUTTON + 30, -HudContent.MARGIN), new Vector2(420, 220));
+        var card = UIFactory.CreatePanel("TargetCard", target, Palette.wall, new Vector2(420, 220));
         UIFactory.Place(card.rectTransform!, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 220));
         var ring = UIFactory.CreateImage("Ring", card.transform, UIIcon.Circle, new Vector2(180, 180), Palette.Lighter(Palette.sky, 0.3f));
         UIFactory.Place(ring.rectTransform!, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(180, 180));

@@ -122,6 +122,8 @@ public static class PlayerAnimations
         Then(states[DANCE], states[IDLE], 0.95f);
         Then(states[QUICK_JUMP], states[IDLE], 0.95f);
         Then(states[JUMP_LAND], states[IDLE], 0.95f);
+        // The hop lands in the rest pose unless the bath moves on first.
+        Then(states[JUMP_START], states[IDLE], 0.95f);
         // After the finishing event at the very end.
         Then(states[HAPPY], states[IDLE], 1f);
         foreach (var reaction in CharacterReactions.all)

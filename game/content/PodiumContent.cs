@@ -172,13 +172,14 @@ public static class PodiumContent
         canvas.worldCamera = camera;
         canvas.planeDistance = VERSUS_PLANE;
         var root = canvas.transform;
-        foreach (var (x, colour) in new[] { (-1f, Palette.roofBlue), (1f, Palette.pink) })
-        {
-            var band = UIFactory.CreatePanel(x < 0 ? "LeftBand" : "RightBand", root, new Color(colour.r, colour.g, colour.b, 0.5f), new Vector2(700, 1080));
-            UIFactory.Place(band.rectTransform!, new Vector2(x < 0 ? 0 : 1, 0.5f), Vector2.Zero, new Vector2(700, 1200));
-            band.raycastTarget = false;
-        }
-        var vs = UIFactory.CreateLabel("VS", root, "<b>VS</b>", 220, TextAnchor.MiddleCenter, Palette.coin, new Vector2(500, 300));
+        // The card's paint stays clear of the heads: the canvas is drawn over what its camera sees.
+        var ribbon = UIFactory.CreatePanel("Ribbon", root, new Color(Palette.pink.r, Palette.pink.g, Palette.pink.b, 0.85f), new Vector2(1920, 150));
+        UIFactory.Place(ribbon.rectTransform!, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(2200, 150));
+        ribbon.raycastTarget = false;
+        var burst = UIFactory.CreateImage("Burst", root, UIIcon.Star, new Vector2(420, 420));
+        UIFactory.Place(burst.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(420, 420));
+        burst.raycastTarget = false;
+        var vs = UIFactory.CreateLabel("VS", root, "<b>VS</b>", 170, TextAnchor.MiddleCenter, Palette.white, new Vector2(500, 300));
         vs.outlineWidth = 10;
         vs.outlineColor = Palette.Darker(Palette.roofRed, 0.1f);
         UIFactory.Place(vs.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(500, 300));
@@ -186,7 +187,7 @@ public static class PodiumContent
         name.fontStyle = FontStyle.Bold;
         name.outlineWidth = 6;
         name.outlineColor = Palette.Darker(Palette.pink, 0.35f);
-        UIFactory.Place(name.rectTransform!, new Vector2(1, 0), new Vector2(-350 + 350, 110), new Vector2(700, 140));
+        UIFactory.Place(name.rectTransform!, new Vector2(0.5f, 0), new Vector2(560, 45), new Vector2(700, 140));
         podium.m_leftSide = Anchor("LeftSide", root, new Vector2(-560, -330), new Vector3(150, 115, -165), new Vector3(-20, 183, -98), 160);
         podium.m_rightSide = Anchor("RightSide", root, new Vector2(560, -330), new Vector3(172, -83, -161), new Vector3(19.8f, 177, 260), 200);
         podium.m_opponentName = name;
@@ -213,7 +214,7 @@ public static class PodiumContent
     static void FinishCard(PodiumScene podium, Transform parent)
     {
         var screen = UIFactory.Fill(UIFactory.CreateRect(FINISH_CANVAS, parent));
-        var card = UIFactory.CreatePanel("Card", screen, Palette.wall, new Vector2(760, 620));
+        var card = UIFactory.CreatePanel("FinishCard", screen, Palette.wall, new Vector2(760, 620));
         // Left of the middle: the player stands in the middle, the ladder goes up to the right.
         UIFactory.Place(card.rectTransform!, new Vector2(0, 0.5f), new Vector2(60, -20), new Vector2(760, 620));
         var title = UIFactory.CreateLabel("Title", card.transform, "<b>You finished</b>", 64, TextAnchor.MiddleCenter, Palette.text, new Vector2(700, 90));
@@ -231,7 +232,7 @@ public static class PodiumContent
         var go = UIFactory.CreateIconButton(CONTINUE_BUTTON, card.transform, UIIcon.Play, Palette.grassDark, 170);
         UIFactory.Place((RectTransform)go.transform, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(170, 170));
 
-        var clip = UIAnimations.PopIn("PopIn", "Card");
+        var clip = UIAnimations.PopIn("PopIn", "FinishCard");
         clip.AddEvent(UIAnimations.POP_IN_TIME, nameof(AnimatorMethodCaller.Callback));
         var c = new AnimatorController("FinishCard");
         var state = c.layers[0].stateMachine.AddState("PopIn", clip);

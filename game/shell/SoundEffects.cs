@@ -220,6 +220,20 @@ public class SoundEffects : Behaviour
         effects_source.PlayOneShot(clip);
     }
 
+    /// <summary>The clip <paramref name="pick"/> chooses from the current scene's sounds, once; nothing in a scene without them.</summary>
+    public static void Play(Func<SoundEffects, AudioClip?> pick)
+    {
+        var sounds = GameManager.itself != null ? GameManager.itself.sound_effects : null;
+        if (sounds != null) sounds.PlayOneShot(pick(sounds));
+    }
+
+    /// <summary>One clip of the set <paramref name="pick"/> chooses from the current scene's sounds.</summary>
+    public static void PlayRandom(Func<SoundEffects, AudioClip[]?> pick)
+    {
+        var sounds = GameManager.itself != null ? GameManager.itself.sound_effects : null;
+        if (sounds != null) sounds.PlayRandomOneShot(pick(sounds));
+    }
+
     /// <summary>One clip of the set, picked uniformly, once on the effects source.</summary>
     public void PlayRandomOneShot(AudioClip[]? clips)
     {

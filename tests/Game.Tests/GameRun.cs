@@ -76,14 +76,14 @@ public sealed class GameRun : IDisposable
     }
 
     /// <summary>Quits the way the game does (saving), then starts again at <paramref name="scene"/> over the same data folder.</summary>
-    public GameRun Restart(int scene)
+    public GameRun Restart(int scene, bool bare = false)
     {
         host.Quit();
         SavedData.DrainWrites(TimeSpan.FromSeconds(10));
         host.Dispose();
         EngineHost.ResetStatics();
         GameStatics.Reset();
-        return Start(scene);
+        return Start(scene, bare: bare);
     }
 
     static void BareGround()

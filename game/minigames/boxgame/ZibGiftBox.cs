@@ -65,13 +65,13 @@ public class ZibGiftBox : Behaviour
         if (state != BOX_STATE.CLOSED || !LidShut || zib_manager == null) return;
         if (character == null)
         {
-            ZibZib.Play(static s => s.zib_empty);
+            SoundEffects.Play(static s => s.zib_empty);
             zib_manager.CheckCharacter(null);
             if (animator != null) animator.SetTrigger(EMPTY_TRIGGER);
             return;
         }
         bool right = zib_manager.CheckCharacter(character);
-        ZibZib.Play(right ? static s => s.zib_correct : static s => s.zib_wrong);
+        SoundEffects.Play(right ? static s => s.zib_correct : static s => s.zib_wrong);
         if (animator != null) animator.SetTrigger(right ? TRUE_TRIGGER : FALSE_TRIGGER);
     }
 

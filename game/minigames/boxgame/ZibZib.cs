@@ -170,7 +170,7 @@ public class ZibZib : Behaviour
             state = GAME_STATE.HIDE_CHAR;
             return;
         }
-        Play(static s => s.zib_close_boxes);
+        SoundEffects.Play(static s => s.zib_close_boxes);
         CloseAllBoxes();
         SetNewTarget();
         if (ui_counter_animator != null) ui_counter_animator.SetTrigger(START_TRIGGER);
@@ -211,7 +211,7 @@ public class ZibZib : Behaviour
         start_position = t.position;
         end_position = current_box.char_pos_transform != null ? current_box.char_pos_transform.position : current_box.transform.position;
         jump_timer = 0;
-        Play(static s => s.zib_jump_in);
+        SoundEffects.Play(static s => s.zib_jump_in);
         state = GAME_STATE.JUMP_IN;
     }
 
@@ -314,11 +314,5 @@ public class ZibZib : Behaviour
         PodiumScene.wonMatch = won;
         PodiumScene.podiumType = PodiumScene.PODIUM_TYPE.ZIBZIB;
         if (GameManager.itself != null) GameManager.itself.TransitionToNextScene((int)SceneList.SCENE_INDEX.PODIUM, null);
-    }
-
-    internal static void Play(Func<SoundEffects, Engine.Audio.AudioClip?> pick)
-    {
-        var sounds = GameManager.itself != null ? GameManager.itself.sound_effects : null;
-        if (sounds != null) sounds.PlayOneShot(pick(sounds));
     }
 }

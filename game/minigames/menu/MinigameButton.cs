@@ -47,7 +47,7 @@ public class MinigameButton : Behaviour
     {
         if (state == LOCK_STATE.UNLOCKED)
         {
-            if (minigames_ui != null) minigames_ui.TransitToMinigame(goto_scene);
+            MinigamesUI.TransitToMinigame(goto_scene);
             return;
         }
         if (lock_animator != null) lock_animator.SetTrigger(LOCK_TRIGGER);

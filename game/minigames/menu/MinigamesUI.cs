@@ -97,10 +97,11 @@ public class MinigamesUI : Behaviour
             if (button != null) button.Init(this);
     }
 
-    /// <summary>Leaves for the minigame scene and reports the game's start.</summary>
-    public void TransitToMinigame(SceneList.SCENE_INDEX scene)
+    /// <summary>Leaves for the minigame scene (the current panel closed) and reports the game's start.</summary>
+    public static void TransitToMinigame(SceneList.SCENE_INDEX scene)
     {
-        SetMinigameActive(false);
+        if (instance != null) instance.SetMinigameActive(false);
+        else UISystem.currentMenuState = UISystem.MENU_STATE.NONE;
         var manager = GameManager.itself;
         if (manager != null) manager.TransitionToNextScene((int)scene, null);
         AnalyticsWrapper.TrackGameStart(SceneList.SceneName(scene));

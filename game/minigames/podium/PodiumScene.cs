@@ -282,7 +282,7 @@ public class PodiumScene : Behaviour
     /// <summary>Starts a jump of <paramref name="jumper"/> to <paramref name="target"/>.</summary>
     public void TransitionToNextStep(Transform jumper, Vector3 target, JUMP_TYPE type, float delay, OnAnimationFinish? callback, float invokeDelay)
     {
-        PlaySound(type == JUMP_TYPE.JUMP_UP ? static s => s.podium_jump_up : static s => s.podium_jump_down);
+        SoundEffects.Play(type == JUMP_TYPE.JUMP_UP ? static s => s.podium_jump_up : static s => s.podium_jump_down);
         var jump = new JumpingObject
         {
             startPosition = jumper.position,
@@ -393,7 +393,7 @@ public class PodiumScene : Behaviour
         var popUp = FindObjectOfType<LivesPopUp>(true);
         if (popUp != null) LivesPopUp.SetPopUpValues(CreateKonfeti, FinishScreen, reward, popUp);
         Burst();
-        PlaySound(static s => s.podium_reward);
+        SoundEffects.Play(static s => s.podium_reward);
     }
 
     /// <summary>The next match: confetti, then the versus card and the game's scene.</summary>
@@ -418,7 +418,7 @@ public class PodiumScene : Behaviour
             yield return new WaitForSeconds(1f);
         }
         if (m_canvas != null) m_canvas.SetActive(true);
-        PlaySound(static s => s.tennis_versus);
+        SoundEffects.Play(static s => s.tennis_versus);
         yield return new WaitForSeconds(DELAY_VS_SCENE);
         if (podiumType == PODIUM_TYPE.RACE) ChangeScene(SceneList.SCENE_INDEX.RACE_MINIGAME, null);
         else if (podiumType == PODIUM_TYPE.TENNIS) ChangeScene(SceneList.SCENE_INDEX.TENNIS_MINIGAME, null);
@@ -428,7 +428,7 @@ public class PodiumScene : Behaviour
     public void FinishScreen()
     {
         if (m_finishCanvas != null) m_finishCanvas.SetActive(true);
-        PlaySound(static s => s.podium_reward_finished);
+        SoundEffects.Play(static s => s.podium_reward_finished);
         int placing = Placing(total_levels, currentPlace);
         if (m_placingText != null) m_placingText.text = placing.ToString(CultureInfo.InvariantCulture) + RaceManager.ReturnPlacingSuffix(placing);
         if (m_moneyText != null) m_moneyText.text = Reward(currentPlace, total_levels).ToString(CultureInfo.InvariantCulture);
@@ -476,12 +476,6 @@ public class PodiumScene : Behaviour
         var button = m_ContinueButton;
         if (manager == null || button == null || !button.isActiveAndEnabled || !button.interactable) return;
         if (manager.CheckIfJoystickConnected() && Input.GetKeyDown(KeyCode.JoystickButton1)) button.onClick.Invoke();
-    }
-
-    static void PlaySound(Func<SoundEffects, Engine.Audio.AudioClip?> pick)
-    {
-        var sounds = GameManager.itself != null ? GameManager.itself.sound_effects : null;
-        if (sounds != null) sounds.PlayOneShot(pick(sounds));
     }
 
     internal static void ResetStatics()

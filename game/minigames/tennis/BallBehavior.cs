@@ -84,7 +84,7 @@ public class BallBehavior : Behaviour
                 if (movementDeltaTime > 0.8f && play_bounce_sound)
                 {
                     play_bounce_sound = false;
-                    Tennis.Play(static s => s.tennis_ball_bounces);
+                    SoundEffects.Play(static s => s.tennis_ball_bounces);
                 }
                 if (movementDeltaTime >= 1)
                 {
@@ -179,7 +179,7 @@ public class BallBehavior : Behaviour
         servedShot = false;
         var rig = PlayerCameraController.itself;
         if (rig != null) rig.ShakeCamera();
-        Tennis.PlayRandom(static s => s.tennis_hit_ball);
+        SoundEffects.PlayRandom(static s => s.tennis_hit_ball);
         play_bounce_sound = true;
     }
 
@@ -209,10 +209,10 @@ public class BallBehavior : Behaviour
         var opponent = TheOpponent;
         if (opponent != null && m_hitTarget == opponent.transform)
         {
-            Tennis.PlayRandom(static s => s.char_pickup);
+            SoundEffects.PlayRandom(static s => s.char_pickup);
             if (match != null) match.WinRound();
         }
         else if (match != null) match.LooseRound();
-        Tennis.Play(static s => s.tennis_misses);
+        SoundEffects.Play(static s => s.tennis_misses);
     }
 }

@@ -84,7 +84,7 @@ public class Tennis : Behaviour
     {
         if (m_opponent != null) m_opponent.LooseRound();
         if (TennisUI.itself != null) TennisUI.itself.ShowRoundText(TennisUI.itself.RandomWinQuote());
-        Play(static s => s.tennis_cheer);
+        SoundEffects.Play(static s => s.tennis_cheer);
     }
 
     /// <summary>The player missed the ball: a heart less; the last one holds the player and turns the camera to the ball.</summary>
@@ -109,7 +109,7 @@ public class Tennis : Behaviour
             }
         }
         if (TennisUI.itself != null) TennisUI.itself.ShowRoundText(TennisUI.itself.RandomLooseQuote());
-        Play(static s => s.tennis_boo);
+        SoundEffects.Play(static s => s.tennis_boo);
     }
 
     /// <summary>The end of the slow motion after the opponent's last heart: the match is won.</summary>
@@ -126,7 +126,7 @@ public class Tennis : Behaviour
         }
         if (TennisUI.itself != null) TennisUI.itself.SetGameWonText(TennisUI.WIN_GAME_QUOTE);
         StartCoroutine(LeaveAfterDelay(true));
-        Play(static s => s.tennis_win);
+        SoundEffects.Play(static s => s.tennis_win);
     }
 
     /// <summary>The player is out of hearts and takes no more: the match is lost.</summary>
@@ -135,7 +135,7 @@ public class Tennis : Behaviour
         gameState = GAME_STATE.LOST;
         if (TennisUI.itself != null) TennisUI.itself.SetGameWonText(TennisUI.LOSE_GAME_QUOTE);
         StartCoroutine(LeaveAfterDelay(false));
-        Play(static s => s.tennis_lose);
+        SoundEffects.Play(static s => s.tennis_lose);
     }
 
     IEnumerator LeaveAfterDelay(bool won)
@@ -167,18 +167,6 @@ public class Tennis : Behaviour
     internal static void SetLeftButtons(bool state)
     {
         if (UISystem.itself != null) UISystem.itself.SetLeftSideGroupButtonsActive(state);
-    }
-
-    internal static void Play(Func<SoundEffects, Engine.Audio.AudioClip?> pick)
-    {
-        var sounds = GameManager.itself != null ? GameManager.itself.sound_effects : null;
-        if (sounds != null) sounds.PlayOneShot(pick(sounds));
-    }
-
-    internal static void PlayRandom(Func<SoundEffects, Engine.Audio.AudioClip[]?> pick)
-    {
-        var sounds = GameManager.itself != null ? GameManager.itself.sound_effects : null;
-        if (sounds != null) sounds.PlayRandomOneShot(pick(sounds));
     }
 
     /// <summary>True while the match runs (the ball also moves in <see cref="GAME_STATE.FINISH"/>).</summary>

@@ -36,6 +36,9 @@ public class TennisPlayer : Behaviour
         m_player = GetComponent<PlayerController>();
         transform.position = START;
         transform.eulerAngles = Vector3.Zero;
+        // The court is flat and nothing pushes the player: a kinematic body runs along the baseline without contact work each step.
+        var body = GetComponent<RigidBody>();
+        if (body != null) body.isKinematic = true;
         // The rig keeps framing the court from where the scene put it.
         if (m_player != null && m_player.m_cameraController != null) m_player.m_cameraController.SetCameraOffset(transform.position);
         stateCurrent = PlayerController.PLAYER_STATE.IDLE;

@@ -47,7 +47,7 @@ public sealed class BuildingContentTests : IDisposable
     {
         // From its first own objective, holding what the first three missions leave at the least.
         int index = MissionChain.missions.ToList().FindIndex(m => m.name == BuildingContent.GUEST_HOUSE_MISSION);
-        Assert.Equal(MissionChain.missions.Count - 1, index);
+        Assert.Equal(3, index);
         run.Start(wood: 6, stone: 4, coins: 10, saved: () => MissionRun.SetSaved(index, 1));
         var guest = BuildingRun.Template("GuestHouse");
         var mission = MissionRun.Current;

@@ -54,8 +54,9 @@ public sealed class MinigameMenuTests : IDisposable
         run.Restart((int)S.RACE_MINIGAME);
         Assert.Equal(1, SavedData.GetInt(SceneList.SceneName(S.GREEN_RED_MINIGAME) + MinigameButton.SCENE_SAVE_KEY, 0));
 
-        run.Restart((int)S.MAIN_MAP);
+        run.Restart((int)S.MAIN_MAP, bare: true);
         Open();
+        Assert.Equal(UISystem.MENU_STATE.MINIGAME_MENU, UISystem.currentMenuState);
         Assert.Equal(MinigameButton.LOCK_STATE.UNLOCKED, Button(S.GREEN_RED_MINIGAME).state);
         Assert.Equal(MinigameButton.LOCK_STATE.LOCKED, Button(S.ZIB_ZIB_MINIGAME).state);
         run.Tap((RectTransform)Button(S.TENNIS_MINIGAME).transform);
