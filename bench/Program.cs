@@ -12,6 +12,7 @@ switch (args.Length > 0 ? args[0] : "")
     case "astar": Bench.PathfinderBench.Probe(); break;
     case "mainmap": Bench.MainMapBench.Probe(); break;
     case "building": Bench.BuildingBench.Probe(Count(600)); break;
+    case "collection": Bench.CollectionBench.Probe(Count(600)); break;
     case "rides": Bench.RidesBench.Probe(); break;
     case "runner": Bench.RunnerFrameBench.Probe(); break;
     case "missions": Bench.MissionBench.Probe(); break;

@@ -39,6 +39,7 @@ public static class GameStatics
         NPCManager.itself = null;
         NPCManager.m_allCharacters = null;
         Butterfly.m_catchedButterfly = null;
+        RiverFish.ResetStatics();
         PhotoMode.itself = null;
         CollectionUI.itself = null;
         BuildingUI.itself = null;

@@ -61,6 +61,8 @@ public abstract class Graphic : Behaviour
     {
         var rt = rectTransform;
         if (rt == null) return false;
+        // Scaled to nothing (a panel popped out to zero), it covers no point of the screen.
+        if (MathF.Abs(rt.localToWorldMatrix.GetDeterminant()) < 1e-12f) return false;
         return ScreenToLocal(screenPoint, out var local) && rt.rect.Contains(local);
     }
 

@@ -84,6 +84,9 @@ public static class ContentRegistry
         RaceContent.Register();
         PodiumContent.Register();
         BoxGameContent.Register();
+        CollectionBookContent.Register();
+        FishingContent.Register();
+        ButterflyContent.Register();
     }
 
     /// <summary>The builder of a scene's own content.</summary>

@@ -74,7 +74,20 @@ public static class MissionChain
             ["Yummy! You're a real chef!"],
             [new Step("Cook some food", EVENT.COOK), new Step("Eat what you cooked", EVENT.EAT)],
             new Reward("Coins", resource: RESOURCE.COIN, count: 20)),
+        new("Butterfly friends", WATERKEEPER,
+            ["Butterflies love the garden patch.", "Catch one with your net, and I'll lend you my fishing rod!"],
+            ["Beautiful! Here is my fishing rod."],
+            [new Step("Catch a butterfly", EVENT.CATCH_BUTTERFLY)],
+            new Reward("Fishing rod", TOOL.FISHING_ROD)),
+        new("Gone fishing", WATERKEEPER,
+            ["Tap the river to cast.", "Pull when the fish bites!"],
+            ["What a catch!"],
+            [new Step("Cast your line", EVENT.START_FISHING), new Step("Catch a fish", EVENT.CATCHED)],
+            new Reward("Coins", resource: RESOURCE.COIN, count: 15)),
     };
+
+    /// <summary>The waterkeeper on the pier (the town character's object).</summary>
+    public const string WATERKEEPER = "Waterkeeper";
 
     /// <summary>Saying hello to a town character (by its kind's template, or the named resident), who answers with <paramref name="line"/>.</summary>
     static Step Hello(Character.NPC_TYPE type, string line, string? template = null)
@@ -158,6 +171,7 @@ public static class MissionChain
     {
         TOOL.AXE => MissionArt.Axe,
         TOOL.PICKAXE => MissionArt.Pickaxe,
+        TOOL.FISHING_ROD => CollectionArt.Rod,
         _ => null,
     };
 }

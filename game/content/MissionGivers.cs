@@ -60,6 +60,7 @@ public static class MissionGivers
     {
         MO => MissionArt.Portrait(MO, new MissionArt.Face(moFur, moInner, "round", null, null)),
         PIP => MissionArt.Portrait(PIP, new MissionArt.Face(pipFur, Palette.Lighter(pipFur, 0.3f), "none", pipCap, Palette.leaves)),
+        MissionChain.WATERKEEPER => MissionArt.Portrait(MissionChain.WATERKEEPER, new MissionArt.Face(Palette.roofBlue, Palette.wall, "round", Palette.white, null)),
         _ => null,
     };
 

@@ -21,6 +21,8 @@ public static class PlayerAnimations
     public const string TENNIS = "Tennis", HIT_BALL = "HitBall", SERVE = "Serve", LOOSE = "Loose";
     public const string IDLE = "Idle", HOLD_ITEM = "HoldItem", MINING = "Mining", CUTTING_TREE = "CuttingTree",
         THROW = "Throw", PICK_UP = "PickUp", EAT = "Eat", CATCH = "Catch", SHOW_BUTTERFLY = "ShowButterfly", HAPPY = "Happy";
+    /// <summary>The rod held out over the water, and the pull that ends it.</summary>
+    public const string FISHING = FishingActivity.TRIGGER_FISHING, FISHING_CATCH = FishingActivity.TRIGGER_FISHING_CATCH;
     /// <summary>The runner's states (its jump is "QuickJump"): a tumble on a crash (a win spins with the shared reactions).</summary>
     public const string RUNNER_FAIL = RunnerPlayerController.FAIL_TRIGGER;
     /// <summary>Above this "Speed" the walk plays.</summary>
@@ -41,7 +43,7 @@ public static class PlayerAnimations
                      PlayerController.TRIGGER_THROW, PlayerController.TRIGGER_PICKUP, PlayerController.TRIGGER_EAT, PlayerController.TRIGGER_CATCH,
                      PlayerController.TRIGGER_SHOW_BUTTERFLY, PlayerController.TRIGGER_HAPPY, RUNNER_FAIL })
             c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
-        foreach (var trigger in new[] { SIT, DANCE, QUICK_JUMP, SIT_ON_BIKE, JUMP_START, JUMP_LAND, HIT_BALL, SERVE, LOOSE })
+        foreach (var trigger in new[] { SIT, DANCE, QUICK_JUMP, SIT_ON_BIKE, JUMP_START, JUMP_LAND, HIT_BALL, SERVE, LOOSE, FISHING, FISHING_CATCH })
             c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
         c.AddParameter(WAVING, AnimatorControllerParameterType.Bool);
         // A ride's turn (−1 to 1) for the rider; the sitting clips do not lean with it yet.
@@ -67,6 +69,8 @@ public static class PlayerAnimations
             [WAVING] = HumanoidClips.Wave(),
             [DANCE] = Named(HumanoidClips.Happy(null), DANCE),
             [QUICK_JUMP] = Named(HumanoidClips.Jump(), QUICK_JUMP),
+            [FISHING] = Named(HumanoidClips.Fish(), FISHING),
+            [FISHING_CATCH] = Named(HumanoidClips.Catch(null), FISHING_CATCH),
             [RUNNER_FAIL] = RunnerFail(),
             [JUMP_START] = Named(HumanoidClips.Jump(), JUMP_START),
             [JUMP_LAND] = Named(HumanoidClips.Jump(), JUMP_LAND),
@@ -101,6 +105,8 @@ public static class PlayerAnimations
         OnTrigger(sm, states[SIT_ON_BIKE], SIT_ON_BIKE);
         OnTrigger(sm, states[DANCE], DANCE);
         OnTrigger(sm, states[QUICK_JUMP], QUICK_JUMP);
+        OnTrigger(sm, states[FISHING], FISHING);
+        OnTrigger(sm, states[FISHING_CATCH], FISHING_CATCH);
         OnTrigger(sm, states[JUMP_START], JUMP_START);
         OnTrigger(sm, states[JUMP_LAND], JUMP_LAND);
         foreach (var tennis in new[] { HIT_BALL, SERVE, LOOSE })
@@ -121,6 +127,7 @@ public static class PlayerAnimations
         Then(states[SHOW_BUTTERFLY], states[IDLE], 0.95f);
         Then(states[DANCE], states[IDLE], 0.95f);
         Then(states[QUICK_JUMP], states[IDLE], 0.95f);
+        Then(states[FISHING_CATCH], states[IDLE], 0.95f);
         Then(states[JUMP_LAND], states[IDLE], 0.95f);
         // The hop lands in the rest pose unless the bath moves on first.
         Then(states[JUMP_START], states[IDLE], 0.95f);

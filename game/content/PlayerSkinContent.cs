@@ -449,11 +449,13 @@ public static class PlayerSkinContent
     static SceneObject Rod(Transform palm)
     {
         var rod = Tool("FishingRod", palm);
+        // The first child is the tip the cast flies from: the bobber hanging there, hidden while it is out.
+        var tip = SceneParts.Marker("Tip", rod.transform, new Vector3(0, -0.2f, 0.86f));
         Handle(rod.transform, 0.95f, colour: Palette.roofBlue);
         Part("Reel", MeshGenerator.Cylinder(0.05f, 0.05f, 12), Palette.rock, new Vector3(0.05f, -0.03f, 0.06f), rod.transform, rotation: Mathx.Euler(0, 0, 90));
-        var bobber = Part("Bobber", MeshGenerator.Sphere(0.055f, 12, 8), Palette.roofRed, new Vector3(0, -0.2f, 0.86f), rod.transform, variation: 0f);
+        var bobber = Part("Bobber", MeshGenerator.Sphere(0.055f, 12, 8), Palette.roofRed, Vector3.Zero, tip, variation: 0f);
         Part("Cap", MeshGenerator.Sphere(0.05f, 10, 6), Palette.wall, new Vector3(0, 0.03f, 0), bobber.transform, new Vector3(1f, 0.6f, 1f), variation: 0f);
-        Part("Line", MeshGenerator.Cylinder(0.006f, 0.2f, 4), Palette.wall, new Vector3(0, -0.1f, 0.86f), rod.transform, variation: 0f);
+        Part("Line", MeshGenerator.Cylinder(0.006f, 0.2f, 4), Palette.wall, new Vector3(0, 0.1f, 0), tip, variation: 0f);
         return rod;
     }
 

@@ -87,6 +87,8 @@ public class PickableItem : Behaviour
     /// <summary>Colliders on and a dynamic body (true), or colliders off and a kinematic body (false).</summary>
     public void SetPhysicsActive(bool state)
     {
+        // A copy made this frame has not started yet: its colliders are found here.
+        if (m_collider.Length == 0) m_collider = GetComponentsInChildren<Collider>(true);
         foreach (var collider in m_collider)
             if (collider != null) collider.enabled = state;
         if (m_rigidbody != null) m_rigidbody.isKinematic = !state;

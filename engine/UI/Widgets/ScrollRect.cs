@@ -51,6 +51,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         var vr = viewRect;
         if (content == null || vr == null) return false;
         vr!.SyncChain();
+        // A view scaled to nothing (a panel popping in from zero) has no bounds to scroll within.
+        if (MathF.Abs(vr.localToWorldMatrix.GetDeterminant()) < 1e-12f) return false;
         view = vr.rect;
         var corners = s_corners ??= new Vector3[4];
         content!.GetWorldCorners(corners);

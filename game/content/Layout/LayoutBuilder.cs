@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Engine.UI;
 
 namespace Game;
 
@@ -44,9 +45,16 @@ public static class LayoutBuilder
             var parent = new SceneObject("Spots").transform;
             foreach (var s in layout.spots)
             {
-                var o = new SceneObject(s.name);
+                // A spot with a size is an area (a swim zone): a rectangle of that size over world x and z.
+                var o = s.size == Vector2.Zero ? new SceneObject(s.name) : new SceneObject(s.name, typeof(RectTransform));
                 o.transform.SetParent(parent, false);
-                o.transform.position = s.position;
+                if (o.transform is RectTransform area)
+                {
+                    // Sized first: a rectangle places itself by its anchored position (the spots' parent sits at the origin).
+                    area.sizeDelta = s.size;
+                    area.anchoredPosition3D = s.position;
+                }
+                else o.transform.position = s.position;
                 o.transform.rotation = Mathx.Euler(0, s.yaw, 0);
                 built.spots[s.name] = o.transform;
             }

@@ -185,12 +185,17 @@ public static class MainMapLayout
         foreach (var gift in new[] { GIFT_BEACH, GIFT_FOREST, GIFT_HILL })
             l.placements.Add(new Placement(MiscTemplates.GIFT_BOX, l.Spot(gift).position, l.Spot(gift).yaw, name: gift));
         l.placements.Add(new Placement(MiscTemplates.GRILL, l.Spot(GRILL).position, l.Spot(GRILL).yaw));
+        // Three fish in each river zone, two in the sea one, spread along the zone's length.
         foreach (var zone in l.SpotsUnder(FISH_ZONES))
-            for (int i = 0; i < 2; i++)
+        {
+            int count = zone.name.EndsWith("Sea", StringComparison.Ordinal) ? 2 : 3;
+            for (int i = 0; i < count; i++)
             {
-                var p = zone.position + new Vector3((i - 0.5f) * zone.size.X * 0.4f, -0.05f, (i - 0.5f) * zone.size.Y * 0.4f);
-                l.placements.Add(new Placement(MiscTemplates.RIVER_FISH, p, 90 * i + 30));
+                float t = (i + 0.5f) / count - 0.5f;
+                var p = zone.position + new Vector3(t * zone.size.X * 0.4f, -0.05f, t * zone.size.Y * 0.6f);
+                l.placements.Add(new Placement(MiscTemplates.RIVER_FISH, p, 120 * i + 30));
             }
+        }
     }
 
     // ---- trees and rocks ----

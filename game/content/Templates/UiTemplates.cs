@@ -209,7 +209,7 @@ public static class UiTemplates
         return root.sceneObject;
     }
 
-    /// <summary>The controller's prompt beside a fish: a round badge showing the button to press ("Y") and a little fish.</summary>
+    /// <summary>The controller's prompt beside a fish: a round badge showing the button to press ("Y") over the word "Fish!".</summary>
     static SceneObject FishingPopUp()
     {
         var o = new SceneObject("FishingPopUp", typeof(RectTransform));
@@ -224,6 +224,12 @@ public static class UiTemplates
         letter.outlineWidth = 3;
         letter.outlineColor = new Color(0, 0, 0, 0.3f);
         UIFactory.Place(letter.rectTransform!, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var tag = UIFactory.CreatePanel("Tag", rt, Palette.wall, new Vector2(170, 70));
+        UIFactory.Place(tag.rectTransform!, new Vector2(0.5f, 0), new Vector2(0, -62), new Vector2(170, 70));
+        var word = UIFactory.CreateLabel("Text", tag.transform, "<b>" + FISHING_PROMPT + "</b>", 44, TextAnchor.MiddleCenter, Palette.text, new Vector2(160, 64));
+        UIFactory.Place(word.rectTransform!, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 64));
         return o;
     }
+
+    public const string FISHING_PROMPT = "Fish!";
 }

@@ -184,6 +184,30 @@ public class WidgetTests : UITestBase
     }
 
     [Fact]
+    public void AViewScaledToNothingNeitherMovesItsContentNorTakesTaps()
+    {
+        StartUI();
+        var panel = Rect("Panel", canvas.transform, 0, 0, 300, 200);
+        var viewRt = Rect("View", panel, 0, 0, 300, 200);
+        With<Image>(viewRt);
+        var scroll = With<ScrollRect>(viewRt);
+        scroll.horizontal = false;
+        scroll.inertia = false;
+        var content = Rect("Content", viewRt, 0, 0, 300, 900);
+        scroll.content = content;
+        var rest = content.anchoredPosition;
+        panel.localScale = Vector3.Zero;
+        scroll.verticalNormalizedPosition = 0.5f;
+        Assert.Equal(rest, content.anchoredPosition);
+        Assert.Empty(EventSystem.RaycastAll(new Vector2(150, 100)));
+
+        panel.localScale = new Vector3(0.5f, 0.5f, 0.5f);
+        scroll.verticalNormalizedPosition = 0.5f;
+        Assert.Equal(0.5f, scroll.verticalNormalizedPosition, 3);
+        Assert.NotEmpty(EventSystem.RaycastAll(new Vector2(75, 50)));
+    }
+
+    [Fact]
     public void FlingKeepsMovingAndSlowsDown()
     {
         StartUI();

@@ -30,7 +30,7 @@ public class RunnerJourneyTests
         using var run = new RunnerRun();
         run.game.Start((int)SceneList.SCENE_INDEX.MAIN_MAP);
         run.host.StepSeconds(1f);
-        MinigamesUI.instance!.TransitToMinigame(SceneList.SCENE_INDEX.RUNNER_MINIGAME);
+        MinigamesUI.TransitToMinigame(SceneList.SCENE_INDEX.RUNNER_MINIGAME);
         run.game.RunUntilScene(RunnerRun.RUNNER);
         RunnerRun.Ghost();
         run.host.StepSeconds(12f);
