@@ -81,6 +81,7 @@ public static class ContentRegistry
         PhotoContent.Register();
         BathContent.Register();
         TennisContent.Register();
+        RaceProps.Register();
         RaceContent.Register();
         PodiumContent.Register();
         BoxGameContent.Register();

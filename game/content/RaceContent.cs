@@ -24,6 +24,9 @@ public static class RaceContent
     public const string MARKER_LAYER = "TransparentFX";
     public const float ROAD_WIDTH = 8f, RIM_WIDTH = 1f, BALE_DISTANCE = 6.6f, BALE_STEP = 7f;
     public const int LAPS_TO_RACE = 2, SLOTS = 6;
+    /// <summary>The placement tool's roadside step and its distance from the line.</summary>
+    public const float SPAWN_STEP = 6f, SPAWN_DISTANCE = 5.5f;
+    public const string WEAPON = "WeaponButton", SPEED_LINES = "SpeedLines";
     /// <summary>The grid slot the player's placeholder takes (0 = front).</summary>
     public const int PLAYER_SLOT = 3;
     public const float COUNTDOWN_START = 3f, COUNTDOWN_END = 3.6f;
@@ -134,13 +137,59 @@ public static class RaceContent
         Kerbs(s, line);
         Bales(s, root.transform, line);
         Trees(s, line, index);
+        Roadside(s, root.transform, creator, RaceProps.CONE, 0);
+        Roadside(s, root.transform, creator, RaceProps.FLAG, 3f);
         s.Build(TRACK_PREFIX + index + "Scenery").transform.SetParent(root.transform, true);
+        Pickups(root.transform, line);
         // The road's floor for the wheels: the ground collider of the whole field.
         var floor = new SceneObject("Floor") { layer = LayerMask.NameToLayer("Walkable") };
         floor.transform.SetParent(root.transform, false);
         floor.transform.position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().size = new Vector3(160, 1, 140);
         return (root, creator);
+    }
+
+    /// <summary>Cones or flags laid by the placement tool along both sides, then baked into the scenery.</summary>
+    static void Roadside(StaticBatch s, Transform track, PathCreator path, string template, float shift)
+    {
+        var tool = new SceneObject("Spawner").AddComponent<RaceTrackObjectSpawner>();
+        tool.transform.SetParent(track, false);
+        tool.follow_object = new SceneObject("Follow").transform;
+        tool.spawn_object = Resources.Load<SceneObject>(template);
+        tool.spawn_step = SPAWN_STEP;
+        tool.distance_from_centre = SPAWN_DISTANCE;
+        tool.path_creator = path;
+        tool.RunSpawner();
+        int n = 0;
+        foreach (var part in tool.GetComponentsInChildren<MeshFilter>())
+        {
+            // Every other one of each kind, the flags between the cones.
+            if (n++ % 4 >= 2 || part.sharedMesh == null) continue;
+            var t = part.transform;
+            var colour = RaceProps.RoadsideColour(part.name);
+            s.Add(part.sharedMesh, colour, t.position + t.right * shift, rotation: t.rotation, variation: 0f);
+        }
+        EngineObject.DestroyImmediate(tool.follow_object.sceneObject);
+        EngineObject.DestroyImmediate(tool.sceneObject);
+    }
+
+    /// <summary>Four boost boxes in two pairs, two coin boxes, a rocket and an energy, at set shares of the lap.</summary>
+    static void Pickups(Transform track, VertexPath line)
+    {
+        void Place(string template, float share, float side)
+        {
+            float d = share * line.length;
+            var dir = line.GetDirectionAtDistance(d);
+            var left = new Vector3(-dir.Z, 0, dir.X);
+            var o = EngineObject.Instantiate(Resources.Load<SceneObject>(template)!, track);
+            o.transform.position = line.GetPointAtDistance(d) + left * side;
+        }
+        foreach (float share in new[] { 0.2f, 0.62f })
+            foreach (float side in new[] { -2f, 2f }) Place(RaceProps.BOX, share, side);
+        Place(RaceProps.COIN_BOX, 0.35f, 0);
+        Place(RaceProps.COIN_BOX, 0.8f, 0);
+        Place(RaceProps.ROCKET, 0.47f, 1.5f);
+        Place(RaceProps.ENERGY, 0.1f, -1.5f);
     }
 
     /// <summary>A flat strip <paramref name="half"/> each side of the line, at <paramref name="y"/>.</summary>
@@ -270,10 +319,12 @@ public static class RaceContent
         var hint = UIFactory.CreateLabel(HINT, root, "<b>" + HINT_TEXT + "</b>", 56, TextAnchor.MiddleCenter, Palette.white, new Vector2(1100, 90));
         hint.outlineWidth = 6;
         hint.outlineColor = Palette.text;
-        UIFactory.Place(hint.rectTransform!, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(1100, 90));
+        UIFactory.Place(hint.rectTransform!, new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(1100, 90));
         hint.sceneObject.SetActive(false);
         race.race_tutorial = hint.sceneObject;
 
+        Weapon(root, race);
+        SpeedLines(root, race);
         Countdown(root, race);
         Finish(root, race);
         return root;
@@ -313,6 +364,47 @@ public static class RaceContent
         }
         for (int i = 0; i < race.bot_cars.Length; i++) Mark(race.bot_cars[i], CarContent.palette[(int)botColours[i]].rgb);
         Mark(race.player_car, Palette.white);
+    }
+
+    /// <summary>The weapon button above the car's controls: a bomb, a rocket or a lightning bolt on it.</summary>
+    static void Weapon(Transform root, NewRaceManager race)
+    {
+        var button = UIFactory.CreateIconButton(WEAPON, root, UIIcon.Circle, Palette.roofRed, 170);
+        UIFactory.Place((RectTransform)button.transform, new Vector2(1, 0), new Vector2(-330, 340), new Vector2(170, 170));
+        var face = PauseScreen.IconOf(button);
+        if (face != null) face.enabled = false;
+        var boost = button.sceneObject.AddComponent<BoostBtn>();
+        boost.bomb = Resources.Load<SceneObject>(RaceProps.MINE);
+        boost.rocket = Resources.Load<SceneObject>(RaceProps.MISSILE);
+        boost.speed = Resources.Load<SceneObject>(RaceProps.ENERGY);
+        var looks = new[] { (UIIcon.Circle, Palette.text), (UIIcon.ArrowUp, Palette.white), (UIIcon.Star, Palette.coin) };
+        boost.icons = looks.Select((l, i) =>
+        {
+            var icon = UIFactory.CreateImage(((BoostBtn.BOOST_TYPE)i).ToString(), button.transform, l.Item1, new Vector2(96, 96), l.Item2);
+            icon.raycastTarget = false;
+            UIFactory.Place(icon.rectTransform!, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(96, 96));
+            return icon;
+        }).ToArray();
+        button.onClick.AddListener(boost.InitBoost);
+        race.boost_btn = boost;
+    }
+
+    /// <summary>White streaks along the screen's edges while the player's car is boosted.</summary>
+    static void SpeedLines(Transform root, NewRaceManager race)
+    {
+        var lines = UIFactory.CreateRect(SPEED_LINES, root);
+        UIFactory.Fill(lines);
+        var random = new Random(7);
+        for (int i = 0; i < 14; i++)
+        {
+            var streak = UIFactory.CreatePanel("Streak", lines, new Color(1, 1, 1, 0.55f), new Vector2(220, 10));
+            streak.raycastTarget = false;
+            float y = 80 + random.Next(0, 920);
+            bool left = i % 2 == 0;
+            UIFactory.Place(streak.rectTransform!, new Vector2(left ? 0 : 1, 0), new Vector2(left ? 140 : -140, y), new Vector2(180 + random.Next(0, 120), 10));
+        }
+        lines.sceneObject.SetActive(false);
+        race.boost_camera_particles = lines.sceneObject;
     }
 
     static Label Big(string name, Transform parent, string text, float size, Vector2 at, Vector2 box, TextAnchor anchor, Vector2? corner = null)

@@ -323,3 +323,126 @@ public sealed class RaceSceneTests : IDisposable
             "off the road at " + car.position + " heading " + car.forward);
     }
 }
+
+/// <summary>Boxes, boosts and weapons on the race field, after the countdown.</summary>
+public sealed class RaceBoostTests : IDisposable
+{
+    readonly GameRun run = new();
+    public void Dispose() => run.Dispose();
+
+    NewRaceManager Race()
+    {
+        run.Start((int)S.RACE_MINIGAME);
+        var race = NewRaceManager.itself!;
+        Assert.True(run.host.RunUntil(() => race.state == NewRaceManager.RACE_STATE.RACE, 5f));
+        // The track's own pickups would hand out boosts of their own on the way.
+        foreach (var b in EngineObject.FindObjectsOfType<Behaviour>())
+            if (b is BoostBox or RaceEnergy or RaceRocket) EngineObject.Destroy(b.sceneObject);
+        run.host.Step();
+        return race;
+    }
+
+    /// <summary>A copy of the template right where the car is, so the car is inside it at the next step.</summary>
+    BoostBox BoxOn(CarController car, string template, BoostBtn.BOOST_TYPE? type = null)
+    {
+        var box = EngineObject.Instantiate(Resources.Load<SceneObject>(template)!, new Vector3(0, -50, 0), Quaternion.Identity).GetComponent<BoostBox>()!;
+        run.host.Step();
+        if (type != null) box.type = type.Value;
+        box.transform.position = car.transform.position - Vector3.UnitY * RaceProps.FLOAT_HEIGHT;
+        return box;
+    }
+
+    void Settle(float seconds = 0.3f) => run.host.StepSeconds(seconds);
+
+    [Fact]
+    public void The_player_keeps_a_box_on_the_button_a_bot_fires_at_once_and_the_box_refills_after_10_s()
+    {
+        var race = Race();
+        var player = race.player_car!;
+        var box = BoxOn(player, RaceProps.BOX, BoostBtn.BOOST_TYPE.SPEED);
+        Settle();
+        Assert.True(box.collected);
+        Assert.True(race.boost_btn!.sceneObject.activeSelf);
+        Assert.Equal(BoostBtn.BOOST_TYPE.SPEED, race.boost_btn.type);
+        Assert.True(race.boost_btn.icons[(int)BoostBtn.BOOST_TYPE.SPEED].enabled && !race.boost_btn.icons[0].enabled);
+        Assert.False(box.GetComponent<Engine.Physics.Collider>()!.enabled);
+        run.host.StepSeconds(9f);
+        Assert.True(box.collected);
+        run.host.StepSeconds(1.2f);
+        Assert.False(box.collected);
+        Assert.True(box.GetComponent<Engine.Physics.Collider>()!.enabled);
+
+        // A bot's box fires straight away: its mine lands behind it.
+        var bot = race.bot_cars[0];
+        var botBox = BoxOn(bot, RaceProps.BOX, BoostBtn.BOOST_TYPE.BOMB);
+        Settle(0.05f);
+        Assert.True(botBox.collected);
+        Assert.NotEmpty(EngineObject.FindObjectsOfType<RaceMine>());
+    }
+
+    [Fact]
+    public void A_coin_box_ignores_bots_and_pays_the_player_and_a_box_after_the_finish_fires_at_once()
+    {
+        var race = Race();
+        var bot = race.bot_cars[1];
+        var coinForBot = BoxOn(bot, RaceProps.COIN_BOX);
+        Settle();
+        Assert.False(coinForBot.collected);
+        var player = race.player_car!;
+        int loot = EngineObject.FindObjectsOfType<LootableObject>().Length;
+        var coin = BoxOn(player, RaceProps.COIN_BOX);
+        bool dropped = run.host.RunUntil(() => EngineObject.FindObjectsOfType<LootableObject>().Length > loot, 1f);
+        Assert.True(coin.collected);
+        Assert.True(dropped, "no coin dropped");
+        Assert.False(race.boost_btn!.sceneObject.activeSelf);
+
+        race.state = NewRaceManager.RACE_STATE.FINISH;
+        var late = BoxOn(player, RaceProps.BOX, BoostBtn.BOOST_TYPE.SPEED);
+        Settle(0.1f);
+        Assert.True(late.collected);
+        Assert.False(race.boost_btn.sceneObject.activeSelf);
+        Assert.True(player.speed_boost);
+    }
+
+    [Fact]
+    public void A_mine_also_hits_the_car_that_dropped_it()
+    {
+        var race = Race();
+        var car = race.bot_cars[2];
+        run.host.StepSeconds(1f);
+        var mine = EngineObject.Instantiate(Resources.Load<SceneObject>(RaceProps.MINE)!, car.transform.position + car.transform.forward * 3, Quaternion.Identity).GetComponent<RaceMine>()!;
+        mine.Init(car);
+        mine.GetComponent<RigidBody>()!.velocity = Vector3.Zero;
+        bool spun = false;
+        Assert.True(run.host.RunUntil(() => (spun |= car.state == CAR_STATE.SPIN) || mine == null, 3f), "the mine never went off");
+        Assert.True(mine == null);
+    }
+
+    [Fact]
+    public void A_boost_lasts_4_s_widening_the_view_by_10_and_two_boosts_overlap()
+    {
+        var race = Race();
+        var player = race.player_car!;
+        float fov = race.default_cam_fov;
+        race.boost_btn!.Init(BoostBtn.BOOST_TYPE.SPEED);
+        race.boost_btn.InitBoost();
+        Assert.False(race.boost_btn.sceneObject.activeSelf);
+        run.host.StepSeconds(0.25f);
+        Assert.InRange(race.cinema_camera!.fieldOfView, fov + 3f, fov + 7f);
+        Assert.True(race.boost_camera_particles!.activeSelf);
+        run.host.StepSeconds(1f);
+        Assert.InRange(race.cinema_camera.fieldOfView, fov + 9f, fov + 10f);
+        Assert.True(player.speed_boost);
+        // A second boost two seconds into the first.
+        run.host.StepSeconds(0.75f);
+        BoostBtn.Fire(BoostBtn.BOOST_TYPE.SPEED, player, null, null, Resources.Load<SceneObject>(RaceProps.ENERGY));
+        run.host.StepSeconds(2.6f);
+        Assert.Single(EngineObject.FindObjectsOfType<RaceEnergy>(), e => e.running);
+        Assert.True(player.speed_boost); // the first ended and cleared it; the second set it again
+        run.host.StepSeconds(1.8f);
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<RaceEnergy>(), e => e.running);
+        Assert.False(player.speed_boost);
+        Assert.Equal(fov, race.cinema_camera.fieldOfView, 3);
+        Assert.False(race.boost_camera_particles.activeSelf);
+    }
+}
