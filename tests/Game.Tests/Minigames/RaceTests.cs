@@ -446,3 +446,105 @@ public sealed class RaceBoostTests : IDisposable
         Assert.False(race.boost_camera_particles.activeSelf);
     }
 }
+
+/// <summary>The checkpoint race: markers passed in order, laps on the wrap, places, the finish and the reward.</summary>
+public sealed class CheckpointRaceTests : IDisposable
+{
+    readonly GameRun run = new();
+    public void Dispose() => run.Dispose();
+
+    /// <summary><paramref name="count"/> markers round a circle of radius 30, the first leg along +z.</summary>
+    static Transform Ring(int count)
+    {
+        var cont = new SceneObject("Checkpoints").transform;
+        for (int i = 0; i < count; i++)
+        {
+            float a = 2 * MathF.PI * i / count;
+            var marker = new SceneObject("Point" + i).transform;
+            marker.SetParent(cont, false);
+            marker.position = new Vector3(30 * MathF.Cos(a), 0, 30 * MathF.Sin(a));
+        }
+        return cont;
+    }
+
+    static TrackCheckpoints Runner(Transform ring)
+    {
+        var o = new SceneObject("Car");
+        o.transform.position = ring.GetChild(0).position - new Vector3(0, 0, 2);
+        var body = o.AddComponent<RigidBody>();
+        body.isKinematic = true;
+        var checkpoints = o.AddComponent<TrackCheckpoints>();
+        checkpoints.Init();
+        checkpoints.SetTrackCont(ring);
+        return checkpoints;
+    }
+
+    /// <summary>Drives the runner round the ring a marker at a time for <paramref name="laps"/> laps.</summary>
+    void Drive(TrackCheckpoints car, Transform ring, float laps)
+    {
+        int n = ring.childCount;
+        for (int i = 1; i <= laps * n; i++)
+        {
+            float a = 2 * MathF.PI * (i + 0.5f) / n;
+            var p = new Vector3(30 * MathF.Cos(a), 0, 30 * MathF.Sin(a));
+            car.transform.position = p;
+            car.rigid_body!.position = p;
+            run.host.Step();
+        }
+    }
+
+    [Theory]
+    [InlineData(32, 2)]
+    [InlineData(21, 1)]
+    public void A_lap_counts_only_when_the_next_marker_drops_by_more_than_20(int markers, int lapAfterOne)
+    {
+        run.Start((int)S.RACE_MINIGAME, bare: true);
+        var ring = Ring(markers);
+        var car = Runner(ring);
+        Assert.Equal(1, car.current_lap);
+        Drive(car, ring, 1.2f);
+        Assert.Equal(lapAfterOne, car.current_lap);
+        Assert.True(car.total_checkpoints_completed >= markers);
+    }
+
+    [Fact]
+    public void Level_on_markers_the_nearer_car_is_ahead_the_finish_hides_the_bots_once_after_2_s_and_pays_40_coins()
+    {
+        run.Start((int)S.RACE_MINIGAME, bare: true);
+        var ring = Ring(32);
+        var race = new SceneObject("Race").AddComponent<RaceManager>();
+        race.initted = true;
+        race.lap_to_race = 1;
+        race.player_checkpoints = Runner(ring);
+        var bot = Runner(ring);
+        race.m_allAiCars = new[] { bot };
+        race.bot_cars = new[] { bot.sceneObject.AddComponent<CarBot>() };
+        race.player_checkpoints.total_checkpoints_completed = bot.total_checkpoints_completed = 5;
+        race.player_checkpoints.next_point_index = bot.next_point_index = 5;
+        bot.transform.position = ring.GetChild(5).position + new Vector3(0.5f, 0, 0);
+        race.player_checkpoints.transform.position = ring.GetChild(5).position + new Vector3(3, 0, 0);
+        Assert.Equal(2, race.PlayerPlace());
+        bot.total_checkpoints_completed = 4;
+        Assert.Equal(1, race.PlayerPlace());
+        Assert.Equal("th", RaceManager.ReturnPlacingSuffix(race.PlayerPlace() + 3));
+
+        race.state = RaceManager.RACE_STATE.RACE;
+        race.player_checkpoints.current_lap = 2;
+        race.player_checkpoints.enabled = bot.enabled = false;
+        run.host.Step();
+        Assert.Equal(RaceManager.RACE_STATE.FINISH, race.state);
+        run.host.StepSeconds(1.5f);
+        Assert.True(bot.sceneObject.activeSelf);
+        run.host.StepSeconds(1f);
+        Assert.False(bot.sceneObject.activeSelf);
+        Assert.True(race.raceCleared);
+        bot.sceneObject.SetActive(true);
+        run.host.StepSeconds(1f);
+        Assert.True(bot.sceneObject.activeSelf); // once only
+
+        static int Coins() { var r = Inventory.ReturnResourceFromInventoryByType(ResourceSystem.RESOURCE_TYPE.COIN); return r == null ? 0 : r.resourceCount; }
+        int coins = Coins();
+        race.AddReward();
+        Assert.Equal(coins + RaceManager.REWARD_COINS, Coins());
+    }
+}
