@@ -108,7 +108,7 @@ public static class RaceContent
     }
 
     /// <summary>A race car with its guide beside it (the guide never sits inside the car, which the race may destroy).</summary>
-    static CarController Car(MODEL model, Vector3 at, float yaw, bool bot, string name)
+    internal static CarController Car(MODEL model, Vector3 at, float yaw, bool bot, string name)
     {
         var o = EngineObject.Instantiate(Resources.Load<SceneObject>(CarContent.TemplatePath(model))!, at, Mathx.Euler(0, yaw, 0));
         o.name = name;
@@ -122,7 +122,7 @@ public static class RaceContent
         return car;
     }
 
-    static (SceneObject, PathCreator) Track(int index, TrackDef def)
+    internal static (SceneObject, PathCreator) Track(int index, TrackDef def)
     {
         var root = new SceneObject(TRACK_PREFIX + index);
         var creator = root.AddComponent<PathCreator>();
@@ -279,7 +279,7 @@ public static class RaceContent
     }
 
     /// <summary>The real camera follows the race camera: behind and above the car, 60° wide.</summary>
-    static VirtualCamera RaceCamera(GameplaySceneKit kit)
+    internal static VirtualCamera RaceCamera(GameplaySceneKit kit)
     {
         var rig = kit.rig;
         if (rig != null) rig.sceneObject.SetActive(false);
@@ -325,7 +325,7 @@ public static class RaceContent
 
         Weapon(root, race);
         SpeedLines(root, race);
-        Countdown(root, race);
+        Countdown(root);
         Finish(root, race);
         return root;
     }
@@ -417,7 +417,7 @@ public static class RaceContent
     }
 
     /// <summary>"3", "2", "1", "GO!" a second apart; the clip's events start the race and remove the countdown.</summary>
-    static void Countdown(Transform root, NewRaceManager race)
+    internal static void Countdown(Transform root)
     {
         var holder = UIFactory.CreateRect(COUNTDOWN, root);
         UIFactory.Fill(holder);
@@ -473,6 +473,7 @@ public class RaceCountdown : Behaviour
     public void StartRace()
     {
         if (NewRaceManager.itself != null) NewRaceManager.itself.StartRace();
+        else if (RaceManager.itself != null) RaceManager.itself.StartRace();
     }
 
     public void Hide() => sceneObject.SetActive(false);
