@@ -65,14 +65,7 @@ public class PlayerStepBench
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Quit();
-        global::VexaWORKS.SavedData.DrainWrites(TimeSpan.FromSeconds(10));
-        host.Dispose();
-        Settings.Reset();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-    }
+    public void Cleanup() => StepProbe.Stop(host, folder);
 
     /// <summary>Quick check without BenchmarkDotNet (`Bench player`): bytes and time per step in each walk.</summary>
     public static void Probe(int steps = 100000)
@@ -81,17 +74,8 @@ public class PlayerStepBench
         {
             var bench = new PlayerStepBench { walk = walk };
             bench.Setup();
-            for (int i = 0; i < 1000; i++) bench.FixedStep();
-            using var listener = new AllocListener();
-            listener.on = true;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            for (int i = 0; i < steps; i++) bench.FixedStep();
-            clock.Stop();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            listener.on = false;
-            lock (listener.byType) foreach (var kv in listener.byType.OrderByDescending(k => k.Value).Take(10)) Console.WriteLine($"  {kv.Value,5} {kv.Key}");
-            Console.WriteLine($"{walk}: {bytes / (double)steps:F2} B/step, {clock.Elapsed.TotalMilliseconds * 1000 / steps:F2} us/step, state {bench.player.playerState}");
+            var (bytes, us) = StepProbe.Measure(bench.FixedStep, steps);
+            Console.WriteLine($"{walk}: {bytes:F2} B/step, {us:F2} us/step, state {bench.player.playerState}");
             bench.Cleanup();
         }
     }

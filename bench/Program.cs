@@ -9,6 +9,7 @@ switch (args.Length > 0 ? args[0] : "")
     case "console": Bench.ConsoleBench.Probe(); break;
     case "console-tabs": Bench.ConsoleTabsBench.Probe(); break;
     case "player": Bench.PlayerStepBench.Probe(); break;
+    case "pet": Bench.PetStepBench.Probe(); break;
     case "astar": Bench.PathfinderBench.Probe(); break;
     case "mainmap": Bench.MainMapBench.Probe(); break;
     case "building": Bench.BuildingBench.Probe(Count(600)); break;

@@ -18,6 +18,13 @@ public class Transform : Component, IEnumerable<Transform>
     Matrix4x4 cachedLocalToWorld = Matrix4x4.Identity;
     bool worldDirty = true;
 
+    /// <summary>The physics world's sync count; bumped by the world after each sync with transforms.</summary>
+    internal static int physicsEpoch = 1;
+    /// <summary>The sync count in which this transform or an ancestor last changed: equal to <see cref="physicsEpoch"/> means not yet synced.</summary>
+    internal int physicsChange = NewTransform();
+    /// <summary>Some transform changed since the physics world's last sync.</summary>
+    internal static bool physicsMarked = true;
+
     // ---- local ----
 
     public Vector3 localPosition { get => localPos; set { localPos = value; MarkDirty(); } }
@@ -76,9 +83,25 @@ public class Transform : Component, IEnumerable<Transform>
     // A dirty transform implies dirty descendants: a child recomputes only through its parent.
     void MarkDirty()
     {
+        MarkPhysicsChange();
         if (worldDirty) return;
         worldDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    static int NewTransform()
+    {
+        physicsMarked = true;
+        return physicsEpoch;
+    }
+
+    // Once this transform is marked in the current sync count, so are all its descendants.
+    void MarkPhysicsChange()
+    {
+        if (physicsChange == physicsEpoch) return;
+        physicsChange = physicsEpoch;
+        physicsMarked = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkPhysicsChange();
     }
 
     static Quaternion Normalized(Quaternion q)

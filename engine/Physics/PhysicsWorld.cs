@@ -123,11 +123,13 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     {
         if (!colliders.TryGetValue(c, out var st)) return;
         st.dirty = true;
+        shapesChanged = true;
         if (!ReferenceEquals(st.body, null) && bodies.TryGetValue(st.body, out var bs)) bs.shapesDirty = true;
     }
 
     void Attach(ColliderState st)
     {
+        shapesChanged = true;
         var rb = st.collider.sceneObject.GetComponentInParent<RigidBody>();
         if (rb != null && bodies.TryGetValue(rb, out var bs))
         {
@@ -145,6 +147,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
 
     void Detach(ColliderState st)
     {
+        shapesChanged = true;
         ForgetShapes(st);
         if (st.staticBody is not null) { world.Remove(st.staticBody); st.staticBody = null; }
         if (!ReferenceEquals(st.body, null) && bodies.TryGetValue(st.body, out var bs))
@@ -190,6 +193,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         var jb = bs.jb;
         bodies[rb] = bs;
         bodyOrder.Add(bs);
+        shapesChanged = true;
         var t = rb.transform;
         bs.lastPos = t.position;
         bs.lastRot = t.rotation;
@@ -425,19 +429,31 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     }
 
     /// <summary>Brings the simulation up to date with transforms and settings changed by game code.</summary>
+    /// <remarks>
+    /// Only transforms changed since the previous sync are read (each query syncs, and most of the
+    /// world stands still between two queries).
+    /// </remarks>
     public void SyncInputs(float dt, bool applyMoves)
     {
+        // Changes from here on (this sync's own teleports included) are read by the next sync.
+        int epoch = Transform.physicsEpoch++;
+        Transform.physicsMarked = false;
+        shapesChanged = false;
         foreach (var bs in bodyOrder)
         {
             var rb = bs.rb;
             var t = rb.transform;
+            bool changed = t.physicsChange == epoch;
             // A rescaled body (an item shrunk into a hand, say) needs its shapes rebuilt.
-            if (!bs.shapesDirty && Vector3.DistanceSquared(t.lossyScale, bs.lastScale) > 1e-10f) bs.shapesDirty = true;
+            if (changed && !bs.shapesDirty && Vector3.DistanceSquared(t.lossyScale, bs.lastScale) > 1e-10f) bs.shapesDirty = true;
             if (bs.shapesDirty) RebuildBodyShapes(bs);
-            Vector3 p = t.position;
-            Quaternion r = t.rotation;
-            bool moved = Vector3.DistanceSquared(p, bs.lastPos) > 1e-10f || MathF.Abs(Quaternion.Dot(r, bs.lastRot)) < 0.9999999f;
-            if (moved) Teleport(bs, p, r);
+            if (changed)
+            {
+                Vector3 p = t.position;
+                Quaternion r = t.rotation;
+                bool moved = Vector3.DistanceSquared(p, bs.lastPos) > 1e-10f || MathF.Abs(Quaternion.Dot(r, bs.lastRot)) < 0.9999999f;
+                if (moved) Teleport(bs, p, r);
+            }
 
             if (applyMoves && (bs.hasMovePosition || bs.hasMoveRotation))
             {
@@ -466,7 +482,7 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
             if (!ReferenceEquals(st.body, null)) continue;
             var t = st.collider.transform;
             if (st.dirty) { RebuildStatic(st); continue; }
-            if (st.staticBody is null) continue;
+            if (st.staticBody is null || t.physicsChange != epoch) continue;
             Vector3 p = t.position, s = t.lossyScale;
             Quaternion r = t.rotation;
             if (Vector3.DistanceSquared(s, st.lastScale) > 1e-10f) { RebuildStatic(st); continue; }
@@ -764,14 +780,12 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
     static Collision MakeCollision(PairContact pc, bool forFirst, Phase phase)
     {
         Collider self = forFirst ? pc.first : pc.second, other = forFirst ? pc.second : pc.first;
-        var contacts = phase == Phase.Exit ? Array.Empty<ContactPoint>() : pc.points.Select(p => new ContactPoint
+        var contacts = phase == Phase.Exit || pc.points.Count == 0 ? Array.Empty<ContactPoint>() : new ContactPoint[pc.points.Count];
+        for (int i = 0; i < contacts.Length; i++)
         {
-            point = p.point,
-            normal = forFirst ? p.normal : -p.normal,
-            thisCollider = self,
-            otherCollider = other,
-            separation = p.separation,
-        }).ToArray();
+            var p = pc.points[i];
+            contacts[i] = new ContactPoint { point = p.point, normal = forFirst ? p.normal : -p.normal, thisCollider = self, otherCollider = other, separation = p.separation };
+        }
         var rv = phase == Phase.Exit ? Vector3.Zero : (forFirst ? pc.relativeVelocityFirst : -pc.relativeVelocityFirst);
         return new Collision(other, contacts, rv);
     }
@@ -932,10 +946,15 @@ internal sealed class PhysicsWorld : INarrowPhaseFilter, IBroadPhaseFilter
         return best;
     }
 
+    // A collider or body came, went or changed its shape since the last sync.
+    bool shapesChanged = true;
+
     /// <summary>Queries see the latest transforms, like a physics step would.</summary>
     void SyncForQuery()
     {
         if (!Physics.autoSyncTransforms) return;
+        // Nothing moved and no shape changed since the last sync: the world is already up to date.
+        if (!Transform.physicsMarked && !shapesChanged) return;
         SyncInputs(Math.Max(Time.fixedDeltaTime, 1e-4f), false);
     }
 

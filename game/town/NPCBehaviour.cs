@@ -313,6 +313,8 @@ public class NPCBehaviour : Behaviour
         var body = rigidbody!;
         var wanted = Mathx.Euler(0, MathF.Atan2(direction.X, direction.Z) * (180f / MathF.PI), 0);
         var turned = Mathx.RotateTowards(body.rotation, wanted, rotate_speed * step);
+        // Already facing that way (walking straight, say): turning again would only move the body in the physics world.
+        if (MathF.Abs(Quaternion.Dot(turned, body.rotation)) >= 0.9999999f && MathF.Abs(Quaternion.Dot(turned, transform.rotation)) >= 0.9999999f) return;
         body.rotation = turned;
         transform.rotation = turned;
     }

@@ -142,11 +142,12 @@ public static class GarageContent
         return item;
     }
 
-    /// <summary>"ChangeColor": a quick squash and hop of the whole car.</summary>
+    /// <summary>"ChangeColor" (a new look) and "Jump" (the car chosen): a quick squash and hop of the whole car.</summary>
     static AnimatorController BounceController()
     {
         var c = new AnimatorController("CarBounce");
         c.AddParameter(GarageCustomisation.CHANGE_TRIGGER, AnimatorControllerParameterType.Trigger);
+        c.AddParameter(SelectionScreenManager.TRIGGER_JUMP, AnimatorControllerParameterType.Trigger);
         var sm = c.layers[0].stateMachine;
         var rest = sm.AddState("Idle", new ClipBuilder("Idle", 0.1f, false).Move(CarContent.BODY, 'y', (0, 0), (1, 0)));
         var bounce = sm.AddState(GarageCustomisation.CHANGE_TRIGGER, new ClipBuilder(GarageCustomisation.CHANGE_TRIGGER, 0.45f, false)
@@ -154,6 +155,7 @@ public static class GarageContent
             .Move("Trim", 'y', (0, 0), (0.25f, -0.06f), (0.55f, 0.18f), (0.8f, -0.03f), (1, 0)).clipValue);
         sm.defaultState = rest;
         UIAnimations.OnTrigger(c, bounce, GarageCustomisation.CHANGE_TRIGGER);
+        UIAnimations.OnTrigger(c, bounce, SelectionScreenManager.TRIGGER_JUMP);
         UIAnimations.After(bounce, rest);
         return c;
     }

@@ -49,6 +49,8 @@ public sealed class GarageTests : IDisposable
         Assert.Contains("\"cars_info\":[{\"car_model\":0,\"current_color\":0,\"current_wheels\":0}]", Saved);
         Assert.Same(Colour(garage, COLOR.RED), garage.current_color_item);
         Assert.Equal(0, garage.current_wheel_item!.transform.GetSiblingIndex());
+        // The chosen car bounces ("Jump") as well as on a new look.
+        Assert.DoesNotContain(run.Warnings, w => w.Contains("has no parameter"));
     }
 
     [Fact]
@@ -93,10 +95,11 @@ public sealed class GarageTests : IDisposable
     }
 
     [Fact]
-    public void Stored_wheels_past_the_last_set_show_set_0_with_a_warning_and_the_reset_picks_button_0()
+    public void Stored_wheels_past_the_last_set_show_set_0_with_a_warning_and_a_colour_off_the_list_paints_yellow()
     {
-        var garage = Start("{\"wheelsUnlocked\":[0,9],\"cars_info\":[{\"car_model\":0,\"current_color\":0,\"current_wheels\":9}]}");
+        var garage = Start("{\"wheelsUnlocked\":[0,9],\"cars_info\":[{\"car_model\":0,\"current_color\":42,\"current_wheels\":9}]}");
         var truck = Car(MODEL.TRUCK);
+        Assert.All(BodyUv(truck), uv => Assert.Equal(CarCustomization.ReturnColorXY(COLOR.YELLOW), uv));
         Assert.All(truck.m_allWheelMeshFilter, w => Assert.Same(truck.m_wheelModels[0], w.sharedMesh));
         Assert.Contains(run.Warnings, w => w.Contains("wheel set 9"));
         Assert.Equal(0, garage.current_wheel_item!.transform.GetSiblingIndex());

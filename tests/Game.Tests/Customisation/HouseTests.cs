@@ -171,29 +171,61 @@ public sealed class FurnitureTests : IDisposable
     }
 
     [Fact]
-    public void The_seat_takes_25_steps_each_way_and_a_press_in_a_menu_keeps_the_player_seated()
+    public void Tapping_the_sofa_seats_the_player_and_only_a_press_on_the_world_stands_them_up_idle_in_25_steps_each_way()
     {
         Start();
+        // Finish walking in first: the way off ends where the hop began, and the door's spot would take the player out.
+        run.host.StepSeconds(2f, 0.02f);
         var sofa = Piece<SitFurniture>("SofaRed");
         var player = GameRun.Player;
-        sofa.Interact();
+        var camera = PlayerCameraController.itself!.m_camera!;
+        var onScreen = camera.WorldToScreenPoint(sofa.transform.position + new Vector3(0, 0.4f, 0));
+        Tap(new Vector2(onScreen.X, onScreen.Y));
+        Assert.True(run.host.RunUntil(() => sofa.state == SitFurniture.SIT_STATE.CHAR_ON, 5f, 0.02f), "never reached the sofa");
+        Assert.Equal(PlayerController.PLAYER_STATE.CANT_WALK, player.playerState);
+        var hopStart = sofa.animation_start_point;
         run.host.Step(24, 0.02f);
         Assert.Equal(SitFurniture.SIT_STATE.CHAR_ON, sofa.state);
         run.host.Step(1, 0.02f);
         Assert.Equal(SitFurniture.SIT_STATE.SITTING, sofa.state);
         Assert.True(Vector3.Distance(sofa.seat_target!.position, player.transform.position) < 0.35f, player.transform.position + " vs " + sofa.seat_target.position);
 
+        // Held on a HUD button, then let go off it (so the button does not fire): still seated.
+        var pause = GameRun.Find("PauseButton").GetScreenRect();
+        var onHud = new Vector2(pause.x + pause.width / 2, pause.y + pause.height / 2);
+        run.host.Input.SetMouse(onHud, true);
+        run.host.Step(5, 0.02f);
+        Assert.True(UISystem.itself!.IsOverUI());
+        var world = new Vector2(640, 200);
+        run.host.Input.SetMouse(world, false);
+        run.host.Step(1, 0.02f);
+        Assert.Equal(SitFurniture.SIT_STATE.SITTING, sofa.state);
+        run.host.StepSeconds(UISystem.CLICK_CACHE_TIME * 2, 0.02f);
+
         UISystem.currentMenuState = UISystem.MENU_STATE.DIALOG;
-        Press(new Vector2(640, 360));
+        Tap(world);
         Assert.Equal(SitFurniture.SIT_STATE.SITTING, sofa.state);
         UISystem.currentMenuState = UISystem.MENU_STATE.NONE;
-        Press(new Vector2(640, 300));
+
+        // The press stands the player up; held or let go, it never walks them anywhere.
+        run.host.Input.SetMouse(world, true);
+        run.host.Step(1, 0.02f);
         Assert.Equal(SitFurniture.SIT_STATE.CHAR_OFF, sofa.state);
-        Assert.True(run.host.RunUntil(() => sofa.state == SitFurniture.SIT_STATE.DISABLED, 3f, 0.02f), "never got off the seat");
+        run.host.Input.SetMouse(world, false);
+        run.host.Step(24, 0.02f);
+        Assert.Equal(SitFurniture.SIT_STATE.CHAR_OFF, sofa.state);
+        run.host.Step(1, 0.02f);
+        Assert.Equal(SitFurniture.SIT_STATE.DISABLED, sofa.state);
+        Assert.Equal(PlayerController.PLAYER_STATE.IDLE, player.playerState);
         Assert.False(player.m_rigidbody!.isKinematic);
+        run.host.StepSeconds(1f, 0.02f);
+        Assert.Equal(PlayerController.PLAYER_STATE.IDLE, player.playerState);
+        var end = player.transform.position;
+        Assert.True(MathF.Abs(end.X - hopStart.X) < 0.2f && MathF.Abs(end.Z - hopStart.Z) < 0.2f, end + " vs " + hopStart);
+        Assert.Equal((int)S.MAIN_HOUSE, GameRun.ActiveScene);
     }
 
-    void Press(Vector2 at)
+    void Tap(Vector2 at)
     {
         run.host.Input.SetMouse(at, true);
         run.host.Step(1, 0.02f);
