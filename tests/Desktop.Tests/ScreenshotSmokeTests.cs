@@ -117,10 +117,10 @@ public sealed class ScreenshotSmokeTests
                 err = p.StandardError.ReadToEndAsync();
                 outText = p.StandardOutput.ReadToEndAsync();
                 Assert.True(p.WaitForExit(90_000), "the desktop run did not finish");
-                if (p.ExitCode == 0 || attempt == 6 || !err.Result.Contains("Failed to initialize GLFW", StringComparison.Ordinal)) break;
+                if (p.ExitCode == 0 || attempt == 8 || !err.Result.Contains("Failed to initialize GLFW", StringComparison.Ordinal)) break;
                 p.Dispose();
                 // The display stays busy for a moment: wait longer each time.
-                Thread.Sleep(300 * attempt);
+                Thread.Sleep(1000 * attempt);
             }
             using var run = p;
             Assert.True(p.ExitCode == 0, "exit " + p.ExitCode + ": " + err.Result + outText.Result);
