@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Engine.Physics;
 using Game;
@@ -15,8 +14,6 @@ namespace Bench;
 public static class RaceBench
 {
     const int RACE = (int)SceneList.SCENE_INDEX.RACE_MINIGAME;
-    const int Blocks = 15, PerBlock = 100;
-
     public static void Probe()
     {
         EngineHost.ResetStatics();
@@ -36,30 +33,10 @@ public static class RaceBench
         int cars = race.bot_cars.Length + 1;
         int wheels = race.bot_cars.Sum(c => c.axle_infos.Count * 2) + player.axle_infos.Count * 2;
         bool missile = EngineObject.FindObjectOfType<RaceRocketMissile>() != null;
-        var frame = Measure(() => host.Step(1, dt));
-        var world = Measure(() => Physics.Simulate(dt));
+        var frame = RidesBench.Measure(() => host.Step(1, dt));
+        var world = RidesBench.Measure(() => Physics.Simulate(dt));
         Console.WriteLine(FormattableString.Invariant($"race: {cars} cars, {wheels} wheels, missile in flight at the start {missile}, state {race.state}"));
         Console.WriteLine(FormattableString.Invariant($"frame of one physics step: {frame.us:F1} us, {frame.bytes:F1} B a call; world step alone: {world.us:F1} us, {world.bytes:F1} B; ratio {frame.us / world.us:F2}"));
         MainMapBench.Close(host, folder);
-    }
-
-    /// <summary>Median microseconds per call over blocks, and bytes per call over the blocks after a warm-up block.</summary>
-    static (double us, double bytes) Measure(Action step)
-    {
-        for (int i = 0; i < PerBlock; i++) step();
-        var times = new List<double>();
-        long bytes = 0;
-        var clock = new Stopwatch();
-        for (int b = 0; b < Blocks; b++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            clock.Restart();
-            for (int i = 0; i < PerBlock; i++) step();
-            clock.Stop();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            times.Add(clock.Elapsed.TotalMilliseconds * 1000 / PerBlock);
-        }
-        times.Sort();
-        return (times[times.Count / 2], bytes / (double)(Blocks * PerBlock));
     }
 }
