@@ -43,7 +43,7 @@ public static class PlayerAnimations
                      PlayerController.TRIGGER_THROW, PlayerController.TRIGGER_PICKUP, PlayerController.TRIGGER_EAT, PlayerController.TRIGGER_CATCH,
                      PlayerController.TRIGGER_SHOW_BUTTERFLY, PlayerController.TRIGGER_HAPPY, RUNNER_FAIL })
             c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
-        foreach (var trigger in new[] { SIT, DANCE, QUICK_JUMP, SIT_ON_BIKE, JUMP_START, JUMP_LAND, HIT_BALL, SERVE, LOOSE, FISHING, FISHING_CATCH })
+        foreach (var trigger in new[] { SIT, DANCE, QUICK_JUMP, SIT_ON_BIKE, JUMP_START, JUMP_LAND, FISHING, FISHING_CATCH, HIT_BALL, SERVE, LOOSE })
             c.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
         c.AddParameter(WAVING, AnimatorControllerParameterType.Bool);
         // A ride's turn (−1 to 1) for the rider; the sitting clips do not lean with it yet.

@@ -201,8 +201,7 @@ public class Butterfly : Behaviour
         {
             player.transform.rotation = Mathx.Euler(0, 180, 0);
             var rig = PlayerCameraController.itself;
-            var d = player.transform.forward + 0.3f * Vector3.UnitY;
-            if (rig != null) rig.SetToCinematicCamera(player.transform.position + 5 * d, Mathx.LookRotation(-d, Vector3.UnitY), null, false, 1);
+            if (rig != null) CatchCloseUp.Start(rig, player.transform.position, player.transform.forward);
             moveToHandDeltaTime = 0;
             transform.rotation = Mathx.LookRotation(Vector3.UnitY, player.transform.forward);
         }

@@ -373,8 +373,7 @@ public class FishingActivity : Behaviour
         if (player != null && rig != null)
         {
             var at = player.m_rigidbody != null ? player.m_rigidbody.position : player.transform.position;
-            var d = player.transform.forward + 0.3f * Vector3.UnitY;
-            rig.SetToCinematicCamera(at + 5 * d, Mathx.LookRotation(-d, Vector3.UnitY), null, false, 1);
+            CatchCloseUp.Start(rig, at, player.transform.forward);
         }
         var dialog = DialogUI.itself;
         var entry = caught != null ? caught.ReturnCollectionObject() : null;

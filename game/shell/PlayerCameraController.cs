@@ -239,6 +239,25 @@ public class PlayerCameraController : Behaviour
         ChangeCameraState(CAMERA_STATE.CINEMATIC);
     }
 
+    /// <summary>
+    /// A cinematic that puts the camera itself at the given pose. The child camera stands pitched and
+    /// set back from the rig, so the rig is sent where that leaves the camera at the pose.
+    /// </summary>
+    public void SetToCinematicView(Vector3 cameraPosition, Quaternion cameraRotation, Transform? char_transform, bool forceCinematic, float speedMultiplier)
+    {
+        var (position, rotation) = RigPoseFor(cameraPosition, cameraRotation);
+        SetToCinematicCamera(position, rotation, char_transform, forceCinematic, speedMultiplier);
+    }
+
+    /// <summary>The rig's pose that puts its child camera at <paramref name="cameraPosition"/>, turned to <paramref name="cameraRotation"/>.</summary>
+    public (Vector3 position, Quaternion rotation) RigPoseFor(Vector3 cameraPosition, Quaternion cameraRotation)
+    {
+        if (m_camera == null || m_camera.transform.parent != transform) return (cameraPosition, cameraRotation);
+        var local = m_camera.transform;
+        var rotation = Quaternion.Normalize(cameraRotation * Quaternion.Inverse(local.localRotation));
+        return (cameraPosition - Vector3.Transform(local.localPosition * transform.lossyScale, rotation), rotation);
+    }
+
     /// <summary>Eases back from the last cinematic's pose to the pose the rig woke in.</summary>
     public void ReturnToStartingPositionRotation()
     {

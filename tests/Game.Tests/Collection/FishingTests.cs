@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.UI;
 using Game.Tests.Missions;
 using static Game.FishingActivity;
 using static Game.PlayerController;
@@ -150,6 +151,49 @@ public sealed class FishingTests : IDisposable
         Assert.Contains(EVENT.HOOK_FAILED, Raised());
         Assert.True(Activity.added_floater != null);
         Assert.Empty(CollectionRun.Entries);
+    }
+
+    [Fact]
+    public void With_a_controller_the_fish_prompt_casts_on_button_3_and_button_1_pulls_the_hooked_fish()
+    {
+        run.Start(controller: true);
+        var input = run.host.Input;
+        // Within 4 units of the player, facing along the pond's near side.
+        var fish = CollectionRun.Fish(new Vector3(0, -0.1f, 3.5f), 90);
+        run.host.Step(1, CollectionRun.Frame);
+        var prompt = RiverFish.m_fishingPopUp!;
+        Assert.True(prompt.activeSelf);
+        Assert.Same(UISystem.itself!.transform, prompt.transform.parent);
+        Assert.Contains(prompt.GetComponentsInChildren<Label>(), t => t.text.Contains(UiTemplates.FISHING_PROMPT));
+        Assert.Equal(FISHING_STATE.DISABLED, Activity.state);
+
+        input.SetKey(KeyCode.JoystickButton3, true);
+        run.host.Step(1, CollectionRun.Frame);
+        input.SetKey(KeyCode.JoystickButton3, false);
+        Assert.Equal(FISHING_STATE.START_FISHING, Activity.state);
+        Assert.False(prompt.activeSelf);
+        Assert.True(RiverFish.m_currentFish == null);
+        Assert.True(Vector3.Distance(fish.start_position, Activity.end_position) < 0.5f, "the cast aims at the fish");
+
+        RunUntil(() => Activity.state == FISHING_STATE.TRY_TO_CATH, 12f, "no hook");
+        Assert.Same(fish, Activity.fish);
+        input.SetKey(KeyCode.JoystickButton1, true);
+        run.host.Step(1, CollectionRun.Frame);
+        input.SetKey(KeyCode.JoystickButton1, false);
+        Assert.Equal(FISHING_STATE.END_FISHING, Activity.state);
+        Assert.Equal(RiverFish.FISH_STATE.CATCHED, fish.state);
+    }
+
+    [Fact]
+    public void With_a_controller_but_no_rod_no_prompt_shows()
+    {
+        run.Start(rod: false, controller: true);
+        CollectionRun.Fish(new Vector3(0, -0.1f, 3.5f), 90);
+        run.Seconds(0.2f);
+        Assert.False(RiverFish.m_fishingPopUp!.activeSelf);
+        run.host.Input.SetKey(KeyCode.JoystickButton3, true);
+        run.host.Step(1, CollectionRun.Frame);
+        Assert.Equal(FISHING_STATE.DISABLED, Activity.state);
     }
 
     [Theory]

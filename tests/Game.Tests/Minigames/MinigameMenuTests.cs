@@ -59,9 +59,12 @@ public sealed class MinigameMenuTests : IDisposable
         Assert.Equal(UISystem.MENU_STATE.MINIGAME_MENU, UISystem.currentMenuState);
         Assert.Equal(MinigameButton.LOCK_STATE.UNLOCKED, Button(S.GREEN_RED_MINIGAME).state);
         Assert.Equal(MinigameButton.LOCK_STATE.LOCKED, Button(S.ZIB_ZIB_MINIGAME).state);
+        // The stand-in keeps what earlier runs of this process sent: only the new ones count.
+        static int Starts() => EngineAnalytics.SentEvents.Count(e => e.Name == "game_start" && e.Parameters.Any(p => p.Value?.ToString() == "TENNIS_MINIGAME"));
+        int before = Starts();
         run.Tap((RectTransform)Button(S.TENNIS_MINIGAME).transform);
         Assert.Equal(UISystem.MENU_STATE.NONE, UISystem.currentMenuState);
-        Assert.Single(EngineAnalytics.SentEvents, e => e.Name == "game_start" && e.Parameters.Any(p => p.Value?.ToString() == "TENNIS_MINIGAME"));
+        Assert.Equal(before + 1, Starts());
         run.RunUntilScene((int)S.TENNIS_MINIGAME);
     }
 
