@@ -92,7 +92,7 @@ public static class RidesBench
         target.GetType().GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Action>(target);
 
     /// <summary>Median microseconds per call over blocks, and bytes per call over the blocks after a warm-up block.</summary>
-    static (double us, double bytes) Measure(Action step)
+    internal static (double us, double bytes) Measure(Action step)
     {
         for (int i = 0; i < PerBlock; i++) step();
         var times = new List<double>();

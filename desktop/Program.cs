@@ -82,6 +82,8 @@ public static class Program
             if (!SceneTable.Contains(Game.BuildingDevScene.BuildIndex)) Game.BuildingDevScene.Register();
             // The runner's boss segment, playing itself to the win (--scene 921).
             if (!SceneTable.Contains(Game.RunnerBossDevScene.BuildIndex)) Game.RunnerBossDevScene.Register();
+            // The checkpoint race on the first track (--scene 920).
+            if (!SceneTable.Contains(Game.CheckpointRaceDevScene.BuildIndex)) Game.CheckpointRaceDevScene.Register();
             if (!SceneTable.Contains(start))
             {
                 Console.Error.WriteLine("VexaTown: there is no scene " + start.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -34,7 +34,7 @@ public static class GameStartup
     {
         if (!ContentRegistry.IsGameScene(startScene) && startScene != WorldInputDevScene.BuildIndex && startScene != TownGroundDevScene.BuildIndex
             && startScene != RidesDevScene.BuildIndex && startScene != BuildingDevScene.BuildIndex
-            && startScene != RunnerBossDevScene.BuildIndex) return;
+            && startScene != RunnerBossDevScene.BuildIndex && startScene != CheckpointRaceDevScene.BuildIndex) return;
         GameManager.SkipNextSceneJump();
         GameplaySceneKit.buildSdkObjects = true;
     }

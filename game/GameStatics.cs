@@ -27,6 +27,7 @@ public static class GameStatics
         HouseDecorationManager.ResetStatics();
         FurnitureData.ResetStatics();
         NewRaceManager.ResetStatics();
+        RaceManager.ResetStatics();
         Album.PHOTOS_PATH = null;
         MissionManager.itself = null;
         QuestArrow.itself = null;
@@ -63,14 +64,14 @@ public static class GameStatics
         Mount.ResetStatics();
         ShipMinigame.ResetStatics();
         TutorialUI.tutorialIsEnabled = false;
+        MinigamesUI.ResetStatics();
         PodiumScene.ResetStatics();
+        Tennis.ResetStatics();
+        TennisUI.itself = null;
         PetManager.m_currentPetSelected = null;
         RunnerManager.ResetStatics();
         CoinsManager.ResetStatics();
         ObstaclesManager.ResetStatics();
         BossRunner.ResetStatics();
-        MinigamesUI.ResetStatics();
-        Tennis.ResetStatics();
-        TennisUI.itself = null;
     }
 }

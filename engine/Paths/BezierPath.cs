@@ -19,6 +19,19 @@ public sealed class BezierPath
     bool closed;
 
     public PathSpace space { get; set; }
+
+    bool flip;
+    /// <summary>Normals point the other way (an xz path's then point to the right of travel).</summary>
+    public bool flipNormals
+    {
+        get => flip;
+        set
+        {
+            if (flip == value) return;
+            flip = value;
+            version++;
+        }
+    }
     public ControlMode controlMode { get; set; } = ControlMode.Automatic;
     /// <summary>Handle length as a fraction of the distance to the neighbouring anchors (automatic mode).</summary>
     public float autoControlLength { get; set; } = 0.3f;

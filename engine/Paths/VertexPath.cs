@@ -18,6 +18,7 @@ public sealed class VertexPath
 
     public bool isClosedLoop { get; }
     public PathSpace space { get; }
+    public bool flipNormals { get; }
     public float length { get; }
     public Matrix4x4 localToWorld { get; set; } = Matrix4x4.Identity;
 
@@ -25,6 +26,7 @@ public sealed class VertexPath
     {
         isClosedLoop = bezier.isClosed;
         space = bezier.space;
+        flipNormals = bezier.flipNormals;
         var pts = bezier.CalculateEvenlySpacedPoints(vertexSpacing);
         if (isClosedLoop) pts = pts.Append(pts[0]).ToArray(); // closing vertex keeps the table simple
         localPoints = pts;
@@ -41,7 +43,7 @@ public sealed class VertexPath
             else { prev = pts[Math.Max(0, i - 1)]; next = pts[Math.Min(n - 1, i + 1)]; }
             Vector3 t = next - prev;
             localTangents[i] = t.LengthSquared() > 1e-12f ? Vector3.Normalize(t) : Vector3.UnitZ;
-            localNormals[i] = NormalFor(localTangents[i]);
+            localNormals[i] = flipNormals ? -NormalFor(localTangents[i]) : NormalFor(localTangents[i]);
         }
     }
 
@@ -51,7 +53,7 @@ public sealed class VertexPath
         {
             case PathSpace.xz:
                 {
-                    // Horizontal, perpendicular to the direction of travel (points to the left).
+                    // Horizontal, perpendicular to the direction of travel (points to the left unless flipped).
                     var n = Vector3.Cross(tangent, Vector3.UnitY);
                     return n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitX;
                 }

@@ -80,12 +80,14 @@ public static class ContentRegistry
         RideContent.Register();
         PhotoContent.Register();
         BathContent.Register();
+        TennisContent.Register();
+        RaceProps.Register();
+        RaceContent.Register();
+        PodiumContent.Register();
+        BoxGameContent.Register();
         CollectionBookContent.Register();
         FishingContent.Register();
         ButterflyContent.Register();
-        TennisContent.Register();
-        PodiumContent.Register();
-        BoxGameContent.Register();
     }
 
     /// <summary>The builder of a scene's own content.</summary>

@@ -82,6 +82,10 @@ public class CarController : Behaviour
     public Transform? exit_car_target;
     public AudioClip? engine_sound;
     public RigidBody? rigid_body;
+    /// <summary>The car's point on the racing line (races only).</summary>
+    public CarRaceGuide? race_guide;
+    /// <summary>Set by the checkpoint race.</summary>
+    public RaceManager? race_manager;
 
     // Running state.
     public float input_y;
@@ -93,6 +97,9 @@ public class CarController : Behaviour
     public CarModel.CAR_MODEL carModel;
     public float spin_timer;
     public Quaternion start_rotation = Quaternion.Identity;
+    public MouseScreenControls? mouse_screen_controls;
+    /// <summary>Seconds the player's race car has been nearly stopped.</summary>
+    public float stuck_timer;
 
     bool beingDriven;
     /// <summary>True while the player drives the car on the town map or in the tutorial scene.</summary>
@@ -107,6 +114,16 @@ public class CarController : Behaviour
     static bool warnedSavedPlace;
 
     static bool TownScene(SceneList.SCENE_INDEX scene) => scene is SceneList.SCENE_INDEX.MAIN_MAP or SceneList.SCENE_INDEX.TUTORIAL;
+
+    /// <summary>The race assists: put back on the line after this long nearly stopped; turned upright past this angle off the line.</summary>
+    public const float STUCK_TIME = 4f, UPRIGHT_ANGLE = 60f, UPRIGHT_SPEED = 180f;
+    /// <summary>A computer car this far off its guide steers back toward the line.</summary>
+    public const float BOT_OFF_LINE = 3f;
+    /// <summary>The player's race car never has less throttle than this.</summary>
+    public const float RACE_MIN_THROTTLE = 0.5f;
+
+    /// <summary>The player's own race car: race handling without a computer driver.</summary>
+    public bool isPlayerRaceCar => race_controls && !ai_controlled;
 
     /// <summary>A car with neither a computer driver nor race handling: the car the player drives in town.</summary>
     public bool isTownCar => !ai_controlled && !race_controls;
@@ -172,6 +189,7 @@ public class CarController : Behaviour
         {
             SetWheelFriction();
             if (rigid_body != null) rigid_body.centerOfMass = Vector3.Zero;
+            if (!ai_controlled) mouse_screen_controls = sceneObject.AddComponent<MouseScreenControls>();
         }
 
         sound_effects = CurrentScene.Sounds;
@@ -186,7 +204,8 @@ public class CarController : Behaviour
 
         player = GameManager.ReturnPlayerRefrence();
         m_player = player != null ? player.sceneObject : null;
-        if (isTownCar) CarPhysicsActive(false);
+        // The templates are parked town cars; a race car drives under the simulation from the start.
+        CarPhysicsActive(!isTownCar);
         if (steering_wheel != null) steeringWheelRest = steering_wheel.localRotation;
 
         if (!ai_controlled && controls_ui_prefab != null)
@@ -194,6 +213,13 @@ public class CarController : Behaviour
             controls_go = Instantiate(controls_ui_prefab);
             controls_ui = controls_go.GetComponent<CarControlsUI>();
             if (controls_ui != null) controls_ui.Bind(this);
+            var checkpointRace = RaceManager.itself;
+            var boost = controls_ui != null && controls_ui.boost_button != null ? controls_ui.boost_button.GetComponent<BoostBtn>() : null;
+            if (checkpointRace != null && boost != null)
+            {
+                checkpointRace.boost_btn = boost;
+                boost.player_transform = transform;
+            }
             controls_go.SetActive(false);
         }
         initted = true;
@@ -478,6 +504,12 @@ public class CarController : Behaviour
         bool soundsOn = sound_effects == null || sound_effects.sounds_on;
         if (engine_audio_source != null && engine_audio_source.enabled != soundsOn) engine_audio_source.enabled = soundsOn;
         if (tyres_audio_source != null && tyres_audio_source.enabled != soundsOn) tyres_audio_source.enabled = soundsOn;
+        if (race_controls && race_guide != null && rigid_body != null && race_guide.GetDeltaPoint() != 0)
+        {
+            // Back toward the line: the same speed, along the line.
+            var forward = race_guide.guide_transform != null ? race_guide.guide_transform.forward : race_guide.transform.forward;
+            rigid_body.velocity = forward * rigid_body.velocity.Length();
+        }
         if (ai_controlled) return;
         var manager = GameManager.itself;
         if (manager != null && manager.CheckIfJoystickConnected())
@@ -487,6 +519,12 @@ public class CarController : Behaviour
             return;
         }
         if (isTownCar) TouchSteering();
+        else if (race_controls)
+        {
+            input_x = Input.GetAxis("Horizontal");
+            input_y = Input.GetAxis("Vertical");
+            if (mouse_screen_controls != null && mouse_screen_controls.state == MouseScreenControls.STATE.MOUSE_DOWN) input_x = mouse_screen_controls.delta_x;
+        }
     }
 
     /// <summary>The town car drives toward the finger held on the ground, reversing to a point behind it.</summary>
@@ -496,11 +534,7 @@ public class CarController : Behaviour
         if (hit.collider != null && Input.GetMouseButton(0))
         {
             var p = transform.position;
-            float e = Heading(p.X - hit.point.X, p.Z - hit.point.Z);
-            float f = Wrap360(transform.eulerAngles.Y + 180f);
-            if (e > 270 && f < 90) f += 360;
-            if (f > 270 && e < 90) e += 360;
-            float d = f - e;
+            float d = TurnToPoint(p, transform.eulerAngles.Y, hit.point);
             if (MathF.Abs(d) > BEHIND_ANGLE)
             {
                 input_y = -1;
@@ -523,6 +557,19 @@ public class CarController : Behaviour
         if (WalkCursor.itself != null) WalkCursor.itself.SetWalkingCursorActive(false, null, false);
         input_x = 0;
         input_y = 0;
+    }
+
+    /// <summary>
+    /// Degrees between the car's heading and the point's bearing, positive when the point lies to the
+    /// car's left, with both brought across the 0/360 seam together.
+    /// </summary>
+    internal static float TurnToPoint(Vector3 car, float carYaw, Vector3 point)
+    {
+        float e = Heading(car.X - point.X, car.Z - point.Z);
+        float f = Wrap360(carYaw + 180f);
+        if (e > 270 && f < 90) f += 360;
+        if (f > 270 && e < 90) e += 360;
+        return f - e;
     }
 
     /// <summary>The heading of (dx, dz) in degrees, 0 to 360 (0 faces +z).</summary>
@@ -549,10 +596,11 @@ public class CarController : Behaviour
         if (race_controls)
         {
             MAX_VELOCITY = target_velocity;
-            if (!ai_controlled && input_y < 0.5f) input_y = 0.5f;
+            if (!ai_controlled && input_y < RACE_MIN_THROTTLE) input_y = RACE_MIN_THROTTLE;
         }
 
         float steer = max_steering_angle * input_x;
+        if (race_controls && race_guide != null) steer = RaceSteering(dt);
         if (state == CAR_STATE.WAIT) steer = 0;
         else if (state == CAR_STATE.SPIN)
         {
@@ -598,6 +646,54 @@ public class CarController : Behaviour
             var camera = PlayerCameraController.itself;
             if (camera != null) camera.Follow(car_body_transform != null ? car_body_transform.position : transform.position);
         }
+    }
+
+    Transform Guide => race_guide!.guide_transform != null ? race_guide.guide_transform : race_guide.transform;
+
+    /// <summary>The race assists' steering target: the player's car is helped along its guide, the computer's follows it.</summary>
+    float RaceSteering(float dt)
+    {
+        var guide = Guide;
+        float a = Mathx.SignedAngle(transform.forward, guide.forward, Vector3.UnitY);
+        if (ai_controlled)
+        {
+            float t = a;
+            Vector3 off = transform.position - guide.position;
+            if (off.Length() > BOT_OFF_LINE && MathF.Abs(t) < UPRIGHT_ANGLE)
+                t = -0.5f * Mathx.SignedAngle(guide.forward, off, -guide.right);
+            return t;
+        }
+        var race = NewRaceManager.itself;
+        if (race != null && race.state == NewRaceManager.RACE_STATE.RACE && rigid_body != null)
+        {
+            if (rigid_body.velocity.LengthSquared() < 1) stuck_timer += dt;
+            else stuck_timer = 0;
+            if (stuck_timer > STUCK_TIME) PutBackOnLine(guide);
+        }
+        if (race_guide!.GetDeltaPoint() != 0) return a;
+        if (MathF.Abs(a) > UPRIGHT_ANGLE)
+        {
+            var upright = guide.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+            transform.rotation = Mathx.RotateTowards(transform.rotation, upright, UPRIGHT_SPEED * dt);
+            if (rigid_body != null) rigid_body.rotation = transform.rotation;
+            return a;
+        }
+        return max_steering_angle * input_x;
+    }
+
+    /// <summary>Stuck too long: back on the line, a metre up, standing on its wheels along the line, still.</summary>
+    void PutBackOnLine(Transform guide)
+    {
+        transform.position = guide.position + Vector3.UnitY;
+        transform.right = guide.up;
+        if (rigid_body != null)
+        {
+            rigid_body.position = transform.position;
+            rigid_body.rotation = transform.rotation;
+            rigid_body.velocity = Vector3.Zero;
+            rigid_body.angularVelocity = Vector3.Zero;
+        }
+        stuck_timer = 0;
     }
 
     static void Steer(WheelCollider? wheel, float target, float dt)

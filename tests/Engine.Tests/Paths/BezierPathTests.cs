@@ -65,6 +65,23 @@ public sealed class BezierPathTests
     }
 
     [Fact]
+    public void Flipped_normals_point_right_of_travel_and_stand_the_frame_upright()
+    {
+        var b = new BezierPath(new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 10) }, false, PathSpace.xz);
+        Assert.Equal(-1f, new VertexPath(b).GetNormalAtDistance(5).X, 3);
+        int version = b.version;
+        b.flipNormals = true;
+        Assert.NotEqual(version, b.version); // cached samplings rebuild
+        var path = new VertexPath(b);
+        Assert.Equal(1f, path.GetNormalAtDistance(5).X, 3);
+        // Forward +z, up +x: the frame's right axis is world down, so its negative right is world up.
+        var rotation = path.GetRotationAtDistance(5);
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        Assert.True(Vector3.Distance(-right, Vector3.UnitY) < 1e-3f, right.ToString());
+        Assert.True(Vector3.Distance(Vector3.Transform(Vector3.UnitZ, rotation), Vector3.UnitZ) < 1e-3f);
+    }
+
+    [Fact]
     public void Anchors_and_handles_can_be_edited()
     {
         var b = new BezierPath(new[] { Vector3.Zero, new Vector3(10, 0, 0) });
