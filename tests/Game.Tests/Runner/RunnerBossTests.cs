@@ -115,12 +115,7 @@ public class RunnerBossTests
         Assert.Equal(RunnerManager.BOSS_CAMERA_POSITION.Z, rig.transform.position.Z, 1);
         run.host.StepSeconds(1f);
 
-        // The offer's card may still be settling after a long suite; a tap on it is tried again briefly.
-        for (int tries = 0; tries < 3 && runner.m_runnerState != RunnerManager.RUNNER_STATE.BOSS_SEGMENT; tries++)
-        {
-            run.game.Tap("Accept");
-            if (runner.m_runnerState != RunnerManager.RUNNER_STATE.BOSS_SEGMENT) run.host.StepSeconds(0.5f);
-        }
+        run.game.Tap("Accept");
         Assert.Equal(RunnerManager.RUNNER_STATE.BOSS_SEGMENT, runner.m_runnerState);
         Assert.Equal(BOSS_STATE.ACTIVE, boss.state);
         Assert.Equal(speed, runner.speed);

@@ -21,6 +21,13 @@ public sealed class RunnerRun : IDisposable
             if (level != null) SavedData.SetString(RunnerManager.LEVEL_KEY, level);
             if (saved != null) saved();
         });
+        // The offer's ad answers at once: the ads' start-up runs on the wall clock, and a tap made
+        // before it settles would show nothing.
+        LivesPopUp.showAd = (_, done) =>
+        {
+            done(true);
+            return true;
+        };
         host.Step(2);
         return this;
     }
