@@ -51,7 +51,7 @@ public static class CheckpointRaceDevScene
                 continue;
             }
             int b = bots.Count;
-            var car = RaceContent.Car(RaceContent.botModels[b], at, yaw, true, RaceContent.driverNames[b]);
+            var car = RaceContent.Bot(b, at, yaw);
             // Steered by the markers, not by race handling.
             car.race_controls = false;
             car.race_guide!.path_creator = path;

@@ -23,10 +23,14 @@ public static class RaceContent
     /// <summary>The layer only the minimap camera draws: the discs over the cars.</summary>
     public const string MARKER_LAYER = "TransparentFX";
     public const float ROAD_WIDTH = 8f, RIM_WIDTH = 1f, BALE_DISTANCE = 6.6f, BALE_STEP = 7f;
+    /// <summary>The cars' guides turn a car back along the line this far off it: its wheels stay on the sand, clear of the bales.</summary>
+    public const float HELD_ON_ROAD = ROAD_WIDTH / 2 - 1.5f;
     public const int LAPS_TO_RACE = 2, SLOTS = 6;
     /// <summary>The placement tool's roadside step and its distance from the line.</summary>
     public const float SPAWN_STEP = 6f, SPAWN_DISTANCE = 5.5f;
     public const string WEAPON = "WeaponButton", SPEED_LINES = "SpeedLines";
+    /// <summary>The top-down camera's height and the discs' height over the cars.</summary>
+    public const float MINIMAP_HEIGHT = 30f, MINIMAP_DISC_HEIGHT = 14f;
     /// <summary>The grid slot the player's placeholder takes (0 = front).</summary>
     public const int PLAYER_SLOT = 3;
     public const float COUNTDOWN_START = 3f, COUNTDOWN_END = 3.6f;
@@ -82,9 +86,7 @@ public static class RaceContent
                 race.player_car = Car(MODEL.TRUCK, at, yaw, false, "PlayerPlaceholder");
                 continue;
             }
-            var car = Car(botModels[bot], at, yaw, true, driverNames[bot]);
-            var model = car.GetComponent<CarModel>();
-            if (model != null) model.SetColor(botColours[bot]);
+            var car = Bot(bot, at, yaw);
             var driver = car.sceneObject.AddComponent<CarBot>();
             driver.player_car = race.player_car;
             race.bot_cars[bot++] = car;
@@ -117,8 +119,17 @@ public static class RaceContent
         car.ai_controlled = bot;
         var guide = new SceneObject(name + "Guide").AddComponent<CarRaceGuide>();
         guide.car_rigid_body = o.GetComponent<RigidBody>();
+        guide.on_line_distance = HELD_ON_ROAD;
         car.race_guide = guide;
         if (bot) car.state = CarController.CAR_STATE.WAIT;
+        return car;
+    }
+
+    /// <summary>Computer driver <paramref name="index"/>: its own model, colour and name.</summary>
+    internal static CarController Bot(int index, Vector3 at, float yaw)
+    {
+        var car = Car(botModels[index], at, yaw, true, driverNames[index]);
+        car.sceneObject.AddComponent<BotPaint>().colour = botColours[index];
         return car;
     }
 
@@ -166,8 +177,8 @@ public static class RaceContent
             // Every other one of each kind, the flags between the cones.
             if (n++ % 4 >= 2 || part.sharedMesh == null) continue;
             var t = part.transform;
-            var colour = RaceProps.RoadsideColour(part.name);
-            s.Add(part.sharedMesh, colour, t.position + t.right * shift, rotation: t.rotation, variation: 0f);
+            // The template's meshes are shared and already tinted: white keeps their colours (a tint multiplies).
+            s.Add(part.sharedMesh, Color.white, t.position + t.right * shift, rotation: t.rotation, variation: 0f);
         }
         EngineObject.DestroyImmediate(tool.follow_object.sceneObject);
         EngineObject.DestroyImmediate(tool.sceneObject);
@@ -319,7 +330,7 @@ public static class RaceContent
         var hint = UIFactory.CreateLabel(HINT, root, "<b>" + HINT_TEXT + "</b>", 56, TextAnchor.MiddleCenter, Palette.white, new Vector2(1100, 90));
         hint.outlineWidth = 6;
         hint.outlineColor = Palette.text;
-        UIFactory.Place(hint.rectTransform!, new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(1100, 90));
+        UIFactory.Place(hint.rectTransform!, new Vector2(0.5f, 0), new Vector2(0, 560), new Vector2(1100, 90));
         hint.sceneObject.SetActive(false);
         race.race_tutorial = hint.sceneObject;
 
@@ -344,9 +355,10 @@ public static class RaceContent
         var camera = new SceneObject("MinimapCamera").AddComponent<Camera>();
         camera.orthographic = true;
         camera.orthographicSize = 52f;
-        camera.transform.SetPositionAndRotation(new Vector3(0, 90, 0), Mathx.Euler(90, 0, 0));
+        // Low enough that the field lies nearer than the fog's start, so the map keeps its colours.
+        camera.transform.SetPositionAndRotation(new Vector3(0, MINIMAP_HEIGHT, 0), Mathx.Euler(90, 0, 0));
         camera.nearClipPlane = 1f;
-        camera.farClipPlane = 120f;
+        camera.farClipPlane = MINIMAP_HEIGHT + 5f;
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = Palette.grassDark;
         camera.cullingMask = ~(1 << LayerMask.NameToLayer("UI"));
@@ -354,12 +366,12 @@ public static class RaceContent
         map.top_down_camera = camera;
         map.image_canvas = image;
 
-        var disc = MeshGenerator.Cylinder(3.6f, 0.2f, 20);
-        // On the guides: they stay with their cars on the line and outlive the placeholder car.
+        // On the guides: they stay with their cars on the line and outlive the placeholder car. Each disc
+        // has its own mesh, as a tint is written into the mesh.
         void Mark(CarController? car, Color colour)
         {
             if (car == null || car.race_guide == null) return;
-            var o = Props.Part("MinimapDisc", disc, colour, new Vector3(0, 14f, 0), car.race_guide.transform, variation: 0f);
+            var o = Props.Part("MinimapDisc", MeshGenerator.Cylinder(3.6f, 0.2f, 20), colour, new Vector3(0, MINIMAP_DISC_HEIGHT, 0), car.race_guide.transform, variation: 0f);
             o.layer = markers;
         }
         for (int i = 0; i < race.bot_cars.Length; i++) Mark(race.bot_cars[i], CarContent.palette[(int)botColours[i]].rgb);
@@ -464,6 +476,21 @@ public static class RaceContent
         unlock.name = "CarsUnlock";
         popUp.sceneObject.SetActive(false);
         race.finish_pop_up = popUp.sceneObject;
+    }
+}
+
+/// <summary>
+/// A computer driver's own colour, painted once the car has woken (waking paints the saved colour of
+/// the player's car of that model).
+/// </summary>
+public class BotPaint : Behaviour
+{
+    public CustomizationItem.COLOR colour;
+
+    protected override void Start()
+    {
+        var model = GetComponent<CarModel>();
+        if (model != null) model.SetColor(colour);
     }
 }
 

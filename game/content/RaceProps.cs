@@ -194,18 +194,10 @@ public static class RaceProps
         return root;
     }
 
-    /// <summary>The colour of a cone's or flag's part by its name (the baked scenery tints by it).</summary>
-    public static Color RoadsideColour(string part) => part switch
-    {
-        "Cone" => Palette.roofOrange,
-        "Cloth" => Palette.roofRed,
-        _ => Palette.white,
-    };
-
     static SceneObject Cone()
     {
         var root = new SceneObject("Cone");
-        Props.Part("Cone", MeshGenerator.Cone(0.28f, 0.7f, 14), RoadsideColour("Cone"), new Vector3(0, 0.35f, 0), root.transform, variation: 0f);
+        Props.Part("Cone", MeshGenerator.Cone(0.28f, 0.7f, 14), Palette.roofOrange, new Vector3(0, 0.35f, 0), root.transform, variation: 0f);
         Props.Part("Stripe", MeshGenerator.Cylinder(0.2f, 0.1f, 14), Palette.white, new Vector3(0, 0.4f, 0), root.transform, variation: 0f);
         return root;
     }
@@ -214,7 +206,7 @@ public static class RaceProps
     {
         var root = new SceneObject("Flag");
         Props.Part("Pole", MeshGenerator.Cylinder(0.05f, 1.8f, 8), Palette.white, new Vector3(0, 0.9f, 0), root.transform, variation: 0f);
-        Props.Part("Cloth", MeshGenerator.Box(new Vector3(0.6f, 0.4f, 0.03f)), RoadsideColour("Cloth"), new Vector3(0.3f, 1.6f, 0), root.transform, variation: 0f);
+        Props.Part("Cloth", MeshGenerator.Box(new Vector3(0.6f, 0.4f, 0.03f)), Palette.roofRed, new Vector3(0.3f, 1.6f, 0), root.transform, variation: 0f);
         return root;
     }
 }

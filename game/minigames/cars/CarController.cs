@@ -655,14 +655,7 @@ public class CarController : Behaviour
     {
         var guide = Guide;
         float a = Mathx.SignedAngle(transform.forward, guide.forward, Vector3.UnitY);
-        if (ai_controlled)
-        {
-            float t = a;
-            Vector3 off = transform.position - guide.position;
-            if (off.Length() > BOT_OFF_LINE && MathF.Abs(t) < UPRIGHT_ANGLE)
-                t = -0.5f * Mathx.SignedAngle(guide.forward, off, -guide.right);
-            return t;
-        }
+        if (ai_controlled) return BackToLine(guide, a);
         var race = NewRaceManager.itself;
         if (race != null && race.state == NewRaceManager.RACE_STATE.RACE && rigid_body != null)
         {
@@ -670,7 +663,9 @@ public class CarController : Behaviour
             else stuck_timer = 0;
             if (stuck_timer > STUCK_TIME) PutBackOnLine(guide);
         }
-        if (race_guide!.GetDeltaPoint() != 0) return a;
+        // Drifting off the line, it steers back as the computer's cars do: steering only along the line
+        // (the angle to the guide's direction) leaves it on the outside of every bend of a narrow road.
+        if (race_guide!.GetDeltaPoint() != 0) return BackToLine(guide, a);
         if (MathF.Abs(a) > UPRIGHT_ANGLE)
         {
             var upright = guide.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
@@ -679,6 +674,15 @@ public class CarController : Behaviour
             return a;
         }
         return max_steering_angle * input_x;
+    }
+
+    /// <summary>Along the line (<paramref name="a"/>), or, more than 3 m off it and not far off its direction, back toward it.</summary>
+    float BackToLine(Transform guide, float a)
+    {
+        Vector3 off = transform.position - guide.position;
+        if (off.Length() > BOT_OFF_LINE && MathF.Abs(a) < UPRIGHT_ANGLE)
+            return -0.5f * Mathx.SignedAngle(guide.forward, off, -guide.right);
+        return a;
     }
 
     /// <summary>Stuck too long: back on the line, a metre up, standing on its wheels along the line, still.</summary>

@@ -13,7 +13,7 @@ public class CarRaceGuide : Behaviour
 {
     /// <summary>A lap is armed past this share of the path and counted when the guide then drops below <see cref="LAP_COUNT"/>.</summary>
     public const float LAP_ARM = 0.9f, LAP_COUNT = 0.1f;
-    /// <summary>Within this horizontal distance of the guide the car needs no steering correction.</summary>
+    /// <summary>Within this horizontal distance of the guide the car needs no steering correction (unless the track sets its own).</summary>
     public const float ON_LINE_DISTANCE = 6f;
 
     public RigidBody? car_rigid_body;
@@ -24,6 +24,8 @@ public class CarRaceGuide : Behaviour
     public float total_distance_travelled;
     public bool wait_for_finish_line;
     public int lap_number;
+    /// <summary>The correction starts this far off the line: a narrow road sets less, so the car is held on it before its walls.</summary>
+    public float on_line_distance = ON_LINE_DISTANCE;
 
     Transform Guide => guide_transform != null ? guide_transform : transform;
 
@@ -63,7 +65,7 @@ public class CarRaceGuide : Behaviour
     public float GetTotalDistanceTravelled() => total_distance_travelled;
 
     /// <summary>
-    /// −1, 0 or 1: nonzero only when the car is more than 6 m off the guide (horizontally) and heading
+    /// −1, 0 or 1: nonzero only when the car is more than <see cref="on_line_distance"/> off the guide (horizontally) and heading
     /// further away from the line on the side it strayed to.
     /// </summary>
     public int GetDeltaPoint()
@@ -72,7 +74,7 @@ public class CarRaceGuide : Behaviour
         var guide = Guide;
         var car = car_rigid_body.transform;
         Vector3 offset = car.position - guide.position;
-        if (offset.X * offset.X + offset.Z * offset.Z <= ON_LINE_DISTANCE * ON_LINE_DISTANCE) return 0;
+        if (offset.X * offset.X + offset.Z * offset.Z <= on_line_distance * on_line_distance) return 0;
         float h = Mathx.SignedAngle(car.forward, guide.forward, Vector3.UnitY);
         float s = MathF.Sign(MathF.Round(Mathx.SignedAngle(guide.forward, offset, -guide.right)));
         if (s >= 1 && h < 0) return -1;

@@ -314,6 +314,10 @@ public sealed class RaceSceneTests : IDisposable
         run.host.StepSeconds(4f);
         Assert.All(race.bot_cars, b => Assert.Equal(CAR_STATE.ENABLED, b.state));
         Assert.Equal(5, race.bot_cars.Select(b => b.GetComponent<CarModel>()!.car_model).Distinct().Count());
+        // Each in its own colour, not the saved colour of the player's car of that model.
+        for (int i = 0; i < race.bot_cars.Length; i++)
+            Assert.All(race.bot_cars[i].GetComponent<CarModel>()!.m_meshCarBody!.sharedMesh!.uv,
+                uv => Assert.Equal(CarCustomization.ReturnColorXY(RaceContent.botColours[i]), uv));
         // The grid lies before the line: the first crossing starts lap 1.
         Assert.True(run.host.RunUntil(() => race.player_car!.race_guide!.lap_number == 1, 10f), "never crossed the line");
         Assert.Equal("1/2", race.lap_text!.text);
@@ -321,6 +325,32 @@ public sealed class RaceSceneTests : IDisposable
         var car = race.player_car.transform;
         Assert.True(Vector3.Distance(car.position, race.player_car.race_guide!.transform.position) < 4f,
             "off the road at " + car.position + " heading " + car.forward);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Without_steering_the_players_car_is_held_on_the_sand_road_round_a_whole_lap(int track)
+    {
+        run.Start((int)S.RACE_MINIGAME, () => SavedData.SetInt(NewRaceManager.TRACK_KEY, track));
+        var race = NewRaceManager.itself!;
+        Assert.True(run.host.RunUntil(() => race.state == NewRaceManager.RACE_STATE.RACE, 5f));
+        var car = race.player_car!;
+        var guide = car.race_guide!;
+        float widest = 0;
+        bool lapped = run.host.RunUntil(() =>
+        {
+            var off = car.transform.position - guide.transform.position;
+            widest = MathF.Max(widest, new Vector2(off.X, off.Z).Length());
+            return guide.lap_number >= 2;
+        }, 60f);
+        Assert.True(lapped, "no lap: at " + guide.distance_travelled + " of " + guide.path_creator!.path.length);
+        // The wheels stay on the sand (4 m each side), well clear of the bales.
+        Assert.True(widest < RaceContent.ROAD_WIDTH / 2 - 0.5f, "off the road by " + widest);
     }
 }
 
