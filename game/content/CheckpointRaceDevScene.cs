@@ -67,12 +67,10 @@ public static class CheckpointRaceDevScene
         race.m_allAiCars = checkpoints.ToArray();
 
         var canvas = UIFactory.CreateCanvas("CheckpointHud", HudContent.CANVAS_ORDER - 1);
-        race.lap_text = UIFactory.CreateLabel("Laps", canvas.transform, "1/" + race.lap_to_race, 80, TextAnchor.MiddleCenter, Palette.coin, new Vector2(300, 110));
-        UIFactory.Place(race.lap_text.rectTransform!, new Vector2(0, 1), new Vector2(330, -240), new Vector2(300, 110));
-        race.place_text = UIFactory.CreateLabel("Place", canvas.transform, "1", 140, TextAnchor.MiddleRight, Palette.coin, new Vector2(160, 190));
-        UIFactory.Place(race.place_text.rectTransform!, new Vector2(0, 1), new Vector2(280, -110), new Vector2(160, 190));
-        race.place_end_text = UIFactory.CreateLabel("Suffix", canvas.transform, "st", 70, TextAnchor.MiddleLeft, Palette.coin, new Vector2(120, 100));
-        UIFactory.Place(race.place_end_text.rectTransform!, new Vector2(0, 1), new Vector2(400, -80), new Vector2(120, 100));
+        var root = canvas.transform;
+        race.lap_text = RaceContent.Big("Laps", root, "1/" + race.lap_to_race, 80, new Vector2(330, -240), new Vector2(300, 110), TextAnchor.MiddleCenter, new Vector2(0, 1));
+        race.place_text = RaceContent.Big("Place", root, "1", 150, new Vector2(280, -110), new Vector2(160, 190), TextAnchor.MiddleRight, new Vector2(0, 1));
+        race.place_end_text = RaceContent.Big("Suffix", root, "st", 70, new Vector2(400, -80), new Vector2(120, 100), TextAnchor.MiddleLeft, new Vector2(0, 1));
         RaceContent.Countdown(canvas.transform);
 
         var card = UIFactory.CreatePanel("FinishCard", canvas.transform, Palette.wall, new Vector2(700, 420));

@@ -419,7 +419,7 @@ public static class RaceContent
         race.boost_camera_particles = lines.sceneObject;
     }
 
-    static Label Big(string name, Transform parent, string text, float size, Vector2 at, Vector2 box, TextAnchor anchor, Vector2? corner = null)
+    internal static Label Big(string name, Transform parent, string text, float size, Vector2 at, Vector2 box, TextAnchor anchor, Vector2? corner = null)
     {
         var label = UIFactory.CreateLabel(name, parent, "<b>" + text + "</b>", size, anchor, Palette.coin, box);
         label.outlineWidth = 8;
