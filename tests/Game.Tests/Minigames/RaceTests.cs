@@ -268,6 +268,41 @@ public sealed class RaceTests : IDisposable
         Assert.Contains(EventTracker.raisedEvents, e => e.eventType == EventTracker.EVENT_TYPE.RACE_FINISHED);
         Assert.Equal(3, SavedData.GetInt(NewRaceManager.TRACK_KEY, -1));
     }
+
+    [Theory]
+    [InlineData("4", 4, false)]
+    [InlineData("9", 5, true)]
+    [InlineData("-2", 0, true)]
+    [InlineData("lots", 0, true)]
+    public void A_saved_track_off_the_ladder_or_not_a_number_races_the_nearest_track_with_one_warning(string saved, int track, bool warned)
+    {
+        run.Start((int)S.RACE_MINIGAME, () => SavedData.SetString(NewRaceManager.TRACK_KEY, saved));
+        var race = NewRaceManager.itself!;
+        race.SetTrack();
+        Assert.Equal(track, race.current_track_num);
+        Assert.Same(race.track_paths[track], race.current_path);
+        Assert.All(race.tracks_object, (t, i) => Assert.Equal(i == track, t.activeSelf));
+        // The player's car and the bots stand on that track's grid.
+        var line = race.current_path!.path;
+        Assert.True(Vector3.Distance(line.GetClosestPointOnPath(race.player_car!.transform.position), race.player_car.transform.position) < 3f);
+        var warnings = run.Warnings.Where(w => w.Contains(NewRaceManager.TRACK_KEY)).ToArray();
+        if (warned) Assert.Single(warnings);
+        else Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void A_car_model_without_a_template_races_the_first_template_with_one_warning()
+    {
+        Start();
+        var race = new SceneObject("Race").AddComponent<NewRaceManager>();
+        race.all_car_prefabs = new[] { CarModel.CAR_MODEL.MONSTER, CarModel.CAR_MODEL.BEETLE }
+            .Select(m => Resources.Load<SceneObject>(CarContent.TemplatePath(m))!).ToArray();
+        Assert.Same(race.all_car_prefabs[1], race.TemplateFor(CarModel.CAR_MODEL.BEETLE));
+        Assert.DoesNotContain(run.Warnings, w => w.Contains("template"));
+        Assert.Same(race.all_car_prefabs[0], race.TemplateFor(CarModel.CAR_MODEL.TRUCK));
+        Assert.Same(race.all_car_prefabs[0], race.TemplateFor(CarModel.CAR_MODEL.CART));
+        Assert.Single(run.Warnings, w => w.Contains("template") && w.Contains(nameof(CarModel.CAR_MODEL.TRUCK)));
+    }
 }
 
 /// <summary>The race field (10): its six tracks, the grid and the countdown into the race.</summary>
