@@ -15,7 +15,7 @@ switch (args.Length > 0 ? args[0] : "")
     case "building": Bench.BuildingBench.Probe(Count(600)); break;
     case "collection": Bench.CollectionBench.Probe(Count(600)); break;
     case "rides": Bench.RidesBench.Probe(); break;
-    case "race": Bench.RaceBench.Probe(); break;
+    case "race": Bench.RaceBench.Probe(args.Length > 1 && args[1] == "phases"); break;
     case "runner": Bench.RunnerFrameBench.Probe(); break;
     case "missions": Bench.MissionBench.Probe(); break;
     case "people": Bench.PeopleBench.Probe(); break;

@@ -398,6 +398,8 @@ public sealed class Animator : Behaviour
                 bool reached = at >= 1f ? from < 1f && to >= 1f : at >= from && at < to;
                 if (reached) due.Add((at, e));
             }
+        // Most steps of a clip with events pass none: nothing to send, nothing to copy.
+        if (due.Count == 0) return;
         if (due.Count > 1) due.Sort((x, y) => x.at.CompareTo(y.at));
         // Copy out first: a receiver may change this animator.
         var toSend = due.Count == 1 ? null : due.Select(d => d.e).ToArray();

@@ -37,12 +37,18 @@ public sealed class CameraBrain : Behaviour
     {
         var cams = VirtualCamera.Active;
         VirtualCamera? best = null;
-        foreach (var c in cams)
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        for (int i = 0; i < cams.Count; i++)
         {
+            var c = cams[i];
             if (!c || !c.isActiveAndEnabled) continue;
             if (best == null || c.priority > best.priority || (c.priority == best.priority && c.activation > best.activation)) best = c;
         }
-        foreach (var c in cams) if (c && c.isActiveAndEnabled) c.UpdateState(dt);
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (c && c.isActiveAndEnabled) c.UpdateState(dt);
+        }
         var t = transform;
         if (best == null) { current = null; liveCamera = null; blending = false; return; }
 

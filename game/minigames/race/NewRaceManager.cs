@@ -222,7 +222,10 @@ public class NewRaceManager : Behaviour
         }
     }
 
-    internal static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    // The places and laps shown, made once: the place changes often in a close race.
+    static readonly string[] numbers = Enumerable.Range(0, 32).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    internal static string Number(int n) => n >= 0 && n < numbers.Length ? numbers[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     internal static string LapsText(int laps, int of) => Number(laps) + "/" + Number(of);
 
     void Finish()

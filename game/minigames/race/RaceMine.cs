@@ -17,8 +17,9 @@ public class RaceMine : Behaviour
         if (this_rigid_body != null && owner_rigid_body != null) this_rigid_body.velocity = owner_rigid_body.velocity;
     }
 
+    // The touch sphere (twice the ball's radius) meets every car before the ball does; the ball takes no
+    // collision messages, so its resting contact with the road builds none each step.
     protected override void OnTriggerEnter(Collider other) => Touch(other);
-    protected override void OnCollisionEnter(Collision collision) => Touch(collision.collider);
 
     void Touch(Collider other)
     {

@@ -20,10 +20,20 @@ public class RaceRocketMissile : Behaviour
     public RigidBody? owner_rigid_body;
     public RigidBody? this_rigid_body;
 
+    // The owner's colliders the missile passes through (it starts above its own car and may dip into it).
+    [NonSerialized] Collider[] passThrough = Array.Empty<Collider>();
+    [NonSerialized] Collider? own;
+
     public void Init(CarController car)
     {
         owner_rigid_body = car.rigid_body;
         this_rigid_body = GetComponent<RigidBody>();
+        own = GetComponent<Collider>();
+        if (own != null)
+        {
+            passThrough = car.GetComponentsInChildren<Collider>();
+            foreach (var c in passThrough) Physics.IgnoreCollision(own, c);
+        }
         if (this_rigid_body != null && owner_rigid_body != null) this_rigid_body.velocity = owner_rigid_body.velocity;
         var checkpointRace = RaceManager.itself;
         var checkpoints = car.GetComponent<TrackCheckpoints>();
@@ -48,6 +58,13 @@ public class RaceRocketMissile : Behaviour
         this_rigid_body.rotation = rotation;
         float speed = target_rigid_body != null ? target_rigid_body.velocity.Length() : 0;
         this_rigid_body.velocity = transform.forward * MathF.Max(speed, MIN_SPEED) * SPEED_FACTOR;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (own == null) return;
+        foreach (var c in passThrough)
+            if (c != null) Physics.IgnoreCollision(own, c, false);
     }
 
     protected override void OnCollisionEnter(Collision collision) => Hit(collision.collider);
