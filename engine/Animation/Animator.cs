@@ -29,7 +29,7 @@ public sealed class Animator : Behaviour
     [NonSerialized] readonly List<LayerRun> runs = new();
     [NonSerialized] readonly Dictionary<string, Param> parameterMap = new();
     [NonSerialized] ClipBinder? binder;
-    [NonSerialized] readonly Dictionary<ChannelKey, float> layerValues = new(), blendValues = new(), result = new();
+    [NonSerialized] readonly PoseBuffer layerValues = new(), blendValues = new(), result = new();
 
     public float speed { get; set; } = 1f;
     public bool applyRootMotion { get; set; }
@@ -72,6 +72,7 @@ public sealed class Animator : Behaviour
         foreach (var l in controller.layers)
             runs.Add(new LayerRun { layer = l, weight = runs.Count == 0 ? 1f : l.defaultWeight, current = l.stateMachine.defaultState });
         binder = new ClipBinder(transform);
+        binder.Bind(controller.animationClips);
     }
 
     /// <summary>
@@ -427,27 +428,36 @@ public sealed class Animator : Behaviour
                 blendValues.Clear();
                 SampleState(run.next, run.nextNorm, blendValues);
                 float w = run.blendDuration > 0 ? Math.Clamp(run.blendElapsed / run.blendDuration, 0f, 1f) : 1f;
-                foreach (var (k, v) in blendValues)
-                    layerValues[k] = layerValues.TryGetValue(k, out var a) ? a + (v - a) * w : v;
+                for (int i = 0; i < blendValues.count; i++)
+                {
+                    int k = blendValues.SlotAt(i);
+                    float v = blendValues[k];
+                    layerValues.Set(k, layerValues.Has(k) ? layerValues[k] + (v - layerValues[k]) * w : v);
+                }
             }
             bool additive = run.layer.blendingMode == AnimatorLayerBlendingMode.Additive;
-            foreach (var (k, v) in layerValues)
+            for (int i = 0; i < layerValues.count; i++)
             {
-                if (result.TryGetValue(k, out var below))
-                    result[k] = additive ? below + v * run.weight : below + (v - below) * run.weight;
-                else result[k] = additive ? v * run.weight : v;
+                int k = layerValues.SlotAt(i);
+                float v = layerValues[k];
+                if (result.Has(k))
+                {
+                    float below = result[k];
+                    result.Set(k, additive ? below + v * run.weight : below + (v - below) * run.weight);
+                }
+                else result.Set(k, additive ? v * run.weight : v);
             }
         }
         binder!.Apply(result);
     }
 
-    static void SampleState(AnimatorState state, float norm, Dictionary<ChannelKey, float> into)
+    void SampleState(AnimatorState state, float norm, PoseBuffer into)
     {
         var clip = state.motion;
         if (clip is null) return;
         float len = clip.length;
         float local = clip.isLooping ? clip.LocalTime(norm * len) : Math.Clamp(norm, 0f, 1f) * len;
-        clip.Sample(local, into);
+        binder!.Sample(clip, local, into);
     }
 
     protected override void Awake()
