@@ -42,6 +42,13 @@ public sealed class AnimatorBindingTests : IDisposable
         return (figure, animator);
     }
 
+    static SceneObject Bone(SceneObject figure, string name)
+    {
+        var bone = new SceneObject(name);
+        bone.transform.SetParent(figure.transform.Find("Body")!, false);
+        return bone;
+    }
+
     static void Pose(Animator animator, float normalizedTime)
     {
         animator.Play("Swing", 0, normalizedTime);
@@ -67,12 +74,8 @@ public sealed class AnimatorBindingTests : IDisposable
         Assert.Equal(0f, SwingOf(limb.transform), 3);
         Assert.Empty(fade.values);
 
-        switch (arrival)
-        {
-            case "renamed": limb.name = "Arm"; break;
-            case "added": limb.transform.SetParent(body, false); break;
-            default: limb.transform.SetParent(body, false); break;
-        }
+        if (arrival == "renamed") limb.name = "Arm";
+        else limb.transform.SetParent(body, false);
         Pose(animator, 0.5f);
         Assert.Equal(45f, SwingOf(limb.transform), 2);
         Assert.Equal(0.5f, fade.values["_Alpha"], 3);
@@ -83,15 +86,13 @@ public sealed class AnimatorBindingTests : IDisposable
     {
         var (figure, animator) = Figure("Kid-swap");
         var body = figure.transform.Find("Body")!;
-        var arm = new SceneObject("Arm");
-        arm.transform.SetParent(body, false);
+        var arm = Bone(figure, "Arm");
         host.Step(1, 0.01f);
         Pose(animator, 0.5f);
         Assert.Equal(45f, SwingOf(arm.transform), 2);
 
         arm.name = "OldArm";
-        var spare = new SceneObject("Arm");
-        spare.transform.SetParent(body, false);
+        var spare = Bone(figure, "Arm");
         Pose(animator, 0.25f);
         Assert.Equal(45f, SwingOf(arm.transform), 2);
         Assert.Equal(22.5f, SwingOf(spare.transform), 2);
@@ -101,8 +102,7 @@ public sealed class AnimatorBindingTests : IDisposable
     public void A_component_added_at_the_path_later_receives_its_values()
     {
         var (figure, animator) = Figure("Kid-late");
-        var arm = new SceneObject("Arm");
-        arm.transform.SetParent(figure.transform.Find("Body")!, false);
+        var arm = Bone(figure, "Arm");
         host.Step(1, 0.01f);
         Pose(animator, 0.5f);
         var fade = arm.AddComponent<FadeReceiver>();
@@ -117,8 +117,7 @@ public sealed class AnimatorBindingTests : IDisposable
         for (int i = 0; i < 30; i++) host.Step(1, 1 / 30f);
         Assert.Single(warnings, w => w.Contains("Kid-missing") && w.Contains("Body/Arm"));
 
-        var arm = new SceneObject("Arm");
-        arm.transform.SetParent(figure.transform.Find("Body")!, false);
+        var arm = Bone(figure, "Arm");
         host.Step(3, 1 / 30f);
         EngineObject.Destroy(arm);
         Pose(animator, 0.5f);
@@ -131,8 +130,7 @@ public sealed class AnimatorBindingTests : IDisposable
     public void Curves_changed_on_a_clip_after_it_played_are_written()
     {
         var (figure, animator) = Figure("Kid-edit");
-        var arm = new SceneObject("Arm");
-        arm.transform.SetParent(figure.transform.Find("Body")!, false);
+        var arm = Bone(figure, "Arm");
         host.Step(1, 0.01f);
         Pose(animator, 0.5f);
         var clip = animator.runtimeAnimatorController!.animationClips[0];
