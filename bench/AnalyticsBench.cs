@@ -17,12 +17,6 @@ namespace Bench;
 [MemoryDiagnoser]
 public class AnalyticsBench
 {
-    sealed class CountingSink : IVexaMetricsSender
-    {
-        public long posts;
-        public void Post(string url, string body, Action<string> answer) => posts++;
-    }
-
     const string Document =
         "{\"country\":\"DE\",\"trackingEndpoint\":\"http://127.0.0.1:9/track\",\"defaultEventsEnabled\":true,\"customEventsEnabled\":true,"
         + "\"maxSessionLength\":86400,\"value_schema\":\"bench_schema\",\"platformId\":1,\"timestamp\":1700000000000,\"defaultEvents\":["
@@ -55,7 +49,7 @@ public class AnalyticsBench
         host = new EngineHost(new EngineHostOptions { DataPath = folder });
         SavedData.Init();
         SavedData.SetDouble(VexaMetricsWrapper.PERCENTAGE_KEY, 0.5);
-        VexaMetricsBench.InitClient(Document, new CountingSink());
+        VexaMetricsBench.InitClient(Document, new VexaMetricsBench.CountingSink());
         host.Step(1, 1f / 60f);
 
         FPSTrackerController.Init();

@@ -76,8 +76,8 @@ public static class BuildingBench
             times.Add(sw.Elapsed.TotalMilliseconds);
             if (r == 0) tiles = TilesLaid();
         }
-        times.Sort();
-        Console.WriteLine(FormattableString.Invariant($"RefreshPath over {all.Length} buildings ({placed} constructed): median {times[runs / 2]:F3} ms, best {times[0]:F3} ms over {runs}; {tiles} tiles laid"));
+        double median = StepProbe.Median(times);
+        Console.WriteLine(FormattableString.Invariant($"RefreshPath over {all.Length} buildings ({placed} constructed): median {median:F3} ms, best {times[0]:F3} ms over {runs}; {tiles} tiles laid"));
         MainMapBench.Close(host, folder);
     }
 

@@ -165,8 +165,7 @@ public class CombinedRenderBench
             Show(true);
             sw.Restart(); host.Step(); b.Add(sw.Elapsed.TotalMilliseconds);
         }
-        static double Median(List<double> x) { x.Sort(); return x[x.Count / 2]; }
-        double s = Median(a), c = Median(b);
+        double s = StepProbe.Median(a), c = StepProbe.Median(b);
         Console.WriteLine(FormattableString.Invariant($"// paired medians over {rounds} rounds: separate {s:F2} ms, combined {c:F2} ms, ratio {s / c:F2}"));
     }
 

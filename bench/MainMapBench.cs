@@ -59,8 +59,8 @@ public static class MainMapBench
             SceneManager.LoadScene(ROOM);
             host.Step(5);
         }
-        loads.Sort();
-        Console.WriteLine(FormattableString.Invariant($"main map load frame (build + wake): median {loads[loads.Count / 2]:F1} ms, best {loads[0]:F1} ms over {loads.Count}"));
+        double median = StepProbe.Median(loads);
+        Console.WriteLine(FormattableString.Invariant($"main map load frame (build + wake): median {median:F1} ms, best {loads[0]:F1} ms over {loads.Count}"));
 
         SceneManager.LoadScene(MAP);
         host.StepSeconds(5f);

@@ -42,9 +42,7 @@ public static class MissionBench
             bytesOn += a.bytes / rounds;
             bytesOff += b.bytes / rounds;
         }
-        on.Sort();
-        off.Sort();
-        double mOn = on[rounds / 2], mOff = off[rounds / 2];
+        double mOn = StepProbe.Median(on), mOff = StepProbe.Median(off);
         Console.WriteLine(FormattableString.Invariant(
             $"town map frame, chain and arrow running: {mOn:F1} us, {bytesOn:F2} B; manager off: {mOff:F1} us, {bytesOff:F2} B; ratio {mOn / mOff:F3} (medians of {rounds} alternating blocks of {frames})"));
         Console.WriteLine("arrow target " + (manager.m_arrowTarget != null ? manager.m_arrowTarget.name : "none"));

@@ -79,10 +79,7 @@ public static class PeopleBench
             still.Add(stillUs);
             foreach (var n in residents) n.enabled = true;
         }
-        on.Sort();
-        off.Sort();
-        still.Sort();
-        double mOn = on[rounds / 2], mOff = off[rounds / 2], mStill = still[rounds / 2];
+        double mOn = StepProbe.Median(on), mOff = StepProbe.Median(off), mStill = StepProbe.Median(still);
         Console.WriteLine(FormattableString.Invariant(
             $"town map frame, {RESIDENTS} residents, requests and arrow: {mOn:F1} us; standing still: {mStill:F1} us; residents off: {mOff:F1} us; ratio {mOn / mOff:F2} (medians of {rounds} alternating blocks of {frames})"));
         Console.WriteLine(FormattableString.Invariant(

@@ -62,18 +62,12 @@ public static class PhotoBench
         }
         int filled = album.m_photos.Count(p => p.m_texture != null);
 
-        double mCapture = Median(capture), mEncode = Median(encode), mLoad = Median(load);
+        double mCapture = StepProbe.Median(capture), mEncode = StepProbe.Median(encode), mLoad = StepProbe.Median(load);
         Console.WriteLine(FormattableString.Invariant(
             $"capture {photo.photoResX} x {photo.photoResY}: {mCapture:F1} ms (black read-back); town-like JPEG encode alone: {mEncode:F1} ms, {jpeg.Length} B"));
         Console.WriteLine(FormattableString.Invariant(
             $"album start, {filled} photos read and decoded: {mLoad:F1} ms; ratio to one capture {mLoad / mCapture:F2} (medians of {rounds}, {Environment.ProcessorCount} cores)"));
 
         StepProbe.Stop(host, folder);
-    }
-
-    static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 }

@@ -64,6 +64,13 @@ static class StepProbe
         return Measure(frame, frames, warmup, top);
     }
 
+    /// <summary>The middle value of <paramref name="values"/> (the upper one of an even count), which it leaves sorted.</summary>
+    public static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
     /// <summary>Quits the way the game does, waits for its saves and removes the data folder.</summary>
     public static void Stop(EngineHost host, string folder)
     {
