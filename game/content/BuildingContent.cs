@@ -407,12 +407,8 @@ public static class BuildingContent
         bob.SetCurve("Hand", typeof(Transform), "localPosition.y", new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.4f, 22), new Keyframe(0.8f, 0)));
         var bobbing = sm.AddState("Bob", bob);
         sm.defaultState = still;
-        var on = still.AddTransition(bobbing);
-        on.duration = 0;
-        on.AddCondition(AnimatorConditionMode.If, 0, TutorialUI.ENABLED_BOOL);
-        var off = bobbing.AddTransition(still);
-        off.duration = 0;
-        off.AddCondition(AnimatorConditionMode.IfNot, 0, TutorialUI.ENABLED_BOOL);
+        UIAnimations.WhileBool(TutorialUI.ENABLED_BOOL, true, bobbing, still);
+        UIAnimations.WhileBool(TutorialUI.ENABLED_BOOL, false, still, bobbing);
         return c;
     }
 
@@ -427,18 +423,8 @@ public static class BuildingContent
         var shown = sm.AddState("Shown", UIAnimations.ScaleClip("Shown", path, 0.1f, (0, 1), (1, 1)));
         var hide = sm.AddState("Hide", UIAnimations.PopOut("Hide", path));
         sm.defaultState = hidden;
-        foreach (var from in new[] { hidden, hide })
-        {
-            var t = from.AddTransition(show);
-            t.duration = 0;
-            t.AddCondition(AnimatorConditionMode.If, 0, TutorialUI.ENABLED_BOOL);
-        }
-        foreach (var from in new[] { show, shown })
-        {
-            var t = from.AddTransition(hide);
-            t.duration = 0;
-            t.AddCondition(AnimatorConditionMode.IfNot, 0, TutorialUI.ENABLED_BOOL);
-        }
+        UIAnimations.WhileBool(TutorialUI.ENABLED_BOOL, true, show, hidden, hide);
+        UIAnimations.WhileBool(TutorialUI.ENABLED_BOOL, false, hide, show, shown);
         UIAnimations.After(show, shown);
         UIAnimations.After(hide, hidden);
         return c;
