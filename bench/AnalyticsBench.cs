@@ -1,4 +1,3 @@
-using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Firebase.Analytics;
@@ -35,10 +34,6 @@ public class AnalyticsBench
         ad_unit_id = "unit-1", impression_id = "imp-1", ad_placement = "between_scenes", currency = "eur", value = 0.0123,
     };
 
-    static Action FrameStep(Behaviour component) =>
-        (Action)Delegate.CreateDelegate(typeof(Action), component,
-            component.GetType().GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic)!);
-
     [GlobalSetup]
     public void Setup()
     {
@@ -59,10 +54,10 @@ public class AnalyticsBench
         holder.SetActive(false);
         tracker = holder.AddComponent<SceneFPSTracker>();
         tracker.measuringInProgress = true;
-        trackerFrame = FrameStep(tracker);
+        trackerFrame = StepProbe.Own(tracker, "Update");
         var client = holder.AddComponent<VexaMetricsWrapper>();
         VexaMetricsWrapper.instance = client;
-        sessionFrame = FrameStep(client);
+        sessionFrame = StepProbe.Own(client, "Update");
         sessionFrame();
 
         VexaMetricsAdTracker.Init();

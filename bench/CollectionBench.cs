@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using Engine;
 using Game;
 
@@ -24,7 +23,7 @@ public static class CollectionBench
 
         var butterflies = EngineObject.FindObjectsOfType<Butterfly>();
         var fish = EngineObject.FindObjectsOfType<RiverFish>();
-        var updates = butterflies.Cast<Behaviour>().Concat(fish).Select(UpdateOf).ToArray();
+        var updates = butterflies.Cast<Behaviour>().Concat(fish).Select(b => StepProbe.Own(b, "Update")).ToArray();
         // Warm up, then time their updates alone, one round a frame, between real frames.
         for (int i = 0; i < 60; i++) { foreach (var u in updates) u(); host.Step(); }
         long own = 0, ownBytes = 0;
@@ -70,8 +69,4 @@ public static class CollectionBench
         foreach (var b in butterflies) b.sceneObject.transform.parent!.sceneObject.SetActive(shown);
         foreach (var f in fish) f.sceneObject.SetActive(shown);
     }
-
-    /// <summary>The behaviour's own per-frame method, bound once (calling it allocates nothing).</summary>
-    static Action UpdateOf(Behaviour b) =>
-        (Action)Delegate.CreateDelegate(typeof(Action), b, b.GetType().GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic)!);
 }

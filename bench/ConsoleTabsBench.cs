@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using VexaWORKS;
 using VexaWORKS.Utils.Debug.Console;

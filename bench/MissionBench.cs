@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using Engine;
 using Game;
-using VexaWORKS;
 
 namespace Bench;
 

@@ -31,6 +31,10 @@ static class StepProbe
         return folder;
     }
 
+    /// <summary>The behaviour's own frame method <paramref name="name"/> ("Update", "FixedUpdate", ...), bound once: calling it allocates nothing.</summary>
+    public static Action Own(Behaviour target, string name) =>
+        target.GetType().GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.CreateDelegate<Action>(target);
+
     /// <summary>
     /// Runs <paramref name="call"/> <paramref name="warmup"/> times, then <paramref name="calls"/> times
     /// measured; with <paramref name="top"/> above 0 prints that many of the sampled allocating types.

@@ -332,18 +332,11 @@ public static class BuildingContent
         closeClip.AddEvent(UIAnimations.POP_OUT_TIME, nameof(BuildingUI.HideTable));
         var close = sm.AddState("Close", closeClip);
         sm.defaultState = closed;
-        foreach (var from in new[] { closed, close }) When(from, open, true);
-        foreach (var from in new[] { open, shown }) When(from, close, false);
+        UIAnimations.WhileBool(BuildingUI.ENABLED_BOOL, true, open, closed, close);
+        UIAnimations.WhileBool(BuildingUI.ENABLED_BOOL, false, close, open, shown);
         UIAnimations.After(open, shown);
         UIAnimations.After(close, closed);
         return c;
-    }
-
-    static void When(AnimatorState from, AnimatorState to, bool value)
-    {
-        var t = from.AddTransition(to);
-        t.duration = 0;
-        t.AddCondition(value ? AnimatorConditionMode.If : AnimatorConditionMode.IfNot, 0, BuildingUI.ENABLED_BOOL);
     }
 
     // ---- the spotlight ----
