@@ -9,9 +9,10 @@ namespace Bench;
 
 /// <summary>
 /// Frames per second of the renderer's demo scene (<c>--scene 900</c>) in a real window, uncapped, at
-/// each size given, and the same scene drawn unlit without shadows (the rasteriser's floor) in
-/// alternating blocks of the same run, so the ratio holds up when other work shares the machine. Then
-/// one profiled window of per-pass times, with draw calls and shadow redraws beside them.
+/// each size given, the same scene lit without shadows (what the shadow lookups cost) and drawn unlit
+/// without shadows (the rasteriser's floor) in alternating blocks of the same run, so the ratios hold up
+/// when other work shares the machine. Then one profiled window of per-pass times, with draw calls and
+/// shadow redraws beside them.
 /// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- demo [1280x720 640x360] [--rounds N]
 /// </summary>
 public static class DemoSceneBench
@@ -41,12 +42,16 @@ public static class DemoSceneBench
         Application.targetFrameRate = -1;
         host.Step(30);
         var lit = new List<double>();
+        var shadowless = new List<double>();
         var floor = new List<double>();
         var sw = new Stopwatch();
         for (int r = 0; r < rounds; r++)
         {
             Unlit(false);
             sw.Restart(); host.Step(BlockFrames); lit.Add(sw.Elapsed.TotalMilliseconds / BlockFrames);
+            Shadows(false);
+            sw.Restart(); host.Step(BlockFrames); shadowless.Add(sw.Elapsed.TotalMilliseconds / BlockFrames);
+            Shadows(true);
             Unlit(true);
             sw.Restart(); host.Step(BlockFrames); floor.Add(sw.Elapsed.TotalMilliseconds / BlockFrames);
         }
@@ -58,9 +63,9 @@ public static class DemoSceneBench
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(BlockFrames);
         long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / BlockFrames;
-        double l = Median(lit), f = Median(floor);
+        double l = Median(lit), n = Median(shadowless), f = Median(floor);
         Console.WriteLine(FormattableString.Invariant(
-            $"demo {w}x{h}: lit+shadowed {1000 / l:F1} FPS ({l:F2} ms), unlit without shadows {1000 / f:F1} FPS ({f:F2} ms), ratio {l / f:F2}; draw calls {draws} / {floorDraws}, triangles {tris}, {bytes} B allocated a frame; medians of {rounds} blocks of {BlockFrames} frames"));
+            $"demo {w}x{h}: lit+shadowed {1000 / l:F1} FPS ({l:F2} ms), lit without shadows {1000 / n:F1} FPS ({n:F2} ms), unlit without shadows {1000 / f:F1} FPS ({f:F2} ms), ratios {l / f:F2} and {n / f:F2}; draw calls {draws} / {floorDraws}, triangles {tris}, {bytes} B allocated a frame; medians of {rounds} blocks of {BlockFrames} frames"));
 
         var profiler = backend.renderer.profiler;
         profiler.output = line => Console.WriteLine("demo " + w + "x" + h + " " + line);
@@ -68,6 +73,14 @@ public static class DemoSceneBench
         host.Step(FrameProfiler.Window + 1);
         profiler.enabled = false;
         host.Quit();
+    }
+
+    static void Shadows(bool on)
+    {
+        var sun = Light.main;
+        if (sun == null) return;
+        if (!on && s_shadows == null) { s_shadows = sun.shadows; sun.shadows = LightShadows.None; }
+        else if (on && s_shadows is LightShadows kept) { sun.shadows = kept; s_shadows = null; }
     }
 
     static readonly Dictionary<Material, Shader> s_shaders = [];
