@@ -43,6 +43,9 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
 
     // The shadow atlas: one region for an orthographic view, two (near, far) for a perspective one.
     uint _shadowFbo, _shadowTex;
+    // Two triangles that clear a box of the map: a plane whose x and z go to clip space x and y, on the far side.
+    readonly Raylib_cs.Mesh[] _farPlane = [Raylib.GenMeshPlane(2f, 2f, 1, 1)];
+    static readonly Matrix4x4 s_farPlane = new(1, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 1);
     int _atlas;
     bool _shadowOk, _shadowsThisFrame, _mapValid;
     // The regions the map holds (kept while they still serve the view) and those the view needs now.
@@ -171,7 +174,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
 
     /// <summary>
     /// The shadow map's frame buffer, <paramref name="size"/>² texels: depths packed into a colour texture
-    /// (what the lit shader reads, unfiltered; off it is lit) over a depth buffer of its own. False when the
+    /// (what the lit shader reads, unfiltered) over a depth buffer of its own. False when the
     /// driver refuses it (then nothing is left behind). The benchmark's bare loop uses it too.
     /// </summary>
     internal static bool LoadShadowTarget(int size, out uint fbo, out uint map)
@@ -180,9 +183,10 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         map = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
         Gl.TextureParameter(map, Gl.TextureMinFilter, Gl.Nearest);
         Gl.TextureParameter(map, Gl.TextureMagFilter, Gl.Nearest);
-        Gl.TextureParameter(map, Gl.TextureWrapS, Gl.ClampToBorder);
-        Gl.TextureParameter(map, Gl.TextureWrapT, Gl.ClampToBorder);
-        Gl.TextureBorder(map, 1f, 1f, 1f, 1f);
+        // Clamped to the edge, not to a border colour: the rasteriser's fast path for 8-bit textures takes
+        // no border, and the map's own edge is kept lit.
+        Gl.TextureParameter(map, Gl.TextureWrapS, Gl.ClampToEdge);
+        Gl.TextureParameter(map, Gl.TextureWrapT, Gl.ClampToEdge);
         uint depth = Rlgl.LoadTextureDepth(size, size, true);
         Rlgl.EnableFramebuffer(fbo);
         Rlgl.FramebufferAttach(fbo, map, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
@@ -297,6 +301,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     const float WholeRegion = 0.5f;
     /// <summary>Room a new shadow box leaves round the view, as a share of its size.</summary>
     const float Slack = 0.12f;
+
 
     void RenderShadows(List<Renderer> renderers, List<ECamera> cams)
     {
@@ -489,12 +494,24 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
             // The region's own viewport, so the light box maps as it does for sampling; the scissor keeps the rest.
             Rlgl.Viewport(cc.x, cc.y, cc.width, cc.height);
             Raylib.SetShaderValueMatrix(_depth, _dLightVP, Matrix4x4.Transpose(cc.lightViewProjection));
-            foreach (var (x0, y0, x1, y1) in boxes)
+            foreach (var box in boxes)
             {
+                // The atlas's outermost texels stay white: what reads off the map gets them, and is lit.
+                int x0 = Math.Max(box.x0, 1), y0 = Math.Max(box.y0, 1), x1 = Math.Min(box.x1, _atlas - 1), y1 = Math.Min(box.y1, _atlas - 1);
                 if (x1 <= x0 || y1 <= y0) continue;
                 if (!whole) shadowTexelsDrawn += (x1 - x0) * (y1 - y0);
                 Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
-                Rlgl.ClearScreenBuffers();
+                if (!whole)
+                {
+                    // Cleared by drawing the far plane over the box: under the software rasteriser a
+                    // clear held to a scissor box costs many times a draw of the same texels.
+                    Raylib.SetShaderValueMatrix(_depth, _dLightVP, Matrix4x4.Identity);
+                    Rlgl.SetUniformMatrix(_dModel, Matrix4x4.Transpose(s_farPlane));
+                    Gl.DepthFunc(Gl.Always);
+                    Submit(_farPlane);
+                    Gl.DepthFunc(Gl.Lequal);
+                    Raylib.SetShaderValueMatrix(_depth, _dLightVP, Matrix4x4.Transpose(cc.lightViewProjection));
+                }
                 for (int i = start; i < end; i++)
                 {
                     var d = _drawing[i];
@@ -917,6 +934,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         meshes.Dispose();
         textures.Dispose();
         UnloadShadowTarget(ref _shadowFbo, ref _shadowTex);
+        Raylib.UnloadMesh(_farPlane[0]);
         Raylib.UnloadTexture(_dot);
         foreach (var p in _programs.Values) Raylib.UnloadShader(p.shader);
         _programs.Clear();
