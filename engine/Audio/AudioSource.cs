@@ -4,7 +4,8 @@ namespace Engine.Audio;
 public sealed class AudioSource : Behaviour
 {
     [NonSerialized] AudioVoice? _main;
-    [NonSerialized] readonly List<AudioVoice> _shots = [];
+    // Sized ahead so the first one-shots of a scene do not grow it.
+    [NonSerialized] readonly List<AudioVoice> _shots = new(4);
 
     public AudioClip? clip;
     public float volume = 1f;

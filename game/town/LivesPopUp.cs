@@ -140,6 +140,12 @@ public class LivesPopUp : Behaviour
         popUp.m_acceptAction = acceptAction;
         popUp.m_declineAction = declineAction;
         if (popUp.add_count_text != null) popUp.add_count_text.text = add_count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        PrepareInScene(popUp);
+    }
+
+    /// <summary>Wires a pop-up standing in the scene to its buttons ahead of <see cref="SetPopUpValues"/>, which then builds nothing.</summary>
+    public static void PrepareInScene(LivesPopUp popUp)
+    {
         popUp.acceptHandler ??= popUp.AcceptAtOnce;
         popUp.declineHandler ??= popUp.DeclineAtOnce;
         if (popUp.m_acceptButton != null)
