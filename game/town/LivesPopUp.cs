@@ -148,16 +148,14 @@ public class LivesPopUp : Behaviour
     {
         popUp.acceptHandler ??= popUp.AcceptAtOnce;
         popUp.declineHandler ??= popUp.DeclineAtOnce;
-        if (popUp.m_acceptButton != null)
-        {
-            popUp.m_acceptButton.onClick.RemoveListener(popUp.acceptHandler);
-            popUp.m_acceptButton.onClick.AddListener(popUp.acceptHandler);
-        }
-        if (popUp.m_declineButton != null)
-        {
-            popUp.m_declineButton.onClick.RemoveListener(popUp.declineHandler);
-            popUp.m_declineButton.onClick.AddListener(popUp.declineHandler);
-        }
+        if (popUp.m_acceptButton != null) WireOnce(popUp.m_acceptButton.onClick, popUp.acceptHandler);
+        if (popUp.m_declineButton != null) WireOnce(popUp.m_declineButton.onClick, popUp.declineHandler);
+    }
+
+    /// <summary>Adds a handler once, however often the pop-up is shown.</summary>
+    static void WireOnce(EventList click, Action handler)
+    {
+        if (!click.HasListener(handler)) click.AddListener(handler);
     }
 
     void AcceptAtOnce()
