@@ -9,8 +9,10 @@ namespace Bench;
 
 /// <summary>
 /// Frames per second of the renderer's demo scene (<c>--scene 900</c>) in a real window, uncapped, at
-/// each size given, and the same scene drawn unlit without shadows (the rasteriser's floor) in
-/// alternating blocks of the same run, so the ratio holds up when other work shares the machine. Then
+/// each size given, the same scene lit without shadows (what the shadow lookups cost) and drawn unlit
+/// without shadows (the rasteriser's floor) in alternating blocks of the same run, so the ratios hold up
+/// when other work shares the machine. Beside the times, the processor time the process spent a frame (the
+/// rasteriser's threads included): the work, which waits on other work far less than the clock does. Then
 /// one profiled window of per-pass times, with draw calls and shadow redraws beside them.
 /// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- demo [1280x720 640x360] [--rounds N]
 /// </summary>
@@ -41,14 +43,32 @@ public static class DemoSceneBench
         Application.targetFrameRate = -1;
         host.Step(30);
         var lit = new List<double>();
+        var shadowless = new List<double>();
         var floor = new List<double>();
+        var litCpu = new List<double>();
+        var shadowlessCpu = new List<double>();
+        var floorCpu = new List<double>();
         var sw = new Stopwatch();
+        var self = Process.GetCurrentProcess();
+        void Block(List<double> wall, List<double> cpu)
+        {
+            self.Refresh();
+            var t = self.TotalProcessorTime;
+            sw.Restart();
+            host.Step(BlockFrames);
+            wall.Add(sw.Elapsed.TotalMilliseconds / BlockFrames);
+            self.Refresh();
+            cpu.Add((self.TotalProcessorTime - t).TotalMilliseconds / BlockFrames);
+        }
         for (int r = 0; r < rounds; r++)
         {
             Unlit(false);
-            sw.Restart(); host.Step(BlockFrames); lit.Add(sw.Elapsed.TotalMilliseconds / BlockFrames);
+            Block(lit, litCpu);
+            Shadows(false);
+            Block(shadowless, shadowlessCpu);
+            Shadows(true);
             Unlit(true);
-            sw.Restart(); host.Step(BlockFrames); floor.Add(sw.Elapsed.TotalMilliseconds / BlockFrames);
+            Block(floor, floorCpu);
         }
         Unlit(true);
         int floorDraws = backend.renderer.drawCalls;
@@ -58,9 +78,10 @@ public static class DemoSceneBench
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(BlockFrames);
         long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / BlockFrames;
-        double l = Median(lit), f = Median(floor);
+        double l = Median(lit), n = Median(shadowless), f = Median(floor);
+        double lc = Median(litCpu), nc = Median(shadowlessCpu), fc = Median(floorCpu);
         Console.WriteLine(FormattableString.Invariant(
-            $"demo {w}x{h}: lit+shadowed {1000 / l:F1} FPS ({l:F2} ms), unlit without shadows {1000 / f:F1} FPS ({f:F2} ms), ratio {l / f:F2}; draw calls {draws} / {floorDraws}, triangles {tris}, {bytes} B allocated a frame; medians of {rounds} blocks of {BlockFrames} frames"));
+            $"demo {w}x{h}: lit+shadowed {1000 / l:F1} FPS ({l:F2} ms), lit without shadows {1000 / n:F1} FPS ({n:F2} ms), unlit without shadows {1000 / f:F1} FPS ({f:F2} ms), ratios {l / f:F2} and {n / f:F2}; processor time a frame {lc:F2}, {nc:F2} and {fc:F2} ms, ratios {lc / fc:F2} and {nc / fc:F2}; draw calls {draws} / {floorDraws}, triangles {tris}, {bytes} B allocated a frame; medians of {rounds} blocks of {BlockFrames} frames"));
 
         var profiler = backend.renderer.profiler;
         profiler.output = line => Console.WriteLine("demo " + w + "x" + h + " " + line);
@@ -68,6 +89,14 @@ public static class DemoSceneBench
         host.Step(FrameProfiler.Window + 1);
         profiler.enabled = false;
         host.Quit();
+    }
+
+    static void Shadows(bool on)
+    {
+        var sun = Light.main;
+        if (sun == null) return;
+        if (!on && s_shadows == null) { s_shadows = sun.shadows; sun.shadows = LightShadows.None; }
+        else if (on && s_shadows is LightShadows kept) { sun.shadows = kept; s_shadows = null; }
     }
 
     static readonly Dictionary<Material, Shader> s_shaders = [];

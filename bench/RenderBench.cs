@@ -73,14 +73,10 @@ public unsafe class RenderBench
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "lightColor"), new Vector3(0.5f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "ambient"), new Vector3(0.7f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "shadowStrength"), 0.55f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "shadowTexel"), 1f / _atlas, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "shadowSize"), (float)_atlas, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "shadowNormalOffset"), _region.texel * 1.5f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "fogParams"), new Vector3(40, 120, 0.01f), ShaderUniformDataType.Vec3);
-        _fbo = Rlgl.LoadFramebuffer();
-        _shadowTex = SceneRenderer.LoadShadowTexture(_atlas);
-        Rlgl.EnableFramebuffer(_fbo);
-        Rlgl.FramebufferAttach(_fbo, _shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.DisableFramebuffer();
+        if (!SceneRenderer.LoadShadowTarget(_atlas, out _fbo, out _shadowTex)) throw new InvalidOperationException("no shadow map frame buffer");
         DrawBareShadowMap();
         Console.WriteLine("// bare draw calls per frame (colour pass; the shadow map was drawn once): " + _bare.Length);
         Paired(25);
@@ -118,14 +114,15 @@ public unsafe class RenderBench
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_fbo);
         Rlgl.Viewport(0, 0, _atlas, _atlas);
+        Rlgl.ClearColor(255, 255, 255, 255);
         Rlgl.ClearScreenBuffers();
         Rlgl.Viewport(_region.x, _region.y, _region.width, _region.height);
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        Gl.PolygonOffset(true, 2f, 4f);
+        Rlgl.DisableColorBlend();
         Raylib.SetShaderValueMatrix(_depth, _locDepthVP, Matrix4x4.Transpose(_lightVP));
         foreach (var (mesh, model, _) in _bare) Raylib.DrawMesh(mesh, _depthMat, model);
-        Gl.PolygonOffset(false);
+        Rlgl.EnableColorBlend();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, 1280, 720);
         Rlgl.EnableBackfaceCulling();
@@ -135,7 +132,7 @@ public unsafe class RenderBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (_fbo != 0) { Rlgl.UnloadTexture(_shadowTex); Rlgl.UnloadFramebuffer(_fbo); _fbo = 0; }
+        SceneRenderer.UnloadShadowTarget(ref _fbo, ref _shadowTex);
         if (_lit.Id != 0) { Raylib.UnloadShader(_lit); Raylib.UnloadShader(_depth); _lit = default; }
         _host.Dispose();
         _backend.Dispose();

@@ -43,6 +43,9 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
 
     // The shadow atlas: one region for an orthographic view, two (near, far) for a perspective one.
     uint _shadowFbo, _shadowTex;
+    // Two triangles that clear a box of the map: a plane whose x and z go to clip space x and y, on the far side.
+    readonly Raylib_cs.Mesh[] _farPlane = [Raylib.GenMeshPlane(2f, 2f, 1, 1)];
+    static readonly Matrix4x4 s_farPlane = new(1, 0, 0, 0, 0, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 1);
     int _atlas;
     bool _shadowOk, _shadowsThisFrame, _mapValid;
     // The regions the map holds (kept while they still serve the view) and those the view needs now.
@@ -88,7 +91,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     {
         public readonly RShader shader;
         public readonly int matModel, matNormal, colDiffuse, matVP, viewMatrix, shadow0, shadow1, uvST, viewPos, curvature, corner, time, wingSpeed, amplitude;
-        public readonly int lightDir, lightColor, ambient, shadowStrength, shadowTexel, normalOffset, nearRegion, fogColor, fogParams, shadowMap;
+        public readonly int lightDir, lightColor, ambient, shadowStrength, shadowSize, normalOffset, nearRegion, fogColor, fogParams, shadowMap;
         /// <summary>The camera draw its frame values were last set for.</summary>
         public int stamp = -1;
         public Vector4 st = new(float.NaN);
@@ -102,7 +105,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
             matVP = L("matVP"); viewMatrix = L("viewMatrix"); shadow0 = L("shadowMatrix0"); shadow1 = L("shadowMatrix1"); uvST = L("uvST");
             viewPos = L("viewPos"); curvature = L("curvature"); corner = L("corner"); time = L("timeSeconds"); wingSpeed = L("wingSpeed");
             amplitude = L("amplitude"); lightDir = L("lightDir"); lightColor = L("lightColor"); ambient = L("ambient");
-            shadowStrength = L("shadowStrength"); shadowTexel = L("shadowTexel"); normalOffset = L("shadowNormalOffset"); nearRegion = L("nearRegion");
+            shadowStrength = L("shadowStrength"); shadowSize = L("shadowSize"); normalOffset = L("shadowNormalOffset"); nearRegion = L("nearRegion");
             fogColor = L("fogColor"); fogParams = L("fogParams"); shadowMap = L("shadowMap");
         }
     }
@@ -159,7 +162,6 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         foreach (var key in new[] { ShaderSources.Lit | ShaderSources.Shadows | fog, ShaderSources.Lit | fog, fog }) Program(key);
         _dLightVP = Raylib.GetShaderLocation(_depth, "lightVP");
         _dModel = Raylib.GetShaderLocation(_depth, "matModel");
-        _shadowFbo = Rlgl.LoadFramebuffer();
     }
 
     /// <summary>Twice the window's smaller side, in powers of two from 1024 to 2048: room for a region of texels about a pixel wide.</summary>
@@ -170,33 +172,46 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         return size;
     }
 
-    /// <summary>A depth texture the lit shader's comparing sampler reads (the benchmark's bare loop uses it too).</summary>
-    internal static uint LoadShadowTexture(int size)
+    /// <summary>
+    /// The shadow map's frame buffer, <paramref name="size"/>² texels: depths packed into a colour texture
+    /// (what the lit shader reads, unfiltered) over a depth buffer of its own. False when the
+    /// driver refuses it (then nothing is left behind). The benchmark's bare loop uses it too.
+    /// </summary>
+    internal static bool LoadShadowTarget(int size, out uint fbo, out uint map)
     {
-        uint tex = Rlgl.LoadTextureDepth(size, size, false);
-        // Compared and filtered by the sampler: each tap is a bilinear blend of four depth tests.
-        Gl.TextureParameter(tex, Gl.TextureMinFilter, Gl.Linear);
-        Gl.TextureParameter(tex, Gl.TextureMagFilter, Gl.Linear);
-        Gl.TextureParameter(tex, Gl.TextureCompareMode, Gl.CompareRefToTexture);
-        Gl.TextureParameter(tex, Gl.TextureCompareFunc, Gl.Lequal);
-        // Outside the map is lit.
-        Gl.TextureParameter(tex, Gl.TextureWrapS, Gl.ClampToBorder);
-        Gl.TextureParameter(tex, Gl.TextureWrapT, Gl.ClampToBorder);
-        Gl.TextureBorder(tex, 1f, 1f, 1f, 1f);
-        return tex;
+        fbo = Rlgl.LoadFramebuffer();
+        map = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        Gl.TextureParameter(map, Gl.TextureMinFilter, Gl.Nearest);
+        Gl.TextureParameter(map, Gl.TextureMagFilter, Gl.Nearest);
+        // Clamped to the edge, not to a border colour: the rasteriser's fast path for 8-bit textures takes
+        // no border, and the map's own edge is kept lit.
+        Gl.TextureParameter(map, Gl.TextureWrapS, Gl.ClampToEdge);
+        Gl.TextureParameter(map, Gl.TextureWrapT, Gl.ClampToEdge);
+        uint depth = Rlgl.LoadTextureDepth(size, size, true);
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.FramebufferAttach(fbo, map, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        bool ok = fbo != 0 && map != 0 && Rlgl.FramebufferComplete(fbo) && Gl.available;
+        Rlgl.DisableFramebuffer();
+        if (!ok) UnloadShadowTarget(ref fbo, ref map);
+        return ok;
+    }
+
+    /// <summary>Frees what <see cref="LoadShadowTarget"/> made (the frame buffer takes its depth buffer with it).</summary>
+    internal static void UnloadShadowTarget(ref uint fbo, ref uint map)
+    {
+        if (map != 0) Rlgl.UnloadTexture(map);
+        if (fbo != 0) Rlgl.UnloadFramebuffer(fbo);
+        fbo = map = 0;
     }
 
     void EnsureShadowMap(int size)
     {
-        if (_shadowFbo == 0 || size == _atlas) return;
-        if (_shadowTex != 0) Rlgl.UnloadTexture(_shadowTex);
+        if (size == _atlas) return;
+        UnloadShadowTarget(ref _shadowFbo, ref _shadowTex);
         _atlas = size;
         _mapValid = false;
-        _shadowTex = LoadShadowTexture(size);
-        Rlgl.EnableFramebuffer(_shadowFbo);
-        Rlgl.FramebufferAttach(_shadowFbo, _shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        _shadowOk = Rlgl.FramebufferComplete(_shadowFbo) && Gl.available;
-        Rlgl.DisableFramebuffer();
+        _shadowOk = LoadShadowTarget(size, out _shadowFbo, out _shadowTex);
     }
 
     /// <summary>All cameras into their targets, window cameras last within their depth order; then the caller draws 2D.</summary>
@@ -279,8 +294,6 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         return cams.Count > 0 ? cams[0] : null;
     }
 
-    /// <summary>Depth bias of the shadow pass: times the polygon's depth slope per texel, and in depth steps.</summary>
-    const float ShadowSlopeBias = 2.0f, ShadowConstantBias = 4f;
     /// <summary>How far out along the normal (in texels) a surface looks itself up in the map.</summary>
     const float NormalOffset = 1.5f;
 
@@ -289,13 +302,14 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     /// <summary>Room a new shadow box leaves round the view, as a share of its size.</summary>
     const float Slack = 0.12f;
 
+
     void RenderShadows(List<Renderer> renderers, List<ECamera> cams)
     {
         _shadowsThisFrame = false;
         shadowRedrawn = false;
         shadowTexelsDrawn = 0;
         var light = Light.main;
-        if (_shadowFbo == 0 || light == null || light.shadows == LightShadows.None) return;
+        if (light == null || light.shadows == LightShadows.None) return;
         var view = ShadowViewCamera(cams);
         if (view == null) return;
         EnsureShadowMap(AtlasSize(_windowW, _windowH));
@@ -451,8 +465,9 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        // Slope-scaled depth bias, so lit faces do not shadow themselves; done here, not per pixel.
-        Gl.PolygonOffset(true, ShadowSlopeBias, ShadowConstantBias);
+        // The depth shader writes each texel whole; white is the far side.
+        Rlgl.DisableColorBlend();
+        Rlgl.ClearColor(255, 255, 255, 255);
         if (whole)
         {
             // Everything outside the regions reads as lit.
@@ -479,12 +494,24 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
             // The region's own viewport, so the light box maps as it does for sampling; the scissor keeps the rest.
             Rlgl.Viewport(cc.x, cc.y, cc.width, cc.height);
             Raylib.SetShaderValueMatrix(_depth, _dLightVP, Matrix4x4.Transpose(cc.lightViewProjection));
-            foreach (var (x0, y0, x1, y1) in boxes)
+            foreach (var box in boxes)
             {
+                // The atlas's outermost texels stay white: what reads off the map gets them, and is lit.
+                int x0 = Math.Max(box.x0, 1), y0 = Math.Max(box.y0, 1), x1 = Math.Min(box.x1, _atlas - 1), y1 = Math.Min(box.y1, _atlas - 1);
                 if (x1 <= x0 || y1 <= y0) continue;
                 if (!whole) shadowTexelsDrawn += (x1 - x0) * (y1 - y0);
                 Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
-                Rlgl.ClearScreenBuffers();
+                if (!whole)
+                {
+                    // Cleared by drawing the far plane over the box: under the software rasteriser a
+                    // clear held to a scissor box costs many times a draw of the same texels.
+                    Raylib.SetShaderValueMatrix(_depth, _dLightVP, Matrix4x4.Identity);
+                    Rlgl.SetUniformMatrix(_dModel, Matrix4x4.Transpose(s_farPlane));
+                    Gl.DepthFunc(Gl.Always);
+                    Submit(_farPlane);
+                    Gl.DepthFunc(Gl.Lequal);
+                    Raylib.SetShaderValueMatrix(_depth, _dLightVP, Matrix4x4.Transpose(cc.lightViewProjection));
+                }
                 for (int i = start; i < end; i++)
                 {
                     var d = _drawing[i];
@@ -498,7 +525,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.DisableScissorTest();
-        Gl.PolygonOffset(false);
+        Rlgl.EnableColorBlend();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, _windowW, _windowH);
         Rlgl.EnableBackfaceCulling();
@@ -607,7 +634,7 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
         if (p.shadowMap >= 0)
         {
             Raylib.SetShaderValue(sh, p.shadowStrength, light != null ? Math.Clamp(light.shadowStrength, 0f, 1f) : 0f, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(sh, p.shadowTexel, 1f / _atlas, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(sh, p.shadowSize, (float)_atlas, ShaderUniformDataType.Float);
             float texel = 0f;
             for (int i = 0; i < Math.Min(_cascadeCount, MaxCascades); i++)
             {
@@ -906,8 +933,8 @@ internal sealed unsafe class SceneRenderer : IGraphicsDevice, IDisposable
     {
         meshes.Dispose();
         textures.Dispose();
-        if (_shadowTex != 0) Rlgl.UnloadTexture(_shadowTex);
-        if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
+        UnloadShadowTarget(ref _shadowFbo, ref _shadowTex);
+        Raylib.UnloadMesh(_farPlane[0]);
         Raylib.UnloadTexture(_dot);
         foreach (var p in _programs.Values) Raylib.UnloadShader(p.shader);
         _programs.Clear();

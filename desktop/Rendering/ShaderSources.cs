@@ -87,10 +87,11 @@ internal static class ShaderSources
         """;
 
     // Shadows: the fragment's place in the map (with two regions, the near one where it holds the
-    // fragment), then four taps of the comparing sampler (each a bilinear blend of four depth tests)
-    // half a texel about it: the soft edge of a 3 x 3 filter for four lookups. The map's texels outside
-    // the regions and its border are lit, and the depth bias was put in when the map was drawn (with
-    // the normal offset above), so the lookup needs no tests of its own.
+    // fragment), then the 3 x 3 texels about it, each compared with the fragment's depth and weighted as
+    // a tent one texel wide each side (the soft edge of four bilinear compares). The map holds depths
+    // packed into 8-bit colour channels and is read unfiltered: a software rasteriser reads such a
+    // texture several times faster than a depth texture through a comparing sampler. Off the map (its
+    // border) is lit, and the depth bias was put in when the map was drawn (with the normal offset above).
     const string LitFragmentBody = """
         in vec2 fragUV;
         in vec3 fragNormal;
@@ -99,17 +100,21 @@ internal static class ShaderSources
         in vec3 fragShadow1;
         in float fragDepth;
         uniform sampler2D texture0;
-        uniform sampler2DShadow shadowMap;
+        uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform float shadowStrength;
-        uniform float shadowTexel;
+        uniform float shadowSize;
         uniform vec4 nearRegion;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         out vec4 finalColor;
+        #if SHADOWS
+        // A map texel's depth in 24-bit steps (the offset is a literal, as textureOffset asks).
+        #define Depth(c, o) dot(textureOffset(shadowMap, c, o).rgb, vec3(16711680.0, 65280.0, 255.0))
+        #endif
         void main() {
             vec4 base = colDiffuse * fragColor;
         #if TEXTURED
@@ -128,9 +133,15 @@ internal static class ShaderSources
         #else
             vec3 p = fragShadow0;
         #endif
-            p.xy -= vec2(0.5 * shadowTexel);
-            float seen = textureOffset(shadowMap, p, ivec2(0, 0)) + textureOffset(shadowMap, p, ivec2(1, 0))
-                + textureOffset(shadowMap, p, ivec2(0, 1)) + textureOffset(shadowMap, p, ivec2(1, 1));
+            vec2 t = p.xy * shadowSize - 1.0;
+            vec2 cell = floor(t), w = t - cell;
+            vec2 c0 = (cell + 0.5) / shadowSize;
+            vec3 wx = vec3(1.0 - w.x, 1.0, w.x), wy = vec3(1.0 - w.y, 1.0, w.y);
+            vec3 z = vec3(p.z * 16777215.0);
+            vec3 r0 = step(z, vec3(Depth(c0, ivec2(0, 0)), Depth(c0, ivec2(1, 0)), Depth(c0, ivec2(2, 0))));
+            vec3 r1 = step(z, vec3(Depth(c0, ivec2(0, 1)), Depth(c0, ivec2(1, 1)), Depth(c0, ivec2(2, 1))));
+            vec3 r2 = step(z, vec3(Depth(c0, ivec2(0, 2)), Depth(c0, ivec2(1, 2)), Depth(c0, ivec2(2, 2))));
+            float seen = dot(wy, vec3(dot(wx, r0), dot(wx, r1), dot(wx, r2)));
             s = mix(1.0, seen * 0.25, shadowStrength);
         #endif
             c = base.rgb * (ambient + lightColor * ndl * s);
@@ -159,10 +170,18 @@ internal static class ShaderSources
         void main() { gl_Position = lightVP * matModel * vec4(vertexPosition, 1.0); }
         """;
 
+    // The shadow pass: the nearest depth, biased by twice its slope per texel (what a lit face that
+    // leans toward the light needs not to shadow itself) and four 24-bit steps, packed high byte first
+    // into red, green and blue. Cleared white reads as the far side: lit.
     public const string DepthFragment = """
         #version 330
         out vec4 finalColor;
-        void main() { finalColor = vec4(1.0); }
+        void main() {
+            float z = gl_FragCoord.z;
+            z = min(z + 2.0 * max(abs(dFdx(z)), abs(dFdy(z))) + 4.0 / 16777215.0, 1.0);
+            uint v = uint(z * 16777215.0);
+            finalColor = vec4(float(v >> 16u), float((v >> 8u) & 255u), float(v & 255u), 255.0) / 255.0;
+        }
         """;
 
     // 2D shaders use raylib's default vertex stage (fragTexCoord, fragColor).
