@@ -23,6 +23,7 @@ switch (args.Length > 0 ? args[0] : "")
     case "photo": Bench.PhotoBench.Probe(Count(15)); break;
     case "worldinput": Bench.WorldInputFrameBench.Probe(Count(600)); break;
     case "minigames": Bench.MinigameFrameBench.Probe(Count(600)); break;
+    case "minigames-quiet": Bench.MinigameQuietFrameBench.Probe(Count(2000)); break;
     case "probe": Bench.FrameAllocationProbe.Run(Count(600)); break;
     case "prefs": Bench.PrefsSaveBench.Run(Count(40)); break;
     case "soak": Bench.SoakBench.Run(Count(100_000)); break;

@@ -12,14 +12,34 @@ public static class AudioMixer
     /// <summary>Set by a backend that pulls samples; false means voices follow the frame clock.</summary>
     public static bool deviceDriven { get; set; }
 
+    /// <summary>Voices their sources have let go of, reused so a sound effect allocates nothing.</summary>
+    static readonly Stack<AudioVoice> spare = new();
+
     internal static AudioVoice Start(AudioClip clip, AudioSource? source, bool loop, bool oneShot, float volumeScale)
     {
-        var v = new AudioVoice { clip = clip, source = source, loop = loop, oneShot = oneShot, volumeScale = volumeScale };
+        var v = spare.Count > 0 ? spare.Pop() : new AudioVoice();
+        v.clip = clip;
+        v.source = source;
+        v.loop = loop;
+        v.oneShot = oneShot;
+        v.volumeScale = volumeScale;
+        v.position = 0;
+        v.paused = false;
+        v.finished = false;
         voices.Add(v);
         return v;
     }
 
     internal static void Remove(AudioVoice v) { v.finished = true; voices.Remove(v); }
+
+    /// <summary>Stops a voice its source no longer holds and keeps it for the next <see cref="Start"/>.</summary>
+    internal static void Release(AudioVoice v)
+    {
+        Remove(v);
+        v.clip = null!;
+        v.source = null;
+        spare.Push(v);
+    }
 
     /// <summary>Fills interleaved stereo samples at <paramref name="sampleRate"/> and advances the voices.</summary>
     public static void Mix(Span<float> stereo, int sampleRate)
@@ -53,5 +73,5 @@ public static class AudioMixer
         for (int i = 0; i < stereo.Length; i++) stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
     }
 
-    internal static void Reset() { voices.Clear(); deviceDriven = false; }
+    internal static void Reset() { voices.Clear(); spare.Clear(); deviceDriven = false; }
 }

@@ -4,7 +4,8 @@ namespace Engine.Audio;
 public sealed class AudioSource : Behaviour
 {
     [NonSerialized] AudioVoice? _main;
-    [NonSerialized] readonly List<AudioVoice> _shots = [];
+    // Sized ahead so the first one-shots of a scene do not grow it.
+    [NonSerialized] readonly List<AudioVoice> _shots = new(4);
 
     public AudioClip? clip;
     public float volume = 1f;
@@ -48,7 +49,7 @@ public sealed class AudioSource : Behaviour
 
     public void Stop()
     {
-        if (_main != null) { AudioMixer.Remove(_main); _main = null; }
+        if (_main != null) { AudioMixer.Release(_main); _main = null; }
     }
 
     public void Pause() { if (_main != null) _main.paused = true; }
@@ -58,7 +59,8 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot == null) return;
-        _shots.RemoveAll(s => s.finished);
+        for (int i = _shots.Count - 1; i >= 0; i--)
+            if (_shots[i].finished) { AudioMixer.Release(_shots[i]); _shots.RemoveAt(i); }
         _shots.Add(AudioMixer.Start(oneShot, this, false, true, volumeScale));
     }
 
@@ -78,7 +80,7 @@ public sealed class AudioSource : Behaviour
 
     void StopShots()
     {
-        foreach (var s in _shots) AudioMixer.Remove(s);
+        foreach (var s in _shots) AudioMixer.Release(s);
         _shots.Clear();
     }
 
@@ -91,7 +93,7 @@ public sealed class AudioSource : Behaviour
         for (int i = _shots.Count - 1; i >= 0; i--)
         {
             _shots[i].Advance(dt);
-            if (_shots[i].finished) { AudioMixer.Remove(_shots[i]); _shots.RemoveAt(i); }
+            if (_shots[i].finished) { AudioMixer.Release(_shots[i]); _shots.RemoveAt(i); }
         }
     }
 }

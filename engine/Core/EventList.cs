@@ -30,6 +30,9 @@ public class EventList : IInstantiateCopy
 
     public void RemoveAllListeners() => listeners = Array.Empty<Action>();
 
+    /// <summary>Whether <paramref name="listener"/> is on the list (wiring that is already there need not be rebuilt).</summary>
+    public bool HasListener(Action listener) => Array.IndexOf(listeners, listener) >= 0;
+
     public void Invoke()
     {
         var current = listeners;

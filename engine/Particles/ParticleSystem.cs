@@ -150,6 +150,8 @@ public sealed class ParticleSystem : Behaviour
             delayLeft = main.startDelay.Evaluate(0, (float)random.NextDouble());
             if (burstFired.Length == emission.burstCount) Array.Clear(burstFired);
             else burstFired = new int[emission.burstCount];
+            // Room for the bursts at once, so they come out without the buffer growing under them.
+            EnsureCapacity(Math.Min(main.maxParticles, BurstParticles()));
         }
         playing = true;
         emitting = true;
@@ -406,6 +408,15 @@ public sealed class ParticleSystem : Behaviour
         for (int i = 0; i < count; i++)
             if (particles[i].remainingLifetime > 0) particles[w++] = particles[i];
         count = w;
+    }
+
+    /// <summary>The particles one cycle's bursts emit.</summary>
+    int BurstParticles()
+    {
+        var bursts = emission.list;
+        long n = 0;
+        for (int b = 0; b < bursts.Count; b++) n += (long)Math.Max(0, bursts[b].count) * Math.Max(1, bursts[b].cycleCount);
+        return (int)Math.Min(n, int.MaxValue);
     }
 
     void EnsureCapacity(int n)

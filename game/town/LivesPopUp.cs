@@ -140,18 +140,22 @@ public class LivesPopUp : Behaviour
         popUp.m_acceptAction = acceptAction;
         popUp.m_declineAction = declineAction;
         if (popUp.add_count_text != null) popUp.add_count_text.text = add_count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        PrepareInScene(popUp);
+    }
+
+    /// <summary>Wires a pop-up standing in the scene to its buttons ahead of <see cref="SetPopUpValues"/>, which then builds nothing.</summary>
+    public static void PrepareInScene(LivesPopUp popUp)
+    {
         popUp.acceptHandler ??= popUp.AcceptAtOnce;
         popUp.declineHandler ??= popUp.DeclineAtOnce;
-        if (popUp.m_acceptButton != null)
-        {
-            popUp.m_acceptButton.onClick.RemoveListener(popUp.acceptHandler);
-            popUp.m_acceptButton.onClick.AddListener(popUp.acceptHandler);
-        }
-        if (popUp.m_declineButton != null)
-        {
-            popUp.m_declineButton.onClick.RemoveListener(popUp.declineHandler);
-            popUp.m_declineButton.onClick.AddListener(popUp.declineHandler);
-        }
+        if (popUp.m_acceptButton != null) WireOnce(popUp.m_acceptButton.onClick, popUp.acceptHandler);
+        if (popUp.m_declineButton != null) WireOnce(popUp.m_declineButton.onClick, popUp.declineHandler);
+    }
+
+    /// <summary>Adds a handler once, however often the pop-up is shown.</summary>
+    static void WireOnce(EventList click, Action handler)
+    {
+        if (!click.HasListener(handler)) click.AddListener(handler);
     }
 
     void AcceptAtOnce()

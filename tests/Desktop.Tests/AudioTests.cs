@@ -69,6 +69,40 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void A_voice_let_go_by_one_source_plays_afresh_for_the_next_and_stopping_a_source_stops_only_its_own()
+    {
+        var dc = AudioClip.FromSamples("dc", Enumerable.Repeat(0.5f, 1000).ToArray(), 1, 1000);
+        var tick = AudioClip.FromSamples("tick", Enumerable.Repeat(0.5f, 10).ToArray(), 1, 1000);
+        var a = Source(dc);
+        a.volume = 0.5f;
+        var b = Source(dc);
+        b.volume = 0.5f;
+        var buf = new float[20];                        // 10 stereo frames: the tick's length
+
+        a.Play();
+        a.Pause();
+        a.PlayOneShot(tick);
+        AudioMixer.Mix(buf, 1000);                      // the tick plays out
+        a.Stop();                                       // a paused main voice goes spare
+        b.PlayOneShot(dc);                              // reused: from the start, unpaused, at b's volume
+        AudioMixer.Mix(buf, 1000);
+        Assert.All(buf, v => Assert.Equal(0.25f, v, 4));
+        a.PlayOneShot(tick);                            // a lets go of the ended tick and plays it again on that voice
+        AudioMixer.Mix(buf, 1000);
+        Assert.All(buf, v => Assert.Equal(0.5f, v, 4));
+
+        a.enabled = false;                              // only a's sounds stop
+        AudioMixer.Mix(buf, 1000);
+        Assert.All(buf, v => Assert.Equal(0.25f, v, 4));
+        a.enabled = true;
+        a.Stop();
+        b.PlayOneShot(dc);                              // each shot its own voice, none handed out twice
+        b.PlayOneShot(dc);
+        AudioMixer.Mix(buf, 1000);
+        Assert.All(buf, v => Assert.Equal(0.75f, v, 4));
+    }
+
+    [Fact]
     public void Synth_makes_melodies_and_rejects_bad_notes()
     {
         Assert.Equal(440f, AudioSynth.NoteFrequency("A4"), 2);

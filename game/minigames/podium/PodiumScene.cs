@@ -4,6 +4,7 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Physics;
+using Engine.Rendering;
 using Engine.UI;
 using VexaWORKS;
 
@@ -76,6 +77,13 @@ public class PodiumScene : Behaviour
     public Vector3 cameraWinScreenOffset = new(0, -0.35f, -4.5f);
     public float cameraDeltaTime;
     public bool winCameraOffset;
+
+    // Made at set-up when the player is to jump, so the landing and the offer build nothing.
+    [NonSerialized] readonly SceneObject?[] konfetiBursts = new SceneObject?[2];
+    [NonSerialized] int konfetiUsed;
+    [NonSerialized] LivesPopUp? offerPopUp;
+    [NonSerialized] LivesPopUp.Accept? acceptOffer;
+    [NonSerialized] LivesPopUp.Decline? declineOffer;
 
     /// <summary>One running jump of the player or an opponent: a wait, a turn to the side, the jump, the turn back, a wait.</summary>
     public sealed class JumpingObject
@@ -220,6 +228,7 @@ public class PodiumScene : Behaviour
 
         // 8. Up one step; that step's opponent comes down.
         SetupHeadUIPrefabs();
+        PrepareLanding();
         if (m_player != null && target >= 0)
         {
             OnAnimationFinish landed = currentPlace + 2 == total_levels ? FinishScreen : EnableContinueScreen;
@@ -230,6 +239,8 @@ public class PodiumScene : Behaviour
 
         // 9. The place won; finishing writes it back unless the player goes on.
         SavedData.SetInt(SaveKey(podiumType), currentPlace + 1);
+        // The bodies moved and held still above are built into the physics world now, not by the jumps' first step.
+        Physics.SyncTransforms();
     }
 
     /// <summary>Shows the first <paramref name="count"/> steps and hides the rest.</summary>
@@ -247,6 +258,24 @@ public class PodiumScene : Behaviour
         if (currentPlace < 1 || currentPlace >= m_opponents.Count) return;
         for (int i = 0; i < currentPlace && i < podiumPositions.Length; i++)
             m_opponents[i].transform.position = podiumPositions[i].position;
+    }
+
+    /// <summary>The landing's confetti (and the accepted offer's), switched off, and the offer's pop-up wired up.</summary>
+    void PrepareLanding()
+    {
+        if (m_konfeti != null)
+            for (int i = 0; i < konfetiBursts.Length; i++)
+            {
+                var o = Instantiate(m_konfeti);
+                foreach (var ps in o.GetComponentsInChildren<ParticleSystem>(true)) ps.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
+                o.SetActive(false);
+                konfetiBursts[i] = o;
+            }
+        konfetiUsed = 0;
+        acceptOffer = CreateKonfeti;
+        declineOffer = FinishScreen;
+        offerPopUp = FindObjectOfType<LivesPopUp>(true);
+        if (offerPopUp != null) LivesPopUp.PrepareInScene(offerPopUp);
     }
 
     /// <summary>The versus card's two heads: a copy of the player and the next opponent's model, with the opponent's name.</summary>
@@ -314,7 +343,7 @@ public class PodiumScene : Behaviour
             var jump = m_jumpingObjects[i];
             if (Advance(jump, dt))
             {
-                m_jumpingObjects.Remove(jump);
+                m_jumpingObjects.RemoveAt(i);
                 if (jump.finishCallback != null) jump.finishCallback();
             }
         }
@@ -390,8 +419,8 @@ public class PodiumScene : Behaviour
     /// <summary>The player landed below the top: the reward pop-up offers the next match (accepting gives this step's coins up).</summary>
     public void EnableContinueScreen()
     {
-        var popUp = FindObjectOfType<LivesPopUp>(true);
-        if (popUp != null) LivesPopUp.SetPopUpValues(CreateKonfeti, FinishScreen, reward, popUp);
+        var popUp = offerPopUp != null ? offerPopUp : FindObjectOfType<LivesPopUp>(true);
+        if (popUp != null) LivesPopUp.SetPopUpValues(acceptOffer != null ? acceptOffer : CreateKonfeti, declineOffer != null ? declineOffer : FinishScreen, reward, popUp);
         Burst();
         SoundEffects.Play(static s => s.podium_reward);
     }
@@ -405,7 +434,15 @@ public class PodiumScene : Behaviour
 
     void Burst()
     {
-        if (m_konfeti != null && m_player != null) Instantiate(m_konfeti, m_player.transform.position, Quaternion.Identity);
+        if (m_player == null) return;
+        var o = konfetiUsed < konfetiBursts.Length ? konfetiBursts[konfetiUsed] : null;
+        if (o != null)
+        {
+            konfetiUsed++;
+            o.transform.SetPositionAndRotation(m_player.transform.position, Quaternion.Identity);
+            o.SetActive(true);
+        }
+        else if (m_konfeti != null) Instantiate(m_konfeti, m_player.transform.position, Quaternion.Identity);
     }
 
     public IEnumerator WaitForFinishScreen()

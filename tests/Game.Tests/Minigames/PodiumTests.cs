@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Rendering;
 using Engine.UI;
 using VexaWORKS;
 using EVENT = Game.EventTracker.EVENT_TYPE;
@@ -34,6 +35,9 @@ public sealed class PodiumTests : IDisposable
     }
 
     static int Saved(TYPE type) => SavedData.GetInt(PodiumScene.SaveKey(type), -1);
+
+    /// <summary>The confetti bursts on screen.</summary>
+    static ParticleSystem[] Confetti() => ParticleSystem.allEnabled.Where(p => p.sceneObject.name.StartsWith("Konfeti", StringComparison.Ordinal)).ToArray();
 
     static bool OfferShown => LivesPopUp.m_currentPopUp != null && LivesPopUp.m_currentPopUp.sceneObject.activeInHierarchy;
 
@@ -93,6 +97,7 @@ public sealed class PodiumTests : IDisposable
         Assert.NotNull(podium.m_playerHead);
         Assert.NotNull(podium.m_opponentHead);
         Assert.Null(podium.m_playerHead!.GetComponent<PlayerController>());
+        Assert.Empty(Confetti());
 
         run.host.StepSeconds(2.5f);
         Assert.Empty(podium.m_jumpingObjects);
@@ -100,8 +105,15 @@ public sealed class PodiumTests : IDisposable
         Assert.Equal(PodiumContent.StepTop(3), opponent.position);
         Assert.True(OfferShown);
         Assert.Equal("34", LivesPopUp.m_currentPopUp!.add_count_text!.text);
+        // The landing's burst, where the player stands.
+        var landing = Assert.Single(Confetti());
+        Assert.True(landing.particleCount > 0);
+        Assert.Equal(GameRun.Player.transform.position, landing.transform.position);
 
         Press(LivesPopUp.m_currentPopUp.m_acceptButton);
+        // Accepting bursts once more, a system of its own.
+        run.host.Step(1);
+        Assert.Contains(Confetti(), p => p != landing && p.particleCount > 0);
         run.host.StepSeconds(2.5f);
         Assert.True(podium.m_canvas!.activeSelf);
         Assert.Equal(0, Coins - startCoins);

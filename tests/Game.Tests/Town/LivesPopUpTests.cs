@@ -177,7 +177,10 @@ public sealed class LivesPopUpTests : IDisposable
         TownRun.RewardedAdsOn();
         var popUp = EngineObject.Instantiate(Resources.Load<SceneObject>(LivesPopUp.TEMPLATE)!, UISystem.itself!.transform).GetComponent<LivesPopUp>()!;
         popUp.sceneObject.SetActive(false);
+        // Wired ahead (the podium's set-up), then shown: each button keeps one handler.
+        LivesPopUp.PrepareInScene(popUp);
         LivesPopUp.SetPopUpValues(Accept, Decline, 120, popUp);
+        Assert.Equal((1, 1), (popUp.m_acceptButton!.onClick.listenerCount, popUp.m_declineButton!.onClick.listenerCount));
         Assert.True(popUp.sceneObject.activeSelf);
         Assert.Same(popUp, LivesPopUp.m_currentPopUp);
         Assert.Equal("120", popUp.add_count_text!.text);
