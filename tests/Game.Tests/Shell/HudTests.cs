@@ -52,6 +52,18 @@ public sealed class HudTests : IDisposable
         Assert.False(hud.m_zoomPlaceholder.activeSelf);
     }
 
+    [Theory]
+    [InlineData(SCENE_INDEX.MAIN_MAP, true)]
+    [InlineData(SCENE_INDEX.ZIB_ZIB_MINIGAME, true)]
+    [InlineData(SCENE_INDEX.CAR_SELECTION, false)]
+    [InlineData(SCENE_INDEX.RUNNER_MINIGAME, false)]
+    [InlineData(SCENE_INDEX.RACE_MINIGAME, false)]
+    public void The_stick_shows_only_where_the_player_walks(SCENE_INDEX scene, bool shown)
+    {
+        run.Start((int)scene);
+        Assert.Equal(shown, EngineObject.FindObjectOfType<Analog>() != null);
+    }
+
     [Fact]
     public void The_mini_panel_shows_exactly_while_the_photo_or_book_toggle_does()
     {
