@@ -128,9 +128,11 @@ public static class BuildingContent
     {
         var hud = kit.hud!.transform;
         var root = UIFactory.Fill(UIFactory.CreateRect(SCREEN_NAME, hud));
-        // Under the pause menu and the scene-change cover, which come last in the HUD.
-        var pause = hud.Find("PauseScreen");
-        if (pause != null) root.SetSiblingIndex(pause.GetSiblingIndex());
+        // Under the dialog box and the mission completion screen (which dim it), the pause menu and the
+        // scene-change cover; above the mission headline.
+        var above = hud.Find(MissionContent.DIALOG_NAME);
+        if (above == null) above = hud.Find("PauseScreen");
+        if (above != null) root.SetSiblingIndex(above.GetSiblingIndex());
         var ui = root.sceneObject.AddComponent<BuildingUI>();
 
         var toggle = UIFactory.CreateRect(TOGGLE_NAME, root, new Vector2(TOGGLE_SIZE, TOGGLE_SIZE));

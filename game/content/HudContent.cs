@@ -73,14 +73,17 @@ public static class HudContent
     }
 
     /// <summary>
-    /// The left column: slot 0 the minigame menu toggle above a small card (the mini panel) that sits
-    /// behind slots 1 and 2, the photo and book toggles. Each slot stays hidden until its screen fills it.
+    /// The left column: slot 0 the minigame menu toggle above a small card (the mini panel) that holds
+    /// slots 1 and 2, the photo and book toggles. Each slot stays hidden until its screen fills it; the
+    /// card fits the toggles it shows (under a fixed top), so a scene without photos has no empty hole.
     /// </summary>
     static void BuildLeftColumn(UISystem hud, Transform root)
     {
         const float slot = CORNER_BUTTON, gap = 24, pad = 14;
         var group = UIFactory.CreateRect("LeftSideButtons", root, new Vector2(slot + 2 * pad, 2 * slot + gap + 2 * pad));
-        UIFactory.Place(group, new Vector2(0, 0.5f), new Vector2(MARGIN - pad, -(slot + gap) / 2), group.sizeDelta);
+        // Its top stays where a full card's top is; the card grows and shrinks downward.
+        UIFactory.Place(group, new Vector2(0, 0.5f), new Vector2(MARGIN - pad, slot / 2 + pad), group.sizeDelta);
+        group.pivot = new Vector2(0, 1);
         var panel = group.sceneObject.AddComponent<Image>();
         panel.sprite = UISprites.panel;
         panel.type = Image.Type.Sliced;
@@ -89,17 +92,29 @@ public static class HudContent
         panel.enabled = false;
         hud.m_miniPanel = panel;
         hud.m_leftSideButtonGroup = group.sceneObject;
+        var stack = group.sceneObject.AddComponent<VerticalLayoutGroup>();
+        stack.padding = new RectOffset((int)pad, (int)pad, (int)pad, (int)pad);
+        stack.spacing = gap;
+        stack.childAlignment = TextAnchor.UpperCenter;
+        stack.childControlWidth = stack.childControlHeight = false;
+        stack.childForceExpandWidth = stack.childForceExpandHeight = false;
+        group.sceneObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
 
         var slots = new[] { (MINIGAME_TOGGLE_NAME, UIIcon.Star), (PHOTO_TOGGLE_NAME, UIIcon.Camera), (BOOK_TOGGLE_NAME, UIIcon.Book) };
         for (int i = 0; i < slots.Length; i++)
         {
             var (name, icon) = slots[i];
             var button = UIFactory.CreateIconButton(name, group, icon, i == 0 ? Palette.coin : Palette.roofBlue, slot);
-            // slot 0 sits above the card, slots 1 and 2 inside it
-            float y = i == 0 ? 2 * (slot + gap) + 2 * pad : pad + (2 - i) * (slot + gap);
-            UIFactory.Place((RectTransform)button.transform, new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(slot, slot));
-            // The menu's toggle carries the chequered flag.
-            if (i == 0) button.transform.Find("Face/Icon")!.sceneObject.GetComponent<Image>()!.sprite = MinigameArt.Flag;
+            if (i == 0)
+            {
+                // slot 0 sits above the card, out of its stack
+                UIFactory.Place((RectTransform)button.transform, new Vector2(0.5f, 1), new Vector2(0, gap), new Vector2(slot, slot));
+                ((RectTransform)button.transform).pivot = new Vector2(0.5f, 0);
+                button.sceneObject.AddComponent<LayoutElement>().ignoreLayout = true;
+                // The menu's toggle carries the chequered flag.
+                button.transform.Find("Face/Icon")!.sceneObject.GetComponent<Image>()!.sprite = MinigameArt.Flag;
+            }
+            else UIFactory.Place((RectTransform)button.transform, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(slot, slot));
             button.sceneObject.SetActive(false);
         }
     }

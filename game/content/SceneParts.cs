@@ -43,14 +43,24 @@ public static class SceneParts
         return o.transform;
     }
 
-    /// <summary>The scene's name in big outlined letters at the top of the screen.</summary>
+    public const float TITLE_SIZE = 84;
+    /// <summary>Room kept between the title and the resource row's icons, on each side.</summary>
+    const float TITLE_CLEARANCE = 16;
+
+    /// <summary>
+    /// The scene's name in big outlined letters at the top of the screen, made smaller where it would
+    /// run out of the middle the HUD keeps free between the corner buttons and the resource row.
+    /// </summary>
     public static Label Label(string title)
     {
         var canvas = UIFactory.CreateCanvas(LABEL_CANVAS, 5);
-        var label = UIFactory.CreateLabel("Title", canvas.transform, "<b>" + title + "</b>", 84, TextAnchor.MiddleCenter, Color.white, new Vector2(1000, 130));
+        float width = 2 * (ResourceHudLayout.CENTRE_CLEAR - TITLE_CLEARANCE);
+        var label = UIFactory.CreateLabel("Title", canvas.transform, "<b>" + title + "</b>", TITLE_SIZE, TextAnchor.MiddleCenter, Color.white, new Vector2(width, 130));
         label.outlineWidth = 5f;
         label.outlineColor = Palette.roofBlue;
-        UIFactory.Place(label.rectTransform!, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(1000, 130));
+        UIFactory.Place(label.rectTransform!, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(width, 130));
+        float wide = label.preferredWidth + 2 * label.outlineWidth;
+        if (wide > width) label.fontSize = MathF.Floor(TITLE_SIZE * width / wide);
         return label;
     }
 }

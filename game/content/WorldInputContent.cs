@@ -35,7 +35,8 @@ public static class WorldInputContent
 
     /// <summary>
     /// The world input of a scene with a HUD: the grid (not in tennis), the selector, the walk cursor,
-    /// the controller cursor and, on handheld devices, the stick.
+    /// the controller cursor (shown from the start in the selection rooms, worked only through their
+    /// buttons) and, on handheld devices where the player walks, the stick.
     /// </summary>
     public static void BuildSceneInput(ContentRegistry.SceneSpec spec, UISystem? hud)
     {
@@ -43,9 +44,13 @@ public static class WorldInputContent
         new SceneObject(SELECTOR_NAME).AddComponent<ObjectSelector>();
         BuildWalkCursor();
         if (hud == null) return;
-        BuildJoystickCursor(hud);
-        if (Application.isHandheld) BuildStick(hud);
+        BuildJoystickCursor(hud.transform, spec.kind == ContentRegistry.SceneKind.Selection);
+        if (Application.isHandheld && PlayerWalks(spec)) BuildStick(hud);
     }
+
+    /// <summary>The selection rooms, the runner and the race move the player by other means (or not at all).</summary>
+    static bool PlayerWalks(ContentRegistry.SceneSpec spec) =>
+        spec.kind != ContentRegistry.SceneKind.Selection && spec.index is not (SceneList.SCENE_INDEX.RUNNER_MINIGAME or SceneList.SCENE_INDEX.RACE_MINIGAME);
 
     // ---- the walk cursor ----
 
@@ -167,14 +172,16 @@ public static class WorldInputContent
 
     // ---- the controller cursor and the stick ----
 
-    static void BuildJoystickCursor(UISystem hud)
+    /// <summary>The controller's cursor on <paramref name="canvas"/> (drawn above what that canvas holds so far).</summary>
+    public static JoystickManager BuildJoystickCursor(Transform canvas, bool startEnabled)
     {
         var manager = new SceneObject(JOYSTICK_NAME).AddComponent<JoystickManager>();
-        var cursor = UIFactory.CreateImage("JoystickCursor", hud.transform, UIIcon.Hand, new Vector2(96, 96), Color.white);
+        manager.startEnabled = startEnabled;
+        var cursor = UIFactory.CreateImage("JoystickCursor", canvas, UIIcon.Hand, new Vector2(96, 96), Color.white);
         cursor.raycastTarget = false;
         cursor.sceneObject.SetActive(false);
         manager.m_cursor = cursor.rectTransform;
-        manager.m_raycaster = hud.m_Raycaster.Length > 0 ? hud.m_Raycaster[0] : null;
+        return manager;
     }
 
     static void BuildStick(UISystem hud)

@@ -230,6 +230,8 @@ public class HouseDecorationManager : Behaviour
             this.state = DECORATION_STATE.ENABLED;
             if (player != null) player.ChangeState(PlayerController.PLAYER_STATE.CANT_WALK, false);
             UISystem.currentMenuState = UISystem.MENU_STATE.HOUSE_DECOR;
+            // The panel is worked through its buttons: a controller needs its cursor.
+            JoystickManager.SetCursorState(JoystickManager.CURSOR_STATE.ENABLED);
             isCameraReadyForDecoration = false;
             delayDecorationModeDeltaTime = 0;
             // The camera waits for the panel to pop in (see Update).
@@ -240,6 +242,7 @@ public class HouseDecorationManager : Behaviour
             this.state = DECORATION_STATE.DISABLED;
             if (player != null) player.ChangeState(PlayerController.PLAYER_STATE.IDLE, false);
             UISystem.currentMenuState = UISystem.MENU_STATE.NONE;
+            JoystickManager.SetCursorState(JoystickManager.CURSOR_STATE.DISABLED);
             if (PlayerCameraController.itself != null) PlayerCameraController.itself.ReturnToStartingPositionRotation();
         }
     }

@@ -5,8 +5,9 @@ using Engine.UI;
 namespace Game;
 
 /// <summary>
-/// A game controller's screen cursor that presses HUD buttons with button 1, and the separate pointer
-/// of the building view, both moved by the stick.
+/// A game controller's screen cursor that presses buttons with button 1, and the separate pointer
+/// of the building view, both moved by the stick. The cursor presses the top-most button under it on
+/// any canvas: the selection rooms and the house's panels draw on canvases of their own.
 /// </summary>
 public class JoystickManager : Behaviour
 {
@@ -21,7 +22,8 @@ public class JoystickManager : Behaviour
 
     public SceneObject[] joystickIcons = Array.Empty<SceneObject>();
     public RectTransform? m_cursor;
-    public GraphicRaycaster? m_raycaster;
+    /// <summary>Shows the cursor from the start (rooms a controller can only work through their buttons).</summary>
+    public bool startEnabled;
     public EventSystem? m_eventSystem;
     public PointerEventData? m_eventData;
     public CURSOR_STATE cursorState = CURSOR_STATE.DISABLED;
@@ -34,7 +36,7 @@ public class JoystickManager : Behaviour
         SetJoystickIconsActive(ControllerConnected());
         m_eventSystem = FindObjectOfType<EventSystem>();
         if (m_cursor != null) m_cursor.position = new Vector3(Screen.width / 2f, Screen.height / 2f, 0);
-        SetCursorState(CURSOR_STATE.DISABLED);
+        SetCursorState(startEnabled ? CURSOR_STATE.ENABLED : CURSOR_STATE.DISABLED);
     }
 
     static bool ControllerConnected() => GameManager.itself != null && GameManager.itself.CheckIfJoystickConnected();
@@ -82,11 +84,10 @@ public class JoystickManager : Behaviour
     void Press()
     {
         screenPosBuildingModeJoystick = new Vector2(Screen.width / 2f, Screen.height / 2f);
-        if (m_raycaster == null || m_cursor == null) return;
+        if (m_cursor == null) return;
         m_eventData ??= new PointerEventData(m_eventSystem);
         m_eventData.position = new Vector2(m_cursor.position.X, m_cursor.position.Y);
-        hits.Clear();
-        m_raycaster.Raycast(m_eventData, hits);
+        EventSystem.RaycastAll(m_eventData.position, hits);
         foreach (var hit in hits)
         {
             var button = hit.sceneObject != null ? hit.sceneObject.GetComponent<Button>() : null;

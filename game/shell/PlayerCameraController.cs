@@ -232,9 +232,12 @@ public class PlayerCameraController : Behaviour
             var p = player != null ? player.transform.position : subject;
             var between = subject - p;
             var middle = p + Mathx.Normalized(between) * between.Length() * 0.5f;
-            var n = Mathx.Normalized(middle - transform.position);
-            cinematicTargetPosition = middle - INTERIOR_FRAMING_DISTANCE * n;
-            cinematicTargetQuaternion = Mathx.LookRotation(Mathx.Normalized(middle - cinematicTargetPosition), Vector3.UnitY);
+            // The framing places the camera itself; the rig, which carries it pitched and set back, goes
+            // where that leaves the camera (taken as the rig, the view would tip under the floor).
+            var eye = m_camera != null ? m_camera.transform.position : transform.position;
+            var n = Mathx.Normalized(middle - eye);
+            var cameraAt = middle - INTERIOR_FRAMING_DISTANCE * n;
+            (cinematicTargetPosition, cinematicTargetQuaternion) = RigPoseFor(cameraAt, Mathx.LookRotation(n, Vector3.UnitY));
         }
         ChangeCameraState(CAMERA_STATE.CINEMATIC);
     }

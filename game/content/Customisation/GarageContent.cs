@@ -100,25 +100,25 @@ public static class GarageContent
         garage.m_carsDefaultSprite = garage.m_colorDefaultSprite = garage.m_wheelsDefaultSprite = SelectionUI.TabOff;
     }
 
-    /// <summary>A card like the car strip's, on the same spot, with a row of <paramref name="count"/> buttons.</summary>
+    /// <summary>A card like the car strip's, on the same spot, with a row of <paramref name="count"/> buttons (seven in view, the rest scrolled to).</summary>
     static (RectTransform card, RectTransform row) Strip(string name, Transform canvas, RectTransform like, int count)
     {
-        const float gap = 14f;
-        var size = new Vector2(Math.Min(count, 7) * ITEM + (Math.Min(count, 7) - 1) * gap + 40, like.sizeDelta.Y);
+        // pad: room at both ends of the row for the buttons' outlines, inside the strip's clipping
+        const float gap = 14f, pad = 10f, viewportInset = 10f, rim = 20f;
+        int shown = Math.Min(count, 7);
+        float visible = shown * ITEM + (shown - 1) * gap + 2 * pad;
+        var size = new Vector2(visible + 2 * (viewportInset + rim), like.sizeDelta.Y);
         var card = SelectionUI.Panel(name, canvas, like.anchorMin, like.anchoredPosition, size);
-        var scroll = UIFactory.CreateScrollView(name + "Scroll", card, size - new Vector2(40, 40));
-        UIFactory.Place((RectTransform)scroll.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(40, 40));
-        scroll.vertical = false;
-        scroll.horizontal = true;
+        var scroll = UIFactory.CreateScrollView(name + "Scroll", card, size - new Vector2(2 * rim, 2 * rim), vertical: false, horizontal: true);
+        UIFactory.Place((RectTransform)scroll.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(2 * rim, 2 * rim));
         var face = scroll.GetComponent<Image>();
         if (face != null) face.color = Palette.wall;
+        // The row starts at the viewport's left edge, its full height, and grows with its buttons.
         var row = scroll.content!;
-        var fitter = row.GetComponent<ContentSizeFitter>();
-        if (fitter != null) EngineObject.DestroyImmediate(fitter);
-        row.sizeDelta = new Vector2(count * ITEM + (count - 1) * gap, ITEM);
         var layout = row.sceneObject.AddComponent<GridLayoutGroup>();
         layout.cellSize = new Vector2(ITEM, ITEM);
         layout.spacing = new Vector2(gap, 0);
+        layout.padding = new RectOffset((int)pad, (int)pad, 0, 0);
         layout.constraint = GridLayoutGroup.Constraint.FixedRowCount;
         layout.constraintCount = 1;
         layout.childAlignment = TextAnchor.MiddleLeft;

@@ -87,7 +87,8 @@ public static class HouseContent
 
         var canvas = UIFactory.CreateCanvas(PET_PANEL, 6);
         var root = UIFactory.CreateRect("Root", canvas.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        var card = SelectionUI.Panel(PET_CARD, root, new Vector2(1, 0.5f), new Vector2(-40, -40), new Vector2(1000, 820));
+        // Low enough that its close button keeps clear of the HUD toggle above it.
+        var card = SelectionUI.Panel(PET_CARD, root, new Vector2(1, 0.5f), new Vector2(-40, -80), new Vector2(1000, 820));
         var title = UIFactory.CreateLabel("Title", card, "<b>" + CHOOSE_PET_TITLE + "</b>", 64, TextAnchor.MiddleCenter, Palette.text, new Vector2(800, 100));
         UIFactory.Place(title.rectTransform!, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(800, 100));
         var close = UIFactory.CreateIconButton(PET_CLOSE, card, UIIcon.Close, Palette.roofRed, 112);
@@ -125,9 +126,9 @@ public static class HouseContent
 
         var canvas = UIFactory.CreateCanvas(DECOR_PANEL, 6);
         var root = UIFactory.CreateRect("Root", canvas.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        // A laptop screen along the bottom: a dark bezel round a light screen.
+        // A laptop screen along the bottom: a lilac bezel round a light screen.
         var card = SelectionUI.Panel(DECOR_CARD, root, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(1500, 470));
-        card.GetComponent<Image>()!.color = Palette.text;
+        card.GetComponent<Image>()!.color = Palette.Darker(Palette.lilac, 0.15f);
         var screen = UIFactory.CreatePanel("Screen", card, Palette.Lighter(Palette.waterRim, 0.6f), new Vector2(1460, 430));
         UIFactory.Place(screen.rectTransform!, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1460, 430));
         var close = UIFactory.CreateIconButton(DECOR_CLOSE, card, UIIcon.Close, Palette.roofRed, 112);
@@ -179,10 +180,12 @@ public static class HouseContent
                 charCell.m_furnitureItem = piece.GetComponent<FurnitureItem>();
                 cell.button.onClick.AddListener(charCell.Click);
             }
-            // The camera looks down at the category's corner from the room camera's angle, the piece in the upper half of the view.
+            // The camera looks down at the category's corner from the room camera's angle, the piece in the
+            // upper half of the view. The pose is the rig's, which carries the camera pitched and set back.
+            var view = spot.position + new Vector3(0, 0.2f, -0.9f) - Mathx.Forward(sceneCamera.rotation) * GameplaySceneKit.RIG_DISTANCE;
             var pose = new SceneObject("DecorCamera" + i).transform;
-            pose.rotation = sceneCamera.rotation;
-            pose.position = spot.position + new Vector3(0, 0.2f, -0.9f) - Mathx.Forward(sceneCamera.rotation) * GameplaySceneKit.RIG_DISTANCE;
+            pose.rotation = Quaternion.Normalize(sceneCamera.rotation * Quaternion.Inverse(sceneCamera.localRotation));
+            pose.position = view - Vector3.Transform(sceneCamera.localPosition, pose.rotation);
             poses[i] = pose;
         }
         foreach (var (name, icon, step, x) in new[] { ("ArrowUp", UIIcon.ArrowUp, 1, -80f), ("ArrowDown", UIIcon.ArrowDown, -1, 80f) })

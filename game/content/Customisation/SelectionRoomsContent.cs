@@ -190,6 +190,8 @@ public static class SelectionRoomsContent
             int s = step;
             arrow.onClick.AddListener(() => dressUp.MoveCurrentItemsScroll(s));
         }
+        // The room has no HUD: a controller works its buttons through a cursor of its own, on top.
+        WorldInputContent.BuildJoystickCursor(canvas.transform, true);
     }
 
     static Sprite TabIcon(ITEM type, string item)

@@ -40,6 +40,21 @@ public sealed class GarageTests : IDisposable
 
     static string Saved => SavedData.GetJSON(CarCustomization.SAVE_KEY, null) ?? "";
 
+    [Theory]
+    [InlineData(GarageCustomisation.CUSTOMIZE_TYPE.WHEELS)]
+    [InlineData(GarageCustomisation.CUSTOMIZE_TYPE.COLOR)]
+    public void A_parts_strip_opens_on_its_first_buttons_whole_inside_the_card(GarageCustomisation.CUSTOMIZE_TYPE type)
+    {
+        var g = Start();
+        g.ToggleGrid(type);
+        run.host.Step(2);
+        var viewport = ((Engine.UI.RectTransform)g.active_scroll!.viewport!).GetScreenRect();
+        var items = (type == GarageCustomisation.CUSTOMIZE_TYPE.WHEELS ? g.wheels_items : g.colors_items).Select(i => ((Engine.UI.RectTransform)i.transform).GetScreenRect()).ToArray();
+        var first = items.OrderBy(r => r.xMin).First();
+        Assert.True(first.xMin >= viewport.xMin - 1 && first.xMax <= viewport.xMax + 1, "the first button " + first + " is cut by the strip " + viewport);
+        Assert.Equal(Math.Min(items.Length, 7), items.Count(r => r.xMin >= viewport.xMin - 1 && r.xMax <= viewport.xMax + 1));
+    }
+
     [Fact]
     public void A_new_car_shows_red_on_wheels_0_and_gets_its_look_stored_at_the_first_reset()
     {

@@ -102,6 +102,20 @@ public sealed class HouseDecorationTests : IDisposable
         finally { again.Dispose(); }
     }
 
+    [Theory]
+    [InlineData(HouseDecorationManager.DECORATION_CATEGORY.FIRST)]
+    [InlineData(HouseDecorationManager.DECORATION_CATEGORY.THIRD)]
+    public void The_opened_panel_shows_the_categorys_piece_in_the_upper_half_of_the_view(HouseDecorationManager.DECORATION_CATEGORY category)
+    {
+        var m = Start();
+        m.SetSelectionGrid(category);
+        m.SetDecorationActive(true);
+        run.host.StepSeconds(4f);
+        var shown = m.m_categoryModels[(int)category]!.GetComponentsInChildren<FurnitureItem>().First(f => f.sceneObject.activeInHierarchy);
+        var seen = PlayerCameraController.itself!.m_camera!.WorldToViewportPoint(shown.transform.position);
+        Assert.True(seen.Z > 0 && seen.X > 0.1f && seen.X < 0.9f && seen.Y > 0.45f && seen.Y < 1f, shown.name + " at " + seen);
+    }
+
     [Fact]
     public void The_camera_follows_the_categories_only_while_open_and_first_after_a_quarter_second()
     {

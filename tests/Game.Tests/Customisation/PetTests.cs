@@ -156,6 +156,20 @@ public sealed class PetSelectionTests : IDisposable
     public void Dispose() => run.Dispose();
 
     [Fact]
+    public void The_open_panels_close_button_keeps_clear_of_every_other_button_on_screen()
+    {
+        run.Start((int)S.MAIN_HOUSE, () => SavedData.SetJSON(PetManager.SAVE_KEY, "{\"currentPetTypeSelected\":5,\"petsUnlocked\":[0,5,4]}"));
+        var selection = SceneObject.Find(InteriorLayouts.PET_CORNER)!.transform.GetComponentInChildren<PetSelection>()!;
+        selection.SetUIActive(true);
+        run.host.StepSeconds(1.5f);
+        var close = ((Engine.UI.RectTransform)selection.m_closeButton!.transform).GetScreenRect();
+        Assert.True(close.yMax <= Screen.height && close.xMax <= Screen.width, "the close button is cut off: " + close);
+        foreach (var other in EngineObject.FindObjectsOfType<Engine.UI.Button>())
+            if (other != selection.m_closeButton && other.sceneObject.activeInHierarchy && other.transform.localScale.X > 0.5f)
+                Assert.False(close.Overlaps(((Engine.UI.RectTransform)other.transform).GetScreenRect()), "the close button covers " + other.name);
+    }
+
+    [Fact]
     public void Walking_in_opens_the_panel_and_closing_puts_everything_back()
     {
         run.Start((int)S.MAIN_HOUSE, () => SavedData.SetJSON(PetManager.SAVE_KEY, "{\"currentPetTypeSelected\":5,\"petsUnlocked\":[0,5,4]}"));

@@ -38,6 +38,20 @@ public sealed class MissionCompleteTests : IDisposable
         { "no reward", null, null, false, false, TOOL.EMPTY, 0 },
     };
 
+    [Fact]
+    public void The_screen_dims_and_holds_the_build_button_under_it()
+    {
+        run.Start(S.MAIN_MAP);
+        Chain(MissionOf(S.MAIN_MAP, Step("Press", EVENT.CLICK)), MissionOf(S.MAIN_MAP, Step("Next one", EVENT.SPEAK)));
+        Raise(EVENT.CLICK);
+        run.host.StepSeconds(1f);
+        Assert.True(Screen.IsMissionCompleteEnabled());
+        var build = ((Engine.UI.RectTransform)GameRun.Find(BuildingContent.OPEN_BUTTON)).GetScreenRect();
+        Assert.True(GameRun.Find(BuildingContent.OPEN_BUTTON).sceneObject.activeInHierarchy);
+        var top = Engine.UI.EventSystem.RaycastAll(build.center)[0].sceneObject!.transform;
+        Assert.True(top.IsChildOf(GameRun.Find(MissionContent.COMPLETE_NAME)), "the top hit is " + top.name);
+    }
+
     [Theory]
     [MemberData(nameof(Rewards))]
     public void The_screen_shows_the_reward_and_continue_hands_it_out(string _, MissionReward? reward, string? label, bool icon, bool coin, TOOL tool, int stones)

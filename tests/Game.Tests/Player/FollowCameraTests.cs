@@ -202,14 +202,22 @@ public sealed class FollowCameraTests : IDisposable
         player.transform.position = new Vector3(-1, 0, 0);
         var subject = new SceneObject("Baker").transform;
         subject.position = new Vector3(2, 0, 1);
-        var start = rig.transform.position;
+        var start = rig.m_camera!.transform.position;
         rig.SetToCinematicCamera(new Vector3(50, 50, 50), Quaternion.Identity, subject, false, 1);
 
+        // The camera itself, as the rig's target pose carries it, stands on the line from where it stood
+        // to the middle, six before it, looking at it.
         var middle = new Vector3(0.5f, 0, 0.5f);
-        Assert.Equal(6f, Vector3.Distance(middle, rig.cinematicTargetPosition), 3);
-        // On the line from where the camera stood to the middle, looking at the middle.
-        Assert.True(Vector3.Dot(Vector3.Normalize(middle - start), Vector3.Normalize(middle - rig.cinematicTargetPosition)) > 0.9999f);
-        Assert.True(Vector3.Dot(Mathx.Forward(rig.cinematicTargetQuaternion), Vector3.Normalize(middle - rig.cinematicTargetPosition)) > 0.9999f);
+        var local = rig.m_camera.transform;
+        var eye = rig.cinematicTargetPosition + Vector3.Transform(local.localPosition, rig.cinematicTargetQuaternion);
+        var look = Mathx.Forward(rig.cinematicTargetQuaternion * local.localRotation);
+        Assert.Equal(6f, Vector3.Distance(middle, eye), 3);
+        Assert.True(Vector3.Dot(Vector3.Normalize(middle - start), Vector3.Normalize(middle - eye)) > 0.9999f);
+        Assert.True(Vector3.Dot(look, Vector3.Normalize(middle - eye)) > 0.9999f);
+        // Eased there, the camera sees the middle near the centre of the view.
+        run.host.StepSeconds(3f);
+        var seen = rig.m_camera.WorldToViewportPoint(middle);
+        Assert.True(seen.Z > 0 && Math.Abs(seen.X - 0.5f) < 0.1f && Math.Abs(seen.Y - 0.5f) < 0.1f, "the middle is seen at " + seen);
 
         // Forced, the given pose stands.
         rig.SetToCinematicCamera(new Vector3(50, 50, 50), Quaternion.Identity, subject, true, 1);

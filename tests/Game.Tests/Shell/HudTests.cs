@@ -52,6 +52,18 @@ public sealed class HudTests : IDisposable
         Assert.False(hud.m_zoomPlaceholder.activeSelf);
     }
 
+    [Theory]
+    [InlineData(SCENE_INDEX.MAIN_MAP, true)]
+    [InlineData(SCENE_INDEX.ZIB_ZIB_MINIGAME, true)]
+    [InlineData(SCENE_INDEX.CAR_SELECTION, false)]
+    [InlineData(SCENE_INDEX.RUNNER_MINIGAME, false)]
+    [InlineData(SCENE_INDEX.RACE_MINIGAME, false)]
+    public void The_stick_shows_only_where_the_player_walks(SCENE_INDEX scene, bool shown)
+    {
+        run.Start((int)scene);
+        Assert.Equal(shown, EngineObject.FindObjectOfType<Analog>() != null);
+    }
+
     [Fact]
     public void The_mini_panel_shows_exactly_while_the_photo_or_book_toggle_does()
     {
@@ -66,6 +78,29 @@ public sealed class HudTests : IDisposable
             hud.RefreshMiniPanel();
             Assert.True(panel == hud.m_miniPanel!.enabled, "slot " + slot);
         }
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_mini_panel_holds_the_toggles_it_shows_and_no_empty_slot_under_the_fixed_menu_toggle(bool photo, bool book)
+    {
+        run.Start((int)SCENE_INDEX.MAIN_MAP);
+        var group = UISystem.itself!.m_leftSideButtonGroup!.transform;
+        var flag = ((RectTransform)group.GetChild(0)).GetScreenRect();
+        group.GetChild(1).sceneObject.SetActive(photo);
+        group.GetChild(2).sceneObject.SetActive(book);
+        run.host.Step();
+        var card = ((RectTransform)group).GetScreenRect();
+        var shown = new[] { 1, 2 }.Where(i => group.GetChild(i).sceneObject.activeSelf).Select(i => ((RectTransform)group.GetChild(i)).GetScreenRect()).ToArray();
+        foreach (var r in shown) Assert.True(card.xMin <= r.xMin && r.xMax <= card.xMax && card.yMin <= r.yMin && r.yMax <= card.yMax, r + " outside the card " + card);
+        // Beyond its toggles the card has only its rim and gap: less than a toggle, so no slot sits empty in it.
+        float spare = card.height - shown.Sum(r => r.height);
+        Assert.True(spare < shown[0].height, "a card " + card.height + " tall for " + shown.Length + " toggle(s)");
+        // The menu's toggle keeps its place above, whatever the card holds.
+        Assert.Equal(flag, ((RectTransform)group.GetChild(0)).GetScreenRect());
+        Assert.True(flag.yMin > card.yMax, "the menu toggle sits above the card");
     }
 
     [Fact]

@@ -13,6 +13,14 @@ public sealed class ResourceHudLayoutTests : IDisposable
 
     static Rect Screen(Component c) => ((RectTransform)c.transform).GetScreenRect();
 
+    /// <summary>The screen rectangle a centred label's text takes on its line.</summary>
+    static Rect Reads(Label label)
+    {
+        var box = Screen(label);
+        float half = (label.preferredWidth + 2 * label.outlineWidth) * box.width / ((RectTransform)label.transform).rect.width / 2;
+        return Rect.MinMaxRect(box.center.X - half, box.yMin, box.center.X + half, box.yMax);
+    }
+
     [Theory]
     [InlineData(SCENE_INDEX.MAIN_MAP, 800, 600)]
     [InlineData(SCENE_INDEX.MAIN_MAP, 1280, 720)]
@@ -20,22 +28,26 @@ public sealed class ResourceHudLayoutTests : IDisposable
     [InlineData(SCENE_INDEX.RUNNER_MINIGAME, 800, 600)]
     [InlineData(SCENE_INDEX.RUNNER_MINIGAME, 1024, 768)]
     [InlineData(SCENE_INDEX.RUNNER_MINIGAME, 1280, 720)]
+    [InlineData(SCENE_INDEX.ZIB_ZIB_MINIGAME, 800, 600)]
+    [InlineData(SCENE_INDEX.ZIB_ZIB_MINIGAME, 1280, 720)]
+    [InlineData(SCENE_INDEX.ZIB_ZIB_MINIGAME, 1920, 1080)]
     public void The_slots_keep_clear_of_each_other_the_corners_and_the_top_centre(SCENE_INDEX scene, int width, int height)
     {
-        run.Start((int)scene, bare: scene != SCENE_INDEX.MAIN_MAP);
+        run.Start((int)scene, bare: scene == SCENE_INDEX.RUNNER_MINIGAME);
         run.host.SetScreenSize(width, height);
         run.host.Step(2);
         var hud = ResourceSystem.itself!;
         var slots = new[] { hud.woodPlaceholderUI!, hud.stonePlaceholderUI!, hud.coinPlaceholderUI! }.Select(s => Screen(s.transform)).ToArray();
         var ui = UISystem.itself!;
         var keepClear = new List<(string, Rect)> { ("HUD toggle", Screen(ui.m_uiToggleCheat!)) };
+        // A stage's name as it reads (outline included), not the label's box.
+        var stage = SceneObject.Find(SceneParts.LABEL_CANVAS);
+        if (stage != null) keepClear.Add(("title", Reads(stage.GetComponentInChildren<Label>()!)));
         var runner = RunnerManager.instance;
         if (runner != null)
         {
             // The metres as they read, not the label's wide box; the countdown bar with its robot head.
-            var meters = Screen(runner.m_metersText!);
-            float half = runner.m_metersText!.preferredWidth * meters.width / ((RectTransform)runner.m_metersText.transform).rect.width / 2;
-            keepClear.Add(("metres", Rect.MinMaxRect(meters.center.X - half, meters.yMin, meters.center.X + half, meters.yMax)));
+            keepClear.Add(("metres", Reads(runner.m_metersText!)));
             foreach (var part in runner.m_progressSlider!.GetComponentsInChildren<RectTransform>(true)) keepClear.Add((part.sceneObject.name, part.GetScreenRect()));
         }
         for (int i = 0; i < 3; i++)

@@ -55,7 +55,6 @@ public sealed class TouchInputTests : IDisposable
         top.onClick.AddListener(() => got += "Top");
         top.interactable = topInteractable;
         var manager = JoystickManager.itself!;
-        manager.m_raycaster = canvas.GetComponent<GraphicRaycaster>();
         JoystickManager.SetCursorState(JoystickManager.CURSOR_STATE.ENABLED);
         Assert.True(manager.m_cursor!.sceneObject.activeSelf);
         run.host.Step();
