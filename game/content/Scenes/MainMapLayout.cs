@@ -23,7 +23,8 @@ public static class MainMapLayout
     public const float SEA_FLOOR = -0.4f;
     public const float RIVER_SURFACE = -0.2f;
     /// <summary>Bridges' centres on the river (x = 0); each is 5 cells long in z (the centre ± 2).</summary>
-    public static readonly float[] bridges = { -12f, 6f, 26f };
+    /// <summary>The last reaches the shore, so a jet-ski's rider thrown at the river's mouth lands on planks.</summary>
+    public static readonly float[] bridges = { -12f, 6f, 28f };
     public const int BRIDGE_HALF = 2;
     public const float PIER_X = -12f;
     public const float PIER_END = 36f;
@@ -126,8 +127,11 @@ public static class MainMapLayout
             l.walls.Add(new WallSpec("Rail North " + b, -RIVER_HALF, RIVER_HALF, to, to + t));
             z0 = to;
         }
-        l.walls.Add(new WallSpec("Bank West " + z0, -RIVER_HALF - t, -RIVER_HALF, z0, SHORE));
-        l.walls.Add(new WallSpec("Bank East " + z0, RIVER_HALF, RIVER_HALF + t, z0, SHORE));
+        if (z0 < SHORE)
+        {
+            l.walls.Add(new WallSpec("Bank West " + z0, -RIVER_HALF - t, -RIVER_HALF, z0, SHORE));
+            l.walls.Add(new WallSpec("Bank East " + z0, RIVER_HALF, RIVER_HALF + t, z0, SHORE));
+        }
         // The shore, open onto the pier, and the pier's sides and end.
         float pw = PIER_X - 1, pe = PIER_X + 1;
         l.walls.Add(new WallSpec("Shore West", -MAP, pw, SHORE, SHORE + t));

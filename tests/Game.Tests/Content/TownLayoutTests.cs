@@ -203,6 +203,8 @@ public sealed class TownLayoutTests : IDisposable
         foreach (var rock in MainMapLayout.Create().placements.Where(p => p.template == NatureTemplates.ROCK && p.position.Z > MainMapLayout.GRASS_END))
             if (rock.position.X > Mount.JETSKI_MIN_X - 1.5f && rock.position.X < Mount.JETSKI_MAX_X + 1.5f)
                 Assert.True(landed - 0.1f - rock.position.Z > 1.5f, "a rider thrown lands on the stone at " + rock.position);
+        // At the river's mouth, on the last bridge's planks rather than in the water between its banks.
+        Assert.Contains(MainMapLayout.bridges, b => MathF.Abs(landed - 0.1f - b) < MainMapLayout.BRIDGE_HALF);
 
         // Moored, it floats clear of the pier's deck and its rails, its hull across the water.
         var at = ski.transform.position;
