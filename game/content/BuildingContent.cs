@@ -128,11 +128,9 @@ public static class BuildingContent
     {
         var hud = kit.hud!.transform;
         var root = UIFactory.Fill(UIFactory.CreateRect(SCREEN_NAME, hud));
-        // Under the mission's headline, dialog box and completion card (the toggle is a HUD button, which
-        // a card's dimmer covers), else under the pause menu and the scene-change cover, which come last.
-        var over = hud.Find(MissionContent.HEADLINE_NAME);
-        if (over == null) over = hud.Find("PauseScreen");
-        if (over != null) root.SetSiblingIndex(over.GetSiblingIndex());
+        // Under the pause menu and the scene-change cover, which come last in the HUD.
+        var pause = hud.Find("PauseScreen");
+        if (pause != null) root.SetSiblingIndex(pause.GetSiblingIndex());
         var ui = root.sceneObject.AddComponent<BuildingUI>();
 
         var toggle = UIFactory.CreateRect(TOGGLE_NAME, root, new Vector2(TOGGLE_SIZE, TOGGLE_SIZE));

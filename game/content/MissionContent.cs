@@ -32,7 +32,11 @@ public static class MissionContent
         {
             if (!spec.hasHud) continue;
             ContentRegistry.ExtendScene(spec.index, Build);
-            ContentRegistry.FinishScene(spec.index, _ => MissionChain.Fill(EngineObject.FindObjectOfType<MissionManager>()));
+            ContentRegistry.FinishScene(spec.index, kit =>
+            {
+                MissionChain.Fill(EngineObject.FindObjectOfType<MissionManager>());
+                RaiseCards(kit.hud!.transform);
+            });
         }
         MissionGivers.Register();
     }
@@ -51,6 +55,24 @@ public static class MissionContent
         dialog.SetSiblingIndex(under + 1);
         complete.SetSiblingIndex(under + 2);
         Arrow();
+    }
+
+    /// <summary>
+    /// Once the whole HUD is built, the dialog box and the completion card go up under the pause menu:
+    /// over the screens built after them (the build toggle is a HUD button their dimmers must cover).
+    /// </summary>
+    static void RaiseCards(Transform hud)
+    {
+        var pause = hud.Find("PauseScreen");
+        if (pause == null) return;
+        foreach (var name in new[] { DIALOG_NAME, COMPLETE_NAME })
+        {
+            var card = hud.Find(name);
+            if (card == null) continue;
+            // Last first, so the pause menu's index is read with the card already past it.
+            card.SetAsLastSibling();
+            card.SetSiblingIndex(pause.GetSiblingIndex());
+        }
     }
 
     // ---- the headline card ----
