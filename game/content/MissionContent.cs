@@ -329,9 +329,9 @@ public static class MissionContent
         visual.transform.localScale = Vector3.Zero;
         var bob = new SceneObject("Bob") { layer = layer };
         bob.transform.SetParent(visual.transform, false);
-        // Flat, like an arrow painted on the ground: a solid head (a cone or a box seen end-on from the
-        // follow camera reads as a disc, a parasol over the player). The outlines lie in the model's
-        // x-z plane, the tip at +z; upright, the flat face turns to the camera.
+        // Flat, like an arrow painted on the ground: a solid head (a cone or a box) seen end-on from the
+        // follow camera reads as a disc, a parasol over the player. The outlines lie in the model's x-z
+        // plane, the tip at +z; upright, the flat face turns to the camera.
         var head = new[] { new Vector2(0, ARROW_TIP), new Vector2(-ARROW_HEAD_HALF, 0), new Vector2(ARROW_HEAD_HALF, 0) };
         var shaft = new[] { new Vector2(-ARROW_SHAFT_HALF, ARROW_TAIL), new Vector2(ARROW_SHAFT_HALF, ARROW_TAIL), new Vector2(ARROW_SHAFT_HALF, 0.05f), new Vector2(-ARROW_SHAFT_HALF, 0.05f) };
         var flat = Mathx.Euler(90, 0, 0);

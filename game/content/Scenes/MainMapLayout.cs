@@ -22,8 +22,10 @@ public static class MainMapLayout
     public const float SEA_SURFACE = -0.15f;
     public const float SEA_FLOOR = -0.4f;
     public const float RIVER_SURFACE = -0.2f;
-    /// <summary>Bridges' centres on the river (x = 0); each is 5 cells long in z (the centre ± 2).</summary>
-    /// <summary>The last reaches the shore, so a jet-ski's rider thrown at the river's mouth lands on planks.</summary>
+    /// <summary>
+    /// Bridges' centres on the river (x = 0); each is 5 cells long in z (the centre ± 2). The last
+    /// reaches the shore, so a jet-ski's rider thrown at the river's mouth lands on planks.
+    /// </summary>
     public static readonly float[] bridges = { -12f, 6f, 28f };
     public const int BRIDGE_HALF = 2;
     public const float PIER_X = -12f;
