@@ -20,6 +20,8 @@ public sealed class GameRun : IDisposable
     {
         Directory.CreateDirectory(folder);
         EngineHost.ResetStatics();
+        // The SDK's statics too: a mediation state a test set (rewarded ads on) must not reach the next test.
+        SdkStatics.Reset();
         GameStatics.Reset();
         Settings.Reset();
         Settings.Set("sdk.config_url_1", "http://127.0.0.1:9/config1/");
@@ -127,6 +129,7 @@ public sealed class GameRun : IDisposable
         SavedData.DrainWrites(TimeSpan.FromSeconds(10));
         if (host != null) host.Dispose();
         EngineHost.ResetStatics();
+        SdkStatics.Reset();
         GameStatics.Reset();
         Settings.Reset();
         Time.timeScale = 1;

@@ -21,8 +21,8 @@ public sealed class RunnerRun : IDisposable
             if (level != null) SavedData.SetString(RunnerManager.LEVEL_KEY, level);
             if (saved != null) saved();
         });
-        // The offer's ad answers at once: the ads' start-up runs on the wall clock, and a tap made
-        // before it settles would show nothing.
+        // The offer's ad answers at once with a completed ad, so an accepted continue never hangs on
+        // the mediation (with rewarded ads counted as on and nothing loaded, a tap would show nothing).
         LivesPopUp.showAd = (_, done) =>
         {
             done(true);

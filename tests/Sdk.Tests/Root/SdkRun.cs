@@ -1,5 +1,6 @@
 using Engine;
 using Firebase.Analytics;
+using Microsoft.Extensions.Time.Testing;
 using Platform.AdQuality;
 using VexaWORKS;
 using VexaWORKS.Utils.Debug.Console;
@@ -13,6 +14,12 @@ namespace Sdk.Tests.RootTests;
 /// </summary>
 public sealed class SdkRun : IDisposable
 {
+    /// <summary>
+    /// The clock of the SDK's waits on the thread pool (the ad-quality answer and its fall-back, the
+    /// test network's loads): it moves only when a test moves it, so how fast the machine runs the
+    /// frames never decides what a test sees.
+    /// </summary>
+    public readonly FakeTimeProvider clock = new();
     public string Folder { get; }
     public EngineHost? host { get; private set; }
     readonly List<(string message, LogType type)> log = new();
@@ -23,6 +30,9 @@ public sealed class SdkRun : IDisposable
         Directory.CreateDirectory(Folder);
         EngineHost.ResetStatics();
         ResetSdk();
+        SoomlaWrapper.time = clock;
+        IronSourceAdQuality.time = clock;
+        TestAdsWrapper.time = clock;
         Settings.Reset();
         Prefs.DeleteAll();
         FirebaseAnalytics.ClearLoggedEvents();

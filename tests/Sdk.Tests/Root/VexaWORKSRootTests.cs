@@ -49,6 +49,10 @@ public sealed class VexaWORKSRootTests : IDisposable
     [Fact]
     public void A_store_a_getter_loaded_before_the_root_woke_is_not_loaded_again()
     {
+        // The start-up's own state is read: the refused downloads bring the packed configuration,
+        // which assigns a test, within these frames or not, as fast as the machine answers them.
+        var abStates = new List<int>();
+        ABTesting.OnStateChanged += abStates.Add;
         var host = run.Start(0, ("scenes", () => SceneTable.Register(0, "RootScene", _ =>
         {
             new SceneObject("Console", typeof(EarlyReader));
@@ -59,7 +63,7 @@ public sealed class VexaWORKSRootTests : IDisposable
         Assert.True(VexaWORKS.SavedData.first_run);
         Assert.Equal(1, VexaWORKS.SavedData.session_num);
         Assert.Single(run.LogLines, l => l == "SavedData doesn't exist, creating new.");
-        Assert.Equal(ABTesting.STATE_INITIALIZING, ABTesting.state);
+        Assert.Equal(ABTesting.STATE_INITIALIZING, abStates.FirstOrDefault(ABTesting.STATE_DISABLED));
     }
 
     [Fact]

@@ -52,7 +52,8 @@ public sealed class SavedDataTabTests : IDisposable
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "condition not reached");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "condition not reached; last lines: " + string.Join(" | ", run.Lines(LogType.Log).TakeLast(10))
+                + "; warnings: " + string.Join(" | ", run.Lines(LogType.Warning)) + "; errors: " + string.Join(" | ", run.Lines(LogType.Error)));
             Thread.Yield();
             run.host.Step();
         }
