@@ -19,6 +19,7 @@ switch (args.Length > 0 ? args[0] : "")
     case "runner": Bench.RunnerFrameBench.Probe(); break;
     case "missions": Bench.MissionBench.Probe(); break;
     case "people": Bench.PeopleBench.Probe(); break;
+    case "animator": Bench.AnimatorBench.Probe(); break;
     case "photo": Bench.PhotoBench.Probe(Count(15)); break;
     case "worldinput": Bench.WorldInputFrameBench.Probe(Count(600)); break;
     case "minigames": Bench.MinigameFrameBench.Probe(Count(600)); break;

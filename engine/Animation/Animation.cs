@@ -22,7 +22,7 @@ public sealed class Animation : Behaviour
     readonly List<AnimationState> states = new();
     [NonSerialized] AnimationState? playing;
     [NonSerialized] ClipBinder? binder;
-    [NonSerialized] readonly Dictionary<ChannelKey, float> values = new();
+    [NonSerialized] readonly PoseBuffer values = new();
 
     /// <summary>The default clip, played by <see cref="Play()"/> and on start when <see cref="playAutomatically"/>.</summary>
     public AnimationClip? clip { get; set; }
@@ -85,7 +85,7 @@ public sealed class Animation : Behaviour
         if (playing is null) return;
         binder ??= new ClipBinder(transform);
         values.Clear();
-        playing.clip.Sample(LocalTime(playing), values);
+        binder.Sample(playing.clip, LocalTime(playing), values);
         binder.Apply(values);
     }
 

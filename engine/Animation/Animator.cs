@@ -28,8 +28,10 @@ public sealed class Animator : Behaviour
     // Runtime state: a clone starts with its own (rebuilt when it wakes).
     [NonSerialized] readonly List<LayerRun> runs = new();
     [NonSerialized] readonly Dictionary<string, Param> parameterMap = new();
+    // The same parameters in the controller's order: conditions and speeds find theirs by place.
+    [NonSerialized] readonly List<Param> parameterList = new();
     [NonSerialized] ClipBinder? binder;
-    [NonSerialized] readonly Dictionary<ChannelKey, float> layerValues = new(), blendValues = new(), result = new();
+    [NonSerialized] readonly PoseBuffer layerValues = new(), blendValues = new(), result = new();
 
     public float speed { get; set; } = 1f;
     public bool applyRootMotion { get; set; }
@@ -65,13 +67,19 @@ public sealed class Animator : Behaviour
         if (ResetInPlace()) return;
         runs.Clear();
         parameterMap.Clear();
+        parameterList.Clear();
         binder = null;
         if (controller is null) return;
         foreach (var p in controller.parameters)
-            parameterMap[p.name] = new Param { info = p, value = DefaultValue(p) };
+        {
+            var param = new Param { info = p, value = DefaultValue(p) };
+            parameterMap[p.name] = param;
+            parameterList.Add(param);
+        }
         foreach (var l in controller.layers)
             runs.Add(new LayerRun { layer = l, weight = runs.Count == 0 ? 1f : l.defaultWeight, current = l.stateMachine.defaultState });
         binder = new ClipBinder(transform);
+        binder.Bind(controller.animationClips);
     }
 
     /// <summary>
@@ -238,13 +246,16 @@ public sealed class Animator : Behaviour
         return runs[layerIndex];
     }
 
+    /// <summary>The parameter at a place among the controller's parameters as bound (null: none there).</summary>
+    Param? ParamAt(int index) => (uint)index < (uint)parameterList.Count ? parameterList[index] : null;
+
     static float Length(AnimatorState? s) => s is null || s.motion is null || s.motion.length <= 0 ? 1f : s.motion.length;
 
     float StateSpeed(AnimatorState? s)
     {
         if (s is null) return 0;
         float v = s.speed;
-        if (s.speedParameter is { } sp && parameterMap.TryGetValue(sp, out var p)) v *= p.value;
+        if (controller is not null && ParamAt(s.SpeedParameterIndex(controller)) is { } p) v *= p.value;
         return v;
     }
 
@@ -316,10 +327,12 @@ public sealed class Animator : Behaviour
         }
         else if (t.conditionList.Count == 0) return false; // a transition needs a condition or an exit time
         var conditions = t.conditionList;
+        var places = t.ParameterIndexes(controller!);
         for (int i = 0; i < conditions.Count; i++)
         {
             var c = conditions[i];
-            if (!parameterMap.TryGetValue(c.parameter, out var p)) return false;
+            var p = ParamAt(places[i]);
+            if (p is null) return false;
             bool ok = c.mode switch
             {
                 AnimatorConditionMode.If => p.value > 0.5f,
@@ -339,9 +352,9 @@ public sealed class Animator : Behaviour
     {
         // Triggers are consumed by the transition they fire.
         // By index: a transition taken every few frames allocates no enumerator.
-        var conditions = t.conditionList;
-        for (int i = 0; i < conditions.Count; i++)
-            if (parameterMap.TryGetValue(conditions[i].parameter, out var p) && p.info.type == AnimatorControllerParameterType.Trigger) p.value = 0;
+        var places = t.ParameterIndexes(controller!);
+        for (int i = 0; i < places.Length; i++)
+            if (ParamAt(places[i]) is { } p && p.info.type == AnimatorControllerParameterType.Trigger) p.value = 0;
         float seconds = t.hasFixedDuration ? t.duration : t.duration * Length(run.current);
         StartBlend(run, t.destinationState!, seconds, t.offset);
     }
@@ -427,27 +440,36 @@ public sealed class Animator : Behaviour
                 blendValues.Clear();
                 SampleState(run.next, run.nextNorm, blendValues);
                 float w = run.blendDuration > 0 ? Math.Clamp(run.blendElapsed / run.blendDuration, 0f, 1f) : 1f;
-                foreach (var (k, v) in blendValues)
-                    layerValues[k] = layerValues.TryGetValue(k, out var a) ? a + (v - a) * w : v;
+                for (int i = 0; i < blendValues.count; i++)
+                {
+                    int k = blendValues.SlotAt(i);
+                    float v = blendValues[k];
+                    layerValues.Set(k, layerValues.Has(k) ? layerValues[k] + (v - layerValues[k]) * w : v);
+                }
             }
             bool additive = run.layer.blendingMode == AnimatorLayerBlendingMode.Additive;
-            foreach (var (k, v) in layerValues)
+            for (int i = 0; i < layerValues.count; i++)
             {
-                if (result.TryGetValue(k, out var below))
-                    result[k] = additive ? below + v * run.weight : below + (v - below) * run.weight;
-                else result[k] = additive ? v * run.weight : v;
+                int k = layerValues.SlotAt(i);
+                float v = layerValues[k];
+                if (result.Has(k))
+                {
+                    float below = result[k];
+                    result.Set(k, additive ? below + v * run.weight : below + (v - below) * run.weight);
+                }
+                else result.Set(k, additive ? v * run.weight : v);
             }
         }
         binder!.Apply(result);
     }
 
-    static void SampleState(AnimatorState state, float norm, Dictionary<ChannelKey, float> into)
+    void SampleState(AnimatorState state, float norm, PoseBuffer into)
     {
         var clip = state.motion;
         if (clip is null) return;
         float len = clip.length;
         float local = clip.isLooping ? clip.LocalTime(norm * len) : Math.Clamp(norm, 0f, 1f) * len;
-        clip.Sample(local, into);
+        binder!.Sample(clip, local, into);
     }
 
     protected override void Awake()

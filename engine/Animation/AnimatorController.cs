@@ -47,6 +47,13 @@ public sealed class AnimatorController
 
     public AnimatorControllerLayer GetLayer(string name) => layerList.First(l => l.name == name);
 
+    /// <summary>The parameter's place in <see cref="parameters"/>, −1 when there is none of that name.</summary>
+    internal int IndexOfParameter(string name)
+    {
+        for (int i = 0; i < parameterList.Count; i++) if (parameterList[i].name == name) return i;
+        return -1;
+    }
+
     /// <summary>Every clip the controller's states play.</summary>
     public AnimationClip[] animationClips => layerList.SelectMany(l => l.stateMachine.states).Select(s => s.motion).OfType<AnimationClip>().Distinct().ToArray();
 }
@@ -118,6 +125,24 @@ public sealed class AnimatorState
 
     public AnimatorState(string name) { this.name = name; }
 
+    // The speed parameter's place among the controller's parameters, found again only when it or the controller changes.
+    string? indexedSpeedName;
+    AnimatorController? speedIndexedFor;
+    int speedIndexedCount, speedIndex = -1;
+
+    internal int SpeedParameterIndex(AnimatorController controller)
+    {
+        if (speedParameter is null) return -1;
+        if (!ReferenceEquals(indexedSpeedName, speedParameter) || !ReferenceEquals(speedIndexedFor, controller) || speedIndexedCount != controller.parameters.Count)
+        {
+            indexedSpeedName = speedParameter;
+            speedIndexedFor = controller;
+            speedIndexedCount = controller.parameters.Count;
+            speedIndex = controller.IndexOfParameter(speedParameter);
+        }
+        return speedIndex;
+    }
+
     public AnimatorStateTransition AddTransition(AnimatorState destination, bool defaultExitTime = false)
     {
         var t = new AnimatorStateTransition { destinationState = destination, hasExitTime = defaultExitTime };
@@ -157,6 +182,25 @@ public sealed class AnimatorStateTransition
     {
         conditionList.Add(new AnimatorCondition { mode = mode, threshold = threshold, parameter = parameter });
         return this;
+    }
+
+    // Each condition's parameter as a place among the controller's parameters (−1: none), found once
+    // per controller: the animators sharing it test conditions without looking names up.
+    AnimatorController? indexedFor;
+    int indexedCount;
+    int[] parameterIndex = Array.Empty<int>();
+
+    internal int[] ParameterIndexes(AnimatorController controller)
+    {
+        if (!ReferenceEquals(indexedFor, controller) || indexedCount != controller.parameters.Count || parameterIndex.Length != conditionList.Count)
+        {
+            var found = new int[conditionList.Count];
+            for (int i = 0; i < found.Length; i++) found[i] = controller.IndexOfParameter(conditionList[i].parameter);
+            parameterIndex = found;
+            indexedFor = controller;
+            indexedCount = controller.parameters.Count;
+        }
+        return parameterIndex;
     }
 }
 

@@ -91,6 +91,7 @@ internal static class Destruction
             {
                 parent.children.Remove(o.transformComponent);
                 o.transformComponent.parentTransform = null;
+                parent.HierarchyChanged();
             }
         }
         else if (obj is Component c)
@@ -100,6 +101,7 @@ internal static class Destruction
             if (c.awoken) Safe.Destroy(c);
             Kill(c);
             c.owner.components.Remove(c);
+            c.owner.transformComponent.HierarchyChanged();
         }
         listsDirty = true;
     }

@@ -41,6 +41,7 @@ internal static class ObjectCloner
             {
                 rt.parentTransform = parent;
                 parent.children.Add(rt);
+                parent.HierarchyChanged();
                 SceneRegistry.SetSceneRecursive(root, parent.owner.sceneOf, parent.owner.isTemplate);
             }
             if (setPose) rt.SetPositionAndRotation(position, rotation);

@@ -58,7 +58,17 @@ public sealed class SceneObject : EngineObject
         return typeof(Transform);
     }
 
-    public override string name { get => objectName; set => objectName = value ?? ""; }
+    public override string name
+    {
+        get => objectName;
+        set
+        {
+            string next = value ?? "";
+            if (next == objectName) return;
+            objectName = next;
+            transformComponent.HierarchyChanged();
+        }
+    }
 
     public Transform transform => transformComponent;
 
@@ -116,6 +126,7 @@ public sealed class SceneObject : EngineObject
         var c = ComponentFactory.Create(type);
         c.owner = this;
         components.Add(c);
+        transformComponent.HierarchyChanged();
         Lifecycle.OnComponentAdded(c);
         return c;
     }

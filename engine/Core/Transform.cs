@@ -24,6 +24,11 @@ public class Transform : Component, IEnumerable<Transform>
     internal int physicsChange = NewTransform();
     /// <summary>Some transform changed since the physics world's last sync.</summary>
     internal static bool physicsMarked = true;
+    /// <summary>
+    /// Bumped when this transform's subtree changes shape: a descendant added, removed, renamed or
+    /// reordered, or a component added or removed below. Animators compare it to bind paths again only then.
+    /// </summary>
+    internal int hierarchyVersion;
 
     // ---- local ----
 
@@ -146,11 +151,16 @@ public class Transform : Component, IEnumerable<Transform>
         Quaternion wr = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
 
-        if (!ReferenceEquals(parentTransform, null)) parentTransform.children.Remove(this);
+        if (!ReferenceEquals(parentTransform, null))
+        {
+            parentTransform.children.Remove(this);
+            parentTransform.HierarchyChanged();
+        }
         parentTransform = newParent;
         if (!ReferenceEquals(newParent, null))
         {
             newParent.children.Add(this);
+            newParent.HierarchyChanged();
             SceneRegistry.SetSceneRecursive(owner, newParent.owner.sceneOf, newParent.owner.isTemplate);
         }
         else if (owner.isTemplate && !SceneRegistry.InTemplateBuild)
@@ -219,6 +229,13 @@ public class Transform : Component, IEnumerable<Transform>
         var list = parentTransform.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        parentTransform.HierarchyChanged();
+    }
+
+    /// <summary>Marks this transform and its ancestors: a path below any of them may now lead elsewhere.</summary>
+    internal void HierarchyChanged()
+    {
+        for (var t = this; !ReferenceEquals(t, null); t = t.parentTransform) t.hierarchyVersion++;
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
