@@ -1,4 +1,3 @@
-using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Firebase.Analytics;
@@ -17,12 +16,6 @@ namespace Bench;
 [MemoryDiagnoser]
 public class AnalyticsBench
 {
-    sealed class CountingSink : IVexaMetricsSender
-    {
-        public long posts;
-        public void Post(string url, string body, Action<string> answer) => posts++;
-    }
-
     const string Document =
         "{\"country\":\"DE\",\"trackingEndpoint\":\"http://127.0.0.1:9/track\",\"defaultEventsEnabled\":true,\"customEventsEnabled\":true,"
         + "\"maxSessionLength\":86400,\"value_schema\":\"bench_schema\",\"platformId\":1,\"timestamp\":1700000000000,\"defaultEvents\":["
@@ -41,10 +34,6 @@ public class AnalyticsBench
         ad_unit_id = "unit-1", impression_id = "imp-1", ad_placement = "between_scenes", currency = "eur", value = 0.0123,
     };
 
-    static Action FrameStep(Behaviour component) =>
-        (Action)Delegate.CreateDelegate(typeof(Action), component,
-            component.GetType().GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic)!);
-
     [GlobalSetup]
     public void Setup()
     {
@@ -55,7 +44,7 @@ public class AnalyticsBench
         host = new EngineHost(new EngineHostOptions { DataPath = folder });
         SavedData.Init();
         SavedData.SetDouble(VexaMetricsWrapper.PERCENTAGE_KEY, 0.5);
-        VexaMetricsBench.InitClient(Document, new CountingSink());
+        VexaMetricsBench.InitClient(Document, new VexaMetricsBench.CountingSink());
         host.Step(1, 1f / 60f);
 
         FPSTrackerController.Init();
@@ -65,10 +54,10 @@ public class AnalyticsBench
         holder.SetActive(false);
         tracker = holder.AddComponent<SceneFPSTracker>();
         tracker.measuringInProgress = true;
-        trackerFrame = FrameStep(tracker);
+        trackerFrame = StepProbe.Own(tracker, "Update");
         var client = holder.AddComponent<VexaMetricsWrapper>();
         VexaMetricsWrapper.instance = client;
-        sessionFrame = FrameStep(client);
+        sessionFrame = StepProbe.Own(client, "Update");
         sessionFrame();
 
         VexaMetricsAdTracker.Init();

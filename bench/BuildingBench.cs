@@ -17,18 +17,14 @@ public static class BuildingBench
 
     public static void Probe(int frames)
     {
-        EngineHost.ResetStatics();
-        Settings.Reset();
-        Log.writeToStandardError = false;
-        Settings.Set("sdk.config_url_1", "http://127.0.0.1:9/config1/");
-        Settings.Set("sdk.config_url_2", "http://127.0.0.1:9/config2/");
+        StepProbe.Prepare();
         var folder = MainMapBench.Folder();
         var host = new EngineHost(MainMapBench.Options(folder, MAP));
         host.StepSeconds(5f);
         foreach (var type in new[] { ResourceSystem.RESOURCE_TYPE.WOOD, ResourceSystem.RESOURCE_TYPE.STONE, ResourceSystem.RESOURCE_TYPE.COIN })
             Inventory.AddItem(type, 10_000);
 
-        double plain = FrameTime(host, frames, null, out long plainBytes);
+        var (plainBytes, plain) = StepProbe.Frames(host, frames);
         var screen = BuildingUI.itself;
         if (screen == null) throw new InvalidOperationException("no build screen on the map");
         screen.OpenTable();
@@ -38,28 +34,21 @@ public static class BuildingBench
         host.StepSeconds(2f);
         var preview = screen.m_currentBuildable;
         if (preview == null) throw new InvalidOperationException("building mode did not start");
-        for (int i = 0; i < 120; i++)
-        {
-            host.Input.SetMouse(new Vector2(i % 2 == 0 ? 580 : 700, 330), true);
-            host.Step();
-        }
-        int moves = 0;
+        int frame = 0, moves = 0;
         var last = preview.transform.position;
-        using var listener = new AllocListener();
-        listener.on = true;
-        double building = FrameTime(host, frames, i =>
+        void Drag()
         {
             // Two points 120 px apart: several units on the zoomed-out map, so every frame moves the preview.
-            host.Input.SetMouse(new Vector2(i % 2 == 0 ? 580 : 700, 330), true);
-        }, out long bytes, () =>
-        {
+            host.Input.SetMouse(new Vector2(frame++ % 2 == 0 ? 580 : 700, 330), true);
+            host.Step();
             if (preview.transform.position != last) moves++;
             last = preview.transform.position;
-        });
-        listener.on = false;
+        }
+        for (int i = 0; i < 120; i++) Drag();
+        moves = 0;
+        var (bytes, building) = StepProbe.Measure(Drag, frames, warmup: 0, top: 8);
         host.Input.SetMouse(new Vector2(640, 330), false);
-        lock (listener.byType) foreach (var kv in listener.byType.OrderByDescending(k => k.Value).Take(8)) Console.WriteLine($"  {kv.Value,5} {kv.Key}");
-        Console.WriteLine(FormattableString.Invariant($"building-mode frame, preview moving: {bytes / (double)frames:F1} B/frame over {frames} frames, preview moved on {moves} of {frames} (plain map frame {plainBytes / (double)frames:F1} B); time {building / plain:F2}x a plain map frame ({plain * 1e6:F0} us)"));
+        Console.WriteLine(FormattableString.Invariant($"building-mode frame, preview moving: {bytes:F1} B/frame over {frames} frames, preview moved on {moves} of {frames} (plain map frame {plainBytes:F1} B); time {building / plain:F2}x a plain map frame ({plain:F0} us)"));
         screen.Decline();
         host.StepSeconds(1f);
 
@@ -87,8 +76,8 @@ public static class BuildingBench
             times.Add(sw.Elapsed.TotalMilliseconds);
             if (r == 0) tiles = TilesLaid();
         }
-        times.Sort();
-        Console.WriteLine(FormattableString.Invariant($"RefreshPath over {all.Length} buildings ({placed} constructed): median {times[runs / 2]:F3} ms, best {times[0]:F3} ms over {runs}; {tiles} tiles laid"));
+        double median = StepProbe.Median(times);
+        Console.WriteLine(FormattableString.Invariant($"RefreshPath over {all.Length} buildings ({placed} constructed): median {median:F3} ms, best {times[0]:F3} ms over {runs}; {tiles} tiles laid"));
         MainMapBench.Close(host, folder);
     }
 
@@ -100,21 +89,5 @@ public static class BuildingBench
             foreach (var tile in grid)
                 if (tile != null) n++;
         return n;
-    }
-
-    /// <summary>Seconds per frame over <paramref name="frames"/> frames, with <paramref name="before"/> run before each and <paramref name="after"/> after.</summary>
-    static double FrameTime(EngineHost host, int frames, Action<int>? before, out long bytes, Action? after = null)
-    {
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
-        {
-            if (before != null) before(i);
-            host.Step();
-            if (after != null) after();
-        }
-        clock.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - start;
-        return clock.Elapsed.TotalSeconds / frames;
     }
 }

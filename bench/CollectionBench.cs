@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using Engine;
 using Game;
 
@@ -17,18 +16,14 @@ public static class CollectionBench
 
     public static void Probe(int frames)
     {
-        EngineHost.ResetStatics();
-        Settings.Reset();
-        Log.writeToStandardError = false;
-        Settings.Set("sdk.config_url_1", "http://127.0.0.1:9/config1/");
-        Settings.Set("sdk.config_url_2", "http://127.0.0.1:9/config2/");
+        StepProbe.Prepare();
         var folder = MainMapBench.Folder();
         var host = new EngineHost(MainMapBench.Options(folder, MAP));
         host.StepSeconds(5f);
 
         var butterflies = EngineObject.FindObjectsOfType<Butterfly>();
         var fish = EngineObject.FindObjectsOfType<RiverFish>();
-        var updates = butterflies.Cast<Behaviour>().Concat(fish).Select(UpdateOf).ToArray();
+        var updates = butterflies.Cast<Behaviour>().Concat(fish).Select(b => StepProbe.Own(b, "Update")).ToArray();
         // Warm up, then time their updates alone, one round a frame, between real frames.
         for (int i = 0; i < 60; i++) { foreach (var u in updates) u(); host.Step(); }
         long own = 0, ownBytes = 0;
@@ -45,25 +40,27 @@ public static class CollectionBench
 
         // Alternating rounds with and without them, so drift on a shared machine hits both alike.
         double with = double.MaxValue, without = double.MaxValue, fishOnly = double.MaxValue;
-        long withBytes = 0, withoutBytes = 0;
+        double withBytes = 0, withoutBytes = 0, us;
         for (int round = 0; round < 3; round++)
         {
-            with = Math.Min(with, FrameTime(host, frames, out withBytes));
+            (withBytes, us) = StepProbe.Frames(host, frames);
+            with = Math.Min(with, us);
             Show(butterflies, fish, false);
             host.StepSeconds(0.2f);
-            without = Math.Min(without, FrameTime(host, frames, out withoutBytes));
+            (withoutBytes, us) = StepProbe.Frames(host, frames);
+            without = Math.Min(without, us);
             Show(Array.Empty<Butterfly>(), fish, true);
             host.StepSeconds(0.2f);
-            fishOnly = Math.Min(fishOnly, FrameTime(host, frames, out _));
+            fishOnly = Math.Min(fishOnly, StepProbe.Frames(host, frames).us);
             Show(butterflies, fish, true);
             host.StepSeconds(0.2f);
         }
-        Console.WriteLine(FormattableString.Invariant($"best map frame with the river fish alone {fishOnly * 1000:F3} ms"));
+        Console.WriteLine(FormattableString.Invariant($"best map frame with the river fish alone {fishOnly / 1000:F3} ms"));
 
         Console.WriteLine(FormattableString.Invariant(
             $"{butterflies.Length} butterflies + {fish.Length} river fish: their updates {ownMs * 1000:F1} us/frame, {ownBytes / (double)frames:F2} B/frame over {frames} frames"));
         Console.WriteLine(FormattableString.Invariant(
-            $"best map frame with them {with * 1000:F3} ms ({withBytes / (double)frames:F1} B/frame), without {without * 1000:F3} ms ({withoutBytes / (double)frames:F1} B/frame): {with / without:F3}x"));
+            $"best map frame with them {with / 1000:F3} ms ({withBytes:F1} B/frame), without {without / 1000:F3} ms ({withoutBytes:F1} B/frame): {with / without:F3}x"));
         MainMapBench.Close(host, folder);
     }
 
@@ -71,19 +68,5 @@ public static class CollectionBench
     {
         foreach (var b in butterflies) b.sceneObject.transform.parent!.sceneObject.SetActive(shown);
         foreach (var f in fish) f.sceneObject.SetActive(shown);
-    }
-
-    /// <summary>The behaviour's own per-frame method, bound once (calling it allocates nothing).</summary>
-    static Action UpdateOf(Behaviour b) =>
-        (Action)Delegate.CreateDelegate(typeof(Action), b, b.GetType().GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic)!);
-
-    static double FrameTime(EngineHost host, int frames, out long bytes)
-    {
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) host.Step();
-        clock.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - start;
-        return clock.Elapsed.TotalSeconds / frames;
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using VexaWORKS;
@@ -38,8 +37,7 @@ public class ConsoleBench
         EngineHost.ResetStatics();
         Settings.Reset();
         Log.writeToStandardError = false;
-        dataFolder = Path.Combine(Path.GetTempPath(), "vexa-bench-console-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(dataFolder);
+        dataFolder = StepProbe.Folder("console");
         var options = new EngineHostOptions { DataPath = dataFolder, StartScene = 5, ScreenWidth = 1280, ScreenHeight = 720 };
         options.Startup.Add(("Debug console log capture", DebugConsole.CaptureLogs));
         options.Startup.Add(("Console scene", () => SceneTable.Register(5, "ConsoleBench", _ =>
@@ -78,16 +76,7 @@ public class ConsoleBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Stop(host, folder);
-
-    static void Stop(EngineHost host, string folder)
-    {
-        host.Quit();
-        global::VexaWORKS.SavedData.DrainWrites(TimeSpan.FromSeconds(10));
-        host.Dispose();
-        Settings.Reset();
-        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Cleanup() => StepProbe.Stop(host, folder);
 
     /// <summary>
     /// Bytes, microseconds and draw commands of a frame with its 2D list, over <paramref name="frames"/>
@@ -95,21 +84,13 @@ public class ConsoleBench
     /// </summary>
     public static (double bytes, double us, int commands) MeasureFrames(EngineHost host, int frames)
     {
-        for (int i = 0; i < frames; i++)
-        {
-            host.Step(1);
-            Engine.Rendering.UiDrawList.Build();
-        }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
         int commands = 0;
-        for (int i = 0; i < frames; i++)
+        var (bytes, us) = StepProbe.Measure(() =>
         {
             host.Step(1);
             commands = Engine.Rendering.UiDrawList.Build().count;
-        }
-        clock.Stop();
-        return ((GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames, clock.Elapsed.TotalMilliseconds * 1000 / frames, commands);
+        }, frames, warmup: frames, top: 0);
+        return (bytes, us, commands);
     }
 
     /// <summary>Bytes and time per frame with and without the pop-up, and per captured message.</summary>
@@ -125,13 +106,10 @@ public class ConsoleBench
                 for (int i = 0; i < DebugConsole.LOGS_QUEUE_LIMIT; i++) DebugConsole.OnLogMessage("filling", "", LogType.Log);
                 const int messages = 100_000;
                 for (int i = 0; i < messages; i++) DebugConsole.OnLogMessage("warming", "", LogType.Log);
-                long mb = GC.GetAllocatedBytesForCurrentThread();
-                var mc = Stopwatch.StartNew();
-                for (int i = 0; i < messages; i++) DebugConsole.OnLogMessage("AdServices: a message of the kind the SDK logs", "", LogType.Log);
-                mc.Stop();
-                Console.WriteLine($"capture, window closed, queue at {DebugConsole.logsQueue.Count}: {(GC.GetAllocatedBytesForCurrentThread() - mb) / (double)messages:F0} B and {mc.Elapsed.TotalMilliseconds * 1e6 / messages:F0} ns per message");
+                var (mb, mus) = StepProbe.Measure(() => DebugConsole.OnLogMessage("AdServices: a message of the kind the SDK logs", "", LogType.Log), messages, warmup: 0, top: 0);
+                Console.WriteLine($"capture, window closed, queue at {DebugConsole.logsQueue.Count}: {mb:F0} B and {mus * 1000:F0} ns per message");
             }
-            Stop(host, folder);
+            StepProbe.Stop(host, folder);
         }
         var (b0, t0, c0) = perFrame[false];
         var (b1, t1, c1) = perFrame[true];

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using VexaWORKS;
 using VexaWORKS.Utils.Debug.Console;
@@ -46,8 +45,7 @@ public static class ConsoleTabsBench
         EngineHost.ResetStatics();
         Settings.Reset();
         Log.writeToStandardError = false;
-        folder = Path.Combine(Path.GetTempPath(), "vexa-bench-tabs-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(folder);
+        folder = StepProbe.Folder("tabs");
         var rows = packageTests.Select(t => "{\"test_class\":\"VexaWORKS." + t + "\",\"enabled\":true}")
             .Concat(new[] { "singular", "firebase_analytics", "engine_analytics", "vexa_metrics", "ironsource_mediation_admob" }.Select(a => "{\"argument\":\"" + a + "\",\"enabled\":true}"));
         string list = "{\"data\":[" + string.Join(",", rows) + "]}";
@@ -100,14 +98,10 @@ public static class ConsoleTabsBench
             host.StepSeconds(26f);
             var controller = DebugConsole.instance!.GetComponent<IntegrationTestController>()!;
             var tab = IntegrationTestController.Tab();
-            for (int i = 0; i < attempts; i++) controller.RunAttempt(tab);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var clock = Stopwatch.StartNew();
-            for (int i = 0; i < attempts; i++) controller.RunAttempt(tab);
-            clock.Stop();
+            var (bytes, us) = StepProbe.Measure(() => controller.RunAttempt(tab), attempts, warmup: attempts, top: 0);
             int rows = tab!.integration_test_entries.Count;
             int lines = tab.integration_test_entries.Sum(r => r.full_text.Split('\n').Length - 1);
-            Console.WriteLine($"integration tests: {controller.integration_tests.Count} tests, {rows} rows, {lines} lines of text; one attempt {clock.Elapsed.TotalMilliseconds / attempts:F3} ms, {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)attempts / 1024:F1} KB");
+            Console.WriteLine($"integration tests: {controller.integration_tests.Count} tests, {rows} rows, {lines} lines of text; one attempt {us / 1000:F3} ms, {bytes / 1024:F1} KB");
 
             var units = AdServices.unique_ads.Count(u => u.ad_network_id != AdService.SERVICE_NO_FILL);
             Show(host, "Versions");
@@ -120,11 +114,7 @@ public static class ConsoleTabsBench
         }
         finally
         {
-            host.Quit();
-            global::VexaWORKS.SavedData.DrainWrites(TimeSpan.FromSeconds(10));
-            host.Dispose();
-            Settings.Reset();
-            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            StepProbe.Stop(host, folder);
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using Desktop;
 using Engine;
@@ -32,15 +31,12 @@ public class HoseBench
         host.StepSeconds(2f);
         var hose = prop.GetComponent<Hose>()!;
         var jet = prop.GetComponent<WaterStream>()!;
-        ropeStep = Phase(hose, "FixedUpdate");
-        hoseTube = Phase(hose, "LateUpdate");
-        jetUpdate = Phase(jet, "Update");
-        jetTube = Phase(jet, "LateUpdate");
+        ropeStep = StepProbe.Own(hose, "FixedUpdate");
+        hoseTube = StepProbe.Own(hose, "LateUpdate");
+        jetUpdate = StepProbe.Own(jet, "Update");
+        jetTube = StepProbe.Own(jet, "LateUpdate");
         Console.WriteLine("// hose points " + hose.points.Length + ", tube vertices " + hose.mesh!.vertexCount + "; jet points " + jet.points.Count + ", tube vertices " + jet.mesh!.vertexCount);
     }
-
-    static Action Phase(Behaviour target, string name) =>
-        target.GetType().GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Action>(target);
 
     [Benchmark(Description = "hose: rope step (5 passes) and tube")]
     public void Hose()
@@ -165,8 +161,7 @@ public class CombinedRenderBench
             Show(true);
             sw.Restart(); host.Step(); b.Add(sw.Elapsed.TotalMilliseconds);
         }
-        static double Median(List<double> x) { x.Sort(); return x[x.Count / 2]; }
-        double s = Median(a), c = Median(b);
+        double s = StepProbe.Median(a), c = StepProbe.Median(b);
         Console.WriteLine(FormattableString.Invariant($"// paired medians over {rounds} rounds: separate {s:F2} ms, combined {c:F2} ms, ratio {s / c:F2}"));
     }
 

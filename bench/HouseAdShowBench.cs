@@ -66,10 +66,10 @@ public static class HouseAdShowBench
             }
             host.Dispose();
             Console.WriteLine("house-ad show, " + shows.ToString(CultureInfo.InvariantCulture) + " cached shows of a 1280x720 creative:");
-            Console.WriteLine("  frame putting the ad up: median " + Ms(Median(showFrames)) + ", max " + Ms(showFrames.Max()));
-            Console.WriteLine("  plain frame:             median " + Ms(Median(plainFrames)));
-            Console.WriteLine("  main thread's share:     median " + Ms(Median(showFrames) - Median(plainFrames)) + " (target under 2 ms)");
-            Console.WriteLine("  read + decode, off it:   median " + Ms(Median(decodes)) + " (" + (Median(decodes) / Math.Max(1e-6, Median(showFrames) - Median(plainFrames))).ToString("0.0", CultureInfo.InvariantCulture) + "x the main thread's share)");
+            Console.WriteLine("  frame putting the ad up: median " + Ms(StepProbe.Median(showFrames)) + ", max " + Ms(showFrames.Max()));
+            Console.WriteLine("  plain frame:             median " + Ms(StepProbe.Median(plainFrames)));
+            Console.WriteLine("  main thread's share:     median " + Ms(StepProbe.Median(showFrames) - StepProbe.Median(plainFrames)) + " (target under 2 ms)");
+            Console.WriteLine("  read + decode, off it:   median " + Ms(StepProbe.Median(decodes)) + " (" + (StepProbe.Median(decodes) / Math.Max(1e-6, StepProbe.Median(showFrames) - StepProbe.Median(plainFrames))).ToString("0.0", CultureInfo.InvariantCulture) + "x the main thread's share)");
         }
         finally
         {
@@ -86,12 +86,6 @@ public static class HouseAdShowBench
             if (!HouseAdsEngine.WhenIdle().Wait(TimeSpan.FromSeconds(30))) throw new TimeoutException("HouseAdShowBench: the engine's work did not end");
             host.Step(1);
         }
-    }
-
-    static double Median(List<double> values)
-    {
-        var sorted = values.OrderBy(v => v).ToArray();
-        return sorted[sorted.Length / 2];
     }
 
     static string Ms(double ms) => ms.ToString("0.000", CultureInfo.InvariantCulture) + " ms";

@@ -36,29 +36,13 @@ public static class MainMapBench
         return options;
     }
 
-    internal static string Folder()
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "vexa-bench-map-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(folder);
-        return folder;
-    }
+    internal static string Folder() => StepProbe.Folder("map");
 
-    internal static void Close(EngineHost host, string folder)
-    {
-        host.Quit();
-        SavedData.DrainWrites(TimeSpan.FromSeconds(10));
-        host.Dispose();
-        Settings.Reset();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-    }
+    internal static void Close(EngineHost host, string folder) => StepProbe.Stop(host, folder);
 
     static void Headless()
     {
-        EngineHost.ResetStatics();
-        Settings.Reset();
-        Log.writeToStandardError = false;
-        Settings.Set("sdk.config_url_1", "http://127.0.0.1:9/config1/");
-        Settings.Set("sdk.config_url_2", "http://127.0.0.1:9/config2/");
+        StepProbe.Prepare();
         var folder = Folder();
         var host = new EngineHost(Options(folder, ROOM));
         host.StepSeconds(1f);
@@ -75,28 +59,21 @@ public static class MainMapBench
             SceneManager.LoadScene(ROOM);
             host.Step(5);
         }
-        loads.Sort();
-        Console.WriteLine(FormattableString.Invariant($"main map load frame (build + wake): median {loads[loads.Count / 2]:F1} ms, best {loads[0]:F1} ms over {loads.Count}"));
+        double median = StepProbe.Median(loads);
+        Console.WriteLine(FormattableString.Invariant($"main map load frame (build + wake): median {median:F1} ms, best {loads[0]:F1} ms over {loads.Count}"));
 
         SceneManager.LoadScene(MAP);
         host.StepSeconds(5f);
         Console.WriteLine("main map renderers: " + EngineObject.FindObjectsOfType<Engine.Rendering.MeshRenderer>().Length);
         const int frames = 600;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        host.Step(frames);
-        clock.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine(FormattableString.Invariant($"main map headless frame: {clock.Elapsed.TotalMilliseconds * 1000 / frames:F0} us, {bytes / (double)frames:F1} B over {frames} frames"));
+        var (bytes, us) = StepProbe.Frames(host, frames);
+        Console.WriteLine(FormattableString.Invariant($"main map headless frame: {us:F0} us, {bytes:F1} B over {frames} frames"));
         Close(host, folder);
     }
 
     static void Window()
     {
-        EngineHost.ResetStatics();
-        Settings.Reset();
-        Settings.Set("sdk.config_url_1", "http://127.0.0.1:9/config1/");
-        Settings.Set("sdk.config_url_2", "http://127.0.0.1:9/config2/");
+        StepProbe.Prepare(quiet: false);
         var folder = Folder();
         using var backend = new RaylibBackend(1280, 720, "MainMapBench", audio: false);
         Application.targetFrameRate = -1;

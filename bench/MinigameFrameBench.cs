@@ -14,16 +14,10 @@ public static class MinigameFrameBench
 {
     static EngineHost Start(SceneList.SCENE_INDEX scene, out string folder, Action? saved = null)
     {
-        EngineHost.ResetStatics();
+        StepProbe.Prepare(metrics: true);
         GameStatics.Reset();
-        Settings.Reset();
-        Log.writeToStandardError = false;
-        Settings.Set("sdk.config_url_1", "http://127.0.0.1:9/config1/");
-        Settings.Set("sdk.config_url_2", "http://127.0.0.1:9/config2/");
-        Settings.Set("sdk.metrics_host", "http://127.0.0.1:9");
         Application.isHandheld = false;
-        folder = Path.Combine(Path.GetTempPath(), "vexa-bench-minigame-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(folder);
+        folder = StepProbe.Folder("minigame");
         var options = GameStartup.CreateOptions();
         options.DataPath = folder;
         options.StartScene = (int)scene;
@@ -47,34 +41,6 @@ public static class MinigameFrameBench
             host.Step(1);
         }
         if (!done()) throw new InvalidOperationException("the scene never got there");
-    }
-
-    static void Stop(EngineHost host, string folder)
-    {
-        host.Quit();
-        global::VexaWORKS.SavedData.DrainWrites(TimeSpan.FromSeconds(10));
-        host.Dispose();
-        Settings.Reset();
-        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
-    /// <summary>Bytes and microseconds per frame over <paramref name="frames"/> frames, each after <paramref name="before"/>.</summary>
-    static (double bytes, double us) Measure(EngineHost host, int frames, Action? before = null)
-    {
-        for (int i = 0; i < 600; i++)
-        {
-            if (before != null) before();
-            host.Step(1);
-        }
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
-        {
-            if (before != null) before();
-            host.Step(1);
-        }
-        clock.Stop();
-        return ((GC.GetAllocatedBytesForCurrentThread() - start) / (double)frames, clock.Elapsed.TotalMilliseconds * 1000 / frames);
     }
 
     static bool movePlayer = true;
@@ -111,13 +77,13 @@ public static class MinigameFrameBench
         }
         foreach (var kv in hits.OrderByDescending(k => k.Value.bytes))
             Console.WriteLine($"  tennis: {kv.Value.n} of {frames} frames allocate {kv.Value.bytes} B in all, the ball {kv.Key} (state/side/flight)");
-        var (b, us) = Measure(host, frames, KeepRally);
+        var (b, us) = StepProbe.Frames(host, frames, warmup: 600, before: KeepRally);
         var shots = Tennis.itself!.m_opponent!.m_Health!.currentHealth + Tennis.itself.m_tennisPlayer!.m_playerHealth!.currentHealth;
         results.Add(("tennis rally (hearts left " + shots + "/6)", b, us));
         movePlayer = false;
-        (b, us) = Measure(host, frames, KeepRally);
+        (b, us) = StepProbe.Frames(host, frames, warmup: 600, before: KeepRally);
         results.Add(("tennis, the player standing still", b, us));
-        Stop(host, folder);
+        StepProbe.Stop(host, folder);
 
         host = Start(SceneList.SCENE_INDEX.ZIB_ZIB_MINIGAME, out folder);
         RunUntil(host, () =>
@@ -126,9 +92,9 @@ public static class MinigameFrameBench
             return game != null && game.state == ZibZib.GAME_STATE.START;
         }, 90f);
         var game = EngineObject.FindObjectOfType<ZibZib>();
-        (b, us) = Measure(host, frames);
+        (b, us) = StepProbe.Frames(host, frames, warmup: 600);
         results.Add(("box game " + (game != null ? game.state.ToString() : "gone") + ", " + (game != null ? game.participants : 0) + " hidden in 8 boxes", b, us));
-        Stop(host, folder);
+        StepProbe.Stop(host, folder);
 
         // The jumps last 2.3 s: the podium is set up again for each batch of frames.
         host = Start(SceneList.SCENE_INDEX.PODIUM, out folder, () =>
@@ -148,9 +114,9 @@ public static class MinigameFrameBench
         clock.Stop();
         results.Add(("podium jumps (" + jumpFrames + " frames, from the first)", (GC.GetAllocatedBytesForCurrentThread() - start) / (double)Math.Max(1, jumpFrames),
             clock.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, jumpFrames)));
-        (b, us) = Measure(host, frames);
+        (b, us) = StepProbe.Frames(host, frames, warmup: 600);
         results.Add(("podium after the jumps (offer up)", b, us));
-        Stop(host, folder);
+        StepProbe.Stop(host, folder);
 
         double baseline = results[^1].us;
         foreach (var (name, bytes, t) in results)

@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using Engine;
 using Game;
-using VexaWORKS;
 
 namespace Bench;
 
@@ -15,22 +13,9 @@ public static class MissionBench
 {
     public static void Probe()
     {
-        EngineHost.ResetStatics();
-        Settings.Reset();
-        Log.writeToStandardError = false;
-        Settings.Set("sdk.config_url_1", "http://127.0.0.1:9/config1/");
-        Settings.Set("sdk.config_url_2", "http://127.0.0.1:9/config2/");
-        var folder = Path.Combine(Path.GetTempPath(), "vexa-bench-missions-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(folder);
-        var options = new EngineHostOptions { DataPath = folder, StartScene = (int)SceneList.SCENE_INDEX.MAIN_MAP };
-        options.Startup.Add(("Game content", () =>
-        {
-            EngineHost.RegisterStaticReset(GameStatics.Reset);
-            ContentRegistry.Register();
-            SavedData.Init();
-            GameManager.SkipNextSceneJump();
-        }));
-        var host = new EngineHost(options);
+        StepProbe.Prepare();
+        var folder = StepProbe.Folder("missions");
+        var host = new EngineHost(MainMapBench.Options(folder, (int)SceneList.SCENE_INDEX.MAIN_MAP));
         host.StepSeconds(3f);
         var manager = MissionManager.itself!;
 
@@ -47,26 +32,20 @@ public static class MissionBench
         for (int r = 0; r < rounds; r++)
         {
             Switch(manager, true);
-            var a = Frames(host, frames);
+            var a = StepProbe.Frames(host, frames, warmup: 20);
             Switch(manager, false);
-            var b = Frames(host, frames);
+            var b = StepProbe.Frames(host, frames, warmup: 20);
             on.Add(a.us);
             off.Add(b.us);
             bytesOn += a.bytes / rounds;
             bytesOff += b.bytes / rounds;
         }
-        on.Sort();
-        off.Sort();
-        double mOn = on[rounds / 2], mOff = off[rounds / 2];
+        double mOn = StepProbe.Median(on), mOff = StepProbe.Median(off);
         Console.WriteLine(FormattableString.Invariant(
             $"town map frame, chain and arrow running: {mOn:F1} us, {bytesOn:F2} B; manager off: {mOff:F1} us, {bytesOff:F2} B; ratio {mOn / mOff:F3} (medians of {rounds} alternating blocks of {frames})"));
         Console.WriteLine("arrow target " + (manager.m_arrowTarget != null ? manager.m_arrowTarget.name : "none"));
 
-        host.Quit();
-        SavedData.DrainWrites(TimeSpan.FromSeconds(10));
-        host.Dispose();
-        Settings.Reset();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        StepProbe.Stop(host, folder);
     }
 
     static void Switch(MissionManager manager, bool on)
@@ -75,24 +54,9 @@ public static class MissionBench
         QuestArrow.itself!.SetQuestArrowEnabled(on);
     }
 
-    static (double us, double bytes) Frames(EngineHost host, int frames)
-    {
-        host.Step(20);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        host.Step(frames);
-        clock.Stop();
-        return (clock.Elapsed.TotalMilliseconds * 1000 / frames, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
-    }
-
     static void Time(string what, int count, Action action)
     {
-        for (int i = 0; i < count / 10; i++) action();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < count; i++) action();
-        clock.Stop();
-        Console.WriteLine(FormattableString.Invariant(
-            $"{what}: {clock.Elapsed.TotalMilliseconds * 1_000_000 / count:F0} ns, {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)count:F1} B each"));
+        var (bytes, us) = StepProbe.Measure(action, count, count / 10, top: 0);
+        Console.WriteLine(FormattableString.Invariant($"{what}: {us * 1000:F0} ns, {bytes:F1} B each"));
     }
 }

@@ -19,22 +19,11 @@ public static class PeopleBench
 
     public static void Probe()
     {
-        EngineHost.ResetStatics();
-        Settings.Reset();
-        Log.writeToStandardError = false;
-        Settings.Set("sdk.config_url_1", "http://127.0.0.1:9/config1/");
-        Settings.Set("sdk.config_url_2", "http://127.0.0.1:9/config2/");
-        var folder = Path.Combine(Path.GetTempPath(), "vexa-bench-people-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(folder);
-        var options = new EngineHostOptions { DataPath = folder, StartScene = (int)SceneList.SCENE_INDEX.MAIN_MAP };
-        options.Startup.Add(("Game content", () =>
-        {
-            EngineHost.RegisterStaticReset(GameStatics.Reset);
-            ContentRegistry.Register();
-            SavedData.Init();
-            SavedData.SetJSON(BuildingData.SAVE_KEY, Json.ToJson(new BuildingData { m_allBuildings = { House(-12, -10, 1), House(0, -14, 2) } }));
-            GameManager.SkipNextSceneJump();
-        }));
+        StepProbe.Prepare();
+        var folder = StepProbe.Folder("people");
+        var options = MainMapBench.Options(folder, (int)SceneList.SCENE_INDEX.MAIN_MAP);
+        options.Startup.Add(("Two houses", () =>
+            SavedData.SetJSON(BuildingData.SAVE_KEY, Json.ToJson(new BuildingData { m_allBuildings = { House(-12, -10, 1), House(0, -14, 2) } }))));
         var host = new EngineHost(options);
         host.Step(5);
         string[] kinds = { "Mia", "Leo", "Tess" };
@@ -82,27 +71,21 @@ public static class PeopleBench
             }
             on.Add(clock.Elapsed.TotalMilliseconds * 1000 / frames);
             foreach (var n in residents) n.sceneObject.SetActive(false);
-            off.Add(Block(host, frames));
+            off.Add(StepProbe.Frames(host, frames, warmup: 5, dt: 0.02f).us);
             foreach (var n in residents) n.sceneObject.SetActive(true);
             foreach (var n in residents) n.enabled = false;
-            still.Add(Block(host, frames));
-            stillBytes = lastBlockBytes;
+            double stillUs;
+            (stillBytes, stillUs) = StepProbe.Frames(host, frames, warmup: 5, dt: 0.02f);
+            still.Add(stillUs);
             foreach (var n in residents) n.enabled = true;
         }
-        on.Sort();
-        off.Sort();
-        still.Sort();
-        double mOn = on[rounds / 2], mOff = off[rounds / 2], mStill = still[rounds / 2];
+        double mOn = StepProbe.Median(on), mOff = StepProbe.Median(off), mStill = StepProbe.Median(still);
         Console.WriteLine(FormattableString.Invariant(
             $"town map frame, {RESIDENTS} residents, requests and arrow: {mOn:F1} us; standing still: {mStill:F1} us; residents off: {mOff:F1} us; ratio {mOn / mOff:F2} (medians of {rounds} alternating blocks of {frames})"));
         Console.WriteLine(FormattableString.Invariant(
             $"frames with a path search {searchFrames}, with a request pass {passFrames}, others {quietFrames}: {quietBytes / (double)Math.Max(1, quietFrames):F2} B each; {walking / (double)(rounds * frames):F1} residents walking a frame on average; standing still {stillBytes:F0} B a frame"));
 
-        host.Quit();
-        SavedData.DrainWrites(TimeSpan.FromSeconds(10));
-        host.Dispose();
-        Settings.Reset();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        StepProbe.Stop(host, folder);
     }
 
     static BuildingData.SingleBuilding House(int x, int z, int id) => new()
@@ -113,16 +96,4 @@ public static class PeopleBench
         buildingPosition = new Vector3(x - 0.5f, 0, z - 0.5f),
         buildingId = id,
     };
-
-    static double Block(EngineHost host, int frames)
-    {
-        host.Step(5, 0.02f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
-        host.Step(frames, 0.02f);
-        lastBlockBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-        return clock.Elapsed.TotalMilliseconds * 1000 / frames;
-    }
-
-    static double lastBlockBytes;
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Game;
@@ -35,8 +34,8 @@ public class PetStepBench
         var spawned = PetManager.m_currentPetSelected;
         if (spawned == null) throw new InvalidOperationException("no pet spawned");
         pet = spawned;
-        frame = Method("Update");
-        step = Method("FixedUpdate");
+        frame = StepProbe.Own(pet, "Update");
+        step = StepProbe.Own(pet, "FixedUpdate");
         if (pose == Pose.Following)
         {
             // Five units behind (d² 25): it follows. Only the physics world moves the body, so the
@@ -49,9 +48,6 @@ public class PetStepBench
         if (pose == Pose.Following && pet.petState != PlayerPet.PET_STATE.FOLLOWING)
             throw new InvalidOperationException("the pet is not following: " + pet.petState);
     }
-
-    Action Method(string name) =>
-        typeof(PlayerPet).GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Action>(pet);
 
     /// <summary>One frame and one physics step of the pet, as the engine calls them at 50 steps a second.</summary>
     [Benchmark]

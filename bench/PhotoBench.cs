@@ -16,21 +16,11 @@ public static class PhotoBench
 {
     public static void Probe(int rounds)
     {
-        EngineHost.ResetStatics();
-        Settings.Reset();
-        Log.writeToStandardError = false;
-        Settings.Set("sdk.config_url_1", "http://127.0.0.1:9/config1/");
-        Settings.Set("sdk.config_url_2", "http://127.0.0.1:9/config2/");
-        var folder = Path.Combine(Path.GetTempPath(), "vexa-bench-photo-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(folder);
-        var options = new EngineHostOptions { DataPath = folder, StartScene = (int)SceneList.SCENE_INDEX.MAIN_MAP, ScreenWidth = 1920, ScreenHeight = 1080 };
-        options.Startup.Add(("Game content", () =>
-        {
-            EngineHost.RegisterStaticReset(GameStatics.Reset);
-            ContentRegistry.Register();
-            SavedData.Init();
-            GameManager.SkipNextSceneJump();
-        }));
+        StepProbe.Prepare();
+        var folder = StepProbe.Folder("photo");
+        var options = MainMapBench.Options(folder, (int)SceneList.SCENE_INDEX.MAIN_MAP);
+        options.ScreenWidth = 1920;
+        options.ScreenHeight = 1080;
         var host = new EngineHost(options);
         host.StepSeconds(2f);
         var photo = PhotoMode.itself!;
@@ -72,22 +62,12 @@ public static class PhotoBench
         }
         int filled = album.m_photos.Count(p => p.m_texture != null);
 
-        double mCapture = Median(capture), mEncode = Median(encode), mLoad = Median(load);
+        double mCapture = StepProbe.Median(capture), mEncode = StepProbe.Median(encode), mLoad = StepProbe.Median(load);
         Console.WriteLine(FormattableString.Invariant(
             $"capture {photo.photoResX} x {photo.photoResY}: {mCapture:F1} ms (black read-back); town-like JPEG encode alone: {mEncode:F1} ms, {jpeg.Length} B"));
         Console.WriteLine(FormattableString.Invariant(
             $"album start, {filled} photos read and decoded: {mLoad:F1} ms; ratio to one capture {mLoad / mCapture:F2} (medians of {rounds}, {Environment.ProcessorCount} cores)"));
 
-        host.Quit();
-        SavedData.DrainWrites(TimeSpan.FromSeconds(10));
-        host.Dispose();
-        Settings.Reset();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-    }
-
-    static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
+        StepProbe.Stop(host, folder);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Game;
@@ -31,15 +30,8 @@ public class PlayerStepBench
         var found = GameManager.ReturnPlayerRefrence();
         if (found == null) throw new InvalidOperationException("the map has no player");
         player = found;
-        step = Step(player);
+        step = StepProbe.Own(player, "FixedUpdate");
         Prepare(player, walk);
-    }
-
-    /// <summary>The player's own physics step, called directly (the engine calls it once per fixed step).</summary>
-    public static Action Step(PlayerController player)
-    {
-        var method = typeof(PlayerController).GetMethod("FixedUpdate", BindingFlags.Instance | BindingFlags.NonPublic)!;
-        return method.CreateDelegate<Action>(player);
     }
 
     public static void Prepare(PlayerController player, Walk walk)

@@ -35,18 +35,12 @@ public class RunnerFrameBench
     public void Frame() => host.Step(1);
 
     [GlobalCleanup]
-    public void Cleanup() => Close(host, folder);
+    public void Cleanup() => StepProbe.Stop(host, folder);
 
     static EngineHost Start(bool bossSegment, IEngineBackend? backend, out string dataFolder)
     {
-        EngineHost.ResetStatics();
-        Settings.Reset();
-        Log.writeToStandardError = false;
-        Settings.Set("sdk.config_url_1", "http://127.0.0.1:9/config1/");
-        Settings.Set("sdk.config_url_2", "http://127.0.0.1:9/config2/");
-        Settings.Set("sdk.metrics_host", "http://127.0.0.1:9");
-        dataFolder = Path.Combine(Path.GetTempPath(), "vexa-bench-runner-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(dataFolder);
+        StepProbe.Prepare(metrics: true);
+        dataFolder = StepProbe.Folder("runner");
         var options = new EngineHostOptions { DataPath = dataFolder, StartScene = RUNNER, ScreenWidth = 1280, ScreenHeight = 720, Backend = backend };
         options.Startup.Add(("Game content", () =>
         {
@@ -79,15 +73,6 @@ public class RunnerFrameBench
         return host;
     }
 
-    static void Close(EngineHost host, string folder)
-    {
-        host.Quit();
-        SavedData.DrainWrites(TimeSpan.FromSeconds(10));
-        host.Dispose();
-        Settings.Reset();
-        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
     /// <summary>`Bench runner`: bytes and time per headless frame of both segments, the pieces' merge, then the window.</summary>
     public static void Probe()
     {
@@ -118,7 +103,7 @@ public class RunnerFrameBench
             Console.WriteLine(FormattableString.Invariant(
                 $"runner {name}: {clock.Elapsed.TotalMilliseconds * 1000 / frames:F0} us/frame, {bytes / (double)frames:F2} B/frame over {frames} frames (pieces recycled {recycled}, attacks {attacks}, state {runner.m_runnerState})"));
             if (!bossSegment) Merge();
-            Close(host, folder);
+            StepProbe.Stop(host, folder);
         }
         Window();
     }
@@ -147,7 +132,7 @@ public class RunnerFrameBench
             var (calls, ms) = MainMapBench.WindowFrames(host, backend);
             Console.WriteLine(FormattableString.Invariant(
                 $"runner {(bossSegment ? "boss segment" : "running forward")} in a window: {calls:F0} draw calls a frame (shadow + colour), {ms:F1} ms a frame"));
-            Close(host, folder);
+            StepProbe.Stop(host, folder);
         }
     }
 }

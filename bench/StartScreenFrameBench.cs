@@ -28,18 +28,12 @@ public class StartScreenFrameBench
     /// <summary>Starts the host headless at the given scene and lets it settle.</summary>
     public static EngineHost Start(SceneKind kind, out string dataFolder)
     {
-        EngineHost.ResetStatics();
-        Settings.Reset();
-        Log.writeToStandardError = false;
-        dataFolder = Path.Combine(Path.GetTempPath(), "vexa-bench-start-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(dataFolder);
+        // No configuration host answers: the packed document is used.
+        StepProbe.Prepare(metrics: kind == SceneKind.StartScreen);
+        dataFolder = StepProbe.Folder("start");
         EngineHost host;
         if (kind == SceneKind.StartScreen)
         {
-            // No configuration host answers: the packed document is used.
-            Settings.Set("sdk.config_url_1", "http://127.0.0.1:9/config1/");
-            Settings.Set("sdk.config_url_2", "http://127.0.0.1:9/config2/");
-            Settings.Set("sdk.metrics_host", "http://127.0.0.1:9");
             var options = GameStartup.CreateOptions();
             options.DataPath = dataFolder;
             host = new EngineHost(options);
@@ -50,8 +44,6 @@ public class StartScreenFrameBench
         {
             // A developer start of the map (as `--scene 3`): the SDK's objects, no jump to a saved
             // scene, the HUD up, the player standing.
-            Settings.Set("sdk.config_url_1", "http://127.0.0.1:9/config1/");
-            Settings.Set("sdk.config_url_2", "http://127.0.0.1:9/config2/");
             var options = GameStartup.CreateOptions();
             options.DataPath = dataFolder;
             options.StartScene = (int)SceneList.SCENE_INDEX.MAIN_MAP;
@@ -76,12 +68,5 @@ public class StartScreenFrameBench
     public int PaintUI() => Engine.Rendering.UiDrawList.Build().count;
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        startHost.Quit();
-        global::VexaWORKS.SavedData.DrainWrites(TimeSpan.FromSeconds(10));
-        startHost.Dispose();
-        Settings.Reset();
-        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Cleanup() => StepProbe.Stop(startHost, folder);
 }

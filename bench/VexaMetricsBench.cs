@@ -12,7 +12,8 @@ namespace Bench;
 [MemoryDiagnoser]
 public class VexaMetricsBench
 {
-    sealed class CountingSink : IVexaMetricsSender
+    /// <summary>Counts the posts and sends nothing, so no socket work is measured.</summary>
+    internal sealed class CountingSink : IVexaMetricsSender
     {
         public long posts;
         public void Post(string url, string body, Action<string> answer) => posts++;

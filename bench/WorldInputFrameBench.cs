@@ -21,15 +21,9 @@ public class WorldInputFrameBench
 
     public static EngineHost Start(out string dataFolder)
     {
-        EngineHost.ResetStatics();
-        Settings.Reset();
-        Log.writeToStandardError = false;
-        Settings.Set("sdk.config_url_1", "http://127.0.0.1:9/config1/");
-        Settings.Set("sdk.config_url_2", "http://127.0.0.1:9/config2/");
-        Settings.Set("sdk.metrics_host", "http://127.0.0.1:9");
+        StepProbe.Prepare(metrics: true);
         Application.isHandheld = false;
-        dataFolder = Path.Combine(Path.GetTempPath(), "vexa-bench-world-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(dataFolder);
+        dataFolder = StepProbe.Folder("world");
         var options = GameStartup.CreateOptions();
         options.DataPath = dataFolder;
         options.StartScene = WorldInputDevScene.BuildIndex;
@@ -61,12 +55,8 @@ public class WorldInputFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.Quit();
-        global::VexaWORKS.SavedData.DrainWrites(TimeSpan.FromSeconds(10));
-        host.Dispose();
+        StepProbe.Stop(host, folder);
         WorldInputDevScene.extraInteractables = 0;
-        Settings.Reset();
-        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     /// <summary>`Bench worldinput`: bytes and time per frame over <paramref name="frames"/> frames, and per forced search.</summary>
@@ -74,24 +64,11 @@ public class WorldInputFrameBench
     {
         var bench = new WorldInputFrameBench();
         bench.Setup();
-        using var listener = new AllocListener();
-        listener.on = true;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        bench.host.Step(frames);
-        clock.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        listener.on = false;
-        lock (listener.byType) foreach (var kv in listener.byType.OrderByDescending(k => k.Value).Take(10)) Console.WriteLine($"  {kv.Value,5} {kv.Key}");
-        Console.WriteLine($"world input, {INTERACTABLES} interactables, controller: {bytes / (double)frames:F1} B/frame, {clock.Elapsed.TotalMilliseconds * 1000 / frames:F1} us/frame");
+        var (bytes, us) = StepProbe.Frames(bench.host, frames, top: 10);
+        Console.WriteLine($"world input, {INTERACTABLES} interactables, controller: {bytes:F1} B/frame, {us:F1} us/frame");
         const int searches = 20000;
-        for (int i = 0; i < 2000; i++) bench.NearestObjectSearch();
-        before = GC.GetAllocatedBytesForCurrentThread();
-        clock.Restart();
-        for (int i = 0; i < searches; i++) bench.NearestObjectSearch();
-        clock.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"nearest-object search over {INTERACTABLES}: {bytes / (double)searches:F1} B, {clock.Elapsed.TotalMilliseconds * 1000 / searches:F2} us");
+        (bytes, us) = StepProbe.Measure(bench.NearestObjectSearch, searches, warmup: 2000, top: 0);
+        Console.WriteLine($"nearest-object search over {INTERACTABLES}: {bytes:F1} B, {us:F2} us");
         bench.Cleanup();
     }
 }

@@ -47,4 +47,26 @@ public readonly struct RequestOutcome
 
     /// <summary>No answer arrived: refused, not resolved, unreachable, dropped or timed out. A request the program itself gave up on reports nothing.</summary>
     public void NoAnswer() => Application.Report(epoch, answered: false);
+
+    /// <summary>
+    /// Follows a request whose answer is not read: reports its outcome, lets the response go and
+    /// observes its failure. Returns the task that ends once that is done.
+    /// </summary>
+    public Task Follow(Task<System.Net.Http.HttpResponseMessage> request)
+    {
+        var outcome = this;
+        return request.ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully)
+            {
+                outcome.Answered();
+                t.Result.Dispose();
+            }
+            else
+            {
+                if (t.Exception?.InnerException is System.Net.Http.HttpRequestException) outcome.NoAnswer();
+                _ = t.Exception;
+            }
+        }, TaskScheduler.Default);
+    }
 }

@@ -19,7 +19,7 @@ internal static class FrameLoop
         {
             Time.BeginFixedStep();
             Coroutines.BeginPhase();
-            RunFixedUpdates();
+            RunEach<FixedUpdateCall>(Lifecycle.fixedUpdates);
             var physics = PhysicsHooks.Step;
             if (physics is not null)
             {
@@ -32,11 +32,11 @@ internal static class FrameLoop
 
         RunStarts();
         Coroutines.BeginPhase();
-        RunUpdates();
+        RunEach<UpdateCall>(Lifecycle.updates);
         Invokes.Run();
         Coroutines.RunFramePhase();
         Coroutines.BeginPhase();
-        RunLateUpdates();
+        RunEach<LateUpdateCall>(Lifecycle.lateUpdates);
 
         if (backend is not null)
         {
@@ -84,45 +84,31 @@ internal static class FrameLoop
         queue.RemoveRange(0, n);
     }
 
-    static void RunFixedUpdates()
+    /// <summary>Calls <typeparamref name="TCall"/> on every behaviour of <paramref name="list"/> that may run now; a throw is logged and the rest still run.</summary>
+    static void RunEach<TCall>(BehaviourList list) where TCall : struct, IBehaviourCall
     {
-        var list = Lifecycle.fixedUpdates;
+        var call = default(TCall);
         var items = list.items;
         int n = list.count;
         for (int i = 0; i < n; i++)
         {
             var b = items[i];
             if (!b.canRun) continue;
-            try { b.CallFixedUpdate(); }
+            try { call.Call(b); }
             catch (Exception e) { Log.Exception(e); }
         }
     }
 
-    static void RunUpdates()
-    {
-        var list = Lifecycle.updates;
-        var items = list.items;
-        int n = list.count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = items[i];
-            if (!b.canRun) continue;
-            try { b.CallUpdate(); }
-            catch (Exception e) { Log.Exception(e); }
-        }
-    }
+    readonly struct FixedUpdateCall : IBehaviourCall { public void Call(Behaviour b) => b.CallFixedUpdate(); }
+    readonly struct UpdateCall : IBehaviourCall { public void Call(Behaviour b) => b.CallUpdate(); }
+    readonly struct LateUpdateCall : IBehaviourCall { public void Call(Behaviour b) => b.CallLateUpdate(); }
+}
 
-    static void RunLateUpdates()
-    {
-        var list = Lifecycle.lateUpdates;
-        var items = list.items;
-        int n = list.count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = items[i];
-            if (!b.canRun) continue;
-            try { b.CallLateUpdate(); }
-            catch (Exception e) { Log.Exception(e); }
-        }
-    }
+/// <summary>
+/// One call made on many behaviours. Implemented by structs, so a generic loop over them is compiled
+/// for each call with nothing indirect per behaviour.
+/// </summary>
+internal interface IBehaviourCall
+{
+    void Call(Behaviour b);
 }

@@ -164,7 +164,13 @@ internal static class Lifecycle
 
     // ---- application-wide messages: every woken behaviour of an active object ----
 
-    internal static void BroadcastPause(bool paused)
+    internal static void BroadcastPause(bool paused) => Broadcast(new PauseCall(paused));
+
+    internal static void BroadcastFocus(bool focused) => Broadcast(new FocusCall(focused));
+
+    internal static void BroadcastQuit() => Broadcast(default(QuitCall));
+
+    static void Broadcast<TCall>(TCall call) where TCall : struct, IBehaviourCall
     {
         int n = all.count;
         var items = all.items;
@@ -172,33 +178,13 @@ internal static class Lifecycle
         {
             var b = items[i];
             if (!Receives(b)) continue;
-            try { b.CallPause(paused); } catch (Exception e) { Log.Exception(e); }
+            try { call.Call(b); } catch (Exception e) { Log.Exception(e); }
         }
     }
 
-    internal static void BroadcastFocus(bool focused)
-    {
-        int n = all.count;
-        var items = all.items;
-        for (int i = 0; i < n; i++)
-        {
-            var b = items[i];
-            if (!Receives(b)) continue;
-            try { b.CallFocus(focused); } catch (Exception e) { Log.Exception(e); }
-        }
-    }
-
-    internal static void BroadcastQuit()
-    {
-        int n = all.count;
-        var items = all.items;
-        for (int i = 0; i < n; i++)
-        {
-            var b = items[i];
-            if (!Receives(b)) continue;
-            try { b.CallQuit(); } catch (Exception e) { Log.Exception(e); }
-        }
-    }
+    readonly struct PauseCall(bool paused) : IBehaviourCall { public void Call(Behaviour b) => b.CallPause(paused); }
+    readonly struct FocusCall(bool focused) : IBehaviourCall { public void Call(Behaviour b) => b.CallFocus(focused); }
+    readonly struct QuitCall : IBehaviourCall { public void Call(Behaviour b) => b.CallQuit(); }
 
     static bool Receives(Behaviour b) => b.awoken && !b.isDestroyed && !b.destroyPending && b.owner.activeInHierarchyFlag;
 

@@ -332,18 +332,11 @@ public static class BuildingContent
         closeClip.AddEvent(UIAnimations.POP_OUT_TIME, nameof(BuildingUI.HideTable));
         var close = sm.AddState("Close", closeClip);
         sm.defaultState = closed;
-        foreach (var from in new[] { closed, close }) When(from, open, true);
-        foreach (var from in new[] { open, shown }) When(from, close, false);
+        UIAnimations.WhileBool(BuildingUI.ENABLED_BOOL, true, open, closed, close);
+        UIAnimations.WhileBool(BuildingUI.ENABLED_BOOL, false, close, open, shown);
         UIAnimations.After(open, shown);
         UIAnimations.After(close, closed);
         return c;
-    }
-
-    static void When(AnimatorState from, AnimatorState to, bool value)
-    {
-        var t = from.AddTransition(to);
-        t.duration = 0;
-        t.AddCondition(value ? AnimatorConditionMode.If : AnimatorConditionMode.IfNot, 0, BuildingUI.ENABLED_BOOL);
     }
 
     // ---- the spotlight ----
@@ -407,12 +400,8 @@ public static class BuildingContent
         bob.SetCurve("Hand", typeof(Transform), "localPosition.y", new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.4f, 22), new Keyframe(0.8f, 0)));
         var bobbing = sm.AddState("Bob", bob);
         sm.defaultState = still;
-        var on = still.AddTransition(bobbing);
-        on.duration = 0;
-        on.AddCondition(AnimatorConditionMode.If, 0, TutorialUI.ENABLED_BOOL);
-        var off = bobbing.AddTransition(still);
-        off.duration = 0;
-        off.AddCondition(AnimatorConditionMode.IfNot, 0, TutorialUI.ENABLED_BOOL);
+        UIAnimations.WhileBool(TutorialUI.ENABLED_BOOL, true, bobbing, still);
+        UIAnimations.WhileBool(TutorialUI.ENABLED_BOOL, false, still, bobbing);
         return c;
     }
 
@@ -427,18 +416,8 @@ public static class BuildingContent
         var shown = sm.AddState("Shown", UIAnimations.ScaleClip("Shown", path, 0.1f, (0, 1), (1, 1)));
         var hide = sm.AddState("Hide", UIAnimations.PopOut("Hide", path));
         sm.defaultState = hidden;
-        foreach (var from in new[] { hidden, hide })
-        {
-            var t = from.AddTransition(show);
-            t.duration = 0;
-            t.AddCondition(AnimatorConditionMode.If, 0, TutorialUI.ENABLED_BOOL);
-        }
-        foreach (var from in new[] { show, shown })
-        {
-            var t = from.AddTransition(hide);
-            t.duration = 0;
-            t.AddCondition(AnimatorConditionMode.IfNot, 0, TutorialUI.ENABLED_BOOL);
-        }
+        UIAnimations.WhileBool(TutorialUI.ENABLED_BOOL, true, show, hidden, hide);
+        UIAnimations.WhileBool(TutorialUI.ENABLED_BOOL, false, hide, show, shown);
         UIAnimations.After(show, shown);
         UIAnimations.After(hide, hidden);
         return c;

@@ -229,22 +229,13 @@ public static class CollectionBookContent
         var shown = sm.AddState("Shown", shownClip);
         var close = sm.AddState("Close", closeClip);
         sm.defaultState = closed;
-        When(closed, open, true);
-        When(close, open, true);
+        UIAnimations.WhileBool(CollectionUI.ENABLED_BOOL, true, open, closed, close);
         UIAnimations.After(open, shown);
-        When(open, close, false);
-        When(shown, close, false);
+        UIAnimations.WhileBool(CollectionUI.ENABLED_BOOL, false, close, open, shown);
         UIAnimations.After(close, closed);
         return c;
     }
 
     static void Height(AnimationClip clip, float y) =>
         clip.SetCurve(CARD_NAME, typeof(Transform), "localPosition.y", AnimationCurve.Constant(0, clip.length, y));
-
-    static void When(AnimatorState from, AnimatorState to, bool enabled)
-    {
-        var t = from.AddTransition(to);
-        t.duration = 0;
-        t.AddCondition(enabled ? AnimatorConditionMode.If : AnimatorConditionMode.IfNot, 0, CollectionUI.ENABLED_BOOL);
-    }
 }

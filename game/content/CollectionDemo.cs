@@ -3,31 +3,18 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// A developer aid on the town map, switched on by the setting "collection.demo", acting one second in:
-/// "book" fills a few cells and opens the book on the butterflies, "fishes" on the fish. Nothing of it
-/// exists without the setting.
+/// A developer aid on the town map for the setting "collection.demo": "book" fills a few cells and opens
+/// the book on the butterflies, "fishes" on the fish.
 /// </summary>
-public class CollectionDemo : Behaviour
+public class CollectionDemo : DeveloperAid
 {
     public const string SETTING = "collection.demo";
-    public const float DELAY = 1f;
 
-    public string mode = "";
-    float elapsed;
-    bool done;
+    /// <summary>Adds the aid to the scene being built when the setting asks for it.</summary>
+    public static void AddWhenAsked() => AddWhenAsked<CollectionDemo>(SETTING);
 
-    public static void AddWhenAsked()
+    protected override void Act()
     {
-        var mode = Settings.GetString(SETTING, "");
-        if (mode.Length > 0) new SceneObject("CollectionDemo").AddComponent<CollectionDemo>().mode = mode;
-    }
-
-    protected override void Update()
-    {
-        if (done) return;
-        elapsed += Time.deltaTime;
-        if (elapsed < DELAY) return;
-        done = true;
         var book = CollectionUI.itself;
         if (mode is "book" or "fishes")
         {

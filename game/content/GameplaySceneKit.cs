@@ -161,4 +161,23 @@ public sealed class GameplaySceneKit
         back.duration = 0;
         return controller;
     }
+
+    /// <summary>
+    /// The kit of a developer scene started directly, as inside the editor: the SDK's objects the intro
+    /// would leave, and no jump to the saved scene.
+    /// </summary>
+    public static GameplaySceneKit BuildStandalone(ContentRegistry.SceneSpec spec)
+    {
+        GameManager.SkipNextSceneJump();
+        if (EngineObject.FindObjectOfType<VexaWORKS.VexaWORKS>() == null) buildSdkObjects = true;
+        return Build(spec);
+    }
+
+    /// <summary>Spawns the player at <paramref name="at"/> (the manager reads the "PlayerStart" marker).</summary>
+    public void StartPlayerAt(Vector3 at)
+    {
+        var start = new SceneObject("PlayerStart").transform;
+        start.position = at;
+        manager.m_customPlayerStartPositionCont = start;
+    }
 }

@@ -26,15 +26,10 @@ public static class HoseDevScene
 
     static void Build(Scene scene)
     {
-        // Started directly, as inside the editor: the SDK's objects the intro would leave, and no jump to the saved scene.
-        GameManager.SkipNextSceneJump();
-        if (EngineObject.FindObjectOfType<VexaWORKS.VexaWORKS>() == null) GameplaySceneKit.buildSdkObjects = true;
-        var kit = GameplaySceneKit.Build(spec);
+        var kit = GameplaySceneKit.BuildStandalone(spec);
 
         Props.Ground("Lawn", new Vector2(22, 16), Palette.grass, Palette.grassDark);
-        var start = new SceneObject("PlayerStart").transform;
-        start.position = playerStart;
-        kit.manager.m_customPlayerStartPositionCont = start;
+        kit.StartPlayerAt(playerStart);
 
         SeeThroughCottage("Cottage", cottageAt, Palette.wallWarm, Palette.roofRed);
         GardenHoseContent.Build(new Vector3(-4.2f, 0, 2.2f), new Vector3(3.4f, 0, 0.1f));

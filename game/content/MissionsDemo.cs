@@ -4,32 +4,18 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// A developer aid on the town map, switched on by the setting "missions.demo": "talk" puts the player
-/// by Mo and starts the conversation one second in; "complete" plays the first mission through to its
-/// completion screen one second in. Nothing of it exists without the setting.
+/// A developer aid on the town map for the setting "missions.demo": "talk" puts the player by Mo and
+/// starts the conversation; "complete" plays the first mission through to its completion screen.
 /// </summary>
-public class MissionsDemo : Behaviour
+public class MissionsDemo : DeveloperAid
 {
     public const string SETTING = "missions.demo";
-    public const float DELAY = 1f;
-
-    public string mode = "";
-    float elapsed;
-    bool done;
 
     /// <summary>Adds the aid to the scene being built when the setting asks for it.</summary>
-    public static void AddWhenAsked()
-    {
-        var mode = Settings.GetString(SETTING, "");
-        if (mode.Length > 0) new SceneObject("MissionsDemo").AddComponent<MissionsDemo>().mode = mode;
-    }
+    public static void AddWhenAsked() => AddWhenAsked<MissionsDemo>(SETTING);
 
-    protected override void Update()
+    protected override void Act()
     {
-        if (done) return;
-        elapsed += Time.deltaTime;
-        if (elapsed < DELAY) return;
-        done = true;
         var mo = SceneObject.Find(MissionGivers.MO);
         var character = mo != null ? mo.GetComponent<Character>() : null;
         var player = GameManager.ReturnPlayerRefrence();

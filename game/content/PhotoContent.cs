@@ -333,18 +333,8 @@ public static class PhotoContent
         sm.defaultState = opening;
         UIAnimations.After(opening, open);
         UIAnimations.After(closing, closed);
-        foreach (var from in new[] { opening, open })
-        {
-            var t = from.AddTransition(closing);
-            t.duration = 0;
-            t.AddCondition(AnimatorConditionMode.IfNot, 0, Album.ENABLED_BOOL);
-        }
-        foreach (var from in new[] { closing, closed })
-        {
-            var t = from.AddTransition(opening);
-            t.duration = 0;
-            t.AddCondition(AnimatorConditionMode.If, 0, Album.ENABLED_BOOL);
-        }
+        UIAnimations.WhileBool(Album.ENABLED_BOOL, false, closing, opening, open);
+        UIAnimations.WhileBool(Album.ENABLED_BOOL, true, opening, closing, closed);
         return c;
     }
 }

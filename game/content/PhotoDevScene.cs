@@ -24,16 +24,11 @@ public static class PhotoDevScene
 
     static void Build(Scene scene)
     {
-        // Started directly, as inside the editor: the SDK's objects the intro would leave, and no jump to the saved scene.
-        GameManager.SkipNextSceneJump();
-        if (EngineObject.FindObjectOfType<VexaWORKS.VexaWORKS>() == null) GameplaySceneKit.buildSdkObjects = true;
-        var kit = GameplaySceneKit.Build(spec);
+        var kit = GameplaySceneKit.BuildStandalone(spec);
         PhotoContent.Build(kit);
 
         Props.Ground("Lawn", new Vector2(30, 24), Palette.grass, Palette.grassDark);
-        var start = new SceneObject("PlayerStart").transform;
-        start.position = playerStart;
-        kit.manager.m_customPlayerStartPositionCont = start;
+        kit.StartPlayerAt(playerStart);
 
         Props.House("ToyHouse", new Vector3(-1.6f, 0, 4.5f), Palette.roofRed, Palette.coin, 200);
         ToyCar(new Vector3(2.1f, 0, 2.4f), 230);

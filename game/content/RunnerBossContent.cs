@@ -187,12 +187,7 @@ public static class RunnerBossContent
         return c;
     }
 
-    static void Any(AnimatorStateMachine sm, AnimatorState to, string trigger)
-    {
-        var t = sm.AddAnyStateTransition(to);
-        t.duration = 0.05f;
-        t.AddCondition(AnimatorConditionMode.If, 0, trigger);
-    }
+    static void Any(AnimatorStateMachine sm, AnimatorState to, string trigger) => UIAnimations.OnTrigger(sm, to, trigger, 0.05f);
 
     // ---- the laser and its warning ----
 

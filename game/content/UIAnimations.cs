@@ -37,11 +37,26 @@ public static class UIAnimations
 
     /// <summary>From any state straight to <paramref name="to"/> when <paramref name="trigger"/> fires.</summary>
     internal static AnimatorStateTransition OnTrigger(AnimatorController controller, AnimatorState to, string trigger)
+        => OnTrigger(controller.layers[0].stateMachine, to, trigger);
+
+    /// <summary>From any state of <paramref name="sm"/> to <paramref name="to"/>, blending over <paramref name="duration"/>, when <paramref name="trigger"/> fires.</summary>
+    internal static AnimatorStateTransition OnTrigger(AnimatorStateMachine sm, AnimatorState to, string trigger, float duration = 0)
     {
-        var t = controller.layers[0].stateMachine.AddAnyStateTransition(to);
-        t.duration = 0;
+        var t = sm.AddAnyStateTransition(to);
+        t.duration = duration;
         t.AddCondition(AnimatorConditionMode.If, 0, trigger);
         return t;
+    }
+
+    /// <summary>From each of <paramref name="from"/> straight to <paramref name="to"/> while the bool <paramref name="flag"/> is <paramref name="value"/>.</summary>
+    internal static void WhileBool(string flag, bool value, AnimatorState to, params AnimatorState[] from)
+    {
+        foreach (var state in from)
+        {
+            var t = state.AddTransition(to);
+            t.duration = 0;
+            t.AddCondition(value ? AnimatorConditionMode.If : AnimatorConditionMode.IfNot, 0, flag);
+        }
     }
 
     /// <summary>A controller that only plays <paramref name="clip"/> (a loop: a roll, a cheer; or once: a burst).</summary>

@@ -88,13 +88,8 @@ public static class WorldInputContent
         var rest = machine.AddState("shown", UIAnimations.ScaleClip("shown", path, 0.1f, (0, 1), (1, 1)));
         var pop = machine.AddState("pop", UIAnimations.PopIn("pop", path));
         machine.defaultState = pop;
-        var toPop = machine.AddAnyStateTransition(pop);
-        toPop.duration = 0;
-        toPop.AddCondition(AnimatorConditionMode.If, 0, WalkCursor.POP_IN_TRIGGER);
-        var settle = pop.AddTransition(rest);
-        settle.hasExitTime = true;
-        settle.exitTime = 1;
-        settle.duration = 0;
+        UIAnimations.OnTrigger(controller, pop, WalkCursor.POP_IN_TRIGGER);
+        UIAnimations.After(pop, rest);
         var animator = target.AddComponent<Animator>();
         animator.runtimeAnimatorController = controller;
         return animator;

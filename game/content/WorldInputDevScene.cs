@@ -37,9 +37,7 @@ public static class WorldInputDevScene
     {
         var spec = ContentRegistry.Spec((int)SceneList.SCENE_INDEX.MAIN_MAP)!;
         var kit = GameplaySceneKit.Build(spec);
-        var start = new SceneObject("PlayerStart");
-        start.transform.position = playerStart;
-        kit.manager.m_customPlayerStartPositionCont = start.transform;
+        kit.StartPlayerAt(playerStart);
 
         Props.Ground("Grass", new Vector2(24, 16), Palette.grass, Palette.grassDark);
         var zone = new SceneObject("ClickZone") { layer = LayerMask.NameToLayer("Ignore Raycast") };

@@ -67,15 +67,8 @@ public class RiverFish : Behaviour
 
     static void CreatePopUp()
     {
-        var hud = UISystem.itself;
-        var template = Resources.Load<SceneObject>(POPUP_RESOURCE);
-        if (hud == null || template == null) return;
-        var popUp = Instantiate(template, hud.transform);
-        popUp.name = POPUP_RESOURCE;
-        // Beneath every other HUD element.
-        popUp.transform.SetAsFirstSibling();
-        popUp.SetActive(false);
-        m_fishingPopUp = popUp;
+        var popUp = InteractableObject.HiddenHudPopUp(POPUP_RESOURCE);
+        if (popUp != null) m_fishingPopUp = popUp;
     }
 
     public void SetToIdle()

@@ -66,15 +66,26 @@ public class InteractableObject : Behaviour
 
     static void CreatePopUp()
     {
-        var hud = UISystem.itself;
-        var template = Resources.Load<SceneObject>(POPUP_RESOURCE);
-        if (hud == null || template == null) return;
-        var popUp = Instantiate(template, hud.transform);
-        popUp.name = POPUP_RESOURCE;
-        popUp.transform.SetAsFirstSibling();
-        popUp.SetActive(false);
+        var popUp = HiddenHudPopUp(POPUP_RESOURCE);
+        if (popUp == null) return;
         m_interactionControllerButton = popUp;
         activeState = INTERACTION_POPUP_STATE.ENABLED;
+    }
+
+    /// <summary>
+    /// A copy of the packed template <paramref name="resource"/> on the HUD, named after it, beneath every
+    /// other HUD element and hidden; none without a HUD or the template.
+    /// </summary>
+    public static SceneObject? HiddenHudPopUp(string resource)
+    {
+        var hud = UISystem.itself;
+        var template = Resources.Load<SceneObject>(resource);
+        if (hud == null || template == null) return null;
+        var popUp = Instantiate(template, hud.transform);
+        popUp.name = resource;
+        popUp.transform.SetAsFirstSibling();
+        popUp.SetActive(false);
+        return popUp;
     }
 
     /// <summary>Rebuilds the registry from every active interactable of the scene.</summary>

@@ -41,20 +41,7 @@ public static class StatsTracker
         try
         {
             // Its outcome tells the engine whether the internet can be reached.
-            var outcome = Application.BeginRequest();
-            var send = Task.Run(() => client.GetAsync(url)).ContinueWith(t =>
-            {
-                if (t.IsCompletedSuccessfully)
-                {
-                    outcome.Answered();
-                    t.Result.Dispose();
-                }
-                else
-                {
-                    if (t.Exception?.InnerException is HttpRequestException) outcome.NoAnswer();
-                    _ = t.Exception;
-                }
-            }, TaskScheduler.Default);
+            var send = Application.BeginRequest().Follow(Task.Run(() => client.GetAsync(url)));
             lock (in_flight)
             {
                 in_flight.RemoveAll(r => r.IsCompleted);

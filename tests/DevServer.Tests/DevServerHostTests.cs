@@ -2,24 +2,15 @@ using System.Net;
 
 namespace DevServer.Tests;
 
-public sealed class DevServerHostTests : IAsyncLifetime
+public sealed class DevServerHostTests : RunningServer
 {
     const string DocumentName = "com.vexaworks.app.town.free.android.json";
     const string Document = "{\"info\":{\"bundle_id\":\"com.vexaworks.app.town.free\",\"production_app_id\":\"1591\"},\"settings\":{}}";
 
-    DevServerHost server = null!;
-    readonly HttpClient client = new();
-
-    public async Task InitializeAsync()
+    public override async Task InitializeAsync()
     {
-        server = await DevServerHost.StartAsync();
+        await base.InitializeAsync();
         server.SetConfigDocument(DocumentName, Document);
-    }
-
-    public async Task DisposeAsync()
-    {
-        client.Dispose();
-        await server.DisposeAsync();
     }
 
     string ConfigUrl(int baseNumber, string name = DocumentName) =>
@@ -206,8 +197,6 @@ public sealed class DevServerHostTests : IAsyncLifetime
     [Fact]
     public async Task Ad_tracker_pings_are_answered_and_recorded_through_every_fault()
     {
-        var lines = new List<string>();
-        server.RequestLog = line => { lock (lines) lines.Add(line); };
         var query = "?action=show&ad_network=a%26platform%3Dx&ad_count=3";
 
         using (var ok = await client.GetAsync(server.BaseAddress + "/adtracker" + query))

@@ -5,18 +5,12 @@ using System.Text.Json;
 
 namespace DevServer.Tests;
 
-public sealed class EventServiceTests : IAsyncLifetime
+public sealed class EventServiceTests : RunningServer
 {
-    DevServerHost server = null!;
-    readonly HttpClient client = new();
-
-    public async Task InitializeAsync() => server = await DevServerHost.StartAsync();
-
-    public async Task DisposeAsync()
+    public override Task DisposeAsync()
     {
-        client.Dispose();
         server.Faults.ClearAll();
-        await server.DisposeAsync();
+        return base.DisposeAsync();
     }
 
     Task<HttpResponseMessage> Post(string body)

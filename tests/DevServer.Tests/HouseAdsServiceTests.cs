@@ -4,24 +4,8 @@ using System.Text.Json;
 namespace DevServer.Tests;
 
 /// <summary>The house-ads service: its campaigns, the drawn creatives, the tracking hits and a console line per request.</summary>
-public sealed class HouseAdsServiceTests : IAsyncLifetime
+public sealed class HouseAdsServiceTests : RunningServer
 {
-    DevServerHost server = null!;
-    readonly HttpClient client = new();
-    readonly List<string> lines = new();
-
-    public async Task InitializeAsync()
-    {
-        server = await DevServerHost.StartAsync();
-        server.RequestLog = line => { lock (lines) lines.Add(line); };
-    }
-
-    public async Task DisposeAsync()
-    {
-        client.Dispose();
-        await server.DisposeAsync();
-    }
-
     [Fact]
     public async Task Three_games_each_offer_four_creatives_served_as_pngs_of_their_sizes()
     {

@@ -4,25 +4,9 @@ using System.Text.Json;
 
 namespace DevServer.Tests;
 
-public sealed class SnapshotServiceTests : IAsyncLifetime
+public sealed class SnapshotServiceTests : RunningServer
 {
     const string Bundle = "com.vexaworks.vexatown";
-    DevServerHost server = null!;
-    readonly HttpClient client = new();
-    readonly List<string> lines = new();
-
-    public async Task InitializeAsync()
-    {
-        server = await DevServerHost.StartAsync();
-        server.RequestLog = line => { lock (lines) lines.Add(line); };
-    }
-
-    public async Task DisposeAsync()
-    {
-        client.Dispose();
-        await server.DisposeAsync();
-    }
-
     async Task<(HttpResponseMessage response, JsonElement json)> Get(string pathAndQuery, params (string, string)[] headers)
     {
         var request = new HttpRequestMessage(HttpMethod.Get, server.BaseAddress + pathAndQuery);

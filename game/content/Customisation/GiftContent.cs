@@ -113,9 +113,9 @@ public static class GiftContent
         OnTrigger(sm, states[SNEAK_STATE], CharLockUI.GIFT_SNEAK);
         OnTrigger(sm, states[OPENING_STATE], CharLockUI.GIFT_OPEN);
         OnTrigger(sm, states[CharLockUI.GIFT_OPEN_STATE], CharLockUI.GIFT_UNLOCKED);
-        After(states[SHAKE_STATE], states[CharLockUI.GIFT_IDLE_STATE]);
-        After(states[SNEAK_STATE], states[CharLockUI.GIFT_IDLE_STATE]);
-        After(states[OPENING_STATE], states[CharLockUI.GIFT_OPEN_STATE]);
+        UIAnimations.After(states[SHAKE_STATE], states[CharLockUI.GIFT_IDLE_STATE]);
+        UIAnimations.After(states[SNEAK_STATE], states[CharLockUI.GIFT_IDLE_STATE]);
+        UIAnimations.After(states[OPENING_STATE], states[CharLockUI.GIFT_OPEN_STATE]);
         return c;
     }
 
@@ -152,20 +152,7 @@ public static class GiftContent
             }
     }
 
-    static void OnTrigger(AnimatorStateMachine sm, AnimatorState to, string trigger)
-    {
-        var t = sm.AddAnyStateTransition(to);
-        t.AddCondition(AnimatorConditionMode.If, 0, trigger);
-        t.duration = 0.06f;
-    }
-
-    static void After(AnimatorState from, AnimatorState to)
-    {
-        var t = from.AddTransition(to);
-        t.hasExitTime = true;
-        t.exitTime = 1;
-        t.duration = 0;
-    }
+    static void OnTrigger(AnimatorStateMachine sm, AnimatorState to, string trigger) => UIAnimations.OnTrigger(sm, to, trigger, 0.06f);
 
     // ---- the padlock ----
 

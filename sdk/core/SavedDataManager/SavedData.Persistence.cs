@@ -305,20 +305,7 @@ public static partial class SavedData
         Task send;
         try
         {
-            var outcome = Application.BeginRequest();
-            send = http.GetAsync(url).ContinueWith(t =>
-            {
-                if (t.IsCompletedSuccessfully)
-                {
-                    outcome.Answered();
-                    t.Result.Dispose();
-                }
-                else
-                {
-                    if (t.Exception?.InnerException is HttpRequestException) outcome.NoAnswer();
-                    _ = t.Exception;
-                }
-            }, TaskScheduler.Default);
+            send = Application.BeginRequest().Follow(http.GetAsync(url));
         }
         catch (Exception e) when (e is InvalidOperationException or UriFormatException)
         {

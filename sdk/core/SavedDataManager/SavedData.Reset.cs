@@ -8,6 +8,19 @@ public static partial class SavedData
     // An engine reset (a test's host ending) also forgets the store, as a new process would.
     static SavedData() => EngineHost.RegisterStaticReset(ResetStatics);
 
+    /// <summary>Forgets the loaded player: the id, the session count, play time, launch record and unsaved changes.</summary>
+    static void ForgetPlayer()
+    {
+        json_keys.Clear();
+        player_id = null;
+        has_modifications = false;
+        session_num = 1;
+        total_play_time = 0;
+        first_launch_timestamp = 0;
+        first_launch_version_code = 0;
+        last_launch_version_code = 0;
+    }
+
     /// <summary>
     /// Puts every static back to its state at process start, as a fresh run would find it (tests).
     /// Writes still queued are finished first; files and preferences are left alone.
@@ -18,17 +31,10 @@ public static partial class SavedData
         pending_saves.Retire(RETIRE_WAIT);
         pending_saves = new SaveQueue();
         pairs = null;
-        json_keys.Clear();
+        ForgetPlayer();
         initialized = false;
         initializing = false;
         first_run = false;
-        player_id = null;
-        session_num = 1;
-        total_play_time = 0;
-        first_launch_timestamp = 0;
-        first_launch_version_code = 0;
-        last_launch_version_code = 0;
-        has_modifications = false;
         time_since_first_modification = 0;
         autosave_timeout = 1.0;
         autosave_enabled = true;

@@ -65,14 +65,7 @@ public static partial class SavedData
             pending_saves = new SaveQueue();
             RegisterQuitDrain();
             pairs = new Dictionary<string, string>();
-            json_keys.Clear();
-            player_id = null;
-            has_modifications = false;
-            session_num = 1;
-            total_play_time = 0;
-            first_launch_timestamp = 0;
-            first_launch_version_code = 0;
-            last_launch_version_code = 0;
+            ForgetPlayer();
             ResetErrorReports();
 
             string currentFolder = Application.persistentDataPath;
