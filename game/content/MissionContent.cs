@@ -32,7 +32,11 @@ public static class MissionContent
         {
             if (!spec.hasHud) continue;
             ContentRegistry.ExtendScene(spec.index, Build);
-            ContentRegistry.FinishScene(spec.index, _ => MissionChain.Fill(EngineObject.FindObjectOfType<MissionManager>()));
+            ContentRegistry.FinishScene(spec.index, kit =>
+            {
+                MissionChain.Fill(EngineObject.FindObjectOfType<MissionManager>());
+                RaiseCards(kit.hud!.transform);
+            });
         }
         MissionGivers.Register();
     }
@@ -51,6 +55,24 @@ public static class MissionContent
         dialog.SetSiblingIndex(under + 1);
         complete.SetSiblingIndex(under + 2);
         Arrow();
+    }
+
+    /// <summary>
+    /// Once the whole HUD is built, the dialog box and the completion card go up under the pause menu:
+    /// over the screens built after them (the build toggle is a HUD button their dimmers must cover).
+    /// </summary>
+    static void RaiseCards(Transform hud)
+    {
+        var pause = hud.Find("PauseScreen");
+        if (pause == null) return;
+        foreach (var name in new[] { DIALOG_NAME, COMPLETE_NAME })
+        {
+            var card = hud.Find(name);
+            if (card == null) continue;
+            // Last first, so the pause menu's index is read with the card already past it.
+            card.SetAsLastSibling();
+            card.SetSiblingIndex(pause.GetSiblingIndex());
+        }
     }
 
     // ---- the headline card ----
@@ -289,8 +311,8 @@ public static class MissionContent
     // ---- the quest arrow ----
 
     /// <summary>
-    /// The holder, and under it the model (the animator's object) 1.75 ahead: a chunky pink arrow
-    /// lying flat, a box shaft and a cone head pointing along +z. "Enabled" pops it in and out,
+    /// The holder, and under it the model (the animator's object) 1.75 ahead: a flat pink arrow with
+    /// a white rim, a shaft and a broad head pointing along +z. "Enabled" pops it in and out,
     /// "Vertical" bobs it toward what it points at.
     /// </summary>
     static void Arrow()
@@ -307,15 +329,61 @@ public static class MissionContent
         visual.transform.localScale = Vector3.Zero;
         var bob = new SceneObject("Bob") { layer = layer };
         bob.transform.SetParent(visual.transform, false);
-        new ModelBuilder()
-            .Add(MeshGenerator.RoundedBox(new Vector3(0.3f, 0.14f, 0.9f), 0.06f, 2), arrowPink, new Vector3(0, 0, -0.45f), variation: 0f)
-            // A long, thin arrowhead: seen from the camera's angle it reads as a point, not as a disc.
-            .Add(MeshGenerator.Cone(0.44f, 0.85f, 20), Palette.Darker(arrowPink, 0.06f), new Vector3(0, 0, 0.05f), new Vector3(1f, 1f, 0.3f), Mathx.Euler(90, 0, 0), variation: 0f)
-            .Build("Mesh", bob.transform);
+        // Flat, like an arrow painted on the ground: a solid head (a cone or a box) seen end-on from the
+        // follow camera reads as a disc, a parasol over the player. The outlines lie in the model's x-z
+        // plane, the tip at +z; upright, the flat face turns to the camera.
+        var head = new[] { new Vector2(0, ARROW_TIP), new Vector2(-ARROW_HEAD_HALF, 0), new Vector2(ARROW_HEAD_HALF, 0) };
+        var shaft = new[] { new Vector2(-ARROW_SHAFT_HALF, ARROW_TAIL), new Vector2(ARROW_SHAFT_HALF, ARROW_TAIL), new Vector2(ARROW_SHAFT_HALF, 0.05f), new Vector2(-ARROW_SHAFT_HALF, 0.05f) };
+        var flat = Mathx.Euler(90, 0, 0);
+        var arrowModel = new ModelBuilder();
+        foreach (var part in new[] { head, shaft })
+        {
+            arrowModel.Add(PartShapes.Slab(RoundedOutline(part, ARROW_ROUNDING), ARROW_THICKNESS), arrowPink, Vector3.Zero, rotation: flat, variation: 0f);
+            // The rim, thinner and inside the pink, shows round its edge from above and from below alike.
+            arrowModel.Add(PartShapes.Slab(RoundedOutline(part, ARROW_ROUNDING + ARROW_RIM), ARROW_THICKNESS * 0.5f), Palette.white,
+                Vector3.Zero, rotation: flat, variation: 0f);
+        }
+        arrowModel.Build("Mesh", bob.transform);
         foreach (var t in bob.GetComponentsInChildren<Transform>(true)) t.sceneObject.layer = layer;
         var animator = model.AddComponent<Animator>();
         animator.runtimeAnimatorController = ArrowController();
         arrow.m_arrowAnimator = animator;
+    }
+
+    const float ARROW_TIP = 0.75f, ARROW_HEAD_HALF = 0.42f, ARROW_TAIL = -0.75f, ARROW_SHAFT_HALF = 0.13f;
+    const float ARROW_THICKNESS = 0.08f, ARROW_ROUNDING = 0.06f, ARROW_RIM = 0.06f;
+
+    /// <summary>A convex outline grown by <paramref name="radius"/> all round, its corners rounded.</summary>
+    static Vector2[] RoundedOutline(Vector2[] corners, float radius, int steps = 4)
+    {
+        var centre = Vector2.Zero;
+        foreach (var c in corners) centre += c;
+        centre /= corners.Length;
+        var points = new List<Vector2>();
+        for (int i = 0; i < corners.Length; i++)
+        {
+            var p = corners[i];
+            var before = Outward(corners[(i + corners.Length - 1) % corners.Length], p, centre);
+            var after = Outward(p, corners[(i + 1) % corners.Length], centre);
+            float from = MathF.Atan2(before.Y, before.X), to = MathF.Atan2(after.Y, after.X);
+            float turn = to - from;
+            if (turn > MathF.PI) turn -= 2 * MathF.PI;
+            if (turn < -MathF.PI) turn += 2 * MathF.PI;
+            for (int k = 0; k <= steps; k++)
+            {
+                float a = from + turn * k / steps;
+                points.Add(p + radius * new Vector2(MathF.Cos(a), MathF.Sin(a)));
+            }
+        }
+        return points.ToArray();
+    }
+
+    // The unit normal of the edge a-b on the side away from the centre.
+    static Vector2 Outward(Vector2 a, Vector2 b, Vector2 centre)
+    {
+        var e = Vector2.Normalize(b - a);
+        var n = new Vector2(e.Y, -e.X);
+        return Vector2.Dot(n, (a + b) / 2 - centre) < 0 ? -n : n;
     }
 
     static AnimatorController ArrowController()

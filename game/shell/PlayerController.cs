@@ -568,7 +568,8 @@ public class PlayerController : Behaviour
             var forward = transform.forward;
             var at = transform.position + forward * 2 + Vector3.UnitY * 1.4f;
             var look = Mathx.LookRotation(-(forward + Vector3.UnitY * 0.3f), Vector3.UnitY);
-            if (camera != null) camera.SetToCinematicCamera(at, look, null, false, 1);
+            // The pose is the camera's own, not the rig's: the rig carries its camera pitched and set back.
+            if (camera != null) camera.SetToCinematicView(at, look, null, false, 1);
             Trigger(TRIGGER_HAPPY);
             if (BuildingUI.itself != null) BuildingUI.itself.SetBuildingToggleActive(false);
             if (m_AnimatorCaller != null)

@@ -68,6 +68,12 @@ public class QuestArrow : Behaviour
             EventTracker.EVENT_TYPE.CATCH_BUTTERFLY, EventTracker.EVENT_TYPE.INTERACT,
         };
         m_player = GameManager.ReturnPlayerRefrence();
+        // The game manager starts the chain while the scene wakes, which may be before this arrow woke:
+        // then the height for the current objective was asked of no arrow, so take it now.
+        var chain = MissionManager.itself;
+        var mission = chain != null && chain.m_currentMission != null ? chain.m_currentMission.m_mission : null;
+        var objective = mission != null ? mission.ReturnCurrentObjective() : null;
+        if (objective != null) SetQuestArrowYOffset(objective.m_objectiveCompletionEvent);
     }
 
     protected override void OnDestroy()

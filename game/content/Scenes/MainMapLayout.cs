@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Game;
 
 /// <summary>
-/// The town map's numbers. +z runs to the sea: grass to z 20, sand to 31.5, then the sea; the river
+/// The town map's numbers. +z runs to the sea: grass to z 20, sand to 30.5, then the sea; the river
 /// runs down x = 0 under three bridges; the forest fills the south and the west, the quarry lies east.
 /// Every usable object carries a fixed negative persistent id, so its changes survive a reload.
 /// </summary>
@@ -11,22 +11,37 @@ public static class MainMapLayout
 {
     public const float MAP = 40f;
     public const float GRASS_END = 20f;
-    public const float SHORE = 31.5f;
-    public const float SEA_END = 46f;
+    /// <summary>
+    /// Where the sand meets the sea: south enough that a jet-ski turned to the beach keeps its nose on
+    /// the water until it throws its rider (below z 32), north enough that the rider lands on the sand.
+    /// The sea reaches past the jet-ski's farthest z (45) by more than its nose.
+    /// </summary>
+    public const float SHORE = 30.5f;
+    public const float SEA_END = 47f;
     public const float RIVER_HALF = 1.5f;
     public const float SEA_SURFACE = -0.15f;
     public const float SEA_FLOOR = -0.4f;
     public const float RIVER_SURFACE = -0.2f;
-    /// <summary>Bridges' centres on the river (x = 0); each is 5 cells long in z (the centre ± 2).</summary>
-    public static readonly float[] bridges = { -12f, 6f, 26f };
+    /// <summary>
+    /// Bridges' centres on the river (x = 0); each is 5 cells long in z (the centre ± 2). The last
+    /// reaches the shore, so a jet-ski's rider thrown at the river's mouth lands on planks.
+    /// </summary>
+    public static readonly float[] bridges = { -12f, 6f, 28f };
     public const int BRIDGE_HALF = 2;
     public const float PIER_X = -12f;
     public const float PIER_END = 36f;
-    public static readonly Vector3 jetSki = new(-10.5f, 0, 34.5f);
+    /// <summary>The jet-ski's mooring off the pier's east side, its hull clear of the deck.</summary>
+    public static readonly Vector3 jetSki = new(-9.5f, 0, 34.5f);
+    /// <summary>
+    /// The beach parasols (a canopy of this radius atop a pole this tall): far enough up the beach that
+    /// none stands between the follow camera and a jet-ski's rider, on the water or thrown onto the sand.
+    /// </summary>
+    public static readonly Vector3[] parasols = { new(-26, 0, 24), new(20.5f, 0, 24), new(-5.5f, 0, 24.5f) };
+    public const float PARASOL_POLE = 2.1f, PARASOL_RADIUS = 1.35f, PARASOL_RISE = 0.25f;
     public static readonly Vector3 playerStart = new(-6f, 0, -7f);
     public static readonly Vector3 carSpot = new(14f, 0, -19f);
-    /// <summary>Taps on the ground count inside this box (x ±38, z −38..31).</summary>
-    public static readonly (float xMin, float xMax, float zMin, float zMax) clickZone = (-38f, 38f, -38f, 31f);
+    /// <summary>Taps on the ground count inside this box (x ±38, z −38..30).</summary>
+    public static readonly (float xMin, float xMax, float zMin, float zMax) clickZone = (-38f, 38f, -38f, 30f);
     /// <summary>The building view's clamp: no trees or rocks in the town.</summary>
     public static readonly (float xMin, float xMax, float zMin, float zMax) town = (-16f, 22f, -25f, 9f);
 
@@ -89,8 +104,8 @@ public static class MainMapLayout
         l.zones.Add(new ZoneSpec("River " + z0, -1, 1, z0, 31, false, false));
         // The sea, but the pier's middle cells.
         int px = (int)PIER_X;
-        l.zones.Add(new ZoneSpec("Sea West", -40, px - 1, 32, 39, false, false));
-        l.zones.Add(new ZoneSpec("Sea East", px + 1, 39, 32, 39, false, false));
+        l.zones.Add(new ZoneSpec("Sea West", -40, px - 1, 31, 39, false, false));
+        l.zones.Add(new ZoneSpec("Sea East", px + 1, 39, 31, 39, false, false));
         l.zones.Add(new ZoneSpec("Sea Beyond Pier", px, px, (int)PIER_END + 1, 39, false, false));
     }
 
@@ -114,8 +129,11 @@ public static class MainMapLayout
             l.walls.Add(new WallSpec("Rail North " + b, -RIVER_HALF, RIVER_HALF, to, to + t));
             z0 = to;
         }
-        l.walls.Add(new WallSpec("Bank West " + z0, -RIVER_HALF - t, -RIVER_HALF, z0, SHORE));
-        l.walls.Add(new WallSpec("Bank East " + z0, RIVER_HALF, RIVER_HALF + t, z0, SHORE));
+        if (z0 < SHORE)
+        {
+            l.walls.Add(new WallSpec("Bank West " + z0, -RIVER_HALF - t, -RIVER_HALF, z0, SHORE));
+            l.walls.Add(new WallSpec("Bank East " + z0, RIVER_HALF, RIVER_HALF + t, z0, SHORE));
+        }
         // The shore, open onto the pier, and the pier's sides and end.
         float pw = PIER_X - 1, pe = PIER_X + 1;
         l.walls.Add(new WallSpec("Shore West", -MAP, pw, SHORE, SHORE + t));
@@ -275,8 +293,9 @@ public static class MainMapLayout
         foreach (float z in new[] { 11f, 16.5f })
             foreach (float x in new[] { -3.6f, 3.6f })
                 Add(NatureTemplates.TREE, new Vector3(x, 0, z + (x > 0 ? 1.3f : 0)));
-        foreach (var p in new[] { new Vector3(-35, 0, 23), new Vector3(-29, 0, 28.5f), new Vector3(-24, 0, 22.5f), new Vector3(-7, 0, 29), new Vector3(-4, 0, 23.5f),
-                     new Vector3(12, 0, 29), new Vector3(19, 0, 23), new Vector3(27, 0, 28.5f), new Vector3(35, 0, 24) })
+        // Up the beach, or beside the jet-ski's stretch of it, so no crown hides its rider from the camera.
+        foreach (var p in new[] { new Vector3(-35, 0, 23), new Vector3(-34.5f, 0, 28), new Vector3(-24, 0, 22.5f), new Vector3(-8, 0, 21.5f), new Vector3(-3.5f, 0, 21.5f),
+                     new Vector3(13.5f, 0, 21.5f), new Vector3(19, 0, 22), new Vector3(34, 0, 28), new Vector3(35, 0, 24) })
             Add(NatureTemplates.PALM_TREE, p);
     }
 
@@ -291,8 +310,10 @@ public static class MainMapLayout
             taken.Take(p);
             l.placements.Add(new Placement(NatureTemplates.ROCK, p, (float)rng.NextDouble() * 360, --id));
         }
-        foreach (var p in new[] { new Vector3(-37, 0, 30), new Vector3(-31, 0, 30.3f), new Vector3(-17, 0, 30.5f), new Vector3(-5, 0, 30.6f),
-                     new Vector3(9, 0, 30.4f), new Vector3(16, 0, 30.5f), new Vector3(23, 0, 30.2f), new Vector3(31, 0, 30.6f), new Vector3(37, 0, 30.3f) })
+        // Beside the jet-ski's stretch they line the water; along it they lie up the beach, clear of
+        // where a thrown rider lands.
+        foreach (var p in new[] { new Vector3(-37, 0, 29.4f), new Vector3(-32, 0, 29.5f), new Vector3(-17, 0, 27.2f), new Vector3(-5, 0, 27.4f),
+                     new Vector3(10.5f, 0, 28), new Vector3(16, 0, 27.4f), new Vector3(23, 0, 27.1f), new Vector3(31, 0, 29.6f), new Vector3(37, 0, 29.4f) })
         {
             if (!taken.Free(p)) continue;
             taken.Take(p);

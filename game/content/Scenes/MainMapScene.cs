@@ -317,11 +317,13 @@ public static class MainMapScene
 
     static void Beach(StaticBatch s)
     {
-        foreach (var (at, stripe) in new[] { (new Vector3(-26, 0, 25), Palette.pink), (new Vector3(20.5f, 0, 27), Palette.roofBlue), (new Vector3(-2, 0, 27.5f), Palette.coin) })
+        var stripes = new[] { Palette.pink, Palette.roofBlue, Palette.coin };
+        for (int k = 0; k < parasols.Length; k++)
         {
-            s.Add(MeshGenerator.Cylinder(0.05f, 2.1f, 6), Palette.white, at + new Vector3(0, 1.05f, 0), variation: 0f);
+            var (at, stripe) = (parasols[k], stripes[k % stripes.Length]);
+            s.Add(MeshGenerator.Cylinder(0.05f, PARASOL_POLE, 6), Palette.white, at + new Vector3(0, PARASOL_POLE / 2, 0), variation: 0f);
             for (int i = 0; i < 8; i++)
-                s.Add(MeshGenerator.Cone(0.9f, 0.5f, 3), i % 2 == 0 ? stripe : Palette.white, at + new Vector3(0, 2.1f, 0), new Vector3(1.5f, 1, 1.5f), Mathx.Euler(0, i * 45f, 0), 0.01f);
+                s.Add(MeshGenerator.Cone(PARASOL_RADIUS / 1.5f, 2 * PARASOL_RISE, 3), i % 2 == 0 ? stripe : Palette.white, at + new Vector3(0, PARASOL_POLE, 0), new Vector3(1.5f, 1, 1.5f), Mathx.Euler(0, i * 45f, 0), 0.01f);
             s.Add(MeshGenerator.RoundedBox(new Vector3(1.0f, 0.04f, 1.8f), 0.02f, 1), stripe, at + new Vector3(1.0f, 0.02f, -0.6f), rotation: Mathx.Euler(0, 15, 0), variation: 0.02f);
         }
         // A sand castle, starfish and a beached rowing boat by the fishing hut.
@@ -329,7 +331,7 @@ public static class MainMapScene
         s.Add(MeshGenerator.Cylinder(0.6f, 0.5f, 10), Palette.Darker(Palette.sand, 0.06f), castle + new Vector3(0, 0.25f, 0), variation: 0.04f);
         foreach (var d in new[] { new Vector3(-0.55f, 0, -0.55f), new Vector3(0.55f, 0, -0.55f), new Vector3(0, 0, 0.6f) })
             s.Add(MeshGenerator.Cone(0.25f, 0.9f, 8), Palette.Darker(Palette.sand, 0.04f), castle + d + new Vector3(0, 0.45f, 0), variation: 0.04f);
-        foreach (var (p, colour) in new[] { (new Vector3(-16, 0.03f, 29.8f), Palette.roofOrange), (new Vector3(5, 0.03f, 29), Palette.pink), (new Vector3(30, 0.03f, 26), Palette.roofRed) })
+        foreach (var (p, colour) in new[] { (new Vector3(-16, 0.03f, 28.6f), Palette.roofOrange), (new Vector3(5, 0.03f, 29), Palette.pink), (new Vector3(30, 0.03f, 26), Palette.roofRed) })
             for (int i = 0; i < 5; i++)
                 s.Add(MeshGenerator.Capsule(0.07f, 0.45f, 6, 2), colour, p + Vector3.Transform(new Vector3(0, 0, 0.18f), Mathx.Euler(0, i * 72, 0)), rotation: Mathx.Euler(90, i * 72, 0), variation: 0.02f);
         var boat = new Vector3(10.5f, 0, 24.5f);

@@ -135,4 +135,85 @@ public sealed class TownLayoutTests : IDisposable
         Assert.Empty(Physics.OverlapSphere(spot + new Vector3(0, 0.5f, 0), 0.4f, LayerMask.GetMask("Default", "Interactable")));
         Assert.Contains(InteriorLayouts.Of(room).layout.spots, s => s.name == InteriorLayouts.HAND_OVER && s.position == spot);
     }
+
+    // ---- the jet-ski's stretch of beach, seen from the follow camera ----
+
+    /// <summary>An upright box as the follow camera sees it (ortho, looking along +z, pitched down): across, up, and its nearest depth.</summary>
+    static (float x0, float x1, float v0, float v1, float near) Seen(Vector3 min, Vector3 max)
+    {
+        float pitch = GameplaySceneKit.RIG_PITCH * MathF.PI / 180f, c = MathF.Cos(pitch), s = MathF.Sin(pitch);
+        return (min.X, max.X, min.Y * c + min.Z * s, max.Y * c + max.Z * s, min.Z * c - max.Y * s);
+    }
+
+    static bool Hides((float x0, float x1, float v0, float v1, float near) front, (float x0, float x1, float v0, float v1, float near) back) =>
+        front.x0 < back.x1 && back.x0 < front.x1 && front.v0 < back.v1 && back.v0 < front.v1 && front.near < back.near;
+
+    /// <summary>Where a jet-ski's rider can be: riding anywhere on its water, or just thrown onto the sand.</summary>
+    static IEnumerable<(string spot, Vector3 min, Vector3 max)> Riders()
+    {
+        float landed = Mount.SHORE_Z - Mount.JUMP_OFF_DISTANCE - 0.1f;
+        for (float x = Mount.JETSKI_MIN_X; x <= Mount.JETSKI_MAX_X; x += 0.5f)
+        {
+            yield return ("thrown at x " + x, new Vector3(x - 0.35f, 0, landed - 0.35f), new Vector3(x + 0.35f, 1.4f, landed + 0.35f));
+            for (float z = Mount.SHORE_Z; z <= Mount.JETSKI_MAX_Z; z += 0.5f)
+                yield return ($"riding at ({x}, {z})", new Vector3(x - 0.4f, 0.4f, z - 0.4f), new Vector3(x + 0.4f, 1.8f, z + 0.4f));
+        }
+    }
+
+    [Fact]
+    public void No_parasol_or_palm_on_the_beach_stands_between_the_follow_camera_and_a_jet_skis_rider()
+    {
+        var tall = new List<(string what, Vector3 min, Vector3 max)>();
+        foreach (var p in MainMapLayout.parasols)
+        {
+            var r = new Vector3(MainMapLayout.PARASOL_RADIUS, 0, MainMapLayout.PARASOL_RADIUS);
+            tall.Add(("parasol at " + p, p - r + new Vector3(0, MainMapLayout.PARASOL_POLE - MainMapLayout.PARASOL_RISE, 0), p + r + new Vector3(0, MainMapLayout.PARASOL_POLE + MainMapLayout.PARASOL_RISE, 0)));
+        }
+        // A palm may stand turned any way: its crown's widest reach all round.
+        var crown = Props.TreeModel(Props.TreeLook.Palm).Bake(out _).bounds;
+        float reach = new[] { crown.min.X, crown.max.X, crown.min.Z, crown.max.Z }.Max(MathF.Abs);
+        foreach (var palm in MainMapLayout.Create().placements.Where(p => p.template == NatureTemplates.PALM_TREE))
+            tall.Add(("palm at " + palm.position, palm.position + new Vector3(-reach, crown.min.Y, -reach), palm.position + new Vector3(reach, crown.max.Y, reach)));
+        Assert.NotEmpty(tall);
+
+        var hidden = (from rider in Riders()
+                      from thing in tall
+                      where Hides(Seen(thing.min, thing.max), Seen(rider.min, rider.max))
+                      select thing.what + " hides the rider " + rider.spot).FirstOrDefault();
+        Assert.True(hidden == null, hidden);
+    }
+
+    [Fact]
+    public void The_jet_ski_keeps_its_hull_on_the_sea_wherever_it_is_ridden_and_throws_its_rider_onto_the_sand()
+    {
+        run.Start((int)SCENE_INDEX.MAIN_MAP);
+        var ski = Assert.Single(EngineObject.FindObjectsOfType<Mount>(), m => m.mountType == Mount.MOUNT_TYPE.JETSKI);
+        var hull = ski.m_mainMeshCont!.GetComponentInChildren<Engine.Rendering.MeshFilter>()!.sharedMesh!.bounds;
+        float nose = hull.max.Z, tail = -hull.min.Z, beam = hull.max.X;
+        var sea = Assert.Single(MainMapLayout.Create().water, w => w.name == "Sea");
+
+        // Turned to the beach, the nose is still on the water when the rider is thrown; at the far
+        // edges of its stretch the whole hull is too.
+        Assert.True(sea.zMin < Mount.SHORE_Z - nose, $"the nose reaches z {Mount.SHORE_Z - nose} over sand that ends at {sea.zMin}");
+        Assert.True(sea.zMax > Mount.JETSKI_MAX_Z + nose, "the sea ends at " + sea.zMax);
+        Assert.True(sea.xMin < Mount.JETSKI_MIN_X - nose && sea.xMax > Mount.JETSKI_MAX_X + nose);
+        // The rider lands on the sand, clear of the water and of the stones along the shore.
+        float landed = Mount.SHORE_Z - Mount.JUMP_OFF_DISTANCE;
+        Assert.True(landed < sea.zMin - 0.3f, $"a rider thrown lands at z {landed}, the sea begins at {sea.zMin}");
+        foreach (var rock in MainMapLayout.Create().placements.Where(p => p.template == NatureTemplates.ROCK && p.position.Z > MainMapLayout.GRASS_END))
+            if (rock.position.X > Mount.JETSKI_MIN_X - 1.5f && rock.position.X < Mount.JETSKI_MAX_X + 1.5f)
+                Assert.True(landed - 0.1f - rock.position.Z > 1.5f, "a rider thrown lands on the stone at " + rock.position);
+        // At the river's mouth, on the last bridge's planks rather than in the water between its banks.
+        Assert.Contains(MainMapLayout.bridges, b => MathF.Abs(landed - 0.1f - b) < MainMapLayout.BRIDGE_HALF);
+
+        // Moored, it floats clear of the pier's deck and its rails, its hull across the water.
+        var at = ski.transform.position;
+        var across = ski.transform.right;
+        var along = ski.transform.forward;
+        foreach (var corner in new[] { at + along * nose + across * beam, at + along * nose - across * beam, at - along * tail + across * beam, at - along * tail - across * beam })
+        {
+            Assert.True(corner.Z > sea.zMin + 0.5f, "the moored hull reaches " + corner);
+            Assert.True(MathF.Abs(corner.X - MainMapLayout.PIER_X) > 1.2f, "the moored hull lies on the pier at " + corner);
+        }
+    }
 }

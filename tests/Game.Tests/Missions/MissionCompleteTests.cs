@@ -52,6 +52,22 @@ public sealed class MissionCompleteTests : IDisposable
         Assert.True(top.IsChildOf(GameRun.Find(MissionContent.COMPLETE_NAME)), "the top hit is " + top.name);
     }
 
+    [Fact]
+    public void On_the_town_map_the_card_covers_the_hud_buttons_the_build_toggle_among_them()
+    {
+        run.Start(S.MAIN_MAP);
+        var toggle = BuildingUI.itself!.m_openUIbutton!;
+        Assert.True(toggle.sceneObject.activeInHierarchy);
+        var at = toggle.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect().center;
+        ChainWith(null);
+        Raise(EVENT.CLICK);
+        run.host.StepSeconds(1f);
+        Assert.True(Screen.IsMissionCompleteEnabled());
+        // The first thing under the toggle's place is the card's dimmer, which neither shows the button nor passes the tap.
+        var top = Engine.UI.EventSystem.RaycastAll(at).First().sceneObject!.transform;
+        Assert.True(top.IsChildOf(Screen.transform), "on top at the toggle: " + top.name);
+    }
+
     [Theory]
     [MemberData(nameof(Rewards))]
     public void The_screen_shows_the_reward_and_continue_hands_it_out(string _, MissionReward? reward, string? label, bool icon, bool coin, TOOL tool, int stones)

@@ -57,6 +57,58 @@ public sealed class QuestArrowTests : IDisposable
         }
     }
 
+    /// <summary>The drawn arrow's corners in the world.</summary>
+    static List<Vector3> DrawnPoints()
+    {
+        var points = new List<Vector3>();
+        foreach (var filter in Model.GetComponentsInChildren<Engine.Rendering.MeshFilter>())
+        {
+            var m = filter.transform.localToWorldMatrix;
+            foreach (var v in filter.sharedMesh!.vertexSpan) points.Add(Vector3.Transform(v, m));
+        }
+        return points;
+    }
+
+    [Theory]
+    [InlineData(6f, 0f)]
+    [InlineData(6f, 90f)]
+    [InlineData(6f, 180f)]
+    [InlineData(6f, 225f)]
+    [InlineData(2f, 180f)]
+    public void The_arrow_is_flat_across_the_view_so_it_reads_as_pointing_whichever_way_the_target_lies(float distance, float bearing)
+    {
+        run.Start(S.TUTORIAL);
+        Manager.enabled = false;
+        run.host.StepSeconds(1f);
+        var p = Hero.transform.position;
+        var target = new SceneObject("target").transform;
+        float b = bearing * MathF.PI / 180f;
+        target.position = p + distance * new Vector3(MathF.Sin(b), 0, MathF.Cos(b));
+        Arrow.RefreshTarget(target);
+        Arrow.SetQuestArrowVisible(true);
+        for (int i = 0; i < 60; i++)
+        {
+            run.host.Step();
+            Arrow.RefreshAngle();
+        }
+        var points = DrawnPoints();
+        Assert.NotEmpty(points);
+        bool upright = Arrow.arrowState == QuestArrow.ARROW_STATE.VERTICAL;
+        // Flat on the ground, or upright across the follow camera's line of sight (which runs along +z):
+        // a solid cone or box seen end-on from above reads as a disc, not as a direction.
+        var across = upright ? Vector3.UnitZ : Vector3.UnitY;
+        var way = upright ? -Vector3.UnitY : Vector3.Normalize(target.position - p);
+        float thick = points.Max(v => Vector3.Dot(v, across)) - points.Min(v => Vector3.Dot(v, across));
+        Assert.True(thick < 0.15f, $"the arrow is {thick:0.00} thick across the view");
+        // Its tip, the point farthest the way it points, lies on the line to the target.
+        var tip = points.MaxBy(v => Vector3.Dot(v, way));
+        var axisPoint = upright ? target.position : p;
+        var off = tip - axisPoint;
+        off -= Vector3.Dot(off, way) * way;
+        off -= Vector3.Dot(off, across) * across;
+        Assert.True(off.Length() < 0.05f, $"the tip stands {off.Length():0.00} off the line to the target");
+    }
+
     [Fact]
     public void Disabled_and_enabled_again_the_arrow_stays_hidden_until_it_is_next_asked_to_show()
     {
@@ -84,6 +136,19 @@ public sealed class QuestArrowTests : IDisposable
         run.Start(S.TUTORIAL);
         Arrow.SetQuestArrowYOffset(new EventTracker.GameEvent(type, null, resource is RESOURCE r ? new Resource { resourceType = r, resourceCount = 1 } : null));
         Assert.Equal(height, Arrow.yOffset);
+    }
+
+    [Fact]
+    public void On_the_town_map_the_arrow_woken_after_the_chain_started_stands_over_the_giver_at_a_speakers_height()
+    {
+        run.Start(S.MAIN_MAP);
+        run.host.StepSeconds(1f);
+        var giver = Arrow.m_currentTarget!;
+        Assert.Equal(EVENT.SPEAK, Current.ReturnCurrentObjective()!.m_objectiveCompletionEvent!.eventType);
+        Hero.transform.position = giver.position + new Vector3(1.5f, 0, 2f);
+        run.host.StepSeconds(1f);
+        Assert.Equal(QuestArrow.ARROW_STATE.VERTICAL, Arrow.arrowState);
+        Assert.True(Vector3.Distance(giver.position + new Vector3(0, 1.5f, 0), Model.position) < 1e-3f, "the arrow stands at " + Model.position);
     }
 
     [Fact]

@@ -80,9 +80,20 @@ public sealed class ToolsAndSkinsTests : IDisposable
         Assert.True(tools.m_fishing_rod!.activeSelf);
         Assert.Equal(PlayerController.PLAYER_STATE.CANT_WALK, player.playerState);
         Assert.Equal(PlayerCameraController.CAMERA_STATE.CINEMATIC, camera.cameraState);
-        // The close-up stands 2 ahead of the player and 1.4 up.
-        var expected = player.transform.position + player.transform.forward * 2 + new Vector3(0, 1.4f, 0);
-        Assert.True(Vector3.Distance(expected, camera.cinematicTargetPosition) < 1e-3f);
+        // The camera itself (not the rig that carries it pitched and set back) ends 2 ahead of the
+        // player and 1.4 up, looking back at the player, who stands in the middle of the picture (the
+        // move stops a frame short of its end: the curve's last value of 1 leaves the pose be).
+        var at = player.transform.position;
+        var expected = at + player.transform.forward * 2 + new Vector3(0, 1.4f, 0);
+        run.host.StepSeconds(0.5f);
+        var view = camera.m_camera!;
+        Assert.True(Vector3.Distance(expected, view.transform.position) < 0.25f, $"the camera stands at {view.transform.position}, not {expected}");
+        var toChest = Vector3.Normalize(at + 0.8f * Vector3.UnitY - view.transform.position);
+        float degrees = MathF.Acos(Math.Clamp(Vector3.Dot(view.transform.forward, toChest), -1f, 1f)) * 180f / MathF.PI;
+        Assert.True(degrees < 5f, $"the camera looks {degrees:0.#}° away from the player");
+        var screen = view.WorldToScreenPoint(at + 0.8f * Vector3.UnitY);
+        Assert.InRange(screen.X, 0.35f * Screen.width, 0.65f * Screen.width);
+        Assert.InRange(screen.Y, 0.3f * Screen.height, 0.7f * Screen.height);
 
         // The happy dance ends itself: the player is free again and the camera on its way back.
         Assert.True(run.host.RunUntil(() => player.playerState == PlayerController.PLAYER_STATE.IDLE, 4f), "the celebration never ended");
