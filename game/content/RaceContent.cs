@@ -20,6 +20,10 @@ public static class RaceContent
     public const string HUD_NAME = "RaceHud", PLACE = "Place", PLACE_SUFFIX = "PlaceSuffix", LAPS = "Laps", LEAVE = "Leave";
     public const string COUNTDOWN = "RaceCountdown", HINT = "SteerHint", FINISH = "FinishPopUp", SCOREBOARD = "Scoreboard";
     public const string HINT_TEXT = "Hold left or right to steer";
+    /// <summary>The top-line corner slots (the HUD toggle is 0): the car's exit, then the way out of the race.</summary>
+    public const int EXIT_SLOT = 1, LEAVE_SLOT = 2;
+    /// <summary>The minimap card bottom left; the steering hint sits clear above it.</summary>
+    public const float MINIMAP_SIZE = 300, MINIMAP_BOTTOM = 190, HINT_BOTTOM = MINIMAP_BOTTOM + MINIMAP_SIZE + 70;
     /// <summary>The layer only the minimap camera draws: the discs over the cars.</summary>
     public const string MARKER_LAYER = "TransparentFX";
     public const float ROAD_WIDTH = 8f, RIM_WIDTH = 1f, BALE_DISTANCE = 6.6f, BALE_STEP = 7f;
@@ -95,8 +99,7 @@ public static class RaceContent
         foreach (var c in race.bot_cars) c.GetComponent<CarBot>()!.player_car = race.player_car;
 
         race.cinema_camera = RaceCamera(kit);
-        var hud = Hud(race);
-        Minimap(hud, race);
+        Minimap(Hud(race, kit.hud), race);
     }
 
     /// <summary>Grid slot <paramref name="slot"/>: two columns, 1.5 % of the lap apart, all within its last 10 %.</summary>
@@ -311,7 +314,7 @@ public static class RaceContent
         return virtualCamera;
     }
 
-    static Transform Hud(NewRaceManager race)
+    static Transform Hud(NewRaceManager race, UISystem? hud)
     {
         var canvas = UIFactory.CreateCanvas(HUD_NAME, HudContent.CANVAS_ORDER - 1);
         var root = canvas.transform;
@@ -323,14 +326,18 @@ public static class RaceContent
         race.place_end_text = Big(PLACE_SUFFIX, placeCont, "st", 70, new Vector2(70, 30), new Vector2(120, 100), TextAnchor.MiddleLeft);
         race.lap_text = Big(LAPS, root, "1/" + LAPS_TO_RACE, 80, new Vector2(330, -240), new Vector2(300, 110), TextAnchor.MiddleCenter, new Vector2(0, 1));
 
-        var leave = UIFactory.CreateIconButton(LEAVE, root, UIIcon.Home, Palette.roofOrange, 130);
-        UIFactory.Place((RectTransform)leave.transform, new Vector2(1, 1), new Vector2(-100, -100), new Vector2(130, 130));
+        // On the corner line left of the HUD toggle and the car's exit; the resource row keeps clear of both.
+        float corner = HudContent.CORNER_BUTTON;
+        var leave = UIFactory.CreateIconButton(LEAVE, root, UIIcon.Home, Palette.roofOrange, corner);
+        UIFactory.Place((RectTransform)leave.transform, new Vector2(1, 1), new Vector2(ResourceHudLayout.CornerSlotRight(LEAVE_SLOT), -HudContent.MARGIN), new Vector2(corner, corner));
         leave.onClick.AddListener(race.LeaveRace);
+        var resources = hud != null ? hud.GetComponentInChildren<ResourceHudLayout>(true) : null;
+        if (resources != null) resources.cornerClear = -ResourceHudLayout.CornerSlotRight(LEAVE_SLOT + 1);
 
         var hint = UIFactory.CreateLabel(HINT, root, "<b>" + HINT_TEXT + "</b>", 56, TextAnchor.MiddleCenter, Palette.white, new Vector2(1100, 90));
         hint.outlineWidth = 6;
         hint.outlineColor = Palette.text;
-        UIFactory.Place(hint.rectTransform!, new Vector2(0.5f, 0), new Vector2(0, 560), new Vector2(1100, 90));
+        UIFactory.Place(hint.rectTransform!, new Vector2(0.5f, 0), new Vector2(0, HINT_BOTTOM), new Vector2(1100, 90));
         hint.sceneObject.SetActive(false);
         race.race_tutorial = hint.sceneObject;
 
@@ -345,8 +352,8 @@ public static class RaceContent
     static void Minimap(Transform hud, NewRaceManager race)
     {
         int markers = LayerMask.NameToLayer(MARKER_LAYER);
-        var frame = UIFactory.CreatePanel(MINIMAP_NAME, hud, Palette.white, new Vector2(300, 300));
-        UIFactory.Place(frame.rectTransform!, new Vector2(0, 0), new Vector2(560, 190), new Vector2(300, 300));
+        var frame = UIFactory.CreatePanel(MINIMAP_NAME, hud, Palette.white, new Vector2(MINIMAP_SIZE, MINIMAP_SIZE));
+        UIFactory.Place(frame.rectTransform!, new Vector2(0, 0), new Vector2(560, MINIMAP_BOTTOM), new Vector2(MINIMAP_SIZE, MINIMAP_SIZE));
         frame.sprite = UISprites.Get(UIIcon.RoundedPanel);
         var image = UIFactory.CreateRect("View", frame.transform, new Vector2(276, 276)).sceneObject.AddComponent<RawImage>();
         UIFactory.Place(image.rectTransform!, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(276, 276));

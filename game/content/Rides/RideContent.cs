@@ -171,10 +171,10 @@ public static class RideContent
         var root = canvas.transform;
         var ui = canvas.sceneObject.AddComponent<CarControlsUI>();
         const float size = 150, m = HudContent.MARGIN;
-        UITouchButton Button(string name, UIIcon icon, Color colour, Vector2 anchor, Vector2 at)
+        UITouchButton Button(string name, UIIcon icon, Color colour, Vector2 anchor, Vector2 at, float side = size)
         {
-            var b = UIFactory.CreateIconButton(name, root, icon, colour, size);
-            UIFactory.Place((RectTransform)b.transform, anchor, at, new Vector2(size, size));
+            var b = UIFactory.CreateIconButton(name, root, icon, colour, side);
+            UIFactory.Place((RectTransform)b.transform, anchor, at, new Vector2(side, side));
             return b.sceneObject.AddComponent<UITouchButton>();
         }
         ui.left_button = Button("Left", UIIcon.ArrowLeft, Palette.roofBlue, new Vector2(0, 0), new Vector2(m, m));
@@ -182,7 +182,8 @@ public static class RideContent
         ui.brakes_button = Button("Brake", UIIcon.ArrowDown, Palette.roofRed, new Vector2(1, 0), new Vector2(-m - size - 30, m));
         ui.forward_button = Button("Forward", UIIcon.ArrowUp, Palette.grassDark, new Vector2(1, 0), new Vector2(-m, m));
         ui.boost_button = Button("Boost", UIIcon.Star, Palette.coin, new Vector2(1, 0), new Vector2(-m, m + size + 30));
-        ui.exit_button = Button("Exit", UIIcon.ArrowDown, Palette.lilac, new Vector2(1, 1), new Vector2(-m - HudContent.CORNER_BUTTON - 30, -m));
+        // On the corner line beside the HUD toggle, corner-button sized so the resource row's own line stays clear.
+        ui.exit_button = Button("Exit", UIIcon.ArrowDown, Palette.lilac, new Vector2(1, 1), new Vector2(ResourceHudLayout.CornerSlotRight(RaceContent.EXIT_SLOT), -m), HudContent.CORNER_BUTTON);
         return canvas.sceneObject;
     }
 

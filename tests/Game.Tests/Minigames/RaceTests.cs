@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Engine.UI;
 using VexaWORKS;
 using CAR_STATE = Game.CarController.CAR_STATE;
 using S = Game.SceneList.SCENE_INDEX;
@@ -333,6 +334,34 @@ public sealed class RaceSceneTests : IDisposable
             for (int slot = 0; slot < RaceContent.SLOTS; slot++)
                 Assert.InRange(line.GetClosestDistanceAlongPath(RaceContent.Slot(line, slot).at) / line.length, 0.9f, 1f);
         }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_race_buttons_resource_row_minimap_and_hint_never_cover_each_other(int width, int height)
+    {
+        run.Start((int)S.RACE_MINIGAME);
+        run.host.SetScreenSize(width, height);
+        run.host.Step(2);
+        static Rect Screen(Component c) => ((RectTransform)c.transform).GetScreenRect();
+        var race = NewRaceManager.itself!;
+        var controls = EngineObject.FindObjectOfType<CarControlsUI>()!;
+        var resources = ResourceSystem.itself!;
+        var hud = race.lap_text!.transform.parent!;
+        var parts = new List<(string name, Rect rect)>
+        {
+            ("HUD toggle", Screen(UISystem.itself!.m_uiToggleCheat!)),
+            ("exit", Screen(controls.exit_button!)),
+            ("leave", Screen(hud.Find(RaceContent.LEAVE)!)),
+            ("minimap", Screen(hud.Find(RaceContent.MINIMAP_NAME)!)),
+            ("hint", Screen(race.race_tutorial!.transform)),
+        };
+        foreach (var slot in new[] { resources.woodPlaceholderUI!, resources.stonePlaceholderUI!, resources.coinPlaceholderUI! })
+            parts.Add((slot.name, Screen(slot.transform)));
+        for (int i = 0; i < parts.Count; i++)
+            for (int j = i + 1; j < parts.Count; j++)
+                Assert.False(parts[i].rect.Overlaps(parts[j].rect), $"{parts[i].name} {parts[i].rect} covers {parts[j].name} {parts[j].rect} at {width}x{height}");
     }
 
     [Fact]
