@@ -23,6 +23,8 @@ public class CarControlsUI : Behaviour
         Hold(brakes_button, () => car.MoveForward(-1), () => car.MoveForward(0));
         Hold(left_button, () => car.MoveSteer(-1), () => car.MoveSteer(0));
         Hold(right_button, () => car.MoveSteer(1), () => car.MoveSteer(0));
+        // A panel exit the car does not answer (the race leaves by its own button) would be a dead button.
+        if (exit_button != null && car.exit_button != exit_button) exit_button.sceneObject.SetActive(false);
         if (!car.isTownCar) return;
         foreach (var button in new[] { forward_button, brakes_button, left_button, right_button, boost_button, exit_button })
             if (button != null) button.sceneObject.SetActive(false);

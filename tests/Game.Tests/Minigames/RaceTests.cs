@@ -349,6 +349,8 @@ public sealed class RaceSceneTests : IDisposable
         var controls = EngineObject.FindObjectOfType<CarControlsUI>()!;
         var resources = ResourceSystem.itself!;
         var hud = race.lap_text!.transform.parent!;
+        // The race leaves by its own button: the panel's exit, which the race car does not answer, stays hidden.
+        Assert.False(controls.exit_button!.sceneObject.activeInHierarchy);
         var parts = new List<(string name, Rect rect)>
         {
             ("HUD toggle", Screen(UISystem.itself!.m_uiToggleCheat!)),
