@@ -52,7 +52,10 @@ public sealed class PrivacyPolicyTests : IDisposable
         Application.internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
     }
 
-    /// <summary>Listens to the facade after the policy's own handlers, so they have run when a line arrives.</summary>
+    /// <summary>
+    /// Listens to the facade before the page is opened: a packed page can finish on the browser's thread
+    /// before a listener attached after the open would hear it.
+    /// </summary>
     void Listen()
     {
         var b = VexaInAppBrowser.instance;
@@ -69,7 +72,10 @@ public sealed class PrivacyPolicyTests : IDisposable
         {
             Assert.True(events.TryTake(out var e, TimeSpan.FromSeconds(20)), "no '" + line + "' after " + string.Join("; ", got));
             got.Add(e);
-            if (e == line) return got;
+            if (e != line) continue;
+            // The policy's own handlers for this line run on the browser's thread too, maybe after ours.
+            Idle();
+            return got;
         }
     }
 
@@ -101,8 +107,8 @@ public sealed class PrivacyPolicyTests : IDisposable
     {
         string url = server.Url("/policy.html");
         AppConfig.settings = new AppConfigSettings { privacy_policy_link = url, allow_webview_navigation = allowNavigation };
-        PrivacyPolicyController.Show();
         Listen();
+        PrivacyPolicyController.Show();
         Until("finished " + url);
         Idle();
 
@@ -124,8 +130,8 @@ public sealed class PrivacyPolicyTests : IDisposable
         AppConfig.account = AppConfig.ACCOUNT_CORVANE;
         Settings.Set(PrivacyPolicyController.SETTING_URL_CORVANE, server.Url("/policy.html"));
         Settings.Set(PrivacyPolicyController.SETTING_URL_VEXAWORKS, server.Url("/wrong.html"));
-        PrivacyPolicyController.Show();
         Listen();
+        PrivacyPolicyController.Show();
         Until("finished " + server.Url("/policy.html"));
         Idle();
         Assert.Equal(new[] { (server.Url("/policy.html"), false, false) }, Opened());
@@ -141,8 +147,8 @@ public sealed class PrivacyPolicyTests : IDisposable
     public void Offline_the_packed_page_opens_with_navigation_allowed()
     {
         Application.internetReachability = NetworkReachability.NotReachable;
-        PrivacyPolicyController.Show();
         Listen();
+        PrivacyPolicyController.Show();
         Until("finished " + PackedUrl);
         Assert.Equal(new[] { (PackedUrl, true, false) }, Opened());
         Assert.Empty(server.requests);
@@ -161,8 +167,8 @@ public sealed class PrivacyPolicyTests : IDisposable
         if (link.StartsWith('/')) link = server.Url(link);
         if (link == "closed loopback port") link = TestHttpServer.ClosedPortUrl();
         AppConfig.settings = new AppConfigSettings { privacy_policy_link = link, allow_webview_navigation = true };
-        PrivacyPolicyController.Show();
         Listen();
+        PrivacyPolicyController.Show();
         var got = Until("finished " + PackedUrl);
         Assert.Contains("error " + link + " " + error, got);
         if (!got.Contains("closed")) Until("closed");
@@ -192,8 +198,8 @@ public sealed class PrivacyPolicyTests : IDisposable
         server.Drop("/drop");
         string link = server.Url("/drop");
         AppConfig.settings = new AppConfigSettings { privacy_policy_link = link };
-        PrivacyPolicyController.Show();
         Listen();
+        PrivacyPolicyController.Show();
         Until("error " + link + " net::ERR_EMPTY_RESPONSE");
         Idle();
         Assert.Single(Opened());
@@ -206,9 +212,9 @@ public sealed class PrivacyPolicyTests : IDisposable
     public void Two_shows_in_a_row_open_one_view_and_a_closed_view_can_be_opened_again()
     {
         Application.internetReachability = NetworkReachability.NotReachable;
-        PrivacyPolicyController.Show();
-        PrivacyPolicyController.Show();
         Listen();
+        PrivacyPolicyController.Show();
+        PrivacyPolicyController.Show();
         Until("finished " + PackedUrl);
         Assert.Single(Opened());
         VexaInAppBrowser.CloseBrowser();
